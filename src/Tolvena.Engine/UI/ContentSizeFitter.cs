@@ -22,10 +22,10 @@ public sealed class ContentSizeFitter : Behaviour
         if (field == value)
             return;
         field = value;
-        LayoutRebuilder.MarkDirty(Transform as RectTransform);
+        LayoutRebuilder.MarkDirty(this);
     }
 
-    protected internal override void OnEnabled() => LayoutRebuilder.MarkDirty(Transform as RectTransform);
+    protected internal override void OnEnabled() => LayoutRebuilder.MarkDirty(this);
 
-    protected internal override void OnDisabled() => LayoutRebuilder.MarkDirty(Transform as RectTransform);
+    protected internal override void OnDisabled() => LayoutRebuilder.MarkDirty(this);
 }

@@ -106,7 +106,8 @@ public sealed class EventSystem
             if (group.Alpha <= 0.001f && !group.BlocksRaycasts)
                 return;
         }
-        var inside = UiGeometry.Intersect(rt, ray, out var local, out var distance) && UiGeometry.Contains(rt.Rect, local);
+        var rect = rt.Rect;
+        var inside = UiGeometry.Intersect(rt, ray, out var local, out var distance) && UiGeometry.Contains(rect, local);
         if (o.GetComponent<Mask>() is { IsActiveAndEnabled: true } && !inside)
             return;
         depth++;

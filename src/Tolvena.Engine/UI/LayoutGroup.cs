@@ -32,12 +32,12 @@ public abstract class LayoutGroup : Behaviour
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        LayoutRebuilder.MarkDirty(Transform as RectTransform);
+        LayoutRebuilder.MarkDirty(this);
     }
 
-    protected internal override void OnEnabled() => LayoutRebuilder.MarkDirty(Transform as RectTransform);
+    protected internal override void OnEnabled() => LayoutRebuilder.MarkDirty(this);
 
-    protected internal override void OnDisabled() => LayoutRebuilder.MarkDirty(Transform as RectTransform);
+    protected internal override void OnDisabled() => LayoutRebuilder.MarkDirty(this);
 
     /// <summary>0 at the start of the axis (left or top), 1 at its end.</summary>
     protected float AlignmentAlong(int axis) => axis == 0 ? (int)childAlignment % 3 * 0.5f : (int)childAlignment / 3 * 0.5f;

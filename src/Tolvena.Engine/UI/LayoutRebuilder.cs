@@ -7,6 +7,12 @@ namespace Tolvena.Engine.UI;
 /// </summary>
 static class LayoutRebuilder
 {
+    public static void MarkDirty(Component component)
+    {
+        if (component.IsAttached)
+            MarkDirty(component.Transform as RectTransform);
+    }
+
     public static void MarkDirty(RectTransform? rt)
     {
         if (rt is null || !Engine.HasCurrent || UiSystem.State.ApplyingLayout)

@@ -116,6 +116,7 @@ public sealed class RectTransform : Transform, ICloneableTransform
     public bool ScreenPointToLocal(Vector2 screen, out Vector2 local)
     {
         local = default;
+        Place();
         return Canvas is { } canvas && UiGeometry.ScreenRay(canvas, screen, out var ray) && UiGeometry.Intersect(this, ray, out local, out _);
     }
 
@@ -165,6 +166,9 @@ public sealed class RectTransform : Transform, ICloneableTransform
     /// <summary>Computes the rectangle from the parent's and moves the transform to the pivot's place.</summary>
     internal void Place()
     {
+        // The parent first: this rectangle hangs from its, and the world matrix from its place.
+        if (Parent is RectTransform up)
+            up.Place();
         if (placedUnder != Parent)
         {
             placedUnder = Parent;

@@ -86,8 +86,8 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         content = default;
         if (!Content.Exists())
             return false;
-        var toView = Content.LocalToWorld * View.WorldToLocal;
         var r = Content.Rect;
+        var toView = Content.LocalToWorld * View.WorldToLocal;
         var a = Vector2.Transform(r.Min, toView);
         var b = Vector2.Transform(r.Max, toView);
         content = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));

@@ -61,7 +61,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             if (interactable == value)
                 return;
             interactable = value;
-            if (!value && EventSystem.Current.Selected == SceneObject)
+            if (!value && IsAttached && Engine.HasCurrent && EventSystem.Current.Selected == SceneObject)
                 EventSystem.Current.SetSelected(null);
             UpdateTint(instant: false);
         }

@@ -179,7 +179,7 @@ public class Text : Graphic
         if (reshape)
             shapeDirty = true;
         laidBox = new Vector2(-1, -1);
-        LayoutRebuilder.MarkDirty(Transform as RectTransform);
+        LayoutRebuilder.MarkDirty(this);
     }
 
     void Shape()
