@@ -97,6 +97,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected abstract int MainAxis { get; }
 
+    /// <summary>By default children fill the group across its axis and keep their preferred size along it.</summary>
+    protected HorizontalOrVerticalLayoutGroup(int mainAxis)
+    {
+        childForceExpandWidth = mainAxis == 1;
+        childForceExpandHeight = mainAxis == 0;
+    }
+
     public float Spacing { get => spacing; set => Set(ref spacing, value); }
 
     /// <summary>Whether the group sets its children's widths from their layout sizes.</summary>
@@ -217,13 +224,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 }
 
 /// <summary>Lays children out left to right.</summary>
-public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+public sealed class HorizontalLayoutGroup() : HorizontalOrVerticalLayoutGroup(0)
 {
     protected override int MainAxis => 0;
 }
 
 /// <summary>Stacks children top to bottom.</summary>
-public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+public sealed class VerticalLayoutGroup() : HorizontalOrVerticalLayoutGroup(1)
 {
     protected override int MainAxis => 1;
 }
