@@ -51,6 +51,7 @@ public class Text : Graphic
     [Stored] float maxSize = 40;
 
     readonly TextLayout layout = new();
+    Func<TextLayout.Line, float>? lineX;
     bool shapeDirty = true;
     float laidOffsetY;
     Vector2 laidBox = new(-1, -1);
@@ -256,7 +257,7 @@ public class Text : Graphic
     protected internal override void Draw(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu)
     {
         Refresh();
-        layout.BuildBlobs(LineX, laidOffsetY);
+        layout.BuildBlobs(lineX ??= LineX, laidOffsetY);
         var editor = Editor.Exists() && Editor!.IsActiveAndEnabled ? Editor : null;
         editor?.DrawBehindText(canvas, this, alpha);
         if (ActiveOutline is { } outline)

@@ -150,4 +150,38 @@ public class DrawingTests
         ui.Tap(new Vector2(Cx - 40, Cy));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_steady_screen_allocates_nothing_per_frame()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var list = UiFixture.Rect("List", canvas, Vector2.Zero, new Vector2(1000, 2000));
+        list.AddComponent<VerticalLayoutGroup>(g => g.Spacing = 10);
+        for (var i = 0; i < 12; i++)
+        {
+            var tile = UiFixture.Rect($"Tile{i}", list, Vector2.Zero, Vector2.Zero);
+            tile.AddComponent<LayoutElement>(e => e.PreferredHeight = 150);
+            tile.AddComponent<Image>(img => img.CornerRadius = 24);
+            tile.AddComponent<Button>();
+            UiFixture.Rect("Name", tile, Vector2.Zero, Vector2.Zero, rt => rt.Stretch(20)).AddComponent<Text>(t => t.Value = $"Tile {i} <b>Բարեւ</b> 你好");
+        }
+        Input.Post(new HoverEvent(new Vector2(Cx, Cy)));
+        using var bitmap = new SKBitmap(UiFixture.Width, UiFixture.Height);
+        using var sk = new SKCanvas(bitmap);
+        for (var i = 0; i < 20; i++)
+        {
+            ui.Frame();
+            UiSystem.Render(sk, UiFixture.Width, UiFixture.Height);
+        }
+        // The interface's own work of a frame: pointer routing, the layout check and drawing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            EventSystem.Current.Process();
+            UiSystem.UpdateLayout(UiFixture.Width, UiFixture.Height);
+            UiSystem.Render(sk, UiFixture.Width, UiFixture.Height);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
