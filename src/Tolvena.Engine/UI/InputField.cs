@@ -113,6 +113,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
         {
             TextComponent.Editor = this;
             TextComponent.RichText = false;
+            TextComponent.HorizontalOverflow = HorizontalWrapMode.Overflow;
         }
         UpdateLabel();
     }
@@ -252,7 +253,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
         }
         if (layout.Lines.Count == 0)
             return 0;
-        var x = local.X - rect.X - TextComponent.LineX(layout.Lines[line]);
+        var x = local.X - rect.X + TextComponent.EditorScroll - TextComponent.LineX(layout.Lines[line]);
         return Math.Clamp(FromDisplay(layout.IndexAt(line, x)), 0, text.Length);
     }
 
@@ -359,6 +360,28 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
     {
         if (revealed != RevealPassword)
             UpdateLabel();
+    }
+
+    /// <summary>Scrolls a line longer than the field so that the caret stays in view.</summary>
+    internal void KeepCaretInView(Text label)
+    {
+        var layout = label.Layout;
+        if (layout.Lines.Count == 0)
+            return;
+        var width = label.RectTransform.Rect.Width;
+        var line = layout.Lines[0];
+        if (line.Width <= width)
+        {
+            label.EditorScroll = 0;
+            return;
+        }
+        var (_, x) = layout.Caret(ToDisplay(caret) + (shownComposition.Length > 0 ? Input.CompositionCursor : 0));
+        var at = label.LineX(line) + x;
+        if (at - label.EditorScroll > width - CaretWidth)
+            label.EditorScroll = at - width + CaretWidth;
+        else if (at - label.EditorScroll < 0)
+            label.EditorScroll = at;
+        label.EditorScroll = Math.Clamp(label.EditorScroll, 0, MathF.Max(0, label.LineX(line) + line.Width - width + CaretWidth));
     }
 
     internal void DrawBehindText(SKCanvas canvas, Text label, float alpha)

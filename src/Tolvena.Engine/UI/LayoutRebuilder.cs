@@ -39,10 +39,22 @@ static class LayoutRebuilder
                 Calculate(root, axis);
                 Apply(root, axis);
             }
+            PlaceAll(root);
         }
         finally
         {
             state.ApplyingLayout = false;
+        }
+    }
+
+    /// <summary>Moves every transform to its rectangle's place, so that world positions read right after layout.</summary>
+    static void PlaceAll(RectTransform rt)
+    {
+        rt.Place();
+        for (var i = 0; i < rt.ChildCount; i++)
+        {
+            if (rt.GetChild(i) is RectTransform child)
+                PlaceAll(child);
         }
     }
 

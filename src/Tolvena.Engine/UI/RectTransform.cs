@@ -17,6 +17,7 @@ public sealed class RectTransform : Transform, ICloneableTransform
     Rect rect;
     bool placementDirty = true;
     Transform? placedUnder;
+    int knownIndex = -1;
 
     // Layout inputs of the current pass, per axis.
     internal Vector2 LayoutMin, LayoutPreferred, LayoutFlexible;
@@ -210,6 +211,12 @@ public sealed class RectTransform : Transform, ICloneableTransform
             InvalidatePlacement();
             if (placedUnder is RectTransform old)
                 LayoutRebuilder.MarkDirty(old);
+            LayoutRebuilder.MarkDirty(this);
+        }
+        // A new place among the siblings reorders a layout group.
+        if (Parent is { } p && (knownIndex < 0 || knownIndex >= p.ChildCount || p.GetChild(knownIndex) != this))
+        {
+            knownIndex = SiblingIndex;
             LayoutRebuilder.MarkDirty(this);
         }
     }

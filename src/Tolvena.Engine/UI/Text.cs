@@ -59,6 +59,9 @@ public class Text : Graphic
     /// <summary>The input field that edits this text, which draws its caret and selection here.</summary>
     internal InputField? Editor;
 
+    /// <summary>How far an input field has scrolled this text to the left to keep its caret in view.</summary>
+    internal float EditorScroll;
+
     public string Value { get => value; set => Change(ref this.value, value ?? "", true); }
 
     public string Font { get => font; set => Change(ref font, value ?? "Noto Sans", true); }
@@ -259,6 +262,13 @@ public class Text : Graphic
         Refresh();
         layout.BuildBlobs(lineX ??= LineX, laidOffsetY);
         var editor = Editor.Exists() && Editor!.IsActiveAndEnabled ? Editor : null;
+        if (editor is not null)
+        {
+            editor.KeepCaretInView(this);
+            canvas.Save();
+            canvas.ClipRect(new SKRect(-2, -size.Height, size.Width + 2, size.Height * 2));
+            canvas.Translate(-EditorScroll, 0);
+        }
         editor?.DrawBehindText(canvas, this, alpha);
         if (ActiveOutline is { } outline)
         {
@@ -281,7 +291,11 @@ public class Text : Graphic
             if (c.Alpha > 0)
                 canvas.DrawText(blob, 0, 0, UiPaint.Fill(c));
         }
-        editor?.DrawOverText(canvas, this, alpha);
+        if (editor is not null)
+        {
+            editor.DrawOverText(canvas, this, alpha);
+            canvas.Restore();
+        }
     }
 
     protected internal override void OnDestroyed() => layout.Dispose();

@@ -124,6 +124,30 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_long_line_scrolls_to_keep_the_caret_in_view_and_a_tap_places_the_caret()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var field = Field(canvas, "Search", 0);
+        ui.Frame();
+        ui.Tap(ScreenOf(0));
+        ui.Type(new string('m', 60));
+        using (ui.Draw()) { }
+        Assert.Equal(1, field.TextComponent!.LineCount);
+        Assert.True(field.TextComponent.EditorScroll > 0);
+
+        // A tap near the left edge of a short text puts the caret before its first letters.
+        field.Text = "hello";
+        ui.Key(Key.End);
+        using (ui.Draw()) { }
+        Assert.Equal(0, field.TextComponent.EditorScroll);
+        ui.Tap(ScreenOf(0) - new Vector2(800 * 0.4f / 2 - 6, 0));
+        Assert.Equal(0, field.CaretPosition);
+        ui.Type(">");
+        Assert.Equal(">hello", field.Text);
+    }
+
+    [Fact]
     public void Composed_text_shows_at_the_caret_until_it_is_committed()
     {
         using var ui = new UiFixture();

@@ -44,6 +44,13 @@ public class LayoutTests
         }
         Assert.Equal(new Vector2(40, 40), Rt(ignored).Size);
 
+        // Moving a row to the front reorders the column.
+        rows[2].SetAsFirstSibling();
+        ui.Frame();
+        Assert.Equal(listTop - 20, rows[2].LocalPosition.Y + Rt(list).LocalPosition.Y + rows[2].Rect.YMax, 2);
+        rows[2].SiblingIndex = 2;
+        ui.Frame();
+
         // Hiding a row closes the gap.
         rows[1].SceneObject.SetActive(false);
         ui.Frame();
