@@ -40,6 +40,10 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     /// <summary>Canvas units moved per line of wheel scrolling.</summary>
     public float ScrollSensitivity = 60;
 
+    public Scrollbar? HorizontalScrollbar;
+
+    public Scrollbar? VerticalScrollbar;
+
     /// <summary>Raised with <see cref="NormalizedPosition"/> whenever the content moved.</summary>
     public PersistentEvent<Vector2> OnValueChanged = new();
 
@@ -51,6 +55,41 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     bool hasPrevious;
 
     public Vector2 Velocity { get => velocity; set => velocity = value; }
+
+    Action<float>? horizontalBarMoved, verticalBarMoved;
+    Scrollbar? wiredHorizontal, wiredVertical;
+
+    protected internal override void OnEnabled()
+    {
+        wiredHorizontal = HorizontalScrollbar;
+        wiredVertical = VerticalScrollbar;
+        wiredHorizontal?.OnValueChanged.AddListener(horizontalBarMoved ??= v => SetNormalized(0, v));
+        wiredVertical?.OnValueChanged.AddListener(verticalBarMoved ??= v => SetNormalized(1, v));
+        UpdateBars();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (horizontalBarMoved is not null)
+            wiredHorizontal?.OnValueChanged.RemoveListener(horizontalBarMoved);
+        if (verticalBarMoved is not null)
+            wiredVertical?.OnValueChanged.RemoveListener(verticalBarMoved);
+        dragging = false;
+    }
+
+    void UpdateBars()
+    {
+        if (!Bounds(out var content, out var view))
+            return;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var bar = axis == 0 ? HorizontalScrollbar : VerticalScrollbar;
+            if (!bar.Exists())
+                continue;
+            bar.Size = content.Size[axis] > 0 ? Math.Clamp(view.Size[axis] / content.Size[axis], 0, 1) : 1;
+            bar.SetValueWithoutNotify(GetNormalized(axis));
+        }
+    }
 
     public bool IsDragging => dragging;
 
@@ -242,7 +281,10 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         if (dragging && Inertia && dt > 0 && hasPrevious)
             velocity = Vector2.Lerp(velocity, (position - previousPosition) / dt, MathF.Min(1, dt * 10));
         if (hasPrevious && position != previousPosition)
+        {
+            UpdateBars();
             OnValueChanged.Invoke(NormalizedPosition);
+        }
         previousPosition = position;
         hasPrevious = true;
     }

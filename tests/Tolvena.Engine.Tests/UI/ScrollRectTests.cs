@@ -110,4 +110,32 @@ public class ScrollRectTests
         Assert.Equal(SKColors.Black, UiFixture.Pixel(picture, UiFixture.Width / 2f, UiFixture.Height / 2f + 250));
         Assert.Empty(EventSystem.Current.RaycastAll(new Vector2(UiFixture.Width / 2f, UiFixture.Height / 2f + 250)));
     }
+
+    [Fact]
+    public void A_scrollbar_follows_the_content_and_moves_it()
+    {
+        using var ui = new UiFixture();
+        var (scroll, content) = List(ui);
+        var canvas = SceneObject.Find("Canvas")!;
+        var bar = UiFixture.Rect("Bar", canvas, new Vector2(520, 0), new Vector2(40, 1000));
+        bar.AddComponent<Image>();
+        var handle = UiFixture.Rect("Handle", bar, Vector2.Zero, Vector2.Zero);
+        handle.AddComponent<Image>();
+        var scrollbar = bar.AddComponent<Scrollbar>(b => b.Handle = (RectTransform)handle.Transform);
+        scroll.VerticalScrollbar = scrollbar;
+        scroll.Enabled = false;
+        scroll.Enabled = true;
+        ui.Frame();
+        Assert.Equal(1000f / 3000, scrollbar.Size, 3);
+        Assert.Equal(1, scrollbar.Value, 3);
+        Assert.Equal(1000f / 3, ((RectTransform)handle.Transform).Size.Y, 1);
+
+        scrollbar.Value = 0;
+        ui.Frame();
+        Assert.Equal(2000, content.AnchoredPosition.Y, 1);
+
+        content.AnchoredPosition = new Vector2(0, 1000);
+        ui.Frame();
+        Assert.Equal(0.5f, scrollbar.Value, 3);
+    }
 }
