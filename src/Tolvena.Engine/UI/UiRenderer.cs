@@ -12,7 +12,8 @@ static class UiRenderer
 {
     public static void DrawCanvas(SKCanvas? sk, Canvas canvas, int width, int height, long stamp, GRContext? gpu)
     {
-        if (canvas.RectTransform is not { } root || !canvas.IsActiveAndEnabled)
+        // A canvas under another one is drawn as part of it.
+        if (canvas.RectTransform is not { Parent: null } root || !canvas.IsActiveAndEnabled)
             return;
         if (!UiGeometry.CanvasToDevice(canvas, height, out var toDevice, out var clip))
             return;

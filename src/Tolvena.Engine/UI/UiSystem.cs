@@ -87,7 +87,7 @@ public static class UiSystem
         {
             var canvas = s.Canvases[i];
             canvas.FitScreen(width, height);
-            if (canvas.layoutDirty)
+            if (canvas.layoutDirty && canvas.Transform.Parent is null)
                 LayoutRebuilder.Rebuild(canvas);
         }
     }

@@ -83,6 +83,30 @@ public class DrawingTests
     }
 
     [Fact]
+    public void Colour_emoji_keep_their_own_colours()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        UiFixture.Rect("Smile", canvas, Vector2.Zero, new Vector2(600, 600)).AddComponent<Text>(t =>
+        {
+            t.Value = "😀";
+            t.FontSize = 400;
+            t.Alignment = TextAnchor.MiddleCenter;
+        });
+        using var picture = ui.Draw();
+        var yellow = 0;
+        for (var x = (int)Cx - 100; x < Cx + 100; x += 2)
+        {
+            for (var y = (int)Cy - 100; y < Cy + 100; y += 2)
+            {
+                var p = UiFixture.Pixel(picture, x, y);
+                yellow += p.Red > 180 && p.Green > 120 && p.Blue < 90 ? 1 : 0;
+            }
+        }
+        Assert.True(yellow > 500, $"{yellow} yellow pixels");
+    }
+
+    [Fact]
     public void Off_screen_and_faded_out_graphics_are_not_drawn_or_found()
     {
         using var ui = new UiFixture();

@@ -56,21 +56,20 @@ public class TextTests
     }
 
     [Theory]
-    [InlineData("Բարեւ Ձեզ", 0)]
-    [InlineData("გამარჯობა", 0)]
-    [InlineData("你好世界", 1)]
-    [InlineData("안녕하세요", 2)]
-    [InlineData("Hi 😀", 3)]
-    [InlineData("Привет", 0)]
-    public void Every_script_finds_a_typeface_with_real_glyphs(string value, int index)
+    [InlineData("Բարեւ Ձեզ", 0, "Noto Sans Armenian")]
+    [InlineData("გამარჯობა", 0, "Noto Sans Georgian")]
+    [InlineData("你好世界", 1, "Noto Sans CJK SC")]
+    [InlineData("안녕하세요", 2, "Noto Sans CJK KR")]
+    [InlineData("Hi 😀", 3, "Noto Color Emoji")]
+    [InlineData("Привет", 0, "Noto Sans")]
+    public void Every_script_finds_a_typeface_with_real_glyphs(string value, int index, string family)
     {
         using var ui = new UiFixture();
         var text = Label(ui, value, new Vector2(600, 100));
         var (glyph, typeface) = text.Layout.GlyphAt(index);
         Assert.NotNull(typeface);
         Assert.NotEqual(0, glyph);
-        if (value[index] > 0x7F && value[index] is < '\u0400' or > '\u04FF')
-            Assert.NotEqual("Noto Sans", typeface!.FamilyName);
+        Assert.Equal(family, typeface!.FamilyName);
     }
 
     [Fact]
