@@ -346,10 +346,11 @@ public sealed class EventSystem
     /// <summary>Moves the focus to the next (or previous) enabled field or button, in drawing order.</summary>
     void Navigate(int step)
     {
+        // Within the focused control's canvas, or else the top-most canvas that has any.
         var order = new List<Selectable>();
         var canvases = UiSystem.State.Canvases;
         var focusCanvas = Selected?.Transform is RectTransform f ? f.Canvas : null;
-        for (var i = 0; i < canvases.Count; i++)
+        for (var i = canvases.Count - 1; i >= 0 && order.Count == 0; i--)
         {
             if (focusCanvas is not null && canvases[i] != focusCanvas)
                 continue;

@@ -228,11 +228,7 @@ public class Text : Graphic
         }
         layout.Lay(scale, box.X, wrap, lineSpacing);
         if (verticalOverflow == VerticalWrapMode.Truncate)
-        {
-            var lines = layout.Lines;
-            while (lines.Count > 1 && lines[^1].Top + lines[^1].Height > box.Y + 0.01f)
-                lines.RemoveAt(lines.Count - 1);
-        }
+            layout.Truncate(box.Y);
         var vertical = (int)alignment / 3;
         var used = layout.Lines.Count > 0 ? layout.Lines[^1].Top + layout.Lines[^1].Height : 0;
         laidOffsetY = vertical switch

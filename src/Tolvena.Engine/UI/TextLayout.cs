@@ -39,7 +39,7 @@ sealed class TextLayout
     bool laidWrap;
     bool blobsValid;
 
-    public float Scale => laidScale;
+    public float Scale { get; private set; } = 1;
 
     public float Height { get; private set; }
 
@@ -194,6 +194,7 @@ sealed class TextLayout
         if (scale == laidScale && laidWrap == wrap && laidSpacing == lineSpacing && (!wrap || width == laidWidth))
             return;
         laidScale = scale;
+        Scale = scale;
         laidWidth = width;
         laidWrap = wrap;
         laidSpacing = lineSpacing;
@@ -349,6 +350,25 @@ sealed class TextLayout
     }
 
     public void InvalidateBlobs() => blobsValid = false;
+
+    /// <summary>Leaves out the lines that end below <paramref name="height"/>, keeping the first.</summary>
+    public void Truncate(float height)
+    {
+        var cut = false;
+        while (Lines.Count > 1 && Lines[^1].Top + Lines[^1].Height > height + 0.01f)
+        {
+            Lines.RemoveAt(Lines.Count - 1);
+            cut = true;
+        }
+        if (!cut)
+            return;
+        // The next layout starts afresh rather than reusing the shortened lines.
+        laidScale = -1;
+        Height = Lines[^1].Top + Lines[^1].Height;
+        MaxLineWidth = 0;
+        foreach (var line in Lines)
+            MaxLineWidth = MathF.Max(MaxLineWidth, line.Width);
+    }
 
     void ClearBlobs()
     {

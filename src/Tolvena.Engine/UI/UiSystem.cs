@@ -67,6 +67,9 @@ public static class UiSystem
 
     public static void Install(Engine engine)
     {
+        engine.RemoveSystem(FrameStage.Input, "UI events");
+        engine.RemoveSystem(FrameStage.Layout, "UI layout");
+        engine.RemoveSystem(FrameStage.Draw, "UI");
         engine.AddSystem(FrameStage.Input, "UI events", static () => EventSystem.Current.Process());
         engine.AddSystem(FrameStage.Layout, "UI layout", static () => UpdateLayout(Screen.Width, Screen.Height));
         engine.AddSystem(FrameStage.Draw, "UI", DrawToScreen);

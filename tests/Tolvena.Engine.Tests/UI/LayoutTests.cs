@@ -82,6 +82,29 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_fitted_label_takes_the_size_of_its_text()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var o = UiFixture.Rect("Label", canvas, Vector2.Zero, new Vector2(10, 10));
+        var text = o.AddComponent<Text>(t => t.Value = "Paper Fox");
+        o.AddComponent<ContentSizeFitter>(f =>
+        {
+            f.HorizontalFit = FitMode.PreferredSize;
+            f.VerticalFit = FitMode.PreferredSize;
+        });
+        ui.Frame();
+        var size = Rt(o).Size;
+        Assert.Equal(text.PreferredWidth, size.X, 1);
+        Assert.InRange(size.Y, 40, 80);
+        Assert.Equal(1, text.LineCount);
+
+        text.Value = "Paper Fox and friends";
+        ui.Frame();
+        Assert.True(Rt(o).Size.X > size.X);
+    }
+
+    [Fact]
     public void A_grid_fills_rows_of_cells_from_the_upper_left()
     {
         using var ui = new UiFixture();
