@@ -106,4 +106,37 @@ public class ControlTests
         ui.Tap(Centre + new Vector2(0, -80));
         Assert.True(second.IsOn);
     }
+
+    public sealed class Counter : Behaviour
+    {
+        public int Count;
+
+        public void Add() => Count++;
+    }
+
+    [Fact]
+    public void A_cloned_tile_shows_its_own_text_and_wires_its_own_button()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var tile = UiFixture.Rect("Tile", canvas, new Vector2(0, 300), new Vector2(600, 200));
+        tile.AddComponent<Image>();
+        var counter = tile.AddComponent<Counter>();
+        tile.AddComponent<Button>().OnClick.AddStored(counter, nameof(Counter.Add));
+        UiFixture.Rect("Name", tile, Vector2.Zero, Vector2.Zero, rt => rt.Stretch()).AddComponent<Text>(t => t.Value = "Paper Fox");
+
+        var copy = SceneObject.Instantiate(tile, canvas.Transform);
+        ((RectTransform)copy.Transform).AnchoredPosition = new Vector2(0, -300);
+        copy.GetComponentInChildren<Text>()!.Value = "Tin Owl";
+        ui.Frame();
+
+        var fox = UiQuery.FindText("Paper Fox");
+        var owl = UiQuery.FindText("Tin Owl");
+        Assert.NotNull(fox);
+        Assert.NotNull(owl);
+        Assert.True(fox.Value.Y > owl!.Value.Y);
+        ui.Tap(owl.Value.Center);
+        Assert.Equal(0, counter.Count);
+        Assert.Equal(1, copy.GetComponent<Counter>()!.Count);
+    }
 }
