@@ -39,8 +39,18 @@ static class UiGeometry
         return true;
     }
 
-    /// <summary>A planar matrix for Skia: the rectangle's Z is 0, so the 4 × 4 reduces to 3 × 3 with perspective.</summary>
+    /// <summary>A flat matrix for Skia (overlays: no perspective).</summary>
     public static SKMatrix ToSkia(Matrix4x4 m) => new(m.M11, m.M21, m.M41, m.M12, m.M22, m.M42, m.M14, m.M24, m.M44);
+
+    /// <summary>The whole projection for Skia, whose 4 × 4 type is laid out as System.Numerics lays out its own.</summary>
+    public static SKMatrix44 ToSkia44(Matrix4x4 m) => m;
+
+    /// <summary>A Skia matrix in the row-vector form.</summary>
+    public static Matrix4x4 FromSkia(SKMatrix s) => new(
+        s.ScaleX, s.SkewY, 0, s.Persp0,
+        s.SkewX, s.ScaleY, 0, s.Persp1,
+        0, 0, 1, 0,
+        s.TransX, s.TransY, 0, s.Persp2);
 
     /// <summary>Device bounds of a rectangle of <paramref name="size"/>; false when any corner lies behind the eye.</summary>
     public static bool DeviceBounds(Matrix4x4 m, Vector2 size, out SKRect bounds)

@@ -19,12 +19,18 @@ static class UiRenderer
             return;
         clip.Intersect(new SKRect(0, 0, width, height));
         var baseMatrix = sk?.TotalMatrix ?? SKMatrix.Identity;
+        var perspective = canvas.RenderMode == RenderMode.WorldSpace;
+        if (perspective)
+        {
+            // World panels go through the camera's whole 4 × 4 projection.
+            toDevice *= UiGeometry.FromSkia(baseMatrix);
+        }
         if (sk is not null)
         {
             sk.Save();
             sk.ClipRect(clip);
         }
-        Visit(sk, root, toDevice, 1, clip, height, stamp, gpu, baseMatrix);
+        Visit(sk, root, toDevice, 1, clip, height, stamp, gpu, baseMatrix, perspective);
         if (sk is not null)
         {
             sk.Restore();
@@ -32,7 +38,15 @@ static class UiRenderer
         }
     }
 
-    static void Visit(SKCanvas? sk, RectTransform rt, Matrix4x4 toDevice, float alpha, SKRect clip, int height, long stamp, GRContext? gpu, SKMatrix baseMatrix)
+    static void SetMatrix(SKCanvas sk, Matrix4x4 local, SKMatrix baseMatrix, bool perspective)
+    {
+        if (perspective)
+            sk.SetMatrix(UiGeometry.ToSkia44(local));
+        else
+            sk.SetMatrix(baseMatrix.PreConcat(UiGeometry.ToSkia(local)));
+    }
+
+    static void Visit(SKCanvas? sk, RectTransform rt, Matrix4x4 toDevice, float alpha, SKRect clip, int height, long stamp, GRContext? gpu, SKMatrix baseMatrix, bool perspective)
     {
         var o = rt.SceneObject;
         if (!o.ActiveInHierarchy)
@@ -58,7 +72,7 @@ static class UiRenderer
             UiSystem.State.Visible.Add(graphic);
             if (sk is not null)
             {
-                sk.SetMatrix(baseMatrix.PreConcat(UiGeometry.ToSkia(local)));
+                SetMatrix(sk, local, baseMatrix, perspective);
                 try { graphic.Draw(sk, size, alpha, gpu); }
                 catch (Exception e) { Log.Exception(e, $"{o.Name} could not be drawn"); }
             }
@@ -73,7 +87,7 @@ static class UiRenderer
             if (sk is not null)
             {
                 sk.Save();
-                sk.SetMatrix(baseMatrix.PreConcat(UiGeometry.ToSkia(local)));
+                SetMatrix(sk, local, baseMatrix, perspective);
                 var radius = o.GetComponent<Image>() is { CornerRadius: > 0 } image ? Math.Min(image.CornerRadius, Math.Min(size.Width, size.Height) / 2) : 0;
                 if (radius > 0)
                     sk.ClipRoundRect(new SKRoundRect(new SKRect(0, 0, size.Width, size.Height), radius), antialias: true);
@@ -84,7 +98,7 @@ static class UiRenderer
         for (var i = 0; i < rt.ChildCount; i++)
         {
             if (rt.GetChild(i) is RectTransform child)
-                Visit(sk, child, toDevice, alpha, clip, height, stamp, gpu, baseMatrix);
+                Visit(sk, child, toDevice, alpha, clip, height, stamp, gpu, baseMatrix, perspective);
         }
         if (mask is not null)
             sk?.Restore();

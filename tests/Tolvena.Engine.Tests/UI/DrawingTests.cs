@@ -168,6 +168,10 @@ public class DrawingTests
         Assert.Equal(SKColors.Red, UiFixture.Pixel(picture, Cx + 40, Cy));
         Assert.Equal(SKColors.Lime, UiFixture.Pixel(picture, Cx - 40, Cy));
         Assert.Equal(SKColors.Black, UiFixture.Pixel(picture, 5, 5));
+        // Two units away through a 60° view, the 1-unit panel spans about 395 pixels.
+        Assert.Equal(SKColors.Red, UiFixture.Pixel(picture, Cx + 185, Cy + 185));
+        Assert.Equal(SKColors.Black, UiFixture.Pixel(picture, Cx + 210, Cy));
+        Assert.Equal(SKColors.Black, UiFixture.Pixel(picture, Cx, Cy + 210));
 
         Assert.Equal("Right", EventSystem.Current.RaycastAll(new Vector2(Cx + 40, Cy))[0].SceneObject.Name);
         ui.Tap(new Vector2(Cx + 40, Cy));
