@@ -13,6 +13,17 @@ static class LayoutRebuilder
             MarkDirty(component.Transform as RectTransform);
     }
 
+    /// <summary>Marks the canvas only when a layout reads this object: a fitter or element on it, or a group on its parent.</summary>
+    public static void MarkDirtyIfLaidOut(Component component)
+    {
+        if (!component.IsAttached || component.Transform is not RectTransform rt)
+            return;
+        var o = rt.SceneObject;
+        if (o.GetComponent<ContentSizeFitter>() is not null || o.GetComponent<LayoutElement>() is not null
+            || o.GetComponent<LayoutGroup>() is not null || rt.Parent?.SceneObject.GetComponent<LayoutGroup>() is not null)
+            MarkDirty(rt);
+    }
+
     public static void MarkDirty(RectTransform? rt)
     {
         if (rt is null || !Engine.HasCurrent || UiSystem.State.ApplyingLayout)

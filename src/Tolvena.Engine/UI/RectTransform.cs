@@ -28,7 +28,18 @@ public sealed class RectTransform : Transform, ICloneableTransform
 
     public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
 
-    public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
+    /// <summary>The pivot's offset from the anchors. Moving a rectangle changes no sizes, so it asks for no layout.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set
+        {
+            if (anchoredPosition == value)
+                return;
+            anchoredPosition = value;
+            placementDirty = true;
+        }
+    }
 
     public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
 
@@ -154,8 +165,6 @@ public sealed class RectTransform : Transform, ICloneableTransform
 
     void InvalidatePlacement()
     {
-        if (placementDirty)
-            return;
         placementDirty = true;
         for (var i = 0; i < ChildCount; i++)
         {

@@ -183,7 +183,7 @@ public class Text : Graphic
         if (reshape)
             shapeDirty = true;
         laidBox = new Vector2(-1, -1);
-        LayoutRebuilder.MarkDirty(this);
+        LayoutRebuilder.MarkDirtyIfLaidOut(this);
     }
 
     void Shape()

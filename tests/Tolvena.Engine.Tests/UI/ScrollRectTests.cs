@@ -40,6 +40,7 @@ public class ScrollRectTests
         Assert.Equal(1, scroll.VerticalNormalizedPosition, 3);
         var centre = new Vector2(UiFixture.Width / 2f, UiFixture.Height / 2f);
 
+        var passes = UiSystem.LayoutPasses;
         ui.Press(centre - new Vector2(0, 100));
         for (var i = 1; i <= 5; i++)
             ui.MoveTo(centre - new Vector2(0, 100 - i * 30));
@@ -60,6 +61,7 @@ public class ScrollRectTests
         Assert.Equal(rest, content.AnchoredPosition.Y);
         Assert.InRange(rest, 0, 2000);
         Assert.InRange(scroll.VerticalNormalizedPosition, 0, 1);
+        Assert.Equal(passes, UiSystem.LayoutPasses);
     }
 
     [Fact]
