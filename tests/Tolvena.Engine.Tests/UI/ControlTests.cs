@@ -67,6 +67,46 @@ public class ControlTests
         Assert.NotEqual(SelectionState.Pressed, button.State);
     }
 
+    [Theory]
+    [InlineData(160, false)]
+    [InlineData(480, true)]
+    public void The_drag_threshold_grows_with_the_screen_density(float dpi, bool clicks)
+    {
+        using var ui = new UiFixture();
+        Screen.Set(UiFixture.Width, UiFixture.Height, dpi);
+        var clicked = new List<string>();
+        var canvas = ui.Canvas();
+        MakeButton(canvas, "Play", clicked);
+        var view = canvas.AddComponent<ScrollRect>(s => s.Content = (RectTransform)canvas.Transform.GetChild(0));
+        ui.Frame();
+        ui.Press(Centre);
+        ui.MoveTo(Centre + new Vector2(0, 20));
+        Assert.Equal(!clicks, view.IsDragging);
+        ui.Release(Centre + new Vector2(0, 20));
+        Assert.Equal(clicks ? 1 : 0, clicked.Count);
+    }
+
+    [Fact]
+    public void Each_finger_knows_whether_it_is_over_the_interface_and_a_press_tints_the_button()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var button = MakeButton(canvas, "Play", []);
+        ui.Frame();
+        Input.Post(new PointerEvent(1, TouchPhase.Began, Centre));
+        Input.Post(new PointerEvent(2, TouchPhase.Began, new Vector2(10, 10)));
+        ui.Frame(10);
+        Assert.True(EventSystem.Current.IsPointerOverUI(1));
+        Assert.False(EventSystem.Current.IsPointerOverUI(2));
+        Assert.False(EventSystem.Current.IsPointerOverUI(3));
+        Assert.Equal(button.Colors.Pressed, button.TargetGraphic!.Tint);
+        Input.Post(new PointerEvent(1, TouchPhase.Ended, Centre));
+        Input.Post(new PointerEvent(2, TouchPhase.Ended, new Vector2(10, 10)));
+        ui.Frame(10);
+        // The second finger, pressed outside, took the focus away.
+        Assert.Equal(button.Colors.Normal, button.TargetGraphic.Tint);
+    }
+
     [Fact]
     public void Toggles_flip_and_a_group_keeps_one_on()
     {
