@@ -275,8 +275,8 @@ public sealed class EventSystem
         var target = data.CurrentRaycast?.SceneObject;
 
         // Focus follows the press: a control takes it, anything else clears it.
-        var selectable = GetHandler<Selectable>(target);
-        if (selectable?.GetComponent<Selectable>() is not { } s || !s.IsInteractable())
+        var control = GetHandler<Selectable>(target)?.GetComponent<Selectable>();
+        if (control is null || !control.IsInteractable())
             SetSelected(null);
 
         var press = GetHandler<IPointerDownHandler>(target);

@@ -186,7 +186,7 @@ public sealed class RectTransform : Transform, ICloneableTransform
         }
         if (!placementDirty)
             return;
-        var parentRect = ParentRect;
+        var parentRect = Parent is RectTransform placedParent ? placedParent.rect : default;
         var anchorLow = parentRect.Min + parentRect.Size * anchorMin;
         var anchorHigh = parentRect.Min + parentRect.Size * anchorMax;
         var size = anchorHigh - anchorLow + sizeDelta;
