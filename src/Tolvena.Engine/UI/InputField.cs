@@ -50,8 +50,13 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
 
     const char Dot = '\u2022';
 
+    /// <summary>Seconds a key is held before it repeats, and between repeats.</summary>
+    const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;
+
     int caret;
     int anchor;
+    Key repeating;
+    double nextRepeat;
     double blinkStart;
     string shownComposition = "";
     bool revealed;
@@ -284,7 +289,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
         else if (Input.TypedText.Length > 0)
             Insert(Input.TypedText);
 
-        if (Input.GetKeyDown(Key.Backspace))
+        if (Pressed(Key.Backspace))
         {
             if (SelectionEnd > SelectionStart)
                 DeleteSelection();
@@ -295,7 +300,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
                 DeleteSelection();
             }
         }
-        if (Input.GetKeyDown(Key.Delete))
+        if (Pressed(Key.Delete))
         {
             if (SelectionEnd > SelectionStart)
                 DeleteSelection();
@@ -306,9 +311,9 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
                 DeleteSelection();
             }
         }
-        if (Input.GetKeyDown(Key.Left))
+        if (Pressed(Key.Left))
             Move(SelectionEnd > SelectionStart && !Shift ? SelectionStart : caret - 1);
-        if (Input.GetKeyDown(Key.Right))
+        if (Pressed(Key.Right))
             Move(SelectionEnd > SelectionStart && !Shift ? SelectionEnd : caret + 1);
         if (Input.GetKeyDown(Key.Home))
             Move(0);
@@ -328,6 +333,22 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
             OnSubmit.Invoke(text);
             EventSystem.Current.SetSelected(null);
         }
+    }
+
+    /// <summary>Down in this frame, or held long enough to repeat.</summary>
+    bool Pressed(Key key)
+    {
+        var now = Time.Realtime;
+        if (Input.GetKeyDown(key))
+        {
+            repeating = key;
+            nextRepeat = now + RepeatDelay;
+            return true;
+        }
+        if (repeating != key || !Input.GetKey(key) || now < nextRepeat)
+            return false;
+        nextRepeat = Math.Max(nextRepeat + RepeatInterval, now - RepeatInterval);
+        return true;
     }
 
     void Move(int to)

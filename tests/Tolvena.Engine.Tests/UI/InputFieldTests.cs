@@ -47,6 +47,17 @@ public class InputFieldTests
         ui.Key(Key.Delete);
         Assert.Equal("234", field.Text);
         Assert.Equal(["123", "12345", "1234", "234"], changes);
+
+        // A held key repeats after a pause.
+        field.Text = "12345";
+        ui.Key(Key.End);
+        Input.Post(new KeyEvent(Key.Backspace, true));
+        ui.Frame(20);
+        Assert.Equal("1234", field.Text);
+        ui.Frame(30);
+        Input.Post(new KeyEvent(Key.Backspace, false));
+        ui.Frame();
+        Assert.Equal("", field.Text);
     }
 
     [Fact]
