@@ -44,10 +44,14 @@ public class ControlTests
         ui.Tap(Centre);
         Assert.Single(clicks);
 
-        // A group that does not block lets taps through to the button again.
-        cover.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
+        // A group that does not block lets taps through to the button again, as does a switched-off raycaster.
+        var group = cover.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
         ui.Tap(Centre);
         Assert.Equal(2, clicks.Count);
+        group.BlocksRaycasts = true;
+        cover.AddComponent<GraphicRaycaster>().Enabled = false;
+        ui.Tap(Centre);
+        Assert.Equal(3, clicks.Count);
         Assert.Empty(ui.Test.Errors);
     }
 
