@@ -26,7 +26,7 @@ public class RoutineTests
             Steps.Add("end of frame");
         }
 
-        public async Task Awaiting(Engine engine)
+        public async Task Awaiting(Runtime engine)
         {
             Steps.Add($"before:{Environment.CurrentManagedThreadId}");
             await Task.Run(() => Thread.Sleep(5));
