@@ -77,6 +77,9 @@ public sealed class Routine : IWait
                 Fail(e);
                 return;
             }
+            // The step may have stopped its own routine (as finishing its runner does).
+            if (IsDone)
+                return;
             if (!more)
             {
                 stack.Pop();
