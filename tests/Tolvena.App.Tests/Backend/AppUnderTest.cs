@@ -35,6 +35,7 @@ public sealed class AppUnderTest : IDisposable, IUserMessages, ITranslations, IR
         AppHooks.Diagnostics = this;
         AppHooks.ProfilePage = this;
         RemoteConfigurations.GlobalCfg.API_DOMAIN = Server.Base;
+        RemoteConfigurations.GlobalCfg.CDN_DOMAIN = Server.Base + "cdn/";
     }
 
     public Func<ReceivedRequest, Reply> Handler
