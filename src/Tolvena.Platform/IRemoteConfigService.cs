@@ -3,6 +3,7 @@ namespace Tolvena.Platform;
 /// <summary>The outcome of the remote configuration's last fetch.</summary>
 public enum LastFetchStatus
 {
+    NoFetchYet,
     Success,
     Failure,
     Pending,

@@ -2,48 +2,6 @@ using Tolvena.Engine;
 
 namespace Tolvena.App.Core;
 
-/// <summary>Shows a message pop-up with the default button and no action (a long toast on the map screen).</summary>
-public interface IUserMessages
-{
-    void ShowMessage(string text);
-}
-
-/// <summary>The app language: its two-letter code and the translation of a text id.</summary>
-public interface ITranslations
-{
-    string CurrentSelectedLanguageCode { get; }
-
-    string GetTranslationForId(string id, string defaultText);
-}
-
-/// <summary>The app-wide in-memory cache of response bodies by address; the first body stored for an address wins.</summary>
-public interface IResponseCache
-{
-    string? GetSavedResponse(string url);
-
-    void SaveResponse(string url, string response);
-
-    void ClearAllSavedResponses();
-}
-
-/// <summary>The product analytics' user identity; the empty text resets it.</summary>
-public interface IAnalyticsIdentity
-{
-    void IdentifyUser(string id);
-}
-
-/// <summary>A post to the diagnostic chat webhook (colour "red" or "yellow").</summary>
-public interface IDiagnosticPosts
-{
-    void LogToDiscord(string message, string parameters, string color);
-}
-
-/// <summary>Signs the profile page out when the profile screen is the one shown; does nothing otherwise.</summary>
-public interface IProfilePage
-{
-    void SignOutIfShown();
-}
-
 /// <summary>
 /// Where the backend and session code reach the parts of the app that are built on top of them: pop-ups,
 /// translations, the response cache, analytics, diagnostic posts and the profile page. Each is connected once at
