@@ -8,6 +8,7 @@ public class RequestMakerTests
     const string SomethingWrong = "Something went wrong. Please try again.";
     const string AuthExpired = " You authorization expired. please Sign in again.";
     const string Timeout = "Request Timeout: Please try again. ";
+    const int TimeoutSeconds = 30;
 
     /// <summary>What reached the caller, through which callback.</summary>
     sealed class Outcome<T>
@@ -143,9 +144,13 @@ public class RequestMakerTests
         var release = new TaskCompletionSource();
         using var app = new AppUnderTest(_ => Reply.After(release.Task, 200, "{\"error\":false,\"data\":{}}"));
         var outcome = Send(new RequestMaker<Empty>(TolvenaBackend.FEATURED_CONTENT, RequestType.Get));
-        app.Until(() => app.Server.Received.Count == 1);
-        for (var i = 0; i < seconds; i++)
+        // The transfer runs off the main thread: no frame (and no engine time) passes while it reaches the server.
+        Assert.True(SpinWait.SpinUntil(() => app.Server.Received.Count == 1, TimeSpan.FromSeconds(20)));
+        for (var i = 1; i <= seconds; i++)
+        {
             app.Run.Frame(1);
+            Assert.Equal(i > TimeoutSeconds ? 1 : 0, outcome.Endings);
+        }
         release.SetResult();
         app.UntilFinished();
         app.Run.Frames(3);

@@ -6,7 +6,6 @@ namespace Tolvena.App.Core;
 /// <summary>Start-up's cloud step: check the cloud services, then fetch the remote configuration when they are there.</summary>
 public static class CloudServicesController
 {
-
     /// <summary>Completes also when the services are unavailable, with the built-in defaults in force.</summary>
     public static async Task Init()
     {

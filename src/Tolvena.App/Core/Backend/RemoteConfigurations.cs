@@ -9,7 +9,6 @@ namespace Tolvena.App.Core;
 /// </summary>
 public static class RemoteConfigurations
 {
-
     sealed class State
     {
         public GlobalCfg? Global;
