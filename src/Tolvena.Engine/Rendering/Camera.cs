@@ -67,6 +67,8 @@ public sealed class Camera : Behaviour, ICameraView
     /// <summary>Every enabled camera.</summary>
     public static IReadOnlyList<Camera> AllCameras => enabled.Value;
 
+    internal static List<Camera> Live => enabled.Value;
+
     /// <summary>Size of what the camera draws on: its target texture or the screen, in pixels.</summary>
     public Vector2 TargetSize =>
         TargetTexture is { } t ? new Vector2(t.Width, t.Height)

@@ -22,6 +22,9 @@ public static class RenderSystem
         engine.Disposing += Release;
     }
 
+    /// <summary>Draw calls of the last frame, over every camera and the shadow map.</summary>
+    public static int DrawCalls => state.Value.DrawCalls;
+
     /// <summary>Draws all cameras now; does nothing without a graphics device.</summary>
     public static void Draw()
     {
@@ -80,8 +83,9 @@ internal sealed class Renderer3D : IDisposable
         public int Compare(Camera? a, Camera? b) => a!.Depth.CompareTo(b!.Depth);
     }
 
-    static readonly DrawOrder drawOrder = new();
-    static readonly CameraOrder cameraOrder = new();
+    // Kept as delegates: sorting with a comparer object would make a new delegate on every call.
+    static readonly Comparison<DrawItem> drawOrder = new DrawOrder().Compare;
+    static readonly Comparison<Camera> cameraOrder = new CameraOrder().Compare;
 
     readonly List<Camera> cameras = [];
     DrawItem[] items = new DrawItem[256];
@@ -91,21 +95,25 @@ internal sealed class Renderer3D : IDisposable
     ShadowMap? shadow;
     TextureDefaults? defaults;
     uint emptyVao;
+    ShaderProgram? casterProgram;
     readonly Vector4[] planes = new Vector4[6];
 
     public void Draw(GraphicsDevice device)
     {
         cameras.Clear();
-        foreach (var c in Camera.AllCameras)
+        foreach (var c in Camera.Live)
             cameras.Add(c);
         if (cameras.Count == 0)
             return;
-        cameras.Sort(cameraOrder);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cameras).Sort(cameraOrder);
         DrawCameras(device, cameras);
     }
 
+    public int DrawCalls;
+
     public void DrawCameras(GraphicsDevice device, IReadOnlyList<Camera> list)
     {
+        DrawCalls = 0;
         var g = device.Gl;
         if (gl != g)
         {
@@ -122,10 +130,12 @@ internal sealed class Renderer3D : IDisposable
             foreach (var r in renderers)
                 r.Prepare();
             var sun = FindSun();
-            var caster = Shader.Find("Hidden/ShadowCaster")!.GetProgram([]);
-            shadow!.Update(sun, renderers, caster);
-            foreach (var camera in list)
+            if (sun is not null)
+                casterProgram ??= new Material("Hidden/ShadowCaster").GetProgram();
+            shadow!.Update(sun, renderers, casterProgram!);
+            for (var i = 0; i < list.Count; i++)
             {
+                var camera = list[i];
                 try { DrawCamera(g, camera, renderers); }
                 catch (Exception e) { Log.Exception(e, $"The camera {camera.Name} could not draw"); }
             }
@@ -155,7 +165,7 @@ internal sealed class Renderer3D : IDisposable
         g.Disable(EnableCap.ScissorTest);
         g.Enable(EnableCap.Multisample);
         g.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-        // Attribute values for meshes that lack them: white colour, +Z normal, +X tangent, zero coordinates.
+        // Attribute values for meshes that lack them: white colour, a normal towards a camera looking along +Z, +X tangent, zero coordinates.
         g.VertexAttrib4(ShaderProgram.Normal, 0f, 0f, -1f, 0f);
         g.VertexAttrib4(ShaderProgram.Tangent, 1f, 0f, 0f, 1f);
         g.VertexAttrib4(ShaderProgram.Color, 1f, 1f, 1f, 1f);
@@ -329,7 +339,7 @@ internal sealed class Renderer3D : IDisposable
                 };
             }
         }
-        Array.Sort(items, 0, itemCount, drawOrder);
+        items.AsSpan(0, itemCount).Sort(drawOrder);
     }
 
     void DrawItems(GL g)
@@ -387,6 +397,7 @@ internal sealed class Renderer3D : IDisposable
                 currentMesh = item.Mesh;
             }
             item.Mesh.DrawSubMesh(g, item.SubMesh);
+            DrawCalls++;
             if (probe is not null)
                 defaults!.Cube.Bind(ShaderProgram.ProbeUnit);
         }
@@ -525,6 +536,7 @@ internal sealed class Renderer3D : IDisposable
         if (gl is not null && emptyVao != 0 && GpuResources.Gl == gl)
             gl.DeleteVertexArray(emptyVao);
         gl = null;
+        casterProgram = null;
         frame = null;
         shadow = null;
         defaults = null;

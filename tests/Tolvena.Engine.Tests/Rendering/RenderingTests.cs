@@ -33,25 +33,27 @@ public sealed class RenderingTests(GlContext gl)
         Assert.True(lit > dark + 0.2f, $"lit {lit}, dark {dark}");
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(-1)]
-    public void A_mirrored_cube_is_lit_and_culled_like_an_unmirrored_one(float mirror)
+    [Fact]
+    public void A_mirrored_cube_looks_exactly_like_the_unmirrored_one()
     {
         using var scene = new RenderScene(gl);
         var cube = Primitives.Create(PrimitiveType.Cube);
-        cube.Transform.LocalScale = new Vector3(2 * mirror, 2, 2);
+        cube.Transform.LocalScale = new Vector3(2, 2, 3);
         cube.Transform.Rotation = QuaternionExtensions.FromEuler(20, 30, 0);
         var sun = new SceneObject("Sun").AddComponent<Light>(l => l.Intensity = 2);
         sun.Transform.Rotation = QuaternionExtensions.LookRotation(new Vector3(-1, -0.3f, 0.2f));
         scene.Draw();
-        // Sample the faces the camera sees; the mirror image of a cube is the same cube.
-        var right = scene.PixelAt(new Vector3(0.5f, 0, -1.2f));
-        var left = scene.PixelAt(new Vector3(-0.5f, 0, -1.2f));
-        var top = scene.PixelAt(new Vector3(0, 0.9f, -1.2f));
-        foreach (var c in new[] { right, left, top })
-            Assert.NotEqual(Color.Black, c);
-        Assert.True(RenderScene.Brightness(right) > RenderScene.Brightness(left), $"right {right}, left {left}");
+        var plain = scene.Device.ReadScreen();
+        var right = RenderScene.Brightness(scene.PixelAt(new Vector3(0.5f, 0, -1.2f)));
+        var left = RenderScene.Brightness(scene.PixelAt(new Vector3(-0.5f, 0, -1.2f)));
+        Assert.True(right > left + 0.1f, $"right {right}, left {left}");
+
+        // Mirrored on its own X axis a box is the same box: same faces shown, lit from the same side.
+        cube.Transform.LocalScale = new Vector3(-2, 2, 3);
+        scene.Draw();
+        var mirrored = scene.Device.ReadScreen();
+        var worst = plain.Zip(mirrored, (a, b) => Math.Abs(a - b)).Max();
+        Assert.True(worst <= 3, $"the pictures differ by up to {worst} in a channel");
     }
 
     [Fact]
@@ -143,5 +145,146 @@ public sealed class RenderingTests(GlContext gl)
         scene.Camera.CullingMask = -1;
         scene.Draw();
         Assert.Equal(Color.Red, scene.PixelAt(Vector3.Zero));
+    }
+}
+
+[Collection(GlCollection.Name)]
+public sealed class RenderingInputTests(GlContext gl)
+{
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Alpha_testing_follows_material_and_global_keywords(bool onMaterial, bool global)
+    {
+        using var scene = new RenderScene(gl);
+        // Left half opaque white, right half fully transparent.
+        using var picture = new Texture2D(2, 1, [255, 255, 255, 255, 255, 255, 255, 0], mipmaps: false) { FilterMode = FilterMode.Point };
+        var quad = RenderScene.Quad(Color.White, Vector3.Zero, "Unlit/Texture");
+        quad.Transform.LocalScale = new Vector3(2, 2, 1);
+        var material = quad.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        material.MainTexture = picture;
+        if (onMaterial)
+            material.EnableKeyword("_ALPHATEST_ON");
+        if (global)
+            Shader.EnableKeyword("_ALPHATEST_ON");
+        scene.Draw();
+        Assert.Equal(Color.White, scene.PixelAt(new Vector3(-0.5f, 0, 0)));
+        Assert.Equal(onMaterial || global ? Color.Black : Color.White, scene.PixelAt(new Vector3(0.5f, 0, 0)));
+    }
+
+    [Fact]
+    public void A_global_input_reaches_materials_that_do_not_set_it()
+    {
+        using var scene = new RenderScene(gl);
+        var quad = Primitives.Create(PrimitiveType.Quad);
+        quad.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Unlit/Color");
+        Shader.SetGlobalColor("_Color", Color.Green);
+        scene.Draw();
+        Assert.Equal(Color.Green, scene.PixelAt(Vector3.Zero));
+    }
+
+    [Fact]
+    public void Text_shows_its_glyphs_within_its_bounds_only()
+    {
+        using var scene = new RenderScene(gl);
+        var text = new SceneObject("Label").AddComponent<TextMesh>(t =>
+        {
+            t.Text = "HH";
+            t.CharacterSize = 1;
+            t.Color = Color.Red;
+        });
+        scene.Draw();
+        var bounds = text.Bounds;
+        Assert.True(bounds.Size.X > 1 && MathF.Abs(bounds.Size.Y - 1) < 1e-4f, bounds.ToString());
+        var min = scene.Camera.WorldToScreenPoint(bounds.Min);
+        var max = scene.Camera.WorldToScreenPoint(bounds.Max);
+        int inside = 0, outside = 0;
+        for (var y = 0; y < GlContext.Height; y++)
+        {
+            for (var x = 0; x < GlContext.Width; x++)
+            {
+                var c = scene.Pixel(x, y);
+                if (c == Color.Black)
+                    continue;
+                Assert.True(c.G < 0.01f && c.B < 0.01f, c.ToString());
+                if (x >= min.X - 1 && x <= max.X + 1 && y >= min.Y - 1 && y <= max.Y + 1)
+                    inside++;
+                else
+                    outside++;
+            }
+        }
+        Assert.True(inside > 20, $"{inside} red pixels");
+        Assert.Equal(0, outside);
+    }
+
+    [Fact]
+    public void Cameras_draw_in_order_of_depth_into_their_viewports()
+    {
+        using var scene = new RenderScene(gl);
+        // Made after the full-screen camera but with a lower depth: drawing it last would leave only black.
+        var inset = new SceneObject("Inset").AddComponent<Camera>(c =>
+        {
+            c.ClearFlags = CameraClearFlags.SolidColor;
+            c.BackgroundColor = Color.Green;
+            c.Viewport = new Rect(0, 0, 0.5f, 1);
+            c.Depth = 1;
+        });
+        scene.Camera.Depth = 0;
+        scene.Draw();
+        Assert.Equal(Color.Green, scene.Pixel(10, 32));
+        Assert.Equal(Color.Black, scene.Pixel(50, 32));
+        Assert.Same(scene.Camera, Camera.Main);
+        Assert.Equal(2, Camera.AllCameras.Count);
+        Assert.Equal(new Rect(0, 0, 32, 64), inset.PixelRect);
+    }
+
+    [Fact]
+    public void What_lies_outside_the_view_is_not_drawn()
+    {
+        using var scene = new RenderScene(gl);
+        RenderScene.Quad(Color.Red, Vector3.Zero);
+        RenderScene.Quad(Color.Red, new Vector3(0, 0, -10)); // behind the camera
+        RenderScene.Quad(Color.Red, new Vector3(40, 0, 0)); // far to the right
+        scene.Draw();
+        Assert.Equal(1, RenderSystem.DrawCalls);
+    }
+
+    [Fact]
+    public void Skia_draws_sanely_after_the_renderer()
+    {
+        using var scene = new RenderScene(gl);
+        var lit = Primitives.Create(PrimitiveType.Sphere);
+        new SceneObject("Sun").AddComponent<Light>(l => l.Shadows = LightShadows.Soft);
+        RenderScene.Quad(Color.Red.WithAlpha(0.5f), new Vector3(0, 0, -1), "Unlit/Transparent");
+        scene.Test.Frame();
+        using (var surface = scene.Device.CreateScreenSurface())
+        {
+            using var paint = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.Blue };
+            surface.Canvas.DrawRect(0, 0, 16, 16, paint);
+            surface.Flush();
+        }
+        scene.Device.Skia.Flush();
+        var top = scene.Device.ReadScreen();
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, top[..4]); // Skia's origin is the top left of its surface
+    }
+
+    [Fact]
+    public void A_frame_of_drawing_allocates_nothing()
+    {
+        using var scene = new RenderScene(gl);
+        for (var i = 0; i < 6; i++)
+            Primitives.Create(PrimitiveType.Cube).Transform.Position = new Vector3(i - 3, 0, 0);
+        RenderScene.Quad(Color.Red.WithAlpha(0.5f), new Vector3(0, 0, -1), "Unlit/Transparent");
+        new SceneObject("Label").AddComponent<TextMesh>(t => t.Text = "Hello");
+        var sun = new SceneObject("Sun").AddComponent<Light>(l => l.Shadows = LightShadows.Soft);
+        new SceneObject("Lamp").AddComponent<Light>(l => l.Type = LightType.Point);
+        RenderSettings.Skybox = new Material("Skybox/Gradient");
+        scene.Camera.ClearFlags = CameraClearFlags.Skybox;
+        scene.Draw();
+        scene.Draw();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        RenderSystem.Draw();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

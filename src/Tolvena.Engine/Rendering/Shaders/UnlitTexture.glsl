@@ -1,5 +1,5 @@
 //# shader Unlit/Texture
-//# keywords _ALPHATEST_ON
+//# keywords _ALPHATEST_ON _ALPHABLEND_ON
 //# color _Color 1 1 1 1
 //# texture _MainTex white
 //# float _Cutoff 0.5
@@ -30,5 +30,9 @@ void main()
     if (c.a < _Cutoff)
         discard;
 #endif
+#ifdef _ALPHABLEND_ON
     o_Color = vec4(linearToSrgb(c.rgb), c.a);
+#else
+    o_Color = vec4(linearToSrgb(c.rgb), 1.0);
+#endif
 }

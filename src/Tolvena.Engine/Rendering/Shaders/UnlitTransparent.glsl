@@ -2,7 +2,7 @@
 //# queue 3000
 //# blend alpha
 //# zwrite off
-//# keywords _ALPHATEST_ON
+//# keywords _ALPHATEST_ON _ALPHABLEND_ON
 //# color _Color 1 1 1 1
 //# texture _MainTex white
 //# float _Cutoff 0.5
@@ -20,6 +20,9 @@ void main()
     gl_Position = u_ViewProjection * (u_Model * vec4(a_Position, 1.0));
 }
 #pragma fragment
+#ifndef _ALPHABLEND_ON
+#define _ALPHABLEND_ON
+#endif
 uniform vec4 _Color;
 uniform sampler2D _MainTex;
 uniform float _Cutoff;
@@ -33,5 +36,9 @@ void main()
     if (c.a < _Cutoff)
         discard;
 #endif
+#ifdef _ALPHABLEND_ON
     o_Color = vec4(linearToSrgb(c.rgb), c.a);
+#else
+    o_Color = vec4(linearToSrgb(c.rgb), 1.0);
+#endif
 }
