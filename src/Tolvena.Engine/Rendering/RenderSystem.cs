@@ -226,11 +226,11 @@ internal sealed class Renderer3D : IDisposable
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
         var eye = camera.Transform.Position;
-        WriteFrame(view, projection, eye, camera.CullingMask);
+        WriteFrame(view, projection, eye, camera.CullingMask, Environment());
         frame!.Upload();
         shadow!.Bind(ShaderProgram.ShadowUnit);
-        var environment = RenderSettings.CustomReflection is { IsDisposed: false } cube ? (Texture)cube : defaults!.Cube;
-        environment.Bind(ShaderProgram.EnvironmentUnit);
+        var environment = Environment();
+        ((Texture?)environment ?? defaults!.Cube).Bind(ShaderProgram.EnvironmentUnit);
         defaults!.Cube.Bind(ShaderProgram.ProbeUnit);
 
         if (camera.ClearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox is { } sky)
@@ -243,7 +243,47 @@ internal sealed class Renderer3D : IDisposable
             target.Resolve(g);
     }
 
-    void WriteFrame(in Matrix4x4 view, in Matrix4x4 projection, Vector3 eye, int cullingMask)
+    static readonly int SkyColorId = Shader.PropertyToID("_SkyColor");
+    static readonly int HorizonColorId = Shader.PropertyToID("_HorizonColor");
+    static readonly int GroundColorId = Shader.PropertyToID("_GroundColor");
+    static readonly int SkyTextureId = Shader.PropertyToID("_Tex");
+    static readonly int ExposureId = Shader.PropertyToID("_Exposure");
+    Cubemap? skyReflection;
+    (Color, Color, Color, float) skyReflectionKey;
+
+    /// <summary>
+    /// What surfaces reflect: the custom reflection; else the skybox's cubemap, or a small cubemap painted from its
+    /// gradient when it changes; else null, and the shaders reflect the ambient colours.
+    /// </summary>
+    Cubemap? Environment()
+    {
+        if (RenderSettings.CustomReflection is { IsDisposed: false } custom)
+            return custom;
+        if (RenderSettings.Skybox is not { } sky)
+            return null;
+        if (sky.IsKeywordEnabled("_CUBEMAP"))
+            return sky.GetTexture(SkyTextureId) as Cubemap is { IsDisposed: false } c ? c : null;
+        if (sky.Shader.Name != "Skybox/Gradient")
+            return null;
+        var key = (sky.GetColor(SkyColorId), sky.GetColor(HorizonColorId), sky.GetColor(GroundColorId), sky.GetFloat("_Exposure"));
+        if (skyReflection is null || key != skyReflectionKey)
+        {
+            skyReflectionKey = key;
+            skyReflection ??= new Cubemap(16) { Name = "Sky reflection" };
+            var (top, horizon, ground, exposure) = (key.Item1.Linear, key.Item2.Linear, key.Item3.Linear, key.Item4);
+            // The same gradient as the sky shader draws, stored sRGB-encoded.
+            skyReflection.Fill(d => ToSrgb(d.Y >= 0 ? Color.Lerp(horizon, top, MathF.Sqrt(d.Y)) : Color.Lerp(horizon, ground, MathF.Sqrt(-d.Y)), exposure));
+        }
+        return skyReflection;
+    }
+
+    static Color ToSrgb(Color linear, float exposure)
+    {
+        static float E(float c) => c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1 / 2.4f) - 0.055f;
+        return new Color(E(MathF.Max(linear.R * exposure, 0)), E(MathF.Max(linear.G * exposure, 0)), E(MathF.Max(linear.B * exposure, 0)));
+    }
+
+    void WriteFrame(in Matrix4x4 view, in Matrix4x4 projection, Vector3 eye, int cullingMask, Cubemap? cube)
     {
         var f = frame!;
         f.SetCamera(view, projection, eye);
@@ -252,7 +292,6 @@ internal sealed class Renderer3D : IDisposable
         var trilight = RenderSettings.AmbientMode == AmbientMode.Trilight;
         var equator = trilight ? RenderSettings.AmbientEquatorColor.Linear * k : sky;
         var ground = trilight ? RenderSettings.AmbientGroundColor.Linear * k : sky;
-        var cube = RenderSettings.CustomReflection is { IsDisposed: false } c ? c : null;
         f.SetAmbient(sky, equator, ground, new Vector4(RenderSettings.ReflectionIntensity, cube is null ? 0 : 1, cube?.MipLevels ?? 0, 0));
         var fogMode = !RenderSettings.Fog ? 0 : RenderSettings.FogMode == FogMode.Linear ? 1 : 2;
         f.SetFog(RenderSettings.FogColor.Linear, new Vector4(fogMode, RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.FogEnd));
@@ -532,6 +571,8 @@ internal sealed class Renderer3D : IDisposable
     {
         frame?.Dispose();
         shadow?.Dispose();
+        skyReflection?.Dispose();
+        skyReflection = null;
         defaults?.Dispose();
         if (gl is not null && emptyVao != 0 && GpuResources.Gl == gl)
             gl.DeleteVertexArray(emptyVao);

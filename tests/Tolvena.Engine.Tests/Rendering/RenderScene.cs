@@ -37,6 +37,7 @@ public sealed class RenderScene : IDisposable
     {
         Test.Frame();
         screen = Device.ReadScreen();
+        Assert.Equal(Silk.NET.OpenGL.GLEnum.NoError, Device.Gl.GetError());
     }
 
     /// <summary>The colour at a pixel counted from the bottom left.</summary>

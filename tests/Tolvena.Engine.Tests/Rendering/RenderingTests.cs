@@ -57,6 +57,53 @@ public sealed class RenderingTests(GlContext gl)
     }
 
     [Fact]
+    public void Ambient_light_comes_from_sky_above_and_ground_below()
+    {
+        using var scene = new RenderScene(gl);
+        Primitives.Create(PrimitiveType.Sphere).Transform.LocalScale = new Vector3(3);
+        RenderSettings.AmbientSkyColor = Color.Red;
+        RenderSettings.AmbientEquatorColor = Color.Black;
+        RenderSettings.AmbientGroundColor = Color.Blue;
+        RenderSettings.ReflectionIntensity = 0;
+        scene.Draw();
+        var top = scene.PixelAt(new Vector3(0, 1.3f, -0.5f));
+        var bottom = scene.PixelAt(new Vector3(0, -1.3f, -0.5f));
+        Assert.True(top.R > 0.5f && top.B < 0.1f, top.ToString());
+        Assert.True(bottom.B > 0.5f && bottom.R < 0.1f, bottom.ToString());
+    }
+
+    [Theory]
+    [InlineData(LightType.Spot)]
+    [InlineData(LightType.Point)]
+    public void Point_and_spot_lights_reach_only_their_cone_and_range(LightType type)
+    {
+        using var scene = new RenderScene(gl);
+        scene.Camera.Transform.Position = new Vector3(0, 10, 0);
+        scene.Camera.Transform.Rotation = QuaternionExtensions.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        RenderSettings.AmbientIntensity = 0;
+        RenderSettings.ReflectionIntensity = 0;
+        Primitives.Create(PrimitiveType.Plane);
+        var lamp = new SceneObject("Lamp").AddComponent<Light>(l =>
+        {
+            l.Type = type;
+            l.Intensity = 8;
+            l.Range = 3;
+            l.SpotAngle = 40;
+        });
+        lamp.Transform.Position = new Vector3(0, 2, 0);
+        lamp.Transform.Rotation = QuaternionExtensions.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        scene.Draw();
+        Assert.True(RenderScene.Brightness(scene.PixelAt(Vector3.Zero)) > 0.3f, scene.PixelAt(Vector3.Zero).ToString());
+        // 1.6 to the side: outside a 40° cone from 2 up, but within the point light's range.
+        var side = RenderScene.Brightness(scene.PixelAt(new Vector3(1.6f, 0, 0)));
+        if (type == LightType.Spot)
+            Assert.True(side < 0.02f, side.ToString());
+        else
+            Assert.True(side > 0.05f, side.ToString());
+        Assert.True(RenderScene.Brightness(scene.PixelAt(new Vector3(4, 0, 0))) < 0.02f); // beyond the range
+    }
+
+    [Fact]
     public void Transparent_surfaces_draw_back_to_front()
     {
         using var scene = new RenderScene(gl);
@@ -286,5 +333,31 @@ public sealed class RenderingInputTests(GlContext gl)
         var before = GC.GetAllocatedBytesForCurrentThread();
         RenderSystem.Draw();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+[Collection(GlCollection.Name)]
+public sealed class GpuReleaseTests(GlContext gl)
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Textures_are_released_by_their_owner_or_when_the_engine_stops(bool byEngine)
+    {
+        var test = new TestEngine();
+        using var device = gl.CreateDevice();
+        RenderSystem.Install(test.Engine);
+        var picture = new Texture2D(4, 4);
+        var target = new RenderTexture(8, 8);
+        uint pictureHandle = picture.Handle, targetHandle = target.Handle;
+        Assert.True(device.Gl.IsTexture(pictureHandle) && device.Gl.IsTexture(targetHandle));
+        if (!byEngine)
+        {
+            picture.Dispose();
+            target.Dispose();
+        }
+        test.Dispose();
+        Assert.False(device.Gl.IsTexture(pictureHandle));
+        Assert.False(device.Gl.IsTexture(targetHandle));
     }
 }
