@@ -38,7 +38,9 @@ public sealed class Camera : Behaviour, ICameraView
     public Color BackgroundColor = new(0.19f, 0.3f, 0.47f, 1);
 
     /// <summary>The layers drawn, one bit per layer.</summary>
-    public int CullingMask { get; set; } = -1;
+    public int CullingMask = -1;
+
+    int ICameraView.CullingMask => CullingMask;
 
     /// <summary>Cameras draw from the lowest depth to the highest.</summary>
     public float Depth;
@@ -47,7 +49,6 @@ public sealed class Camera : Behaviour, ICameraView
     public Rect Viewport = new(0, 0, 1, 1);
 
     /// <summary>Draws here instead of on the screen.</summary>
-    [NotStored]
     public RenderTexture? TargetTexture;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>

@@ -61,7 +61,6 @@ public sealed class ReflectionProbe : Behaviour
 
     public System.Numerics.Vector3 Center;
 
-    [NotStored]
     public Cubemap? CustomCubemap;
 
     public float Intensity = 1;

@@ -96,8 +96,6 @@ public sealed class Material
 
     internal bool UsesStencil => StencilCompare != CompareFunction.Always || StencilPass != StencilOp.Keep;
 
-    internal bool IsTransparent => RenderQueue >= Shader.QueueTransparent - 500 && Blend != BlendMode.Off;
-
     /// <summary>The culling in effect: a "_Cull" input (0 both faces, 1 front, 2 back) overrides <see cref="Cull"/>.</summary>
     internal CullMode EffectiveCull => Properties.TryGet(CullId, out var p) ? (CullMode)Math.Clamp((int)p.Value.X, 0, 2) : Cull;
 

@@ -72,9 +72,18 @@ internal sealed class Renderer3D : IDisposable
                 // Blended: by sorting order, then far to near.
                 if (a.Renderer.SortingOrder != b.Renderer.SortingOrder)
                     return a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-                return b.Distance.CompareTo(a.Distance);
+                var far = b.Distance.CompareTo(a.Distance);
+                return far != 0 ? far : Tie(a, b);
             }
-            return a.Distance.CompareTo(b.Distance);
+            var near = a.Distance.CompareTo(b.Distance);
+            return near != 0 ? near : Tie(a, b);
+        }
+
+        // A fixed order for equal keys, so that coplanar surfaces do not swap from frame to frame.
+        static int Tie(in DrawItem a, in DrawItem b)
+        {
+            var r = a.Renderer.ListIndex.CompareTo(b.Renderer.ListIndex);
+            return r != 0 ? r : a.SubMesh.CompareTo(b.SubMesh);
         }
     }
 

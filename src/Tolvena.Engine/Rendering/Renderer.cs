@@ -16,6 +16,7 @@ public abstract class Renderer : Behaviour
 {
     static readonly PerRun<List<Renderer>> enabled = new(() => []);
 
+    [Stored]
     Material?[] materials = [];
     List<Material>? ownCopies;
 
@@ -126,7 +127,6 @@ public abstract class Renderer : Behaviour
 /// <summary>Holds the mesh that a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
-    [NotStored]
     public Mesh? Mesh;
 
     /// <summary>The mesh as shared with other filters.</summary>

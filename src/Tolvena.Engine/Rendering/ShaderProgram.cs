@@ -47,14 +47,6 @@ internal sealed class ShaderProgram : IDisposable
 
     public Uniform[] Uniforms { get; private set; } = [];
 
-    /// <summary>The globals' version when they were last written into this program.</summary>
-    public int GlobalsVersion = -1;
-
-    /// <summary>The material whose inputs this program holds now.</summary>
-    public Material? Applied;
-
-    public int AppliedVersion;
-
     public static ShaderProgram Compile(Shader shader, string[] keywords)
     {
         var gl = (GraphicsDevice.Current ?? throw new InvalidOperationException("Shaders need a graphics device")).Gl;

@@ -25,10 +25,15 @@ public sealed class TextMesh : Renderer
     /// <summary>Texture pixels per line: enough to stay sharp at phone sizes without costing much.</summary>
     const int PixelsPerLine = 64;
 
+    [Stored]
     string text = "";
+    [Stored]
     float characterSize = 0.1f;
+    [Stored]
     TextAnchor anchor = TextAnchor.MiddleCenter;
+    [Stored]
     string fontFamily = "Noto Sans";
+    [Stored]
     Color color = Color.White;
     bool dirty = true;
     Mesh? mesh;
