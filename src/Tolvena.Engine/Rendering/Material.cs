@@ -16,6 +16,7 @@ public sealed class Material
     Shader shader;
     ShaderProgram? program;
     int programKeywordVersion = -1;
+    Shader? programShader;
     int renderQueue = -1;
 
     public Material(Shader shader)
@@ -58,7 +59,7 @@ public sealed class Material
             if (shader == value)
                 return;
             shader = value;
-            program = null;
+            Reselect();
             ResetState();
         }
     }
@@ -162,13 +163,13 @@ public sealed class Material
     public void EnableKeyword(string keyword)
     {
         if (keywords.Add(keyword))
-            program = null;
+            Reselect();
     }
 
     public void DisableKeyword(string keyword)
     {
         if (keywords.Remove(keyword))
-            program = null;
+            Reselect();
     }
 
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
@@ -214,16 +215,23 @@ public sealed class Material
         }
     }
 
-    /// <summary>The program for the keywords on now, compiled on first use.</summary>
-    internal ShaderProgram GetProgram()
+    /// <summary>The program for the keywords on now, compiled on first use; null when the shader cannot be built.</summary>
+    internal ShaderProgram? GetProgram()
     {
         var globalVersion = Shader.Globals.KeywordVersion;
-        if (program is null || program.Handle == 0 || programKeywordVersion != globalVersion)
+        if (programKeywordVersion != globalVersion || programShader != shader || program is { Handle: 0 })
         {
+            programShader = shader;
             program = shader.GetProgram(keywords);
             programKeywordVersion = globalVersion;
         }
         return program;
+    }
+
+    void Reselect()
+    {
+        program = null;
+        programKeywordVersion = -1;
     }
 
     MaterialProperty? Get(int id) =>

@@ -136,12 +136,10 @@ internal sealed class Renderer3D : IDisposable
         {
             BeginState(g);
             var renderers = Renderer.Live;
-            foreach (var r in renderers)
-                r.Prepare();
             var sun = FindSun();
             if (sun is not null)
                 casterProgram ??= new Material("Hidden/ShadowCaster").GetProgram();
-            shadow!.Update(sun, renderers, casterProgram!);
+            shadow!.Update(casterProgram is null ? null : sun, renderers, casterProgram!);
             for (var i = 0; i < list.Count; i++)
             {
                 var camera = list[i];
@@ -339,7 +337,8 @@ internal sealed class Renderer3D : IDisposable
 
     void DrawSky(GL g, Material sky)
     {
-        var program = sky.GetProgram();
+        if (sky.GetProgram() is not { } program)
+            return;
         g.UseProgram(program.Handle);
         program.ApplyInputs(sky, defaults!);
         g.Disable(EnableCap.DepthTest);
@@ -402,14 +401,8 @@ internal sealed class Renderer3D : IDisposable
         {
             ref var item = ref items[i];
             var material = item.Material;
-            ShaderProgram program;
-            try { program = material.GetProgram(); }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"The material {material.Name} cannot draw");
-                item.Material = null!;
+            if (material.GetProgram() is not { } program)
                 continue;
-            }
             if (program != currentProgram)
             {
                 g.UseProgram(program.Handle);

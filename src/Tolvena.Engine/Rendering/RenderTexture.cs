@@ -63,6 +63,8 @@ public sealed class RenderTexture : Texture
     {
         if (handle != 0)
             return handle;
+        // Made on first use, possibly in the middle of drawing elsewhere: keep the framebuffer that was bound.
+        g.GetInteger(GetPName.DrawFramebufferBinding, out int drawing);
         Create(g);
         g.BindTexture(TextureTarget.Texture2D, handle);
         // sRGB storage: the shaders write encoded values, and sampling this texture decodes them.
@@ -92,7 +94,7 @@ public sealed class RenderTexture : Texture
             Check(g);
         }
         g.BindRenderbuffer(RenderbufferTarget.Renderbuffer, 0);
-        g.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)drawing);
         return handle;
     }
 

@@ -92,9 +92,6 @@ public abstract class Renderer : Behaviour
     /// <summary>The box around the mesh in the object's own space.</summary>
     public Bounds LocalBounds => DrawnMesh?.Bounds ?? default;
 
-    /// <summary>Called before drawing, so that renderers that build their meshes lazily can do so.</summary>
-    internal virtual void Prepare() { }
-
     protected internal override void OnEnabled()
     {
         if (ListIndex >= 0)

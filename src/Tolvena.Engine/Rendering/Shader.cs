@@ -16,7 +16,8 @@ public sealed class Shader
 
     static readonly PerRun<Library> library = new(() => new Library());
 
-    readonly Dictionary<string, ShaderProgram> variants = [];
+    // A variant that failed to build is kept as null, so that it is reported once and then skipped.
+    readonly Dictionary<string, ShaderProgram?> variants = [];
     readonly string[] keywords;
 
     Shader(ShaderSource source)
@@ -106,8 +107,8 @@ public sealed class Shader
 
     public static bool IsKeywordEnabled(string keyword) => Globals.Keywords.Contains(keyword);
 
-    /// <summary>The program for the keywords a material and the globals have enabled, compiled on first use.</summary>
-    internal ShaderProgram GetProgram(HashSet<string> materialKeywords)
+    /// <summary>The program for the keywords a material and the globals have enabled, compiled on first use; null when it cannot be built.</summary>
+    internal ShaderProgram? GetProgram(HashSet<string> materialKeywords)
     {
         // The key lists the shader's own keywords that are on, in declaration order.
         var key = "";
@@ -118,9 +119,16 @@ public sealed class Shader
         }
         if (!variants.TryGetValue(key, out var program))
         {
-            program = ShaderProgram.Compile(this, key.Length == 0 ? [] : key.Split(' '));
+            try
+            {
+                program = ShaderProgram.Compile(this, key.Length == 0 ? [] : key.Split(' '));
+                library.Value.Programs.Add(program);
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Exception(e, $"The shader {Name} cannot draw");
+            }
             variants[key] = program;
-            library.Value.Programs.Add(program);
         }
         return program;
     }

@@ -361,3 +361,29 @@ public sealed class GpuReleaseTests(GlContext gl)
         Assert.False(device.Gl.IsTexture(targetHandle));
     }
 }
+
+[Collection(GlCollection.Name)]
+public sealed class ShaderTests(GlContext gl)
+{
+    [Fact]
+    public void Every_built_in_shader_builds_with_all_its_keywords_and_each_alone()
+    {
+        using var scene = new RenderScene(gl);
+        foreach (var name in Shader.BuiltinNames)
+        {
+            var shader = Shader.Find(name)!;
+            Assert.Same(shader, Shader.Find(name));
+            var variants = shader.Keywords.Select(k => new[] { k }).Append([]).Append([.. shader.Keywords]);
+            foreach (var keywords in variants)
+            {
+                var material = new Material(shader);
+                foreach (var k in keywords)
+                    material.EnableKeyword(k);
+                Assert.True(material.GetProgram() is { Handle: > 0 }, $"{name} with {string.Join(' ', keywords)}");
+            }
+        }
+        Assert.Null(Shader.Find("No/Such"));
+        Assert.Contains("Standard", Shader.BuiltinNames);
+        Assert.True(Shader.Find("Standard")!.HasProperty("_Metallic"));
+    }
+}
