@@ -4,7 +4,7 @@ using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Platform;
 
-/// <summary>The crash reporter as logs/crash.log in the data folder: one line of context a line, with its UTC time.</summary>
+/// <summary>The crash reporter as logs/crash.log in the data folder: each context line on a line of its own, after its UTC time.</summary>
 public sealed class DesktopCrashReporter(string dataFolder) : ICrashReporter
 {
     public const string RelativePath = "logs/crash.log";
