@@ -202,5 +202,11 @@ public class CacheManagerTests
 
         Assert.Empty(CacheManager.Cache!.cachedFiles);
         Assert.Empty(Directory.GetFiles(CacheManager.CacheDirectory));
+
+        // Preparing again keeps going on an index held in memory, with one warning.
+        CacheManager.PrepareCache();
+        Assert.True(CacheManager.Cache!.IsReady);
+        Assert.Single(run.Logged, l => l.Level == LogLevel.Warning);
+        Assert.Empty(run.Errors);
     }
 }

@@ -80,26 +80,33 @@ public sealed class CacheManager
         var folder = CacheDirectory;
         var json = CacheJsonPath;
         CacheManager? parsed = null;
-        try
+        if (File.Exists(json))
         {
-            if (File.Exists(json))
+            Dev.Log("Cache Json Exist");
+            try
             {
-                Dev.Log("Cache Json Exist");
                 parsed = Parse(File.ReadAllText(json), folder);
             }
-            else
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
-                Dev.Log("Cache Json is Missing", Yellow);
+                Dev.LogError("Unable to preparing Cache - json");
+                DiagnosticPoster?.Invoke("Cache Issue", Stringify([new("Message: ", "A")]), "yellow");
+            }
+        }
+        else
+        {
+            Dev.Log("Cache Json is Missing", Yellow);
+            try
+            {
                 if (Directory.Exists(folder))
                     FilesCaD.DeleteDirectoryFiles(folder, false);
                 else
                     Directory.CreateDirectory(folder);
             }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Dev.LogError("Unable to preparing Cache - json");
-            DiagnosticPoster?.Invoke("Cache Issue", Stringify([new("Message: ", "A")]), "yellow");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The download cache folder could not be prepared, so this run stores nothing: {e.Message}");
+            }
         }
 
         if (parsed is not null)
