@@ -53,7 +53,15 @@ public sealed class LocalBackend : IAsyncDisposable
         var baseUrl = $"http://127.0.0.1:{installation.Port}/";
 
         var database = new Database(Path.Combine(serviceFolder, "service.db"));
-        Schema.Apply(database);
+        try
+        {
+            Schema.Apply(database);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            database.Release();
+            throw new LocalBackendException($"The local service cannot open its database {Path.Combine(serviceFolder, "service.db")}: {e.Message}", e);
+        }
         var outbox = new Outbox(Path.Combine(serviceFolder, "outbox"), options.Clock);
         var users = new Users(database, options.Clock);
         var service = new ServiceContext

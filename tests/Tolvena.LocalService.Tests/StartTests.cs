@@ -90,19 +90,61 @@ public class StartTests
         }
     }
 
+    [Fact]
+    public async Task A_damaged_database_is_one_clear_message()
+    {
+        var folder = TestService.NewFolder();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "service"));
+            File.WriteAllText(Path.Combine(folder, "service", "service.db"), "this is not a database, only text that is long enough to look like one");
+
+            var error = await Assert.ThrowsAsync<LocalBackendException>(() => TestService.StartAsync(folder));
+
+            Assert.Contains("service.db", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("GET", "nowhere", null, 404)]
     [InlineData("GET", "api/v1.2/no-such-thing/", null, 404)]
     [InlineData("POST", "api/v1.2/login/", "{\"email\": ", 400)]
     [InlineData("POST", "api/v1.2/register/", "[1, 2]", 400)]
     [InlineData("POST", "api/v1.2/login/", "not json at all", 400)]
+    [InlineData("POST", "api/v1.2/register/", "{\"name\": \"<70000 letters>\"}", 413)]
     public async Task Unknown_routes_and_bad_bodies_answer_json_messages(string method, string path, string? body, int expected)
     {
+        body = body?.Replace("<70000 letters>", new string('n', 70000));
         await using var service = await TestService.StartAsync();
 
         var (status, answer) = await service.SendAsync(new HttpMethod(method), path, rawBody: body);
 
         Assert.Equal(expected, status);
         Assert.False(string.IsNullOrEmpty(answer.GetProperty("message").GetString()));
+    }
+
+    [Fact]
+    public async Task A_failure_inside_the_service_is_a_plain_500()
+    {
+        await using var service = await TestService.StartAsync();
+        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(service.Backend.ServiceFolder, "service.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var drop = connection.CreateCommand();
+            drop.CommandText = "PRAGMA foreign_keys = OFF; DROP TABLE users;";
+            drop.ExecuteNonQuery();
+        }
+
+        using var response = await service.Http.PostAsync(TestService.Api("login/"),
+            new StringContent("{\"type\":\"email\",\"email\":\"a@example.org\",\"password\":\"12345678\"}", System.Text.Encoding.UTF8, "application/json"));
+        var text = await response.Content.ReadAsStringAsync();
+
+        Assert.Equal(500, (int)response.StatusCode);
+        Assert.Equal("{\"message\":\"Server Error\"}", text);
+        Assert.Contains(service.Logged, line => line.Contains("/api/v1.2/login failed"));
     }
 }

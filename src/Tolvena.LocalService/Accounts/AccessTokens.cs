@@ -16,6 +16,9 @@ internal sealed partial class AccessTokens(Database database, TimeProvider clock
         var token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var now = clock.GetUtcNow();
         using var connection = database.Open();
+        // Expired tokens are of no use to anyone; they go when their owner signs in again.
+        connection.Run("DELETE FROM access_tokens WHERE user_id = $user AND expires_at <= $now;",
+            ("$user", userId), ("$now", now.ToUnixTimeMilliseconds()));
         connection.Run(
             "INSERT INTO access_tokens (user_id, token_hash, created_at, expires_at) VALUES ($user, $hash, $now, $expires);",
             ("$user", userId), ("$hash", HashOf(token)), ("$now", now.ToUnixTimeMilliseconds()),

@@ -15,18 +15,21 @@ internal sealed class JsonBody
 
     JsonBody(JsonElement root) => this.root = root;
 
-    /// <summary>The body as an object; an empty body reads as <c>{}</c>; null when it is not a JSON object.</summary>
+    /// <summary>
+    /// The body as an object; an empty body reads as <c>{}</c>; null when it is not a JSON object.
+    /// A body over <see cref="MaxBytes"/> throws a 413 that the service answers as such.
+    /// </summary>
     public static async Task<JsonBody?> ReadAsync(HttpRequest request)
     {
         if (request.ContentLength > MaxBytes)
-            return null;
+            throw TooLarge();
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int read;
         while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
         {
             if (buffer.Length + read > MaxBytes)
-                return null;
+                throw TooLarge();
             buffer.Write(chunk, 0, read);
         }
         if (buffer.Length == 0)
@@ -66,6 +69,9 @@ internal sealed class JsonBody
                 return null;
         }
     }
+
+    static BadHttpRequestException TooLarge() =>
+        new("The request body is too large.", StatusCodes.Status413PayloadTooLarge);
 
     public static string Label(string field) => field.Replace('_', ' ');
 }
