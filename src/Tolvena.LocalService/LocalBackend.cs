@@ -22,7 +22,18 @@ public sealed class LocalBackend : IAsyncDisposable
     {
         this.app = app;
         this.service = service;
-        service.Outbox.Sent += mail => MailSent?.Invoke(mail);
+        service.Outbox.Sent += mail =>
+        {
+            // The mail is already in the outbox; a failing listener must not fail the request that sent it.
+            try
+            {
+                MailSent?.Invoke(mail);
+            }
+            catch (Exception e)
+            {
+                service.Log($"A mail listener failed: {e.GetType().Name}: {e.Message}");
+            }
+        };
     }
 
     /// <summary>The base address, ending in "/": the API lies under <c>api/v1.2/</c>, the files under <c>cdn/</c>.</summary>
@@ -118,7 +129,9 @@ public sealed class LocalBackend : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0)
             return;
-        await app.StopAsync();
+        // Requests still running get a moment to finish; idle connections close at once.
+        using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+            await app.StopAsync(patience.Token);
         await app.DisposeAsync();
         service.Database.Release();
     }

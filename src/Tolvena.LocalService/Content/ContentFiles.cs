@@ -23,9 +23,12 @@ public sealed class ContentFiles
     /// <summary>The folder the files live in.</summary>
     public string Folder => root;
 
-    /// <summary>The address a file is served at.</summary>
-    public string UrlOf(string path) =>
-        cdnUrl + string.Join('/', Segments(path).Select(Uri.EscapeDataString));
+    /// <summary>The address a file is served at; throws <see cref="ArgumentException"/> for a path that is not allowed.</summary>
+    public string UrlOf(string path)
+    {
+        PathOf(path);
+        return cdnUrl + string.Join('/', Segments(path).Select(Uri.EscapeDataString));
+    }
 
     public bool Exists(string path) => Resolve(path) is { } full && File.Exists(full);
 
