@@ -23,11 +23,11 @@ internal sealed class ServiceContext
     public string WebhookUrl => $"{BaseUrl}webhooks/diagnostics/{Installation.WebhookId}/{Installation.WebhookToken}";
 
     /// <summary>The signed-in user of a request, or null when its bearer token is missing, unknown, expired or revoked.</summary>
-    public Session? SignedIn(Microsoft.AspNetCore.Http.HttpRequest request)
+    public SignIn? SignedIn(Microsoft.AspNetCore.Http.HttpRequest request)
     {
         if (AccessTokens.FromHeader(request.Headers.Authorization) is not { } token || Tokens.Find(token) is not { } found)
             return null;
-        return Users.Find(found.UserId) is { } user ? new Session(user, found.TokenId) : null;
+        return Users.Find(found.UserId) is { } user ? new SignIn(user, found.TokenId) : null;
     }
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();

@@ -19,4 +19,4 @@ internal sealed record UserRecord(int Id, string Name, string Email, string? Ema
 internal sealed record Authentication(bool Error, UserRecord User, string AccessToken);
 
 /// <summary>A request's signed-in user and the token it came with.</summary>
-internal sealed record Session(StoredUser User, long TokenId);
+internal sealed record SignIn(StoredUser User, long TokenId);

@@ -10,28 +10,28 @@ internal sealed class ProfileRoutes : IRouteGroup
     {
         var service = routes.Service;
         routes.Api.MapGet("profile", (HttpContext http) =>
-            service.SignedIn(http.Request) is { } session ? Answers.Data(session.User.ToRecord()) : Answers.Unauthenticated());
+            service.SignedIn(http.Request) is { } signIn ? Answers.Data(signIn.User.ToRecord()) : Answers.Unauthenticated());
 
         routes.Api.MapMethods("profile", [HttpMethods.Put, HttpMethods.Post], async (HttpContext http) =>
         {
-            if (service.SignedIn(http.Request) is not { } session)
+            if (service.SignedIn(http.Request) is not { } signIn)
                 return Answers.Unauthenticated();
             if (await JsonBody.ReadAsync(http.Request) is not { } body)
                 return Answers.NotJson();
-            return Update(service, session, body);
+            return Update(service, signIn, body);
         });
 
         routes.Api.MapDelete("profile", (HttpContext http) =>
         {
-            if (service.SignedIn(http.Request) is not { } session)
+            if (service.SignedIn(http.Request) is not { } signIn)
                 return Answers.Unauthenticated();
-            service.Users.Delete(session.User.Id);
+            service.Users.Delete(signIn.User.Id);
             return Answers.Data(new { });
         });
     }
 
     // A member left out or null stays as it is; "profile_picture_name": null removes the picture.
-    static IResult Update(ServiceContext service, Session session, JsonBody body)
+    static IResult Update(ServiceContext service, SignIn signIn, JsonBody body)
     {
         var errors = new FieldErrors();
         var nameText = body.Text("name", errors);
@@ -45,13 +45,13 @@ internal sealed class ProfileRoutes : IRouteGroup
         if (errors.Any)
             return errors.ToResult();
 
-        var id = session.User.Id;
+        var id = signIn.User.Id;
         if (name != null)
             service.Users.SetName(id, name);
         if (password != null)
         {
             service.Users.SetPasswordHash(id, PasswordHasher.Hash(password));
-            service.Tokens.RevokeOthers(id, session.TokenId);
+            service.Tokens.RevokeOthers(id, signIn.TokenId);
         }
         if (changesPicture)
             service.Users.SetProfilePicture(id, picture?.TrimStart('/'));

@@ -14,7 +14,7 @@ internal sealed class VerificationRoutes : IRouteGroup
         var service = routes.Service;
         routes.Api.MapPost("verify", async (HttpContext http) =>
         {
-            if (service.SignedIn(http.Request) is not { } session)
+            if (service.SignedIn(http.Request) is not { } signIn)
                 return Answers.Unauthenticated();
             if (await JsonBody.ReadAsync(http.Request) is not { } body)
                 return Answers.NotJson();
@@ -25,16 +25,16 @@ internal sealed class VerificationRoutes : IRouteGroup
             if (errors.Any)
                 return errors.ToResult();
 
-            var outcome = service.Verification.Verify(session.User, code!);
+            var outcome = service.Verification.Verify(signIn.User, code!);
             var answer = new ActivationResponse(outcome.Attempts, outcome.Message);
             return outcome.Verified ? Answers.Data(answer) : Answers.Refused(answer);
         });
 
         routes.Api.MapPost("resend", (HttpContext http) =>
         {
-            if (service.SignedIn(http.Request) is not { } session)
+            if (service.SignedIn(http.Request) is not { } signIn)
                 return Answers.Unauthenticated();
-            var (sent, message) = service.Verification.Resend(session.User);
+            var (sent, message) = service.Verification.Resend(signIn.User);
             return sent ? Answers.Data(new MessageBody(message)) : Answers.Refused(new MessageBody(message));
         });
     }
