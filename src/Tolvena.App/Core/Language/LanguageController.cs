@@ -19,7 +19,7 @@ public static class LanguageController
         public AppLanguages currentSelectedLanguage = AppLanguages.English;
         public Dictionary<string, string> translations = new(StringComparer.Ordinal);
         public IReadOnlyList<LanguageAsset> languageAssets = LanguageAsset.BuiltIn;
-        public SceneManager? scenes;
+        public bool followsSceneLoads;
         public event Action<AppLanguages>? LanguageChanged;
 
         public void RaiseLanguageChanged(AppLanguages language) => LanguageChanged?.Invoke(language);
@@ -94,20 +94,23 @@ public static class LanguageController
             return Task.FromException(e);
         }
         var s = state.Value;
-        var scenes = Tolvena.Engine.Engine.Current.Scenes;
-        if (!ReferenceEquals(s.scenes, scenes))
+        if (!s.followsSceneLoads)
         {
-            scenes.SceneLoaded += OnSceneLoaded;
-            s.scenes = scenes;
+            Tolvena.Engine.Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;
+            s.followsSceneLoads = true;
         }
         return Task.CompletedTask;
     }
 
     static AppLanguages ChooseAtStart(CultureInfo systemCulture)
     {
-        // A stored number the app no longer knows (or a stored "not selected") counts as no choice.
-        if (Preferences.HasKey(LANGUAGE) && (AppLanguages)Preferences.GetInt(LANGUAGE, (int)AppLanguages.NotSelected) is var stored && IsKnown(stored))
-            return stored;
+        // A stored number the app does not know (or a stored "not selected") counts as no choice.
+        if (Preferences.HasKey(LANGUAGE))
+        {
+            var stored = (AppLanguages)Preferences.GetInt(LANGUAGE, (int)AppLanguages.NotSelected);
+            if (IsKnown(stored))
+                return stored;
+        }
         var system = EnglishLanguageName(systemCulture);
         if (system.Length > 0 && Enum.TryParse<AppLanguages>(system, ignoreCase: false, out var fromSystem) && IsKnown(fromSystem)
             && LanguageAssets.Any(a => a.language == system))
