@@ -6,7 +6,7 @@ namespace Tolvena.App.Tests.Language;
 sealed class LanguageTestEngine : IDisposable
 {
     public readonly ManualClock Clock = new();
-    public readonly Tolvena.Engine.Engine Engine;
+    public readonly Runtime Engine;
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "tolvena-lang-" + Guid.NewGuid().ToString("N"));
 
     public const string EnglishXml = """
@@ -32,7 +32,7 @@ sealed class LanguageTestEngine : IDisposable
 
     public LanguageTestEngine(bool ownAssets = true)
     {
-        Engine = Tolvena.Engine.Engine.Start(new EngineOptions { DataFolder = Folder, Clock = Clock });
+        Engine = Runtime.Start(new EngineOptions { DataFolder = Folder, Clock = Clock });
         TextElements.Register<Label>(l => l.Text, (l, text) => l.Text = text);
         if (ownAssets)
         {

@@ -96,7 +96,7 @@ public static class LanguageController
         var s = state.Value;
         if (!s.followsSceneLoads)
         {
-            Tolvena.Engine.Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;
+            Runtime.Current.Scenes.SceneLoaded += OnSceneLoaded;
             s.followsSceneLoads = true;
         }
         return Task.CompletedTask;
