@@ -305,8 +305,9 @@ public sealed class CacheManager
             return false;
         try
         {
-            return Path.IsPathFullyQualified(path) && string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), folder, StringComparison.Ordinal)
-                && path == Path.GetFullPath(path);
+            // A full path with no "." or ".." segments, whose folder is the cache folder itself.
+            return Path.IsPathFullyQualified(path) && path == Path.GetFullPath(path)
+                && string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
