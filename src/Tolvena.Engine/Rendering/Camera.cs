@@ -164,16 +164,16 @@ public sealed class Camera : Behaviour, ICameraView
 
     public Ray ScreenPointToRay(Vector3 screenPoint) => ScreenPointToRay(new Vector2(screenPoint.X, screenPoint.Y));
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         var list = enabled.Value;
         if (!list.Contains(this))
             list.Add(this);
     }
 
-    protected internal override void OnDisabled() => enabled.Value.Remove(this);
+    protected override void OnDisabled() => enabled.Value.Remove(this);
 
-    protected internal override void OnDestroyed() => enabled.Value.Remove(this);
+    protected override void OnDestroyed() => enabled.Value.Remove(this);
 }
 
 /// <summary>Projection matrices into GL clip space for a left-handed view (+Z forward), row-vector convention.</summary>

@@ -18,13 +18,13 @@ internal static class GpuResources
 
     public static void Track(IGpuResource resource)
     {
-        if (Engine.HasCurrent)
+        if (Runtime.HasCurrent)
             live.Value.Add(resource);
     }
 
     public static void Forget(IGpuResource resource)
     {
-        if (Engine.HasCurrent)
+        if (Runtime.HasCurrent)
             live.Value.Remove(resource);
     }
 

@@ -40,15 +40,15 @@ public sealed class Light : Behaviour
 
     internal static List<Light> Live => enabled.Value;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (!enabled.Value.Contains(this))
             enabled.Value.Add(this);
     }
 
-    protected internal override void OnDisabled() => enabled.Value.Remove(this);
+    protected override void OnDisabled() => enabled.Value.Remove(this);
 
-    protected internal override void OnDestroyed() => enabled.Value.Remove(this);
+    protected override void OnDestroyed() => enabled.Value.Remove(this);
 }
 
 /// <summary>A custom reflection for renderers whose centre lies within its box.</summary>
@@ -69,13 +69,13 @@ public sealed class ReflectionProbe : Behaviour
 
     public Bounds Box => new(Transform.Position + Center, Size / 2);
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (!enabled.Value.Contains(this))
             enabled.Value.Add(this);
     }
 
-    protected internal override void OnDisabled() => enabled.Value.Remove(this);
+    protected override void OnDisabled() => enabled.Value.Remove(this);
 
-    protected internal override void OnDestroyed() => enabled.Value.Remove(this);
+    protected override void OnDestroyed() => enabled.Value.Remove(this);
 }

@@ -15,7 +15,7 @@ public static class RenderSystem
     static readonly PerRun<Renderer3D> state = new(() => new Renderer3D());
 
     /// <summary>Hooks the renderer into the engine's Draw stage and releases every GL object when the engine stops.</summary>
-    public static void Install(Engine engine)
+    public static void Install(Runtime engine)
     {
         engine.RemoveSystem(FrameStage.Draw, SystemName);
         engine.AddSystem(FrameStage.Draw, SystemName, Draw);

@@ -92,7 +92,7 @@ public abstract class Renderer : Behaviour
     /// <summary>The box around the mesh in the object's own space.</summary>
     public Bounds LocalBounds => DrawnMesh?.Bounds ?? default;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (ListIndex >= 0)
             return;
@@ -100,9 +100,9 @@ public abstract class Renderer : Behaviour
         enabled.Value.Add(this);
     }
 
-    protected internal override void OnDisabled() => Unlist();
+    protected override void OnDisabled() => Unlist();
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         Unlist();
         ownCopies = null;

@@ -177,7 +177,7 @@ public sealed class TextMesh : Renderer
         mesh.Triangles = [0, 1, 2, 0, 2, 3];
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         mesh?.Dispose();
