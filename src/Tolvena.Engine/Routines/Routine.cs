@@ -77,7 +77,7 @@ public sealed class Routine : IWait
                 Fail(e);
                 return;
             }
-            // The step may have stopped its own routine (as finishing its runner does).
+            // A step may stop its own routine (its runner finishing, say); the stack is gone then.
             if (IsDone)
                 return;
             if (!more)
