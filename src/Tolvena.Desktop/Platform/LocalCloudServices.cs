@@ -1,6 +1,6 @@
 using Tolvena.Platform;
 
-namespace Tolvena.Desktop;
+namespace Tolvena.Desktop.Platform;
 
 /// <summary>
 /// The cloud services as the desktop offers them: the backend service stands in for them over HTTP, so there is

@@ -2,13 +2,13 @@ using System.Net;
 using System.Net.NetworkInformation;
 using Tolvena.Platform;
 
-namespace Tolvena.Desktop;
+namespace Tolvena.Desktop.Platform;
 
 /// <summary>
 /// Reachability as the machine's network interfaces report it, kept up to date by the system's change events.
 /// A backend on loopback is always reachable (it needs no network), and tests can force any answer.
 /// </summary>
-public sealed class MachineNetworkState : INetworkState, IDisposable
+public sealed class MachineNetworkState : INetworkReachability, IDisposable
 {
     const int NotForced = -1;
 
@@ -39,7 +39,7 @@ public sealed class MachineNetworkState : INetworkState, IDisposable
             if (Forced is { } answer)
                 return answer;
             if (IsLoopback(backendAddress()))
-                return NetworkReachability.ViaLocalAreaNetwork;
+                return NetworkReachability.ReachableViaLocalAreaNetwork;
             return (NetworkReachability)machine;
         }
     }
@@ -72,7 +72,7 @@ public sealed class MachineNetworkState : INetworkState, IDisposable
         if (up.Count == 0)
             return NetworkReachability.NotReachable;
         return up.All(n => n.NetworkInterfaceType is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2 or NetworkInterfaceType.Ppp)
-            ? NetworkReachability.ViaCarrierDataNetwork
-            : NetworkReachability.ViaLocalAreaNetwork;
+            ? NetworkReachability.ReachableViaCarrierDataNetwork
+            : NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 }

@@ -2,7 +2,7 @@ using System.Xml.Linq;
 using Microsoft.AspNetCore.DataProtection.Repositories;
 using Tolvena.Engine;
 
-namespace Tolvena.Desktop;
+namespace Tolvena.Desktop.Platform;
 
 /// <summary>The protection keys, one XML file each in a folder that only this user may open; files are written whole, then renamed.</summary>
 sealed class OwnerOnlyKeyRepository : IXmlRepository

@@ -5,7 +5,7 @@ using Newtonsoft.Json;
 using Tolvena.Engine;
 using Tolvena.Platform;
 
-namespace Tolvena.Desktop;
+namespace Tolvena.Desktop.Platform;
 
 /// <summary>
 /// Protected storage in the data folder: every value encrypted under its own purpose (so values cannot be swapped

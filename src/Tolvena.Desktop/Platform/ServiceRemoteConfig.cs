@@ -6,7 +6,7 @@ using Tolvena.Platform;
 using WebRequest = Tolvena.Engine.Networking.WebRequest;
 using WebResult = Tolvena.Engine.Networking.WebResult;
 
-namespace Tolvena.Desktop;
+namespace Tolvena.Desktop.Platform;
 
 /// <summary>
 /// Remote configuration from the backend service: a GET of "remote-config" under its base address answers one

@@ -9,7 +9,7 @@ namespace Tolvena.App.Tests.Backend;
 /// The app's backend side on a manual clock, pointed at a loopback server, with the hooks recorded:
 /// pop-up texts, analytics identities, the response cache, diagnostic posts and profile page sign-outs.
 /// </summary>
-public sealed class AppUnderTest : IDisposable, IUserMessages, ITranslations, IResponseCache, IAnalyticsIdentity, IDiagnosticPosts, IProfilePage
+public sealed class AppUnderTest : IDisposable, IUserMessages, IResponseCache, IDiagnosticPosts, IProfilePage
 {
     public readonly TestEngine Run = new();
     public readonly LoopbackServer Server;
@@ -21,17 +21,15 @@ public sealed class AppUnderTest : IDisposable, IUserMessages, ITranslations, IR
     public readonly Dictionary<string, string> Cache = [];
     public int CacheClears;
     public int ProfilePageSignOuts;
-    public string Language = "en";
 
     public AppUnderTest(Func<ReceivedRequest, Reply>? handler = null)
     {
         Server = new LoopbackServer(handler ?? (_ => Reply.Json(200, "{\"error\":false,\"data\":{}}")));
         Services.Set<ISecureStore>(Secrets);
-        Services.Set<INetworkState>(Net);
+        Services.Set<INetworkReachability>(Net);
+        Services.Set<IProductAnalytics>(new IdentityRecorder(Identities));
         AppHooks.Messages = this;
-        AppHooks.Translations = this;
         AppHooks.ResponseCache = this;
-        AppHooks.Analytics = this;
         AppHooks.Diagnostics = this;
         AppHooks.ProfilePage = this;
         RemoteConfigurations.GlobalCfg.API_DOMAIN = Server.Base;
@@ -68,10 +66,6 @@ public sealed class AppUnderTest : IDisposable, IUserMessages, ITranslations, IR
 
     void IUserMessages.ShowMessage(string text) => Messages.Add(text);
 
-    string ITranslations.CurrentSelectedLanguageCode => Language;
-
-    string ITranslations.GetTranslationForId(string id, string defaultText) => defaultText;
-
     string? IResponseCache.GetSavedResponse(string url) => Cache.GetValueOrDefault(url);
 
     void IResponseCache.SaveResponse(string url, string response) => Cache.TryAdd(url, response);
@@ -82,18 +76,44 @@ public sealed class AppUnderTest : IDisposable, IUserMessages, ITranslations, IR
         CacheClears++;
     }
 
-    void IAnalyticsIdentity.IdentifyUser(string id) => Identities.Add(id);
-
     void IDiagnosticPosts.LogToDiscord(string message, string parameters, string color) => Posts.Add($"{color}|{message}|{parameters}");
 
     void IProfilePage.SignOutIfShown() => ProfilePageSignOuts++;
 
-    public sealed class Network : INetworkState
+    public sealed class Network : INetworkReachability
     {
         public volatile bool Online = true;
 
-        public NetworkReachability Reachability => Online ? NetworkReachability.ViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        public NetworkReachability Reachability => Online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
     }
+}
+
+/// <summary>Product analytics that note each identity: the user's id when one is attached, "" when it is reset.</summary>
+sealed class IdentityRecorder(List<string> identities) : IProductAnalytics
+{
+    public string DistinctId => "test-device";
+
+    public void RegisterSuperProperty(string name, object value)
+    {
+        if (name == AppAnalytics.UserIdSuperProperty)
+            identities.Add((string)value);
+    }
+
+    public void Reset() => identities.Add("");
+
+    public void Track(string name, IReadOnlyList<KeyValuePair<string, object>> properties) { }
+
+    public void TimeEvent(string name) { }
+
+    public void UnregisterSuperProperty(string name) { }
+
+    public void SetOnce(string property, object value) { }
+
+    public void Set(string property, object value) { }
+
+    public void Increment(string property, double by) { }
+
+    public void Flush() { }
 }
 
 /// <summary>Protected storage kept in memory.</summary>

@@ -37,7 +37,7 @@ public class RequestMakerTests
     {
         using var app = new AppUnderTest();
         app.SignIn("tok-123");
-        app.Language = "de";
+        LanguageController.LoadLanguageAsset(AppLanguages.German);
         var outcome = Send(new RequestMaker<Empty>(TolvenaBackend.PROFILE_URL, type, body));
         app.UntilFinished();
 
@@ -60,7 +60,7 @@ public class RequestMakerTests
         using var app = new AppUnderTest();
         var request = new RequestMaker<Empty>(TolvenaBackend.PROFILE_URL, RequestType.Get);
         app.SignIn("late-token");
-        app.Language = "fr";
+        LanguageController.LoadLanguageAsset(AppLanguages.French);
         Send(request);
         app.UntilFinished();
         var got = app.Server.Received.Single();

@@ -1,5 +1,6 @@
 using Tolvena.App.Core;
 using Tolvena.App.Tests;
+using Tolvena.Desktop.Platform;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Tests.Platform;
@@ -23,15 +24,15 @@ public class NetworkStateTests
     {
         using var run = new TestEngine();
         using var network = new MachineNetworkState(() => TolvenaBackend.BACKEND_URL);
-        Services.Set<INetworkState>(network);
+        Services.Set<INetworkReachability>(network);
         RemoteConfigurations.GlobalCfg.API_DOMAIN = "http://127.0.0.1:5080/";
-        Assert.True(InternetConnectionChecker.IsOnline);
+        Assert.True(InternetConnectionChecker.IsOnline());
 
         network.Forced = NetworkReachability.NotReachable;
-        Assert.False(InternetConnectionChecker.IsOnline);
-        network.Forced = NetworkReachability.ViaCarrierDataNetwork;
+        Assert.False(InternetConnectionChecker.IsOnline());
+        network.Forced = NetworkReachability.ReachableViaCarrierDataNetwork;
         RemoteConfigurations.GlobalCfg.API_DOMAIN = "https://api.example.org/";
-        Assert.True(InternetConnectionChecker.IsOnline);
+        Assert.True(InternetConnectionChecker.IsOnline());
         network.Forced = null;
         Assert.Null(network.Forced);
     }

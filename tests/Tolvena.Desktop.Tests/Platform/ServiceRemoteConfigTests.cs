@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tolvena.App.Core;
 using Tolvena.App.Tests;
+using Tolvena.Desktop.Platform;
 using Tolvena.Platform;
 using Tolvena.Testing;
 

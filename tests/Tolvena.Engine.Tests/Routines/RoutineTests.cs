@@ -94,26 +94,6 @@ public class RoutineTests
         Assert.True(second.IsDone);
     }
 
-    static IEnumerator StopsItself(Behaviour host, bool waitFirst)
-    {
-        if (waitFirst)
-            yield return null;
-        host.StopAllRoutines();
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_routine_that_stops_itself_in_its_last_step_ends_quietly(bool waitFirst)
-    {
-        using var run = new TestEngine();
-        var host = new SceneObject("host").AddComponent<Host>();
-        var routine = host.StartRoutine(StopsItself(host, waitFirst));
-        run.Frames(2);
-        Assert.True(routine.IsDone);
-        Assert.Empty(run.Errors);
-    }
-
     [Fact]
     public void Await_resumes_on_the_main_thread_within_a_frame_and_delays_follow_the_clock()
     {

@@ -47,7 +47,7 @@ public sealed class RequestMaker<T> : IDisposable
 
         AddHeader("Accept", "application/json");
         AddHeader("Content-Type", "application/json");
-        AddHeader("Accept-Language", AppHooks.LanguageCode);
+        AddHeader("Accept-Language", LanguageController.CurrentSelectedLanguageCode);
         AddHeader("App-Version", Application.Version);
         AddHeader("Caller", "user");
         AddHeader("Platform", "android");
@@ -106,14 +106,14 @@ public sealed class RequestMaker<T> : IDisposable
 
     IEnumerator Send(WebRequest web)
     {
-        if (!InternetConnectionChecker.IsOnline)
+        if (!InternetConnectionChecker.IsOnline())
         {
             Dev.Log("Not connected to network", Color.Red);
             while (true)
             {
-                yield return Wait.Until(() => InternetConnectionChecker.IsOnline);
+                yield return Wait.Until(InternetConnectionChecker.IsOnline);
                 yield return Wait.RealSeconds(0.1f);
-                if (InternetConnectionChecker.IsOnline)
+                if (InternetConnectionChecker.IsOnline())
                     break;
             }
         }

@@ -74,7 +74,7 @@ public static class ProfileController
         else
             store.Set(ACCESS_TOKEN, profile.Token);
         if (profile.user is { } user)
-            AppHooks.Analytics?.IdentifyUser(user.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            AppAnalytics.IdentifyUser(user.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Drops the user and the token, resets the analytics identity and empties the response cache.</summary>
@@ -82,7 +82,7 @@ public static class ProfileController
     {
         UserProfile = null;
         DeleteToken();
-        AppHooks.Analytics?.IdentifyUser("");
+        AppAnalytics.IdentifyUser("");
         AppHooks.ResponseCache?.ClearAllSavedResponses();
     }
 
@@ -101,7 +101,7 @@ public static class ProfileController
                 if (response.error || response.data is not { } user)
                     return;
                 UserProfile = user;
-                AppHooks.Analytics?.IdentifyUser(user.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                AppAnalytics.IdentifyUser(user.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             },
             () =>
             {
@@ -154,9 +154,9 @@ public static class ProfileController
     internal static string ValidationText(ValidationError answer)
     {
         if (answer.FirstFieldMessage is { } first)
-            return AppHooks.Translate(first, first);
+            return LanguageController.GetTranslationForId(first, first);
         if (!string.IsNullOrEmpty(answer.message))
-            return AppHooks.Translate(answer.message, answer.message);
+            return LanguageController.GetTranslationForId(answer.message, answer.message);
         return BackendTexts.SomethingWrong;
     }
 

@@ -4,17 +4,15 @@ namespace Tolvena.App.Core;
 
 /// <summary>
 /// Where the backend and session code reach the parts of the app that are built on top of them: pop-ups,
-/// translations, the response cache, analytics, diagnostic posts and the profile page. Each is connected once at
-/// start-up; one left unconnected is skipped (an untranslated text keeps its English default, the language is "en").
+/// the response cache, diagnostic posts and the profile page. Each is connected once at start-up;
+/// one left unconnected is skipped.
 /// </summary>
 public static class AppHooks
 {
     sealed class State
     {
         public IUserMessages? Messages;
-        public ITranslations? Translations;
         public IResponseCache? ResponseCache;
-        public IAnalyticsIdentity? Analytics;
         public IDiagnosticPosts? Diagnostics;
         public IProfilePage? ProfilePage;
     }
@@ -27,22 +25,10 @@ public static class AppHooks
         set => state.Value.Messages = value;
     }
 
-    public static ITranslations? Translations
-    {
-        get => state.Value.Translations;
-        set => state.Value.Translations = value;
-    }
-
     public static IResponseCache? ResponseCache
     {
         get => state.Value.ResponseCache;
         set => state.Value.ResponseCache = value;
-    }
-
-    public static IAnalyticsIdentity? Analytics
-    {
-        get => state.Value.Analytics;
-        set => state.Value.Analytics = value;
     }
 
     public static IDiagnosticPosts? Diagnostics
@@ -56,9 +42,4 @@ public static class AppHooks
         get => state.Value.ProfilePage;
         set => state.Value.ProfilePage = value;
     }
-
-    internal static string Translate(string id, string defaultText) =>
-        Translations?.GetTranslationForId(id, defaultText) ?? defaultText;
-
-    internal static string LanguageCode => Translations?.CurrentSelectedLanguageCode ?? "en";
 }
