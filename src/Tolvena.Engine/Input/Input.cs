@@ -32,6 +32,7 @@ public static class Input
         public KeyModifiers Modifiers;
         public Quaternion Attitude = Quaternion.Identity;
         public Vector3 Acceleration = new(0, -1, 0);
+        public Vector3 DevicePosition;
         public int PrimaryFinger = -1;
     }
 
@@ -83,6 +84,9 @@ public static class Input
     public static Quaternion Attitude => state.Value.Attitude;
 
     public static Vector3 Acceleration => state.Value.Acceleration;
+
+    /// <summary>Where the phone is in the room, in metres, as its tracking tells it.</summary>
+    public static Vector3 DevicePosition => state.Value.DevicePosition;
 
     /// <summary>Hands an event to the engine; safe from any thread.</summary>
     public static void Post(InputEvent e) => state.Value.Queue.Enqueue(e);
@@ -149,6 +153,10 @@ public static class Input
                 case MotionEvent m:
                     s.Attitude = m.Attitude;
                     s.Acceleration = m.Acceleration;
+                    break;
+                case PoseEvent pose:
+                    s.Attitude = pose.Attitude;
+                    s.DevicePosition = pose.Position;
                     break;
             }
         }
