@@ -33,7 +33,9 @@ public sealed unsafe class DesktopHost : IDisposable
     readonly HostOptions options;
     readonly bool logInput;
     double lastStep;
-    bool minimised, quitRequested, disposed;
+    bool minimised, disposed;
+    volatile bool quitRequested;
+    readonly List<PosixSignalRegistration> signals = [];
     ScreenOrientation turned = ScreenOrientation.Portrait;
     byte[]? captured;
     bool captureNext;
@@ -50,6 +52,19 @@ public sealed unsafe class DesktopHost : IDisposable
         systems = EngineSystems.Install(engine);
         Mapper = new InputMapper(Post, systems.ScrollableAt, new Vector2(device.Width, device.Height));
         lastStep = options.Clock.Seconds;
+    }
+
+    /// <summary>Ends the loop politely when the system asks the process to stop, as when the window closes.</summary>
+    void ListenForStopSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                quitRequested = true;
+            }));
+        }
     }
 
     public Tolvena.Engine.Engine Engine { get; }
@@ -193,6 +208,7 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Runs until the window closes or the app quits, sleeping between frames.</summary>
     public void Run()
     {
+        ListenForStopSignals();
         var clock = options.Clock;
         var next = clock.Seconds;
         while (!QuitRequested)
@@ -211,6 +227,7 @@ public sealed unsafe class DesktopHost : IDisposable
                     Handle(e);
             }
         }
+        Log.Info("Tolvena stopped");
         Engine.NotifyQuitting();
     }
 
@@ -414,6 +431,8 @@ public sealed unsafe class DesktopHost : IDisposable
         }
         finally
         {
+            foreach (var s in signals)
+                s.Dispose();
             help.Dispose();
             logFiles.Dispose();
             SDL_StopTextInput(window);

@@ -43,7 +43,8 @@ public sealed class HelpOverlay : IDisposable
             var pad = 16 * unit;
             var line = 19 * unit;
             var cardWidth = Math.Min(w - 2 * pad, 400 * unit);
-            var cardHeight = pad * 2 + 24 * unit + Rows.Length * line * 2;
+            var gap = 7 * unit;
+            var cardHeight = pad * 2 + 24 * unit + Rows.Length * (line * 2 + gap) - gap;
             var left = (w - cardWidth) / 2;
             var top = Math.Max(pad, (h - cardHeight) / 2);
             canvas.DrawRoundRect(new SKRect(left, top, left + cardWidth, top + cardHeight), 16 * unit, 16 * unit, card);
@@ -51,12 +52,14 @@ public sealed class HelpOverlay : IDisposable
             var y = top + pad + 17 * unit;
             canvas.DrawText("On this phone", left + pad, y, SKTextAlign.Left, titleFont, ink);
             y += 12 * unit;
+            using var keyFont = new SKFont(bold, 13 * unit);
             foreach (var (does, gets) in Rows)
             {
                 y += line;
-                canvas.DrawText(does, left + pad, y, SKTextAlign.Left, font, ink);
+                canvas.DrawText(does, left + pad, y, SKTextAlign.Left, keyFont, ink);
                 y += line;
                 canvas.DrawText(gets, left + pad, y, SKTextAlign.Left, font, quiet);
+                y += gap;
             }
             canvas.Flush();
         }
