@@ -13,6 +13,8 @@ public static class Input
     {
         public readonly ConcurrentQueue<InputEvent> Queue = new();
         public readonly List<InputEvent> Deferred = [];
+        public readonly List<InputEvent> Events = [];
+        public readonly HashSet<int> Changed = [];
         public readonly List<Touch> Touches = [];
         public readonly Dictionary<int, Touch> Fingers = [];
         public readonly Dictionary<int, (double Time, Vector2 Position, int Count)> LastTaps = [];
@@ -111,8 +113,12 @@ public static class Input
                 s.Fingers[t.FingerId] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero, DeltaTime = delta };
         }
 
-        var changed = new HashSet<int>();
-        var events = new List<InputEvent>(s.Deferred);
+        // Kept from frame to frame: an idle frame allocates nothing.
+        var changed = s.Changed;
+        changed.Clear();
+        var events = s.Events;
+        events.Clear();
+        events.AddRange(s.Deferred);
         s.Deferred.Clear();
         while (s.Queue.TryDequeue(out var e))
             events.Add(e);
@@ -162,8 +168,10 @@ public static class Input
         }
 
         s.Touches.Clear();
-        foreach (var t in s.Fingers.Values.OrderBy(t => t.FingerId))
+        foreach (var t in s.Fingers.Values)
             s.Touches.Add(t);
+        if (s.Touches.Count > 1)
+            s.Touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
 
         // The first finger drives mouse button 0, as phones do.
         var primary = s.PrimaryFinger >= 0 && s.Fingers.TryGetValue(s.PrimaryFinger, out var p0) ? p0 : (Touch?)null;
