@@ -52,7 +52,14 @@ public static class Program
             DesktopHost host;
             try
             {
-                host = DesktopHost.Open(new HostOptions { DataFolder = folder, Settings = settings, Launch = launch });
+                host = DesktopHost.Open(new HostOptions
+                {
+                    DataFolder = folder,
+                    Settings = settings,
+                    Launch = launch,
+                    Clipboard = new DesktopClipboard(),
+                    Device = new DesktopDeviceInfo(folder),
+                });
             }
             catch (HostStartException e)
             {

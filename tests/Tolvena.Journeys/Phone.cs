@@ -140,13 +140,24 @@ public sealed class Phone : IDisposable
     /// <summary>Presses and releases a key through the host's keyboard mapping.</summary>
     public Phone Press(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
-        var command = host.Mapper.KeyChanged(key, true, modifiers);
-        if (command == HostCommand.ToggleHelp)
-            host.HelpShown = !host.HelpShown;
-        else if (command == HostCommand.Rotate)
-            host.Rotate();
+        host.KeyChanged(key, true, modifiers);
         Frames(1);
-        host.Mapper.KeyChanged(key, false, modifiers);
+        host.KeyChanged(key, false, modifiers);
+        return Frames(1);
+    }
+
+    /// <summary>The system minimises the app's window, or brings it back.</summary>
+    public Phone Minimise(bool minimised = true) => WindowEvent(minimised ? SDL.SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED : SDL.SDL_EventType.SDL_EVENT_WINDOW_RESTORED);
+
+    /// <summary>The window loses or regains the keyboard.</summary>
+    public Phone Focus(bool focused) => WindowEvent(focused ? SDL.SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED : SDL.SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST);
+
+    unsafe Phone WindowEvent(SDL.SDL_EventType type)
+    {
+        var e = new SDL.SDL_Event();
+        e.window.type = type;
+        e.window.windowID = SDL.SDL3.SDL_GetWindowID(SDL.SDL3.SDL_GL_GetCurrentWindow());
+        SDL.SDL3.SDL_PushEvent(&e);
         return Frames(1);
     }
 

@@ -92,13 +92,38 @@ public sealed class PhoneTests
     }
 
     [Fact]
+    public void Minimising_pauses_the_app_and_focus_is_told()
+    {
+        using var phone = Phone.Launch();
+        phone.Minimise();
+        Assert.True(Application.IsPaused);
+        phone.Minimise(false);
+        Assert.False(Application.IsPaused);
+        phone.Focus(false);
+        Assert.False(Application.IsFocused);
+        phone.Focus(true);
+        Assert.True(Application.IsFocused);
+    }
+
+    [Fact]
+    public void The_clipboard_keeps_text_for_the_app()
+    {
+        using var phone = Phone.Launch();
+        phone.Host.Platform.Clipboard.SetText("tolvena://experience/12");
+        Assert.Equal("tolvena://experience/12", phone.Host.Platform.Clipboard.GetText());
+    }
+
+    [Fact]
     public void A_relaunch_keeps_the_data_folder()
     {
         using var phone = Phone.Launch();
         Preferences.SetString("seen", "yes");
+        var device = phone.Host.Platform.Device.UniqueIdentifier;
         phone.Frames(1);
         phone.Relaunch().Frames(1);
         Assert.Equal("yes", Preferences.GetString("seen"));
+        Assert.Equal(device, phone.Host.Platform.Device.UniqueIdentifier);
+        Assert.Equal(32, device.Length);
         Assert.True(File.Exists(Path.Combine(phone.Folder, "logs", "app.log")));
         Assert.Equal(2, File.ReadAllLines(Path.Combine(phone.Folder, "logs", "app.log")).Count(l => l.Contains("started in")));
     }

@@ -52,6 +52,7 @@ public sealed unsafe class DesktopHost : IDisposable
         systems = EngineSystems.Install(engine);
         Mapper = new InputMapper(Post, systems.ScrollableAt, new Vector2(device.Width, device.Height));
         lastStep = options.Clock.Seconds;
+        Platform = new PlatformServices(options.Settings, options.Launch, options.Clipboard ?? new DesktopClipboard(), options.Device ?? new DesktopDeviceInfo(options.DataFolder));
     }
 
     /// <summary>Ends the loop politely when the system asks the process to stop, as when the window closes.</summary>
@@ -76,6 +77,9 @@ public sealed unsafe class DesktopHost : IDisposable
     public LaunchEvents Launch => options.Launch;
 
     public IAppSettings Settings => options.Settings;
+
+    /// <summary>The platform contracts that the app is given.</summary>
+    public PlatformServices Platform { get; }
 
     public string AppLogPath => logFiles.AppLogPath;
 
@@ -276,6 +280,16 @@ public sealed unsafe class DesktopHost : IDisposable
         return pixels;
     }
 
+    /// <summary>A key went down or up: the app hears it, unless it is one of the host's own (F1, Ctrl + R).</summary>
+    public void KeyChanged(Key key, bool down, KeyModifiers modifiers, bool repeat = false)
+    {
+        var command = Mapper.KeyChanged(key, down, modifiers, repeat);
+        if (command == HostCommand.ToggleHelp)
+            HelpShown = !HelpShown;
+        else if (command == HostCommand.Rotate)
+            Rotate();
+    }
+
     /// <summary>Turns the phone on its side, or back upright.</summary>
     public void Rotate()
     {
@@ -393,11 +407,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 var key = KeyMap.FromSdl(e.key.key);
                 if (key == Key.None)
                     break;
-                var command = Mapper.KeyChanged(key, e.key.down, KeyMap.FromSdl(e.key.mod), e.key.repeat);
-                if (command == HostCommand.ToggleHelp)
-                    HelpShown = !HelpShown;
-                else if (command == HostCommand.Rotate)
-                    Rotate();
+                KeyChanged(key, e.key.down, KeyMap.FromSdl(e.key.mod), e.key.repeat);
                 break;
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
                 var text = Marshal.PtrToStringUTF8((nint)e.text.text) ?? "";

@@ -19,6 +19,12 @@ public sealed record HostOptions
 
     public LaunchEvents Launch { get; init; } = new(null, null);
 
+    /// <summary>The clipboard; by default the window system's.</summary>
+    public IClipboard? Clipboard { get; init; }
+
+    /// <summary>What the device says of itself; by default the desktop phone's, its identifier kept in the data folder.</summary>
+    public IDeviceInfo? Device { get; init; }
+
     /// <summary>An SDL video driver to use instead of the system's own, such as "offscreen".</summary>
     public string? VideoDriver { get; init; }
 
