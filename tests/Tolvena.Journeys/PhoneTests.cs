@@ -20,6 +20,9 @@ public sealed class InputRecorder : Behaviour
 
 public sealed class PhoneTests
 {
+    /// <summary>The help's scrim over the white surface.</summary>
+    static readonly SKColor Scrim = new(105, 105, 105, 255);
+
     static InputRecorder Record() => new SceneObject("Recorder").AddComponent<InputRecorder>();
 
     [Fact]
@@ -34,8 +37,9 @@ public sealed class PhoneTests
 
         phone.Press(Key.F1);
         using var help = phone.Shot("help");
-        // The scrim darkens the corner; the card in the middle is white with dark text on it.
-        Assert.True(help.GetPixel(5, 5).Red < 160);
+        // The scrim darkens the corners; the card in the middle is white with dark text on it.
+        Assert.Equal(Scrim, help.GetPixel(5, 5));
+        Assert.Equal(Scrim, help.GetPixel(help.Width - 3, help.Height - 3));
         var middle = help.GetPixel(help.Width / 2, help.Height / 2);
         Assert.True(middle.Red > 200 || middle.Red < 120);
         var dark = 0;
@@ -83,8 +87,15 @@ public sealed class PhoneTests
         phone.Press(Key.R, KeyModifiers.Control);
         Assert.Equal((912, 432), (Screen.Width, Screen.Height));
         Assert.False(Screen.IsPortrait);
-        using (var shot = phone.Shot("landscape"))
+        phone.Press(Key.F1);
+        using (var shot = phone.Shot("landscape-help"))
+        {
             Assert.Equal((912, 432), (shot.Width, shot.Height));
+            // The whole turned screen is drawn, and the table's card fits inside it: its edges show the scrim.
+            foreach (var (x, y) in new[] { (1, 1), (shot.Width - 2, 1), (shot.Width / 2, shot.Height - 2), (shot.Width - 2, shot.Height - 2) })
+                Assert.Equal(Scrim, shot.GetPixel(x, y));
+        }
+        phone.Press(Key.F1);
 
         Screen.RequestedOrientation = ScreenOrientation.Portrait;
         phone.Frames(1);

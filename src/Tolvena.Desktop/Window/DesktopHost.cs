@@ -25,7 +25,7 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>The surface colour of the app, shown where nothing else draws.</summary>
     static readonly Color Surface = new(1, 1, 1, 1);
 
-    readonly SDL_Window* window;
+    SDL_Window* window;
     readonly SDL_GLContextState* context;
     readonly LogFiles logFiles;
     readonly HelpOverlay help = new();
@@ -37,6 +37,7 @@ public sealed unsafe class DesktopHost : IDisposable
     volatile bool quitRequested;
     readonly List<PosixSignalRegistration> signals = [];
     ScreenOrientation turned = ScreenOrientation.Portrait;
+    bool shownLandscape;
     byte[]? captured;
     bool captureNext;
 
@@ -297,17 +298,41 @@ public sealed unsafe class DesktopHost : IDisposable
         FollowOrientation();
     }
 
-    /// <summary>The app's requested orientation wins; otherwise the window keeps the way the user turned it.</summary>
+    /// <summary>The app's requested orientation wins; otherwise the window keeps the way the user turned it with Ctrl + R.</summary>
     void FollowOrientation()
     {
+        // Only a change of what is wanted turns the window, so that the user stays free to resize it.
         var wanted = Screen.RequestedOrientation ?? turned;
         var landscape = wanted is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        if (landscape == shownLandscape)
+            return;
+        shownLandscape = landscape;
         int w, h;
         SDL_GetWindowSize(window, &w, &h);
         if (w == h || (w > h) == landscape)
             return;
-        SDL_SetWindowSize(window, h, w);
-        SDL_SyncWindow(window);
+        if (SDL_GetCurrentVideoDriver() == "offscreen")
+        {
+            // The offscreen driver's drawing surface keeps the size it was made with: make a turned window
+            // and carry the context over, since a context outlives the surfaces it draws on.
+            var turnedWindow = SDL_CreateWindow("Tolvena", h, w, SDL_GetWindowFlags(window) & (SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY));
+            if (turnedWindow is null || !SDL_GL_MakeCurrent(turnedWindow, context))
+            {
+                Log.Warning($"The window could not be turned: {SDL_GetError()}");
+                if (turnedWindow is not null)
+                    SDL_DestroyWindow(turnedWindow);
+                SDL_GL_MakeCurrent(window, context);
+                return;
+            }
+            SDL_DestroyWindow(window);
+            window = turnedWindow;
+            SDL_StartTextInput(window);
+        }
+        else
+        {
+            SDL_SetWindowSize(window, h, w);
+            SDL_SyncWindow(window);
+        }
         UpdateScreen();
     }
 

@@ -30,11 +30,16 @@ public sealed class HelpOverlay : IDisposable
         {
             var canvas = surface.Canvas;
             float w = device.Width, h = device.Height;
-            var unit = Math.Min(scale, w / 360f);
+            // On its side the table takes two columns; it shrinks when the window is too small for it.
+            var columns = w > h ? 2 : 1;
+            var perColumn = (Rows.Length + columns - 1) / columns;
+            var unit = Math.Min(scale, w / (360f * columns));
+            unit = Math.Min(unit, h / (32 + 24 + perColumn * 45f + 16));
             using var scrim = new SKPaint { Color = new SKColor(0, 0, 0, 150) };
             canvas.DrawRect(0, 0, w, h, scrim);
 
             using var font = new SKFont(typeface, 13 * unit);
+            using var keyFont = new SKFont(bold, 13 * unit);
             using var titleFont = new SKFont(bold, 17 * unit);
             using var ink = new SKPaint { Color = new SKColor(20, 22, 26), IsAntialias = true };
             using var quiet = new SKPaint { Color = new SKColor(90, 96, 106), IsAntialias = true };
@@ -42,24 +47,23 @@ public sealed class HelpOverlay : IDisposable
 
             var pad = 16 * unit;
             var line = 19 * unit;
-            var cardWidth = Math.Min(w - 2 * pad, 400 * unit);
             var gap = 7 * unit;
-            var cardHeight = pad * 2 + 24 * unit + Rows.Length * (line * 2 + gap) - gap;
+            var cardWidth = Math.Min(w - 2 * pad, 400 * unit * columns);
+            var cardHeight = pad * 2 + 24 * unit + perColumn * (line * 2 + gap) - gap;
             var left = (w - cardWidth) / 2;
-            var top = Math.Max(pad, (h - cardHeight) / 2);
+            var top = Math.Max(pad / 2, (h - cardHeight) / 2);
             canvas.DrawRoundRect(new SKRect(left, top, left + cardWidth, top + cardHeight), 16 * unit, 16 * unit, card);
 
-            var y = top + pad + 17 * unit;
-            canvas.DrawText("On this phone", left + pad, y, SKTextAlign.Left, titleFont, ink);
-            y += 12 * unit;
-            using var keyFont = new SKFont(bold, 13 * unit);
-            foreach (var (does, gets) in Rows)
+            var firstRow = top + pad + 17 * unit;
+            canvas.DrawText("On this phone", left + pad, firstRow, SKTextAlign.Left, titleFont, ink);
+            firstRow += 12 * unit;
+            for (var i = 0; i < Rows.Length; i++)
             {
-                y += line;
-                canvas.DrawText(does, left + pad, y, SKTextAlign.Left, keyFont, ink);
-                y += line;
-                canvas.DrawText(gets, left + pad, y, SKTextAlign.Left, font, quiet);
-                y += gap;
+                var (does, gets) = Rows[i];
+                var x = left + pad + i / perColumn * (cardWidth / columns);
+                var y = firstRow + i % perColumn * (line * 2 + gap) + line;
+                canvas.DrawText(does, x, y, SKTextAlign.Left, keyFont, ink);
+                canvas.DrawText(gets, x, y + line, SKTextAlign.Left, font, quiet);
             }
             canvas.Flush();
         }
