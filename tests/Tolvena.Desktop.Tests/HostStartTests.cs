@@ -32,15 +32,24 @@ public sealed class HostStartTests
         return (p.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_in_one_line_and_fails()
+    [Theory]
+    [InlineData("x11", null, "needs a display")]
+    [InlineData("offscreen", "3.0", "needs OpenGL 3.3")]
+    public void Without_a_display_or_OpenGL_3_3_the_program_says_so_in_one_line_and_fails(string driver, string? glVersion, string message)
     {
         var folder = Directory.CreateTempSubdirectory("tolvena-nodisplay-").FullName;
         try
         {
-            var (code, _, error) = RunProgram(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEO_DRIVER"] = "x11" }, "--data", folder);
+            var environment = new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = null,
+                ["WAYLAND_DISPLAY"] = null,
+                ["SDL_VIDEO_DRIVER"] = driver,
+                ["MESA_GL_VERSION_OVERRIDE"] = glVersion,
+            };
+            var (code, _, error) = RunProgram(environment, "--data", folder);
             Assert.NotEqual(0, code);
-            Assert.Contains("needs a display", error);
+            Assert.Contains(message, error);
             Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         }
         finally

@@ -26,6 +26,7 @@ public sealed class LaunchEvents(string? startLink, string? pushCommand) : ILaun
         var any = false;
         while (arrived.TryDequeue(out var link))
         {
+            Tolvena.Engine.Log.Info($"A link arrived: {link}");
             queue.Enqueue(link);
             any = true;
         }
