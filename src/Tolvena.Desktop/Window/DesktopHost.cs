@@ -25,17 +25,17 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>The surface colour of the app, shown where nothing else draws.</summary>
     static readonly Color Surface = new(1, 1, 1, 1);
 
-    SDL_Window* window;
     readonly SDL_GLContextState* context;
     readonly LogFiles logFiles;
     readonly HelpOverlay help = new();
     readonly InstalledSystems systems;
     readonly HostOptions options;
     readonly bool logInput;
+    readonly List<PosixSignalRegistration> signals = [];
+    SDL_Window* window;
     double lastStep;
     bool minimised, disposed;
     volatile bool quitRequested;
-    readonly List<PosixSignalRegistration> signals = [];
     ScreenOrientation turned = ScreenOrientation.Portrait;
     bool shownLandscape;
     byte[]? captured;
@@ -54,19 +54,6 @@ public sealed unsafe class DesktopHost : IDisposable
         Mapper = new InputMapper(Post, systems.ScrollableAt, new Vector2(device.Width, device.Height));
         lastStep = options.Clock.Seconds;
         Platform = new PlatformServices(options.Settings, options.Launch, options.Clipboard ?? new DesktopClipboard(), options.Device ?? new DesktopDeviceInfo(options.DataFolder));
-    }
-
-    /// <summary>Ends the loop politely when the system asks the process to stop, as when the window closes.</summary>
-    void ListenForStopSignals()
-    {
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
-        {
-            signals.Add(PosixSignalRegistration.Create(signal, context =>
-            {
-                context.Cancel = true;
-                quitRequested = true;
-            }));
-        }
     }
 
     public Tolvena.Engine.Engine Engine { get; }
@@ -135,7 +122,7 @@ public sealed unsafe class DesktopHost : IDisposable
             {
                 engine.Dispose();
                 logFiles.Dispose();
-                throw new HostStartException($"Tolvena needs OpenGL 3.3: {e.Message}");
+                throw new HostStartException($"Tolvena cannot draw on this display: {e.Message}");
             }
             var host = new DesktopHost(options, window, context, device, engine, logFiles);
             host.UpdateScreen();
@@ -234,6 +221,19 @@ public sealed unsafe class DesktopHost : IDisposable
         }
         Log.Info("Tolvena stopped");
         Engine.NotifyQuitting();
+    }
+
+    /// <summary>Ends the loop politely when the system asks the process to stop, as when the window closes.</summary>
+    void ListenForStopSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                quitRequested = true;
+            }));
+        }
     }
 
     /// <summary>Takes the events that arrived, then runs and shows one frame.</summary>
