@@ -33,9 +33,10 @@ public sealed class HostStartTests
     }
 
     [Theory]
+    [InlineData(null, null, "needs a display")]
     [InlineData("x11", null, "needs a display")]
     [InlineData("offscreen", "3.0", "needs OpenGL 3.3")]
-    public void Without_a_display_or_OpenGL_3_3_the_program_says_so_in_one_line_and_fails(string driver, string? glVersion, string message)
+    public void Without_a_display_or_OpenGL_3_3_the_program_says_so_in_one_line_and_fails(string? driver, string? glVersion, string message)
     {
         var folder = Directory.CreateTempSubdirectory("tolvena-nodisplay-").FullName;
         try

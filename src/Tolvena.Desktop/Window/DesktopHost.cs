@@ -82,8 +82,14 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Opens the window, makes the GL context and starts the engine in the data folder.</summary>
     public static DesktopHost Open(HostOptions options)
     {
+        static bool Has(string variable) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(variable));
+        if (options.VideoDriver is null && !Has("SDL_VIDEO_DRIVER") && !Has("DISPLAY") && !Has("WAYLAND_DISPLAY"))
+            throw new HostStartException("Tolvena needs a display, and none is set: DISPLAY and WAYLAND_DISPLAY are both empty");
         if (options.VideoDriver is not null)
-            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, options.VideoDriver);
+            SDL_SetHintWithPriority(SDL_HINT_VIDEO_DRIVER, options.VideoDriver, SDL_HintPriority.SDL_HINT_OVERRIDE);
+        else if (!Has("WAYLAND_DISPLAY") && Has("DISPLAY"))
+            // With only an X display, looking for Wayland first would just print a complaint.
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "x11");
         // Touches are fingers and the mouse is a finger: neither should also pretend to be the other.
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
@@ -97,6 +103,7 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             CreateWindow(options.WindowSize ?? FitToScreen(HostOptions.PhoneSize), out window, out context);
             SDL_GL_SetSwapInterval(1);
+            SDL_SetWindowMinimumSize(window, 180, 180);
             SDL_StartTextInput(window);
 
             int w, h;
