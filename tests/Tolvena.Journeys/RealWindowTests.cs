@@ -21,7 +21,7 @@ public sealed class RealWindowTests : IDisposable
             Assert.False(app.HasExited, $"./run ended with {(app.HasExited ? app.ExitCode : 0)}: {(app.HasExited ? app.StandardError.ReadToEnd() : "")}");
             window = Tool(display, "xdotool", "search", "--onlyvisible", "--pid", app.Id.ToString(), "--name", "^Tolvena$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
             return window.Length > 0 && File.Exists(log) && File.ReadAllText(log).Contains("started in");
-        }, "the window to open");
+        }, "the window to open", seconds: 240);
 
         var height = int.Parse(Tool(display, "xdotool", "getwindowgeometry", "--shell", window).Split('\n').First(l => l.StartsWith("HEIGHT=")).Split('=')[1]);
         Tool(display, "xdotool", "mousemove", "--window", window, "100", "200", "click", "1");
@@ -75,13 +75,13 @@ public sealed class RealWindowTests : IDisposable
         return output.Trim();
     }
 
-    /// <summary>Checks again and again, for as long as a first build may take.</summary>
-    static void Poll(Func<bool> done, string what)
+    /// <summary>Checks again and again; the first check may wait as long as a first build takes.</summary>
+    static void Poll(Func<bool> done, string what, int seconds = 30)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromMinutes(4), $"Gave up waiting for {what}");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(seconds), $"Gave up waiting for {what}");
             Thread.Sleep(100);
         }
     }
