@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tolvena.Engine;
+using Tolvena.Engine.Rendering;
 
 namespace Tolvena.Desktop;
 
@@ -10,9 +12,10 @@ public sealed record InstalledSystems(Func<Vector2, bool> ScrollableAt, bool Dra
 /// <summary>The one place where the engine's systems are hooked into the frame: the 3D renderer and the interface.</summary>
 public static class EngineSystems
 {
-    public static InstalledSystems Install(Tolvena.Engine.Engine engine)
+    public static InstalledSystems Install(Runtime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        RenderSystem.Install(engine);
         // With nothing that scrolls on screen, the wheel scrolls whatever the app listens for.
         return new InstalledSystems(ScrollableAt: _ => true, DrawsScreen: false);
     }
