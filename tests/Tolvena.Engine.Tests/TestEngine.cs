@@ -4,7 +4,7 @@ namespace Tolvena.Engine.Tests;
 public sealed class TestEngine : IDisposable
 {
     public readonly ManualClock Clock = new();
-    public readonly Engine Engine;
+    public readonly Runtime Engine;
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "tolvena-test-" + Guid.NewGuid().ToString("N"));
     public readonly List<LogEntry> Logged = [];
 
@@ -15,7 +15,7 @@ public sealed class TestEngine : IDisposable
         if (folder is not null)
             Folder = folder;
         keepFolder = folder is not null;
-        Engine = Engine.Start(new EngineOptions { DataFolder = Folder, Clock = Clock });
+        Engine = Runtime.Start(new EngineOptions { DataFolder = Folder, Clock = Clock });
         Log.MessageReceived += Logged.Add;
     }
 

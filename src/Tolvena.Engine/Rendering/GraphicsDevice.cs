@@ -26,7 +26,7 @@ public sealed class GraphicsDevice : IDisposable
     }
 
     /// <summary>The device of the running engine, or null when it draws nothing.</summary>
-    public static GraphicsDevice? Current => Engine.HasCurrent ? current.Value.Device : null;
+    public static GraphicsDevice? Current => Runtime.HasCurrent ? current.Value.Device : null;
 
     public GL Gl { get; }
 
@@ -108,7 +108,7 @@ public sealed class GraphicsDevice : IDisposable
     {
         Skia.AbandonContext(false);
         Skia.Dispose();
-        if (Engine.HasCurrent && current.Value.Device == this)
+        if (Runtime.HasCurrent && current.Value.Device == this)
             current.Value.Device = null;
     }
 }

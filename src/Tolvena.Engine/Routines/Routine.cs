@@ -77,6 +77,9 @@ public sealed class Routine : IWait
                 Fail(e);
                 return;
             }
+            // A step may stop its own routine (its runner finishing, say); the stack is gone then.
+            if (IsDone)
+                return;
             if (!more)
             {
                 stack.Pop();

@@ -22,9 +22,9 @@ public static class Application
     static readonly PerRun<State> state = new(() => new State());
 
     /// <summary>The folder where the app keeps its data (cache, preferences, logs).</summary>
-    public static string DataFolder => Engine.Current.Options.DataFolder;
+    public static string DataFolder => Runtime.Current.Options.DataFolder;
 
-    public static string Version => Engine.Current.Options.Version;
+    public static string Version => Runtime.Current.Options.Version;
 
     public static bool IsFocused => state.Value.Focused;
 
@@ -59,31 +59,31 @@ public static class Application
     /// <summary>Asks the host to end the app after this frame.</summary>
     public static void Quit() => state.Value.QuitRequested = true;
 
-    internal static void NotifyFocus(Engine engine, bool focused)
+    internal static void NotifyFocus(Runtime engine, bool focused)
     {
         var s = state.Value;
         if (s.Focused == focused)
             return;
         s.Focused = focused;
         Safe(() => s.RaiseFocus(focused));
-        engine.ForEachNoticeListener(b => b.OnFocusChanged(focused));
+        engine.ForEachNoticeListener(b => b.CallFocusChanged(focused));
     }
 
-    internal static void NotifyPause(Engine engine, bool paused)
+    internal static void NotifyPause(Runtime engine, bool paused)
     {
         var s = state.Value;
         if (s.Paused == paused)
             return;
         s.Paused = paused;
         Safe(() => s.RaisePause(paused));
-        engine.ForEachNoticeListener(b => b.OnPauseChanged(paused));
+        engine.ForEachNoticeListener(b => b.CallPauseChanged(paused));
     }
 
-    internal static void NotifyQuitting(Engine engine)
+    internal static void NotifyQuitting(Runtime engine)
     {
         var s = state.Value;
         Safe(s.RaiseQuitting);
-        engine.ForEachNoticeListener(b => b.OnQuitting());
+        engine.ForEachNoticeListener(b => b.CallQuitting());
     }
 
     internal static void NotifyLowMemory() => Safe(state.Value.RaiseLowMemory);

@@ -60,13 +60,13 @@ public static class Log
 
     public static void Write(LogLevel level, string message, string stackTrace)
     {
-        if (!Engine.HasCurrent)
+        if (!Runtime.HasCurrent)
         {
             Console.Error.WriteLine($"[{level}] {message}");
             return;
         }
         var s = state.Value;
-        var entry = new LogEntry(level, message, stackTrace, Engine.Current.Clock.UtcNow);
+        var entry = new LogEntry(level, message, stackTrace, Runtime.Current.Clock.UtcNow);
         Action<LogEntry>[] sinks;
         lock (s.Gate)
             sinks = [.. s.Sinks];

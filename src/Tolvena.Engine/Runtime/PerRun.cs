@@ -10,7 +10,7 @@ public sealed class PerRun<T> where T : class
 
     public PerRun(Func<T> create) => this.create = create;
 
-    public T Value => Engine.CurrentStore.GetOrAdd(this, create);
+    public T Value => Runtime.CurrentStore.GetOrAdd(this, create);
 }
 
 /// <summary>Per-run values of one engine, keyed by their <see cref="PerRun{T}"/> slot.</summary>

@@ -33,7 +33,7 @@ public static class Preferences
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidCastException)
         {
-            var aside = s.Path + $".unreadable-{Engine.Current.Clock.UtcNow:yyyyMMddHHmmss}";
+            var aside = s.Path + $".unreadable-{Runtime.Current.Clock.UtcNow:yyyyMMddHHmmss}";
             try { File.Move(s.Path, aside); }
             catch (IOException) { }
             Log.Warning($"The preferences file could not be read and was set aside as {System.IO.Path.GetFileName(aside)}: {e.Message}");

@@ -36,7 +36,7 @@ public static class Time
     public static double UnscaledElapsed => state.Value.UnscaledElapsed;
 
     /// <summary>Seconds since the engine started, read from the clock now rather than at the frame's start.</summary>
-    public static double Realtime => Engine.Current.Clock.Seconds - Engine.Current.StartSeconds;
+    public static double Realtime => Runtime.Current.Clock.Seconds - Runtime.Current.StartSeconds;
 
     /// <summary>How fast scaled time runs: 1 is normal, 0 stops it.</summary>
     public static float Scale

@@ -31,9 +31,9 @@ public abstract class Behaviour : Component
             if (destroyed)
                 return;
             if (value && SceneObject.ActiveInHierarchy && created)
-                Engine.Current.Enable(this);
+                Runtime.Current.Enable(this);
             else if (!value && live)
-                Engine.Current.Disable(this, objectGoing: false);
+                Runtime.Current.Disable(this, objectGoing: false);
         }
     }
 
@@ -41,37 +41,37 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => live;
 
     /// <summary>Once, when its object is first active; stored fields are already set.</summary>
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
     /// <summary>Each time it becomes enabled on an active object.</summary>
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
     /// <summary>Once, before its first frame: whoever made it has had time to set more fields.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
     /// <summary>Every <see cref="Time.PhysicsStep"/> seconds of scaled time.</summary>
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
 
     /// <summary>Every frame while enabled.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
     /// <summary>Every frame while enabled, after every <see cref="OnFrame"/> and routine.</summary>
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
 
     /// <summary>Each time it stops being enabled on an active object.</summary>
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
     /// <summary>When it is destroyed, if it was ever created.</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
 
     /// <summary>The app gained (true) or lost (false) the input focus.</summary>
-    protected internal virtual void OnFocusChanged(bool focused) { }
+    protected virtual void OnFocusChanged(bool focused) { }
 
     /// <summary>The app was paused (true, as when minimised) or resumed (false).</summary>
-    protected internal virtual void OnPauseChanged(bool paused) { }
+    protected virtual void OnPauseChanged(bool paused) { }
 
     /// <summary>The app is about to quit.</summary>
-    protected internal virtual void OnQuitting() { }
+    protected virtual void OnQuitting() { }
 
     /// <summary>
     /// Starts a routine. Its first step runs inside this call; it then runs on the frame loop until it ends,
@@ -88,7 +88,7 @@ public abstract class Behaviour : Component
             return routine;
         }
         (routines ??= []).Add(routine);
-        Engine.Current.Routines.Start(routine);
+        Runtime.Current.Routines.Start(routine);
         return routine;
     }
 
@@ -106,6 +106,30 @@ public abstract class Behaviour : Component
             routine.Stop();
         routines.Clear();
     }
+
+
+    // The engine calls the hooks through these, so that subclasses in any assembly override plain protected members.
+    internal void CallCreated() => OnCreated();
+
+    internal void CallEnabled() => OnEnabled();
+
+    internal void CallStart() => OnStart();
+
+    internal void CallPhysicsStep() => OnPhysicsStep();
+
+    internal void CallFrame() => OnFrame();
+
+    internal void CallLateFrame() => OnLateFrame();
+
+    internal void CallDisabled() => OnDisabled();
+
+    internal void CallDestroyed() => OnDestroyed();
+
+    internal void CallQuitting() => OnQuitting();
+
+    internal void CallFocusChanged(bool focused) => OnFocusChanged(focused);
+
+    internal void CallPauseChanged(bool paused) => OnPauseChanged(paused);
 
     internal void Forget(Routine routine) => routines?.Remove(routine);
 }
@@ -128,10 +152,10 @@ internal sealed class FrameHooks
                 return hooks;
             hooks = new FrameHooks
             {
-                Frame = Overrides(type, nameof(Behaviour.OnFrame)),
-                LateFrame = Overrides(type, nameof(Behaviour.OnLateFrame)),
-                PhysicsStep = Overrides(type, nameof(Behaviour.OnPhysicsStep)),
-                AppNotices = Overrides(type, nameof(Behaviour.OnFocusChanged)) || Overrides(type, nameof(Behaviour.OnPauseChanged)) || Overrides(type, nameof(Behaviour.OnQuitting)),
+                Frame = Overrides(type, "OnFrame"),
+                LateFrame = Overrides(type, "OnLateFrame"),
+                PhysicsStep = Overrides(type, "OnPhysicsStep"),
+                AppNotices = Overrides(type, "OnFocusChanged") || Overrides(type, "OnPauseChanged") || Overrides(type, "OnQuitting"),
             };
             known[type] = hooks;
             return hooks;

@@ -14,7 +14,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? target, float delay = 0)
     {
         if (target.Exists())
-            Engine.Current.ScheduleDestroy(target, delay);
+            Runtime.Current.ScheduleDestroy(target, delay);
     }
 
     public override string ToString() => $"{Name} ({GetType().Name})";

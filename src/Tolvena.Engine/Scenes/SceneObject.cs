@@ -25,7 +25,7 @@ public sealed class SceneObject : EngineObject
         Transform = transform;
         transform.Attach(this);
         components.Add(transform);
-        var engine = Engine.Current;
+        var engine = Runtime.Current;
         if (parent is null)
         {
             engine.Scenes.ForNewObjects.AddRoot(this);
@@ -84,7 +84,7 @@ public sealed class SceneObject : EngineObject
             Log.Warning($"Only root objects can be kept across scene loads: {name}");
             return;
         }
-        var engine = Engine.Current;
+        var engine = Runtime.Current;
         scene?.RemoveRoot(this);
         engine.Scenes.Kept.AddRoot(this);
     }
@@ -114,7 +114,7 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         components.Add(component);
         if (component is Behaviour behaviour && activeInHierarchy)
-            Engine.Current.Wake(behaviour);
+            Runtime.Current.Wake(behaviour);
     }
 
     public T? GetComponent<T>() where T : class
@@ -193,7 +193,7 @@ public sealed class SceneObject : EngineObject
     public static SceneObject? Find(string nameOrPath)
     {
         var parts = nameOrPath.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
-        foreach (var scene in Engine.Current.Scenes.All)
+        foreach (var scene in Runtime.Current.Scenes.All)
         {
             foreach (var root in scene.Roots)
             {
@@ -248,7 +248,7 @@ public sealed class SceneObject : EngineObject
 
     static IEnumerable<SceneObject> AllObjects(bool includeInactive)
     {
-        foreach (var scene in Engine.Current.Scenes.All)
+        foreach (var scene in Runtime.Current.Scenes.All)
         {
             foreach (var root in scene.Roots.ToArray())
             {
@@ -286,7 +286,7 @@ public sealed class SceneObject : EngineObject
         var now = activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.activeInHierarchy);
         if (now == wasActive && now == activeInHierarchy)
             return;
-        var engine = Engine.Current;
+        var engine = Runtime.Current;
         if (now)
             engine.Activate(this);
         else

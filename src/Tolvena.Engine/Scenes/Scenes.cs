@@ -104,7 +104,7 @@ public sealed class SceneManager
     }
 
     /// <summary>The first stage of a frame: carries out the loads and unloads that are due.</summary>
-    internal void RunPending(Engine engine)
+    internal void RunPending(Runtime engine)
     {
         var count = pending.Count;
         for (var i = 0; i < count; i++)
@@ -128,7 +128,7 @@ public sealed class SceneManager
         }
     }
 
-    void LoadNow(Engine engine, int buildIndex, LoadMode mode, SceneOperation operation)
+    void LoadNow(Runtime engine, int buildIndex, LoadMode mode, SceneOperation operation)
     {
         var (name, build) = registry[buildIndex];
         if (mode == LoadMode.Single)
@@ -165,7 +165,7 @@ public sealed class SceneManager
         operation.Finish();
     }
 
-    void UnloadNow(Engine engine, Scene scene, SceneOperation? operation)
+    void UnloadNow(Runtime engine, Scene scene, SceneOperation? operation)
     {
         if (!scene.IsLoaded || scene == Kept)
         {

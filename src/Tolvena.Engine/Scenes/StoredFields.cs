@@ -69,7 +69,7 @@ public static class Cloner
     {
         if (!original.Exists())
             throw new ArgumentException("The original was destroyed", nameof(original));
-        var engine = Engine.Current;
+        var engine = Runtime.Current;
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         engine.SuspendWake();
         SceneObject copy;

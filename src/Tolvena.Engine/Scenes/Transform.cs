@@ -188,7 +188,7 @@ public class Transform : Component
             parent.children.Remove(this);
         parent = newParent;
         if (newParent is null)
-            Engine.Current.Scenes.Active.AddRoot(SceneObject);
+            Runtime.Current.Scenes.Active.AddRoot(SceneObject);
         else
         {
             newParent.children.Add(this);

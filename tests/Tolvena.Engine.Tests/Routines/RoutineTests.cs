@@ -26,7 +26,18 @@ public class RoutineTests
             Steps.Add("end of frame");
         }
 
-        public async Task Awaiting(Engine engine)
+        /// <summary>Stops its own routines, then ends (or yields) in the same step, as a finishing runner does.</summary>
+        public IEnumerator StoppingItself(bool yieldAfter)
+        {
+            yield return null;
+            Steps.Add("stopping");
+            StopAllRoutines();
+            if (yieldAfter)
+                yield return null;
+            Steps.Add("after stopping");
+        }
+
+        public async Task Awaiting(Runtime engine)
         {
             Steps.Add($"before:{Environment.CurrentManagedThreadId}");
             await Task.Run(() => Thread.Sleep(5));
@@ -102,5 +113,19 @@ public class RoutineTests
         Assert.Equal($"after:{main}", host.Steps[1]);
         Assert.Contains("delayed", host.Steps);
         Assert.True(task!.IsCompletedSuccessfully);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_that_stops_itself_ends_quietly_in_that_step(bool yieldAfter)
+    {
+        using var run = new TestEngine();
+        var host = new SceneObject("host").AddComponent<Host>();
+        var routine = host.StartRoutine(host.StoppingItself(yieldAfter));
+        run.Frames(3);
+        Assert.True(routine.IsDone);
+        Assert.Equal(yieldAfter ? ["stopping"] : ["stopping", "after stopping"], host.Steps);
+        Assert.Empty(run.Errors);
     }
 }

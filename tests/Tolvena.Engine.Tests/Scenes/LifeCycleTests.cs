@@ -7,20 +7,20 @@ public class LifeCycleTests
         public static readonly List<string> Calls = [];
         public string Label = "";
 
-        protected internal override void OnCreated() => Calls.Add($"{Label}:created");
-        protected internal override void OnEnabled() => Calls.Add($"{Label}:enabled");
-        protected internal override void OnStart() => Calls.Add($"{Label}:start");
-        protected internal override void OnFrame() => Calls.Add($"{Label}:frame");
-        protected internal override void OnLateFrame() => Calls.Add($"{Label}:late");
-        protected internal override void OnDisabled() => Calls.Add($"{Label}:disabled");
-        protected internal override void OnDestroyed() => Calls.Add($"{Label}:destroyed");
+        protected override void OnCreated() => Calls.Add($"{Label}:created");
+        protected override void OnEnabled() => Calls.Add($"{Label}:enabled");
+        protected override void OnStart() => Calls.Add($"{Label}:start");
+        protected override void OnFrame() => Calls.Add($"{Label}:frame");
+        protected override void OnLateFrame() => Calls.Add($"{Label}:late");
+        protected override void OnDisabled() => Calls.Add($"{Label}:disabled");
+        protected override void OnDestroyed() => Calls.Add($"{Label}:destroyed");
     }
 
     sealed class Thrower : Behaviour
     {
         public int Frames;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             Frames++;
             throw new InvalidOperationException("boom");

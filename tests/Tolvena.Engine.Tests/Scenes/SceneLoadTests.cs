@@ -6,9 +6,9 @@ public class SceneLoadTests
     {
         public static readonly List<string> Calls = [];
 
-        protected internal override void OnCreated() => Calls.Add($"{Name}:created");
-        protected internal override void OnStart() => Calls.Add($"{Name}:start");
-        protected internal override void OnDestroyed() => Calls.Add($"{Name}:destroyed");
+        protected override void OnCreated() => Calls.Add($"{Name}:created");
+        protected override void OnStart() => Calls.Add($"{Name}:start");
+        protected override void OnDestroyed() => Calls.Add($"{Name}:destroyed");
     }
 
     static void Register(TestEngine run)

@@ -4,9 +4,9 @@ namespace Tolvena.Engine;
 /// The running engine: its clock, scenes, routines and frame loop. One engine runs at a time in a process;
 /// state that would be static lives in <see cref="PerRun{T}"/> slots of the engine that is running.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed class Runtime : IDisposable
 {
-    static Engine? current;
+    static Runtime? current;
 
     readonly List<Behaviour> frameList = [];
     readonly List<Behaviour> lateList = [];
@@ -23,7 +23,7 @@ public sealed class Engine : IDisposable
     double lastFrameSeconds;
     bool listsDirty;
 
-    Engine(EngineOptions options)
+    Runtime(EngineOptions options)
     {
         Options = options;
         Clock = options.Clock;
@@ -34,7 +34,7 @@ public sealed class Engine : IDisposable
             systems[stage] = [];
     }
 
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running");
+    public static Runtime Current => current ?? throw new InvalidOperationException("No engine is running");
 
     public static bool HasCurrent => current is not null;
 
@@ -61,11 +61,11 @@ public sealed class Engine : IDisposable
     public bool IsDisposed { get; private set; }
 
     /// <summary>Starts an engine; the one that was running must have been disposed.</summary>
-    public static Engine Start(EngineOptions options)
+    public static Runtime Start(EngineOptions options)
     {
         if (current is not null)
             throw new InvalidOperationException("An engine is already running");
-        var engine = new Engine(options);
+        var engine = new Runtime(options);
         current = engine;
         engine.Scenes = new SceneManager();
         Directory.CreateDirectory(options.DataFolder);
@@ -93,7 +93,7 @@ public sealed class Engine : IDisposable
     public void Frame()
     {
         if (IsDisposed)
-            throw new ObjectDisposedException(nameof(Engine));
+            throw new ObjectDisposedException(nameof(Runtime));
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(context);
         context.MainThreadId = Environment.CurrentManagedThreadId;
@@ -115,7 +115,7 @@ public sealed class Engine : IDisposable
                 Time.InPhysicsStep = true;
                 try
                 {
-                    Call(physicsList, static b => b.OnPhysicsStep());
+                    Call(physicsList, static b => b.CallPhysicsStep());
                     RunSystems(FrameStage.PhysicsStep);
                     Routines.Run(RoutineStage.PhysicsStep);
                 }
@@ -125,11 +125,11 @@ public sealed class Engine : IDisposable
                 }
             }
 
-            Call(frameList, static b => b.OnFrame());
+            Call(frameList, static b => b.CallFrame());
             RunDelays();
             context.Drain();
             Routines.Run(RoutineStage.Frame);
-            Call(lateList, static b => b.OnLateFrame());
+            Call(lateList, static b => b.CallLateFrame());
 
             RunSystems(FrameStage.Animation);
             RunSystems(FrameStage.Layout);
@@ -200,7 +200,7 @@ public sealed class Engine : IDisposable
         if (!b.created)
         {
             b.created = true;
-            Safe(b, static x => x.OnCreated(), "OnCreated");
+            Safe(b, static x => x.CallCreated(), "OnCreated");
         }
         if (b.Enabled && !b.live && !b.destroyed && b.SceneObject.ActiveInHierarchy)
             Enable(b);
@@ -227,7 +227,7 @@ public sealed class Engine : IDisposable
             b.startQueued = true;
             startQueue.Add(b);
         }
-        Safe(b, static x => x.OnEnabled(), "OnEnabled");
+        Safe(b, static x => x.CallEnabled(), "OnEnabled");
     }
 
     internal void Disable(Behaviour b, bool objectGoing)
@@ -236,7 +236,7 @@ public sealed class Engine : IDisposable
         {
             b.live = false;
             listsDirty = true;
-            Safe(b, static x => x.OnDisabled(), "OnDisabled");
+            Safe(b, static x => x.CallDisabled(), "OnDisabled");
         }
         if (objectGoing)
             b.StopAllRoutines();
@@ -309,7 +309,7 @@ public sealed class Engine : IDisposable
                 if (!b.live || b.started || b.destroyed)
                     continue;
                 b.started = true;
-                Safe(b, static x => x.OnStart(), "OnStart");
+                Safe(b, static x => x.CallStart(), "OnStart");
             }
         }
     }
@@ -458,7 +458,7 @@ public sealed class Engine : IDisposable
         {
             Disable(b, objectGoing: true);
             if (b.created)
-                Safe(b, static x => x.OnDestroyed(), "OnDestroyed");
+                Safe(b, static x => x.CallDestroyed(), "OnDestroyed");
         }
         try { c.Release(); }
         catch (Exception e) { Log.Exception(e, $"Releasing {c.GetType().Name} failed"); }

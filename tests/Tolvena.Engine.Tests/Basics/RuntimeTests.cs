@@ -1,4 +1,4 @@
-namespace Tolvena.Engine.Tests.Runtime;
+namespace Tolvena.Engine.Tests.Basics;
 
 public class RuntimeTests
 {

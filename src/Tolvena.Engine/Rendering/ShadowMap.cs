@@ -1,0 +1,226 @@
+using System.Numerics;
+using Silk.NET.OpenGL;
+
+namespace Tolvena.Engine.Rendering;
+
+/// <summary>
+/// The depth of the shadow casters as the main directional light sees them. Software GL is bound by vertices,
+/// so the map is redrawn only when a caster, its mesh or the light has moved.
+/// </summary>
+internal sealed class ShadowMap : IDisposable
+{
+    public const int Resolution = 1024;
+
+    readonly GL gl;
+    readonly uint texture, framebuffer;
+    ulong lastSignature;
+    bool valid;
+
+    public unsafe ShadowMap(GL gl)
+    {
+        this.gl = gl;
+        texture = gl.GenTexture();
+        gl.BindTexture(TextureTarget.Texture2D, texture);
+        gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent24, Resolution, Resolution, 0, PixelFormat.DepthComponent, PixelType.UnsignedInt, null);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Linear);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Linear);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)GLEnum.CompareRefToTexture);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)GLEnum.Lequal);
+        framebuffer = gl.GenFramebuffer();
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
+        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, texture, 0);
+        gl.DrawBuffer(DrawBufferMode.None);
+        gl.ReadBuffer(ReadBufferMode.None);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+    }
+
+    /// <summary>World to shadow-map texture space ([0, 1] in x, y and depth).</summary>
+    public Matrix4x4 Matrix { get; private set; }
+
+    /// <summary>The light whose shadow the map holds, or null when there is none.</summary>
+    public Light? Light { get; private set; }
+
+    /// <summary>World size of one texel, for the normal offset that keeps surfaces from shadowing themselves.</summary>
+    public float TexelWorldSize { get; private set; }
+
+    /// <summary>Redraws the map if anything that shapes it changed.</summary>
+    public void Update(Light? light, List<Renderer> renderers, ShaderProgram caster)
+    {
+        Light = light;
+        if (light is null)
+        {
+            valid = false;
+            return;
+        }
+        var signature = Signature(light, renderers, out var casters, out var box, out var receiverBox, out var hasReceiver);
+        if (valid && signature == lastSignature)
+            return;
+        lastSignature = signature;
+        valid = true;
+
+        var rotation = Matrix4x4.CreateFromQuaternion(light.Transform.Rotation);
+        Matrix4x4.Invert(rotation, out var view);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        if (casters > 0)
+            Extend(box, view, ref min, ref max);
+        var zMax = max.Z;
+        if (hasReceiver)
+        {
+            var rmin = new Vector3(float.MaxValue);
+            var rmax = new Vector3(float.MinValue);
+            Extend(receiverBox, view, ref rmin, ref rmax);
+            zMax = MathF.Max(zMax, rmax.Z);
+        }
+        if (casters == 0)
+        {
+            min = -Vector3.One;
+            max = Vector3.One;
+            zMax = 1;
+        }
+        var margin = MathF.Max((max.X - min.X), (max.Y - min.Y)) * 0.05f + 0.01f;
+        var projection = Projection.OffCentre(min.X - margin, max.X + margin, min.Y - margin, max.Y + margin, min.Z - margin, zMax + margin);
+        var lightViewProjection = view * projection;
+        var toTexture = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
+        Matrix = lightViewProjection * toTexture;
+        TexelWorldSize = (max.X - min.X + 2 * margin) / Resolution;
+
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
+        gl.Viewport(0, 0, Resolution, Resolution);
+        gl.Disable(EnableCap.ScissorTest);
+        gl.DepthMask(true);
+        gl.Enable(EnableCap.DepthTest);
+        gl.DepthFunc(DepthFunction.Lequal);
+        gl.Clear(ClearBufferMask.DepthBufferBit);
+        if (casters == 0)
+            return;
+        gl.Disable(EnableCap.CullFace);
+        gl.Disable(EnableCap.Blend);
+        gl.Disable(EnableCap.StencilTest);
+        gl.Enable(EnableCap.PolygonOffsetFill);
+        gl.PolygonOffset(1.5f, 2f);
+        gl.UseProgram(caster.Handle);
+        unsafe
+        {
+            gl.UniformMatrix4(caster.LightViewProjection, 1, false, (float*)&lightViewProjection);
+        }
+        foreach (var r in renderers)
+        {
+            if (r.ShadowCasting == ShadowCastingMode.Off || (light.CullingMask & (1 << r.SceneObject.Layer)) == 0)
+                continue;
+            var mesh = r.DrawnMesh;
+            if (mesh is null || !mesh.Bind(gl))
+                continue;
+            var model = r.Transform.LocalToWorld;
+            caster.SetObject(model, model, Vector4.Zero);
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+            {
+                if (mesh.GetTopology(s) == MeshTopology.Triangles)
+                    mesh.DrawSubMesh(gl, s);
+            }
+        }
+        gl.Disable(EnableCap.PolygonOffsetFill);
+    }
+
+    public void Bind(int unit)
+    {
+        gl.ActiveTexture(TextureUnit.Texture0 + unit);
+        gl.BindTexture(TextureTarget.Texture2D, texture);
+    }
+
+    static ulong Signature(Light light, List<Renderer> renderers, out int casters, out Bounds box, out Bounds receivers, out bool hasReceiver)
+    {
+        var hash = new HashMix();
+        hash.Add(light.Transform.Rotation);
+        casters = 0;
+        box = default;
+        receivers = default;
+        hasReceiver = false;
+        foreach (var r in renderers)
+        {
+            var mesh = r.DrawnMesh;
+            if (mesh is null)
+                continue;
+            var bounds = r.Bounds;
+            if (r.ReceiveShadows)
+            {
+                receivers = hasReceiver ? receivers.Encapsulate(bounds) : bounds;
+                hasReceiver = true;
+            }
+            if (r.ShadowCasting == ShadowCastingMode.Off || (light.CullingMask & (1 << r.SceneObject.Layer)) == 0)
+                continue;
+            box = casters == 0 ? bounds : box.Encapsulate(bounds);
+            casters++;
+            hash.Add(r.Transform.LocalToWorld);
+            hash.Add(mesh.Version);
+            hash.Add(mesh.GetHashCode());
+        }
+        hash.Add(casters);
+        if (hasReceiver)
+        {
+            hash.Add(receivers.Center);
+            hash.Add(receivers.Extents);
+        }
+        return hash.Value;
+    }
+
+    static void Extend(Bounds b, in Matrix4x4 view, ref Vector3 min, ref Vector3 max)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = Vector3.Transform(corner, view);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (GpuResources.Gl != gl)
+            return;
+        gl.DeleteFramebuffer(framebuffer);
+        gl.DeleteTexture(texture);
+    }
+
+    /// <summary>A running FNV-1a hash of floats and integers.</summary>
+    struct HashMix
+    {
+        public ulong Value = 14695981039346656037UL;
+
+        public HashMix() { }
+
+        public void Add(int v)
+        {
+            Value ^= (uint)v;
+            Value *= 1099511628211UL;
+        }
+
+        public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+
+        public void Add(Vector3 v)
+        {
+            Add(v.X);
+            Add(v.Y);
+            Add(v.Z);
+        }
+
+        public void Add(Quaternion q)
+        {
+            Add(q.X);
+            Add(q.Y);
+            Add(q.Z);
+            Add(q.W);
+        }
+
+        public void Add(in Matrix4x4 m)
+        {
+            Add(m.M11); Add(m.M12); Add(m.M13);
+            Add(m.M21); Add(m.M22); Add(m.M23);
+            Add(m.M31); Add(m.M32); Add(m.M33);
+            Add(m.M41); Add(m.M42); Add(m.M43);
+        }
+    }
+}

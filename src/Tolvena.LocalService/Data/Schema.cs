@@ -1,0 +1,51 @@
+namespace Tolvena.LocalService;
+
+/// <summary>
+/// The database's layout as a list of steps; <c>PRAGMA user_version</c> counts the steps already taken.
+/// A new table is a new step at the end; a step once released is never edited.
+/// </summary>
+internal static class Schema
+{
+    static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE users (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            name TEXT NOT NULL,
+            email TEXT NOT NULL UNIQUE COLLATE NOCASE,
+            email_verified_at INTEGER NULL,
+            profile_picture_url TEXT NULL,
+            password_hash TEXT NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE access_tokens (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            token_hash BLOB NOT NULL UNIQUE,
+            created_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL,
+            revoked_at INTEGER NULL
+        );
+        CREATE INDEX access_tokens_user ON access_tokens(user_id);
+        CREATE TABLE verification_codes (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id) ON DELETE CASCADE,
+            code_hash BLOB NOT NULL,
+            attempts INTEGER NOT NULL,
+            sent_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL
+        );
+        """,
+    ];
+
+    public static void Apply(Database database)
+    {
+        using var connection = database.Open();
+        connection.Run("PRAGMA journal_mode = WAL;");
+        var version = Convert.ToInt32(connection.Scalar("PRAGMA user_version;"));
+        for (var step = version; step < Steps.Length; step++)
+        {
+            var next = step;
+            connection.InTransaction(() => connection.Run(Steps[next] + $"\nPRAGMA user_version = {next + 1};"));
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tolvena.Platform;
+
+/// <summary>The crash reporter: lines of context kept with the next crash report.</summary>
+public interface ICrashReporter
+{
+    void Log(string line);
+}

@@ -1,0 +1,56 @@
+using Newtonsoft.Json.Linq;
+using Tolvena.App.Tests;
+using Tolvena.Desktop.Platform;
+
+namespace Tolvena.Desktop.Tests.Platform;
+
+public class ProtectedStoreTests
+{
+    const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    [Fact]
+    public void Values_survive_a_restart_encrypted_and_owner_only()
+    {
+        using var run = new TestEngine();
+        var store = new ProtectedStore(run.Folder);
+        store.Set("access_token", "tok-very-secret");
+        store.Set("push_token", "push-secret");
+        store.Delete("push_token");
+
+        var again = new ProtectedStore(run.Folder);
+        Assert.Equal("tok-very-secret", again.Get("access_token"));
+        Assert.False(again.Has("push_token"));
+        Assert.Null(again.Get("push_token"));
+
+        var folder = Path.Combine(run.Folder, ProtectedStore.FolderName);
+        var files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
+        Assert.Contains(files, f => f.EndsWith(".xml"));
+        Assert.All(files, f =>
+        {
+            Assert.Equal(OwnerReadWrite, File.GetUnixFileMode(f));
+            Assert.DoesNotContain("tok-very-secret", File.ReadAllText(f));
+        });
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+    }
+
+    [Fact]
+    public void A_value_moved_to_another_key_or_altered_is_dropped_without_being_shown()
+    {
+        using var run = new TestEngine();
+        var store = new ProtectedStore(run.Folder);
+        store.Set("access_token", "tok-very-secret");
+        store.Set("push_token", "push");
+        var path = Path.Combine(run.Folder, ProtectedStore.FolderName, "values.json");
+        var values = JObject.Parse(File.ReadAllText(path));
+        values["push_token"] = values["access_token"];
+        values["access_token"] = "garbled" + values["access_token"];
+        File.WriteAllText(path, values.ToString());
+
+        var reopened = new ProtectedStore(run.Folder);
+        Assert.Null(reopened.Get("push_token"));
+        Assert.Null(reopened.Get("access_token"));
+        Assert.False(reopened.Has("access_token"));
+        Assert.Equal(2, run.Logged.Count(l => l.Level == LogLevel.Warning));
+        Assert.DoesNotContain(run.Logged, l => l.Message.Contains("tok-very-secret"));
+    }
+}
