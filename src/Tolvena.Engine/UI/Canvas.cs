@@ -33,13 +33,13 @@ public sealed class Canvas : Behaviour
 
     public RectTransform? RectTransform => Transform as RectTransform;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         layoutDirty = true;
         UiSystem.State.Register(this);
     }
 
-    protected internal override void OnDisabled() => UiSystem.State.Unregister(this);
+    protected override void OnDisabled() => UiSystem.State.Unregister(this);
 
     /// <summary>Sizes an overlay canvas to the screen.</summary>
     internal void FitScreen(int width, int height)

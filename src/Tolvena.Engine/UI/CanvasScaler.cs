@@ -33,9 +33,9 @@ public sealed class CanvasScaler : Behaviour
         return MathF.Pow(2, logWidth + (logHeight - logWidth) * match);
     }
 
-    protected internal override void OnEnabled() => Mark();
+    protected override void OnEnabled() => Mark();
 
-    protected internal override void OnDisabled() => Mark();
+    protected override void OnDisabled() => Mark();
 
     void Mark()
     {

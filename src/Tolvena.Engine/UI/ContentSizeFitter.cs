@@ -25,7 +25,7 @@ public sealed class ContentSizeFitter : Behaviour
         LayoutRebuilder.MarkDirty(this);
     }
 
-    protected internal override void OnEnabled() => LayoutRebuilder.MarkDirty(this);
+    protected override void OnEnabled() => LayoutRebuilder.MarkDirty(this);
 
-    protected internal override void OnDisabled() => LayoutRebuilder.MarkDirty(this);
+    protected override void OnDisabled() => LayoutRebuilder.MarkDirty(this);
 }

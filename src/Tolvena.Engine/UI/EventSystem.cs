@@ -65,6 +65,9 @@ public sealed class EventSystem
         return Raycast(position) is not null;
     }
 
+    /// <summary>Whether the wheel over this screen point would scroll something (a list, a page).</summary>
+    public bool IsScrollableAt(Vector2 screenPoint) => GetHandler<IScrollHandler>(Raycast(screenPoint)?.SceneObject) is not null;
+
     /// <summary>Every graphic under a screen point that takes taps, the top-most first.</summary>
     public List<RaycastResult> RaycastAll(Vector2 screenPoint)
     {

@@ -32,9 +32,9 @@ public abstract class Graphic : Behaviour
     /// <summary>The outline effect on the same object, if one is on.</summary>
     protected Outline? ActiveOutline => SceneObject.GetComponent<Outline>() is { IsActiveAndEnabled: true } o ? o : null;
 
-    protected internal override void OnEnabled() => LayoutRebuilder.MarkDirtyIfLaidOut(this);
+    protected override void OnEnabled() => LayoutRebuilder.MarkDirtyIfLaidOut(this);
 
-    protected internal override void OnDisabled() => LayoutRebuilder.MarkDirtyIfLaidOut(this);
+    protected override void OnDisabled() => LayoutRebuilder.MarkDirtyIfLaidOut(this);
 }
 
 /// <summary>Paints shared by every graphic, so that drawing a frame allocates nothing.</summary>

@@ -155,5 +155,5 @@ public class Image : Graphic
         }
     }
 
-    protected internal override void OnDestroyed() => sweep?.Dispose();
+    protected override void OnDestroyed() => sweep?.Dispose();
 }

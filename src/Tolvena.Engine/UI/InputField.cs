@@ -111,7 +111,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
     /// <summary>What the text component shows: dots for a password, composed text at the caret.</summary>
     public string DisplayText { get; private set; } = "";
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         base.OnCreated();
         if (TextComponent.Exists())
@@ -266,7 +266,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
 
     static bool Control => (Input.Modifiers & KeyModifiers.Control) != 0 || Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         base.OnFrame();
         if (!IsFocused || !IsInteractable())
@@ -377,7 +377,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
 
     int FromDisplay(int index) => index <= caret ? index : Math.Max(caret, index - shownComposition.Length);
 
-    protected internal override void OnLateFrame()
+    protected override void OnLateFrame()
     {
         if (revealed != RevealPassword)
             UpdateLabel();

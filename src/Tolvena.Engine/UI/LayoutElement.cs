@@ -34,7 +34,7 @@ public sealed class LayoutElement : Behaviour
         LayoutRebuilder.MarkDirty(this);
     }
 
-    protected internal override void OnEnabled() => LayoutRebuilder.MarkDirty(this);
+    protected override void OnEnabled() => LayoutRebuilder.MarkDirty(this);
 
-    protected internal override void OnDisabled() => LayoutRebuilder.MarkDirty(this);
+    protected override void OnDisabled() => LayoutRebuilder.MarkDirty(this);
 }

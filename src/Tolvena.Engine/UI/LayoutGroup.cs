@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvena.Engine.Rendering;
 
 namespace Tolvena.Engine.UI;
 
@@ -35,9 +36,9 @@ public abstract class LayoutGroup : Behaviour
         LayoutRebuilder.MarkDirty(this);
     }
 
-    protected internal override void OnEnabled() => LayoutRebuilder.MarkDirty(this);
+    protected override void OnEnabled() => LayoutRebuilder.MarkDirty(this);
 
-    protected internal override void OnDisabled() => LayoutRebuilder.MarkDirty(this);
+    protected override void OnDisabled() => LayoutRebuilder.MarkDirty(this);
 
     /// <summary>0 at the start of the axis (left or top), 1 at its end.</summary>
     protected float AlignmentAlong(int axis) => axis == 0 ? (int)childAlignment % 3 * 0.5f : (int)childAlignment / 3 * 0.5f;

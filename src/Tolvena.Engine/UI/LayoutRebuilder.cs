@@ -26,7 +26,7 @@ static class LayoutRebuilder
 
     public static void MarkDirty(RectTransform? rt)
     {
-        if (rt is null || !Engine.HasCurrent || UiSystem.State.ApplyingLayout)
+        if (rt is null || !Runtime.HasCurrent || UiSystem.State.ApplyingLayout)
             return;
         Transform t = rt;
         while (t.Parent is { } p)

@@ -48,5 +48,5 @@ public sealed class PathGraphic : Graphic
         canvas.Restore();
     }
 
-    protected internal override void OnDestroyed() => path?.Dispose();
+    protected override void OnDestroyed() => path?.Dispose();
 }

@@ -59,7 +59,7 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     Action<float>? horizontalBarMoved, verticalBarMoved;
     Scrollbar? wiredHorizontal, wiredVertical;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         wiredHorizontal = HorizontalScrollbar;
         wiredVertical = VerticalScrollbar;
@@ -68,7 +68,7 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         UpdateBars();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (horizontalBarMoved is not null)
             wiredHorizontal?.OnValueChanged.RemoveListener(horizontalBarMoved);
@@ -242,7 +242,7 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         Move(position);
     }
 
-    protected internal override void OnLateFrame()
+    protected override void OnLateFrame()
     {
         if (!Content.Exists())
             return;

@@ -58,7 +58,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
             OnValueChanged.Invoke(value);
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         UpdateHandle();

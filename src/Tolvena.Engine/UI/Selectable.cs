@@ -61,7 +61,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             if (interactable == value)
                 return;
             interactable = value;
-            if (!value && IsAttached && Engine.HasCurrent && EventSystem.Current.Selected == SceneObject)
+            if (!value && IsAttached && Runtime.HasCurrent && EventSystem.Current.Selected == SceneObject)
                 EventSystem.Current.SetSelected(null);
             UpdateTint(instant: false);
         }
@@ -81,18 +81,18 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         : hovered ? SelectionState.Highlighted
         : SelectionState.Normal;
 
-    protected internal override void OnCreated() => TargetGraphic ??= SceneObject.GetComponent<Graphic>();
+    protected override void OnCreated() => TargetGraphic ??= SceneObject.GetComponent<Graphic>();
 
-    protected internal override void OnEnabled() => UpdateTint(instant: true);
+    protected override void OnEnabled() => UpdateTint(instant: true);
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         hovered = pressed = false;
         if (TargetGraphic.Exists())
             TargetGraphic.Tint = Color.White;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var target = ColorTransition ? Colors.For(State) : Color.White;
         if (target != fadeTo)

@@ -1,14 +1,8 @@
 using System.Numerics;
 using SkiaSharp;
+using Tolvena.Engine.Rendering;
 
 namespace Tolvena.Engine.UI;
-
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
 
 public enum HorizontalWrapMode
 {
@@ -294,5 +288,5 @@ public class Text : Graphic
         }
     }
 
-    protected internal override void OnDestroyed() => layout.Dispose();
+    protected override void OnDestroyed() => layout.Dispose();
 }

@@ -52,14 +52,14 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
             Graphic.Enabled = isOn;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         group?.Add(this);
         ShowGraphic();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         base.OnDisabled();
         group?.Remove(this);

@@ -65,7 +65,7 @@ public static class UiSystem
     /// <summary>How many times a canvas was laid out since the run began.</summary>
     internal static int LayoutPasses => State.LayoutPasses;
 
-    public static void Install(Engine engine)
+    public static void Install(Runtime engine)
     {
         engine.RemoveSystem(FrameStage.Input, "UI events");
         engine.RemoveSystem(FrameStage.Layout, "UI layout");

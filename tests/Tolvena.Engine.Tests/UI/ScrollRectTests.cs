@@ -79,6 +79,8 @@ public class ScrollRectTests
         ui.Frame(120);
         Assert.Equal(0, content.AnchoredPosition.Y, 1);
 
+        Assert.True(EventSystem.Current.IsScrollableAt(centre));
+        Assert.False(EventSystem.Current.IsScrollableAt(new Vector2(5, 5)));
         var values = new List<Vector2>();
         scroll.OnValueChanged.AddListener(values.Add);
         Input.Post(new ScrollEvent(new Vector2(0, -2), centre));
