@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
+using Tolvena.Engine.UI;
 
 namespace Tolvena.Desktop;
 
@@ -16,7 +17,8 @@ public static class EngineSystems
     {
         ArgumentNullException.ThrowIfNull(engine);
         RenderSystem.Install(engine);
-        // With nothing that scrolls on screen, the wheel scrolls whatever the app listens for.
-        return new InstalledSystems(ScrollableAt: _ => true, DrawsScreen: false);
+        UiSystem.Install(engine);
+        // Over a list, page or map the wheel scrolls; elsewhere it pinches.
+        return new InstalledSystems(ScrollableAt: point => EventSystem.Current.IsScrollableAt(point), DrawsScreen: false);
     }
 }

@@ -54,6 +54,9 @@ public sealed unsafe class DesktopHost : IDisposable
         Mapper = new InputMapper(Post, systems.ScrollableAt, new Vector2(device.Width, device.Height));
         lastStep = options.Clock.Seconds;
         Platform = new PlatformServices(options.Settings, options.Launch, options.Clipboard ?? new DesktopClipboard(), options.Device ?? new DesktopDeviceInfo(options.DataFolder));
+        var clipboard = Platform.Clipboard;
+        Tolvena.Engine.UI.Clipboard.Read = clipboard.GetText;
+        Tolvena.Engine.UI.Clipboard.Write = clipboard.SetText;
     }
 
     public Runtime Engine { get; }
