@@ -20,7 +20,8 @@ public static class EngineSystems
         ArgumentNullException.ThrowIfNull(engine);
         RenderSystem.Install(engine);
         UiSystem.Install(engine);
-        AudioMixer.Install(engine, SdlAudioDevice.TryOpen());
+        // A device plays by the wall clock; on any other clock (the test phone's) the clock itself pulls the mixer.
+        AudioMixer.Install(engine, engine.Clock is SystemClock ? SdlAudioDevice.TryOpen() : null);
         // Over a list, page or map the wheel scrolls; elsewhere it pinches.
         return new InstalledSystems(ScrollableAt: point => EventSystem.Current.IsScrollableAt(point), DrawsScreen: false);
     }

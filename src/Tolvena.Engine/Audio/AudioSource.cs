@@ -105,11 +105,16 @@ public sealed class AudioSource : Behaviour
     /// <summary>Plays the clip from the start.</summary>
     public void Play() => PlayDelayed(0);
 
-    /// <summary>Plays the clip from the start after <paramref name="delay"/> seconds.</summary>
+    /// <summary>Plays the clip from the start after <paramref name="delay"/> seconds; a negative delay is none.</summary>
     public void PlayDelayed(float delay)
     {
         if (Clip is null)
             return;
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"{SceneObject.Name} cannot play {Clip.Name}: its audio source is disabled or its object inactive");
+            return;
+        }
         var mixer = Mixer;
         lock (mixer.Gate)
         {
@@ -127,6 +132,8 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip clip, float volumeScale = 1)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (!IsActiveAndEnabled)
+            return;
         var mixer = Mixer;
         lock (mixer.Gate)
         {
