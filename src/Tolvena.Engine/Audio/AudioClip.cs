@@ -126,11 +126,11 @@ public sealed class AudioClip : IDisposable
                     using var stream = new MemoryStream(data, writable: false);
                     var format = WavReader.ReadHeader(stream);
                     clip.Begin(format);
-                    WavReader.ReadData(stream, format, clip.buffer.Append, token);
+                    WavReader.ReadData(stream, format, clip.Feed, token);
                 }
                 else
                 {
-                    await FfmpegDecoder.Decode(data, clip.Begin, clip.buffer.Append, token);
+                    await FfmpegDecoder.Decode(data, clip.Begin, clip.Feed, token);
                 }
                 if (clip.AvailableFrames == 0)
                     throw new InvalidDataException("it holds no sound");
@@ -147,6 +147,26 @@ public sealed class AudioClip : IDisposable
         }, CancellationToken.None);
         return clip;
     }
+
+    /// <summary>
+    /// A clip that a decoder feeds as it goes (the sound of a video, say): it plays what has arrived and waits
+    /// where it is for more, until <see cref="EndFeed"/>.
+    /// </summary>
+    internal static AudioClip CreateFed(string name, int channels, int frequency)
+    {
+        CheckFormat(0, channels, frequency);
+        return new AudioClip(name, channels, frequency, -1, null) { IsStreamed = true, state = AudioDataLoadState.Loading };
+    }
+
+    /// <summary>Adds interleaved samples to a fed clip; any thread.</summary>
+    internal void Feed(ReadOnlySpan<float> samples)
+    {
+        if (state == AudioDataLoadState.Loading && reader is null && channels > 0)
+            buffer.Append(samples);
+    }
+
+    /// <summary>Ends a fed clip: it is whole, or failed for the reason given.</summary>
+    internal void EndFeed(string? error = null) => Finish(error);
 
     /// <summary>Decodes a sound file whole.</summary>
     public static async Task<AudioClip> DecodeAsync(byte[] data, string name)

@@ -164,10 +164,10 @@ public sealed class AudioMixer
         clip.Prepare((long)(voice.Position + step * frames) + 2);
         var channels = clip.Channels;
         var second = channels > 1 ? 1 : 0;
-        var buffer = clip.Buffer;
         var complete = clip.IsComplete;
         var length = clip.LengthFrames;
         var available = clip.AvailableFrames;
+        var chunks = clip.Buffer.Chunks;
         var left = voice.Left;
         var right = voice.Right;
         var position = voice.Position;
@@ -196,16 +196,18 @@ public sealed class AudioMixer
             var t = (float)(position - i0);
             var a = i0 * channels;
             var b = i1 * channels;
-            var l0 = buffer[a];
-            var r0 = buffer[a + second];
-            var l = l0 + (buffer[b] - l0) * t;
-            var r = r0 + (buffer[b + second] - r0) * t;
+            var l0 = Sample(chunks, a);
+            var r0 = Sample(chunks, a + second);
+            var l = l0 + (Sample(chunks, b) - l0) * t;
+            var r = r0 + (Sample(chunks, b + second) - r0) * t;
             into[2 * f] += l * left;
             into[2 * f + 1] += r * right;
             position += step;
         }
         voice.Position = position;
     }
+
+    static float Sample(float[][] chunks, long index) => chunks[index >> SampleBuffer.ChunkShift][index & SampleBuffer.ChunkMask];
 
     void OnFrame()
     {

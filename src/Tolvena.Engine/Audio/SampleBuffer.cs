@@ -6,9 +6,9 @@ namespace Tolvena.Engine.Audio;
 /// </summary>
 internal sealed class SampleBuffer
 {
-    const int ChunkShift = 16;
-    const int ChunkSize = 1 << ChunkShift;
-    const int ChunkMask = ChunkSize - 1;
+    public const int ChunkShift = 16;
+    public const int ChunkSize = 1 << ChunkShift;
+    public const int ChunkMask = ChunkSize - 1;
 
     readonly object gate = new();
     float[][] chunks = [];
@@ -16,6 +16,9 @@ internal sealed class SampleBuffer
 
     /// <summary>Samples written so far (all channels counted).</summary>
     public long Count => Volatile.Read(ref count);
+
+    /// <summary>The chunks as they are now: every sample below <see cref="Count"/> read before this call is in them.</summary>
+    public float[][] Chunks => Volatile.Read(ref chunks);
 
     public float this[long index] => Volatile.Read(ref chunks)[index >> ChunkShift][index & ChunkMask];
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tolvena.Engine.Audio;
 
 /// <summary>The window applied to samples before their spectrum is taken.</summary>
@@ -20,7 +18,9 @@ public enum FftWindow
 internal sealed class Spectrum
 {
     float[] signal = [];
-    Complex[] work = [];
+    float[] re = [];
+    float[] im = [];
+    Fft? fft;
     double[] window = [];
     FftWindow windowKind;
 
@@ -33,7 +33,9 @@ internal sealed class Spectrum
         if (signal.Length != size)
         {
             signal = new float[size];
-            work = new Complex[size];
+            re = new float[size];
+            im = new float[size];
+            fft = new Fft(size);
             window = [];
         }
         if (window.Length != size || windowKind != kind)
@@ -45,12 +47,14 @@ internal sealed class Spectrum
         double gain = 0;
         for (var i = 0; i < size; i++)
         {
-            work[i] = new Complex(signal[i] * window[i], 0);
+            re[i] = (float)(signal[i] * window[i]);
+            im[i] = 0;
             gain += window[i];
         }
-        FftSharp.FFT.Forward(work);
+        fft!.Forward(re, im);
+        var scale = (float)(1 / gain);
         for (var k = 0; k < n; k++)
-            bins[k] = (float)(work[k].Magnitude / gain);
+            bins[k] = MathF.Sqrt(re[k] * re[k] + im[k] * im[k]) * scale;
     }
 
     static double[] MakeWindow(FftWindow kind, int size)

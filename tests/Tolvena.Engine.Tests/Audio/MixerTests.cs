@@ -241,4 +241,26 @@ public class MixerTests
         Assert.Equal(14_400, asked);
         Assert.Equal(AudioDataLoadState.Loaded, clip.LoadState);
     }
+
+    [Fact]
+    public void A_clip_still_decoding_plays_what_has_arrived_and_waits_for_the_rest()
+    {
+        using var run = new TestEngine();
+        var clip = AudioClip.CreateFed("arriving", 1, 48_000);
+        clip.Feed(Enumerable.Repeat(0.5f, 12_000).ToArray());
+        var source = Source(clip);
+        source.Play();
+        run.Frame(0.5);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.Time, 0.24, 0.25);
+        Assert.Equal((0f, 0f), LatestOutput());
+
+        clip.Feed(Enumerable.Repeat(0.25f, 12_000).ToArray());
+        clip.EndFeed();
+        run.Frame(0.1);
+        Assert.Equal((0.25f, 0.25f), LatestOutput());
+        Assert.Equal(0.5f, clip.Length);
+        run.Frame(0.5);
+        Assert.False(source.IsPlaying);
+    }
 }
