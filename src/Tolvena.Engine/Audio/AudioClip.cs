@@ -22,6 +22,15 @@ public sealed class AudioClip : IDisposable
     /// <summary>Frames asked of a reader at a time.</summary>
     const int ReaderBlockFrames = 2048;
 
+    /// <summary>
+    /// The most samples (all channels counted) a file may decode to: 512 MB of floats, over 23 minutes of 48 kHz
+    /// stereo. A few kilobytes of compressed silence could otherwise ask for any amount of memory.
+    /// </summary>
+    public const long MaxDecodedSamples = 1L << 27;
+
+    /// <summary>The limit in force; lowered only by tests.</summary>
+    internal static long DecodeLimit { get; set; } = MaxDecodedSamples;
+
     readonly SampleBuffer buffer = new();
     readonly TaskCompletionSource loaded = new(TaskCreationOptions.RunContinuationsAsynchronously);
     readonly CancellationTokenSource cancel = new();
@@ -140,9 +149,10 @@ public sealed class AudioClip : IDisposable
             {
                 clip.Finish("decoding was stopped");
             }
-            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
+            catch (Exception e)
             {
-                clip.Finish(e is InvalidOperationException ? e.Message : $"{name} cannot be played: {e.Message}");
+                // Whatever goes wrong, the clip ends failed, never loading for ever.
+                clip.Finish($"{name} cannot be played: {e.Message}");
             }
         }, CancellationToken.None);
         return clip;
@@ -161,8 +171,12 @@ public sealed class AudioClip : IDisposable
     /// <summary>Adds interleaved samples to a fed clip; any thread.</summary>
     internal void Feed(ReadOnlySpan<float> samples)
     {
-        if (state == AudioDataLoadState.Loading && reader is null && channels > 0)
-            buffer.Append(samples);
+        if (state != AudioDataLoadState.Loading || reader is not null || channels == 0)
+            return;
+        var limit = DecodeLimit;
+        if (buffer.Count + samples.Length > limit)
+            throw new InvalidDataException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"it decodes to more than {limit / channels / (double)frequency / 60:0.#} minutes of sound"));
+        buffer.Append(samples);
     }
 
     /// <summary>Ends a fed clip: it is whole, or failed for the reason given.</summary>

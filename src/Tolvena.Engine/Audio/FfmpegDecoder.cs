@@ -45,7 +45,7 @@ internal static class FfmpegDecoder
         }
         catch (Win32Exception e)
         {
-            throw new InvalidOperationException($"Sound in this format needs ffmpeg, which is not installed ({e.Message})", e);
+            throw new InvalidOperationException($"sound in this format needs ffmpeg, and ffmpeg is not installed ({e.Message})", e);
         }
         running[process] = 0;
         try
@@ -70,6 +70,16 @@ internal static class FfmpegDecoder
             var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
 
             Exception? readFailure = null;
+            Exception? refused = null;
+            void Take(ReadOnlySpan<float> samples)
+            {
+                try { sink(samples); }
+                catch (Exception e)
+                {
+                    refused = e;
+                    throw;
+                }
+            }
             await Task.Run(() =>
             {
                 try
@@ -77,11 +87,13 @@ internal static class FfmpegDecoder
                     var output = process.StandardOutput.BaseStream;
                     var format = WavReader.ReadHeader(output);
                     started(format);
-                    WavReader.ReadData(output, format, sink, cancel);
+                    WavReader.ReadData(output, format, Take, cancel);
                 }
-                catch (InvalidDataException e)
+                catch (Exception e)
                 {
+                    // Nobody reads ffmpeg's output any more: it would wait on the pipe for ever.
                     readFailure = e;
+                    Kill(process);
                 }
             }, CancellationToken.None);
 
@@ -89,6 +101,9 @@ internal static class FfmpegDecoder
             await feed;
             var said = (await errors).Trim();
             cancel.ThrowIfCancellationRequested();
+            // The clip refused the samples (too many): its reason, not ffmpeg's complaint about the closed pipe.
+            if (refused is not null)
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(refused);
             if (process.ExitCode != 0 || readFailure is not null)
             {
                 var reason = said.Length > 0 ? said.Split('\n')[^1].Trim() : readFailure?.Message ?? $"ffmpeg ended with code {process.ExitCode}";

@@ -126,4 +126,49 @@ public sealed class DecodingTests : IDisposable
         Assert.Equal("decoding was stopped", clip.Error);
         Assert.Equal(0, FfmpegDecoder.Running);
     }
+
+    [Fact]
+    public async Task A_missing_ffmpeg_is_said_plainly()
+    {
+        var bytes = Encode(".ogg", 0.1);
+        var program = FfmpegDecoder.Program;
+        FfmpegDecoder.Program = Path.Combine(folder, "no-ffmpeg-here");
+        try
+        {
+            var clip = AudioClip.Load(bytes, "tone.ogg");
+            await Assert.ThrowsAsync<InvalidDataException>(() => clip.WhenLoaded.WaitAsync(Patience));
+            Assert.StartsWith("tone.ogg cannot be played: sound in this format needs ffmpeg, and ffmpeg is not installed", clip.Error);
+        }
+        finally
+        {
+            FfmpegDecoder.Program = program;
+        }
+    }
+
+    [Fact]
+    public async Task A_file_that_decodes_beyond_the_limit_fails_instead_of_filling_memory()
+    {
+        // Silence packs into almost nothing, so a small file can stand for hours of sound.
+        var path = Path.Combine(folder, "minute.ogg");
+        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
+        foreach (var a in (string[])["-v", "error", "-y", "-f", "lavfi", "-i", "anullsrc=r=48000:cl=stereo", "-t", "60", "-c:a", "libvorbis", "-q:a", "0", path])
+            info.ArgumentList.Add(a);
+        using (var p = Process.Start(info)!)
+        {
+            await p.WaitForExitAsync();
+            Assert.Equal(0, p.ExitCode);
+        }
+        AudioClip.DecodeLimit = 48_000 * 2 * 30;
+        try
+        {
+            var clip = AudioClip.Load(File.ReadAllBytes(path), "minute.ogg");
+            await Assert.ThrowsAsync<InvalidDataException>(() => clip.WhenLoaded.WaitAsync(Patience));
+            Assert.Equal("minute.ogg cannot be played: it decodes to more than 0.5 minutes of sound", clip.Error);
+            Assert.Equal(0, FfmpegDecoder.Running);
+        }
+        finally
+        {
+            AudioClip.DecodeLimit = AudioClip.MaxDecodedSamples;
+        }
+    }
 }
