@@ -158,7 +158,15 @@ public sealed class AudioMixer
 
     void MixVoice(Voice voice, Span<float> into, int frames)
     {
-        if (!voice.Active || voice.Clip is not { Channels: > 0 } clip)
+        if (!voice.Active)
+            return;
+        var start = 0;
+        if (voice.Delay > 0)
+        {
+            start = (int)Math.Min(voice.Delay, frames);
+            voice.Delay -= start;
+        }
+        if (start == frames || voice.Clip is not { Channels: > 0 } clip)
             return;
         var step = clip.Frequency / (double)SampleRate * Math.Max(0, voice.Pitch);
         clip.Prepare((long)(voice.Position + step * frames) + 2);
@@ -171,13 +179,8 @@ public sealed class AudioMixer
         var left = voice.Left;
         var right = voice.Right;
         var position = voice.Position;
-        for (var f = 0; f < frames; f++)
+        for (var f = start; f < frames; f++)
         {
-            if (voice.Delay > 0)
-            {
-                voice.Delay--;
-                continue;
-            }
             if (complete && position >= length)
             {
                 if (!voice.Loop || length == 0)

@@ -52,7 +52,7 @@ public sealed class AudioSource : Behaviour
 
     Playback Own => playback ??= new Playback(this);
 
-    /// <summary>True from play until the clip ends or is stopped, a delay included; false while paused.</summary>
+    /// <summary>True from play until the clip (and every one-shot) ends or is stopped, a delay included; false while paused.</summary>
     public bool IsPlaying
     {
         get
@@ -60,7 +60,7 @@ public sealed class AudioSource : Behaviour
             if (playback is null)
                 return false;
             lock (Mixer.Gate)
-                return playback.Main.Active && !playback.Paused;
+                return (playback.Main.Active || playback.OneShots.Count > 0) && !playback.Paused;
         }
     }
 
