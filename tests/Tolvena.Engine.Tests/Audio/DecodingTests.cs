@@ -63,6 +63,36 @@ public sealed class DecodingTests : IDisposable
     }
 
     [Theory]
+    [InlineData("pcm_u8", 1 / 64.0)]
+    [InlineData("pcm_s24le", 1e-5)]
+    [InlineData("pcm_s32le", 1e-5)]
+    [InlineData("pcm_f32le", 1e-6)]
+    [InlineData("pcm_f64le", 1e-6)]
+    public async Task Every_plain_WAV_encoding_reads_as_the_same_sound(string codec, double tolerance)
+    {
+        var path = Path.Combine(folder, codec + ".wav");
+        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
+        foreach (var a in (string[])["-v", "error", "-y", "-f", "lavfi", "-i", "aevalsrc=0.25*sin(2*PI*1000*t)|-0.5*sin(2*PI*1000*t):s=8000:d=0.5", "-c:a", codec, path])
+            info.ArgumentList.Add(a);
+        using (var p = Process.Start(info)!)
+        {
+            await p.WaitForExitAsync();
+            Assert.Equal(0, p.ExitCode);
+        }
+        var clip = await AudioClip.DecodeAsync(File.ReadAllBytes(path), "tone.wav").WaitAsync(Patience);
+        Assert.Equal((2, 8000, 4000), (clip.Channels, clip.Frequency, clip.Samples));
+        var frames = new float[2 * 8];
+        clip.GetData(frames, 1000);
+        for (var i = 0; i < 8; i++)
+        {
+            // 1 kHz at 8 kHz repeats every 8 frames; the right channel is the left one turned over and doubled.
+            var sine = Math.Sin(2 * Math.PI * (1000 + i) / 8);
+            Assert.Equal(0.25 * sine, frames[2 * i], tolerance);
+            Assert.Equal(-0.5 * sine, frames[2 * i + 1], tolerance);
+        }
+    }
+
+    [Theory]
     [InlineData(".mp3", 1.5)]
     [InlineData(".ogg", 1.5)]
     [InlineData(".flac", 0.75)]
