@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvena.App.Core;
 using Tolvena.Desktop.Audio;
 using Tolvena.Engine;
 using Tolvena.Engine.Audio;
@@ -22,6 +23,7 @@ public static class EngineSystems
         UiSystem.Install(engine);
         // A device plays by the wall clock; on any other clock (the test phone's) the clock itself pulls the mixer.
         AudioMixer.Install(engine, engine.Clock is SystemClock ? SdlAudioDevice.TryOpen() : null);
+        MediaDecoders.Audio = (data, path) => AudioClip.Load(data, Path.GetFileName(path));
         // Over a list, page or map the wheel scrolls; elsewhere it pinches.
         return new InstalledSystems(ScrollableAt: point => EventSystem.Current.IsScrollableAt(point), DrawsScreen: false);
     }
