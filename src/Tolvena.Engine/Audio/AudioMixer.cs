@@ -195,7 +195,7 @@ public sealed class AudioMixer
             // A clip still decoding waits where it is until its samples arrive.
             if (!complete && i0 + 1 >= available)
                 break;
-            var i1 = i0 + 1 < length ? i0 + 1 : voice.Loop ? 0 : i0;
+            var i1 = i0 + 1 < (complete ? length : available) ? i0 + 1 : voice.Loop ? 0 : i0;
             var t = (float)(position - i0);
             var a = i0 * channels;
             var b = i1 * channels;

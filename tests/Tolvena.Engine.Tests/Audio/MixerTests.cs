@@ -208,6 +208,9 @@ public class MixerTests
         gone.Enabled = false;
         run.Frame(0.1);
         Assert.False(gone.IsPlaying);
+        gone.Play();
+        Assert.False(gone.IsPlaying);
+        Assert.Contains(run.Logged, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot play level"));
         gone.Enabled = true;
         Assert.True(gone.IsPlaying);
 
