@@ -46,8 +46,8 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
             Log.Info("The dummy sound driver is chosen: sound keeps time without being heard");
             return null;
         }
-        var spec = new SDL.SDL_AudioSpec { format = SDL.SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = Rate };
-        var opened = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Fill, IntPtr.Zero);
+        var wanted = new SDL.SDL_AudioSpec { format = SDL.SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = Rate };
+        var opened = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted, &Fill, IntPtr.Zero);
         if (opened is null)
         {
             Log.Info($"The sound device could not be opened ({SDL_GetError()}): sound keeps time without being heard");
