@@ -92,7 +92,7 @@ public sealed class Banners
         var pad = 16 * u;
         var width = Math.Min(f.Width - 16 * u, 420 * u);
         var left = (f.Width - width) / 2;
-        var textWidth = width - 2 * pad - 32 * u;
+        var textWidth = width - 2 * pad;
         var lines = f.Look.Body.Wrap(current.Text, textWidth);
         if (lines.Count > 2)
             lines = [lines[0], Shorten(f.Look.Body, lines[1], textWidth)];

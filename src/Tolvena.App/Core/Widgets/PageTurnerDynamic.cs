@@ -60,6 +60,18 @@ public sealed class PageTurnerDynamic : Behaviour
         return over;
     }
 
+    /// <summary>
+    /// The page that a drag at normalised position <paramref name="p"/> chooses, having started at
+    /// <paramref name="from"/>: a twentieth of a page towards the next one is enough to choose it.
+    /// </summary>
+    public static int PageAt(float p, float from, float deltaSize, int count)
+    {
+        if (deltaSize <= 0)
+            return 0;
+        var lean = p >= from ? 0.95f : 0.05f;
+        return Math.Clamp((int)MathF.Floor((p + deltaSize * lean) / deltaSize), 0, count - 1);
+    }
+
     IEnumerator Prepare(RectTransform content)
     {
         if (Dotes.Exists())
@@ -127,12 +139,7 @@ public sealed class PageTurnerDynamic : Behaviour
         {
             var p = Math.Clamp(scrollRect.HorizontalNormalizedPosition, -0.015f, 1.015f);
             scrollRect.HorizontalNormalizedPosition = p;
-            if (deltaSize > 0)
-            {
-                // A twentieth of a page towards the next one is enough to choose it.
-                var lean = p >= lastScrollValue ? 0.95f : 0.05f;
-                page = Math.Clamp((int)MathF.Floor((p + deltaSize * lean) / deltaSize), 0, ItemsCount - 1);
-            }
+            page = PageAt(p, lastScrollValue, deltaSize, ItemsCount);
             return;
         }
 
