@@ -1,3 +1,4 @@
+using Tolvena.Engine;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Platform;
@@ -7,11 +8,18 @@ public sealed class DesktopLocationSettings(PhoneStateFile state, Action<Func<bo
 {
     const string Key = "location.enabled";
 
+    /// <summary>The system's name of the screen that holds the switch.</summary>
+    public const string Activity = "android.settings.LOCATION_SOURCE_SETTINGS";
+
     public bool IsEnabled => state.Get(Key) != "false";
 
     public event Action<bool>? Changed;
 
-    public void OpenSettings() => showPage(() => IsEnabled, Turn);
+    public void OpenSettings()
+    {
+        Log.Info($"Activity {Activity} started");
+        showPage(() => IsEnabled, Turn);
+    }
 
     /// <summary>The user turned the switch.</summary>
     public void Turn(bool on)

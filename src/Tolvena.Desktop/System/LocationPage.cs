@@ -12,15 +12,14 @@ public sealed class LocationPage : ISystemModal
     readonly Func<bool> isOn;
     readonly Action<bool> turn;
     readonly Action close;
-    readonly double shownAt;
+    double shownAt = double.NaN;
     double switchedAt = double.NegativeInfinity;
 
-    public LocationPage(Func<bool> isOn, Action<bool> turn, Action close, double now)
+    public LocationPage(Func<bool> isOn, Action<bool> turn, Action close)
     {
         this.isOn = isOn;
         this.turn = turn;
         this.close = close;
-        shownAt = now;
     }
 
     public bool Back()
@@ -32,6 +31,8 @@ public sealed class LocationPage : ISystemModal
     public void Draw(SystemFrame f)
     {
         var u = f.Unit;
+        if (double.IsNaN(shownAt))
+            shownAt = f.Now;
         var appear = f.Ease(shownAt, 0.2);
         var offset = (1 - appear) * 24 * u;
         var c = f.Canvas;

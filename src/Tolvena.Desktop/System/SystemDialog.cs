@@ -14,11 +14,11 @@ public sealed class SystemDialog : ISystemModal
     readonly string positive, negative;
     readonly bool cancellable;
     readonly Action<bool?> answered;
-    readonly double shownAt;
+    double shownAt = double.NaN;
     bool done;
 
     /// <param name="answered">True or false for the buttons; null when the back key dismissed a cancellable dialog.</param>
-    public SystemDialog(string? icon, string title, string? message, string positive, string negative, bool cancellable, double now, Action<bool?> answered)
+    public SystemDialog(string? icon, string title, string? message, string positive, string negative, bool cancellable, Action<bool?> answered)
     {
         this.icon = icon;
         this.title = title;
@@ -27,7 +27,6 @@ public sealed class SystemDialog : ISystemModal
         this.negative = negative;
         this.cancellable = cancellable;
         this.answered = answered;
-        shownAt = now;
     }
 
     public string Title => title;
@@ -49,6 +48,9 @@ public sealed class SystemDialog : ISystemModal
     public void Draw(SystemFrame f)
     {
         var u = f.Unit;
+        // A dialog that waited behind another fades in when its turn comes.
+        if (double.IsNaN(shownAt))
+            shownAt = f.Now;
         var appear = f.Ease(shownAt, 0.18);
         using (var scrim = SystemLook.Fill(SKColors.Black, 0.45f * appear))
             f.Canvas.DrawRect(0, 0, f.Width, f.Height, scrim);

@@ -53,30 +53,33 @@ public sealed class SystemLayer : ISystemUi, IHostLayer
     public void ShowDialog(string title, string message, string positive, string negative, Action<bool> answered)
     {
         ArgumentNullException.ThrowIfNull(answered);
-        Open(new SystemDialog(null, title, message, positive, negative, cancellable: false, Now, answer => Answered(() => answered(answer == true))));
+        SystemDialog? dialog = null;
+        dialog = new SystemDialog(null, title, message, positive, negative, cancellable: false, answer => Answered(dialog!, () => answered(answer == true)));
+        Open(dialog);
     }
 
     /// <summary>The system's permission question; the answer is null when the user backed out of it.</summary>
-    public void Ask(string icon, string question, Action<bool?> answered) =>
-        Open(new SystemDialog(icon, question, null, "Allow", "Don't allow", cancellable: true, Now, answer => Answered(() => answered(answer))));
+    public void Ask(string icon, string question, Action<bool?> answered)
+    {
+        SystemDialog? dialog = null;
+        dialog = new SystemDialog(icon, question, null, "Allow", "Don't allow", cancellable: true, answer => Answered(dialog!, () => answered(answer)));
+        Open(dialog);
+    }
 
     /// <summary>The location page; <paramref name="turn"/> runs on the main thread when the switch is turned.</summary>
     public void ShowLocationPage(Func<bool> isOn, Action<bool> turn)
     {
         LocationPage? page = null;
-        page = new LocationPage(isOn, on => Answered(() => turn(on)), () => Close(page!), Now);
+        page = new LocationPage(isOn, on => answers.Enqueue(() => turn(on)), () => modals.Remove(page!));
         Open(page);
     }
 
     void Open(ISystemModal modal) => modals.Add(modal);
 
-    void Close(ISystemModal modal) => modals.Remove(modal);
-
     /// <summary>A dialog was answered: it closes now, and the app hears of it in the next frame.</summary>
-    void Answered(Action deliver)
+    void Answered(ISystemModal dialog, Action deliver)
     {
-        if (Modal is SystemDialog { } dialog && modals.Count > 0)
-            modals.Remove(dialog);
+        modals.Remove(dialog);
         answers.Enqueue(deliver);
     }
 

@@ -73,6 +73,22 @@ public class SystemJourneys
     }
 
     [Fact]
+    public void Questions_asked_together_come_one_after_another()
+    {
+        using var phone = Phone.Launch();
+        Backdrop(phone);
+        var answers = new List<string>();
+        PermissionManager.GetPermission(PermissionManager.PermissionType.Camera, () => answers.Add("camera"), () => answers.Add("no camera"));
+        PermissionManager.GetPermission(PermissionManager.PermissionType.FineLocation, () => answers.Add("location"), () => answers.Add("no location"));
+        phone.Frames(12);
+        Assert.Equal("Allow Tolvena to take pictures and record video?", ((SystemDialog)phone.SystemLayer.Modal!).Title);
+        phone.Tap("Allow").Frames(12);
+        phone.Shot("permission-location");
+        phone.Tap("Don't allow").Frames(1);
+        Assert.Equal(["camera", "no location"], answers);
+    }
+
+    [Fact]
     public void A_toast_shows_once_for_the_same_text_within_two_seconds_and_then_fades()
     {
         using var phone = Phone.Launch();

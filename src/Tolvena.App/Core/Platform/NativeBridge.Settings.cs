@@ -35,7 +35,7 @@ public static partial class NativeBridge
     public static void ShowDialog(string positiveButtonName, string negativeButtonName, string title, string message)
     {
         OnDialogClickResoult = null;
-        if (Services.Find<ISystemUi>() is not { } system)
+        if (currentContext is not { } system)
             return;
         system.ShowDialog(title, message, positiveButtonName, negativeButtonName, positive =>
         {
