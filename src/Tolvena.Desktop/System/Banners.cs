@@ -95,7 +95,7 @@ public sealed class Banners
         var textWidth = width - 2 * pad;
         var lines = f.Look.Body.Wrap(current.Text, textWidth);
         if (lines.Count > 2)
-            lines = [lines[0], Shorten(f.Look.Body, lines[1], textWidth)];
+            lines = [lines[0], Shorten(f.Look.Body, lines[1] + " " + lines[2], textWidth)];
         var height = pad + 16 * u + 6 * u + f.Look.Strong.Height(1) + f.Look.Body.Height(lines.Count) + pad;
 
         var shown = double.IsNaN(leavingAt) ? f.Ease(shownAt, Slide) : 1 - f.Ease(leavingAt, Slide);
