@@ -13,6 +13,13 @@ public sealed class StrokelineSettings
 {
     public const string kAssetName = "StrokelineSettings";
 
+    /// <summary>
+    /// The global keyword that tells the sketch shaders their vertex colours arrive linear, as the importer
+    /// writes them; without it they read vertex colours as sRGB, as every other engine mesh stores them.
+    /// The app switches it on once at start-up.
+    /// </summary>
+    public const string kLinearTargetKeyword = "STROKELINE_LINEAR_TARGET";
+
     /// <summary>The package version.</summary>
     public static readonly Version StrokelineVersion = new(23, 0);
 

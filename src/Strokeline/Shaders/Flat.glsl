@@ -1,4 +1,5 @@
 //# shader Strokeline/Flat
+//# keywords STROKELINE_LINEAR_TARGET
 //# cull off
 //# color _Color 1 1 1 1
 // Unlit strokes: the painted colour as it is, both faces.
@@ -11,7 +12,11 @@ void main()
 {
     vec4 world = u_Model * vec4(a_Position, 1.0);
     v_WorldPos = world.xyz;
+#ifdef STROKELINE_LINEAR_TARGET
     v_Color = a_Color;
+#else
+    v_Color = vec4(srgbToLinear(a_Color.rgb), a_Color.a);
+#endif
     gl_Position = u_ViewProjection * world;
 }
 #pragma fragment

@@ -1,4 +1,5 @@
 //# shader Strokeline/Ink
+//# keywords STROKELINE_LINEAR_TARGET
 //# queue 3000
 //# blend alpha
 //# zwrite off
@@ -14,7 +15,11 @@ out vec4 v_Color;
 out vec2 v_Uv;
 void main()
 {
+#ifdef STROKELINE_LINEAR_TARGET
     v_Color = a_Color;
+#else
+    v_Color = vec4(srgbToLinear(a_Color.rgb), a_Color.a);
+#endif
     v_Uv = a_Uv0;
     gl_Position = u_ViewProjection * (u_Model * vec4(a_Position, 1.0));
 }

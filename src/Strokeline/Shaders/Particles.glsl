@@ -1,4 +1,5 @@
 //# shader Strokeline/Particles
+//# keywords STROKELINE_LINEAR_TARGET
 //# queue 3000
 //# blend additive
 //# zwrite off
@@ -15,7 +16,11 @@ out vec2 v_Uv;
 out float v_Phase;
 void main()
 {
+#ifdef STROKELINE_LINEAR_TARGET
     v_Color = a_Color;
+#else
+    v_Color = vec4(srgbToLinear(a_Color.rgb), a_Color.a);
+#endif
     v_Uv = a_Uv0;
     v_Phase = fract(dot(a_Position, vec3(12.9898, 78.233, 37.719)));
     gl_Position = u_ViewProjection * (u_Model * vec4(a_Position, 1.0));

@@ -1,4 +1,5 @@
 //# shader Strokeline/PbrBlend
+//# keywords STROKELINE_LINEAR_TARGET
 //# queue 3000
 //# blend alpha
 //# zwrite off
@@ -22,7 +23,11 @@ void main()
     v_WorldPos = world.xyz;
     v_Normal = mat3(u_NormalMatrix) * a_Normal;
     v_Uv = a_Uv0;
+#ifdef STROKELINE_LINEAR_TARGET
     v_Color = a_Color;
+#else
+    v_Color = vec4(srgbToLinear(a_Color.rgb), a_Color.a);
+#endif
     gl_Position = u_ViewProjection * world;
 }
 #pragma fragment

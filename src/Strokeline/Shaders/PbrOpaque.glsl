@@ -1,4 +1,5 @@
 //# shader Strokeline/PbrOpaque
+//# keywords STROKELINE_LINEAR_TARGET
 //# color _BaseColorFactor 1 1 1 1
 //# texture _BaseColorTex white
 //# float _MetallicFactor 1
@@ -19,7 +20,11 @@ void main()
     v_WorldPos = world.xyz;
     v_Normal = mat3(u_NormalMatrix) * a_Normal;
     v_Uv = a_Uv0;
+#ifdef STROKELINE_LINEAR_TARGET
     v_Color = a_Color;
+#else
+    v_Color = vec4(srgbToLinear(a_Color.rgb), a_Color.a);
+#endif
     gl_Position = u_ViewProjection * world;
 }
 #pragma fragment

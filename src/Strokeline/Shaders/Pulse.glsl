@@ -1,5 +1,5 @@
 //# shader Strokeline/Pulse
-//# keywords AUDIO_REACTIVE
+//# keywords AUDIO_REACTIVE STROKELINE_LINEAR_TARGET
 //# queue 3000
 //# blend additive
 //# zwrite off
@@ -24,7 +24,11 @@ void main()
 #ifdef AUDIO_REACTIVE
     p += a_Normal * _Swell * _BeatOutput.x;
 #endif
+#ifdef STROKELINE_LINEAR_TARGET
     v_Color = a_Color;
+#else
+    v_Color = vec4(srgbToLinear(a_Color.rgb), a_Color.a);
+#endif
     v_Uv = a_Uv0;
     gl_Position = u_ViewProjection * (u_Model * vec4(p, 1.0));
 }

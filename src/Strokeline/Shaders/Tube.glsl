@@ -1,4 +1,5 @@
 //# shader Strokeline/Tube
+//# keywords STROKELINE_LINEAR_TARGET
 //# color _Color 1 1 1 1
 //# float _Shininess 0.35
 // Lit round strokes: diffuse and a soft highlight from the scene's lights.
@@ -14,7 +15,11 @@ void main()
     vec4 world = u_Model * vec4(a_Position, 1.0);
     v_WorldPos = world.xyz;
     v_Normal = mat3(u_NormalMatrix) * a_Normal;
+#ifdef STROKELINE_LINEAR_TARGET
     v_Color = a_Color;
+#else
+    v_Color = vec4(srgbToLinear(a_Color.rgb), a_Color.a);
+#endif
     gl_Position = u_ViewProjection * world;
 }
 #pragma fragment
