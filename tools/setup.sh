@@ -13,24 +13,31 @@ tolvena_missing_packages() {
     echo "${missing[@]}"
 }
 
+# Installs the Debian packages that are missing; a stamp remembers a list that was complete.
 tolvena_install_packages() {
     local stamp="$TOLVENA_ROOT/.build/packages.$(echo "$*" | md5sum | cut -c1-12)"
     [ -f "$stamp" ] && return 0
     if ! command -v dpkg-query >/dev/null 2>&1; then
-        echo "This machine is not Debian: install these packages or their equivalents: $*" >&2
+        echo "This is not a Debian system: make sure these packages (or their equivalents) are installed: $*" >&2
         return 0
     fi
     local missing
     missing="$(tolvena_missing_packages "$@")"
     if [ -n "$missing" ]; then
-        echo "Installing Debian packages: $missing" >&2
         local sudo=""
-        [ "$(id -u)" -ne 0 ] && sudo="sudo"
+        if [ "$(id -u)" -ne 0 ]; then
+            if ! command -v sudo >/dev/null 2>&1; then
+                echo "These Debian packages are needed; install them as root: $missing" >&2
+                return 1
+            fi
+            sudo="sudo"
+        fi
+        echo "Installing Debian packages: $missing" >&2
         export DEBIAN_FRONTEND=noninteractive
         $sudo apt-get update -qq >&2 || true
         # shellcheck disable=SC2086
         if ! $sudo apt-get install -y -qq --no-install-recommends $missing >&2; then
-            echo "Could not install: $missing" >&2
+            echo "Could not install these Debian packages: $missing" >&2
             return 1
         fi
     fi
@@ -45,13 +52,30 @@ tolvena_require_dotnet() {
     export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 }
 
-# Builds the given project when any source changed since the last build.
+# Builds a project when a source under src/ or under the project's own folder changed since its last build.
 tolvena_build() {
     local project="$1" configuration="${2:-Release}"
     local stamp="$TOLVENA_ROOT/.build/$(basename "$project" .csproj).$configuration.stamp"
-    if [ -f "$stamp" ] && [ -z "$(find "$TOLVENA_ROOT/src" "$TOLVENA_ROOT/Directory.Build.props" "$TOLVENA_ROOT/Directory.Packages.props" -newer "$stamp" -type f \( -name '*.cs' -o -name '*.csproj' -o -name '*.props' -o -name '*.json' -o -name '*.xml' -o -name '*.glsl' \) -print -quit 2>/dev/null)" ]; then
+    if [ -f "$stamp" ] && [ -f "$(tolvena_output "$project" "$configuration")" ] && [ -z "$(find "$TOLVENA_ROOT/src" "$(dirname "$project")" "$TOLVENA_ROOT/Directory.Build.props" "$TOLVENA_ROOT/Directory.Packages.props" "$TOLVENA_ROOT/BannedSymbols.txt" \
+        \( -name bin -o -name obj \) -prune -o -newer "$stamp" -type f \( -name '*.cs' -o -name '*.csproj' -o -name '*.props' -o -name '*.json' -o -name '*.txt' -o -name '*.glsl' -o -name '*.png' \) -print -quit 2>/dev/null)" ]; then
         return 0
     fi
-    dotnet build "$project" -c "$configuration" -nologo -v quiet -clp:ErrorsOnly >&2 || return 1
-    mkdir -p "$(dirname "$stamp")" && touch "$stamp"
+    mkdir -p "$TOLVENA_ROOT/.build"
+    local started="$TOLVENA_ROOT/.build/$(basename "$project" .csproj).$configuration.building"
+    touch "$started"
+    local log="$TOLVENA_ROOT/.build/$(basename "$project" .csproj).$configuration.log"
+    echo "Building $(basename "$project" .csproj) ($configuration)" >&2
+    if ! dotnet build "$project" -c "$configuration" -nologo -v quiet >"$log" 2>&1; then
+        grep -E 'error|rror ' "$log" | sort -u >&2 || cat "$log" >&2
+        echo "The build failed; the whole output is in $log" >&2
+        return 1
+    fi
+    # The stamp carries the time the build began, so that an edit made during the build is seen next time.
+    mv "$started" "$stamp"
+}
+
+# The program that a project builds.
+tolvena_output() {
+    local project="$1" configuration="${2:-Release}"
+    echo "$(dirname "$project")/bin/$configuration/net10.0/$(basename "$project" .csproj).dll"
 }

@@ -1,10 +1,75 @@
+using Tolvena.Desktop.Platform;
+using Tolvena.Desktop.Startup;
+using Tolvena.Desktop.Window;
+
 namespace Tolvena.Desktop;
 
+/// <summary>Reads the command line, claims the data folder and runs the phone in a window.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Tolvena: the desktop host is not built yet");
-        return 1;
+        CommandLine line;
+        DesktopSettings settings;
+        string folder;
+        try
+        {
+            line = CommandLine.Parse(args);
+            if (line.Help)
+            {
+                Console.Out.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+            folder = DataFolder.Resolve(line.DataFolder);
+            DataFolder.Prepare(folder);
+            settings = DesktopSettings.Load(line.SettingsFile ?? Path.Combine(folder, "settings.json"), Environment.GetEnvironmentVariables(), line.Settings);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"tolvena: {e.Message}");
+            return 2;
+        }
+
+        var launch = new LaunchEvents(line.Link, line.Push);
+        SingleInstance? instance;
+        try
+        {
+            instance = SingleInstance.Claim(folder, line.Link, launch.Receive);
+        }
+        catch (HandOverException e)
+        {
+            Console.Error.WriteLine($"tolvena: {e.Message}");
+            return 1;
+        }
+        if (instance is null)
+        {
+            Console.Error.WriteLine(line.Link is null ? "Tolvena already runs on this data folder" : "Tolvena already runs on this data folder: it has the link");
+            return 0;
+        }
+
+        using (instance)
+        {
+            DesktopHost host;
+            try
+            {
+                host = DesktopHost.Open(new HostOptions
+                {
+                    DataFolder = folder,
+                    Settings = settings,
+                    Launch = launch,
+                    Clipboard = new DesktopClipboard(),
+                    Device = new DesktopDeviceInfo(folder),
+                });
+            }
+            catch (HostStartException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            using (host)
+                host.Run();
+        }
+        return 0;
     }
+
 }

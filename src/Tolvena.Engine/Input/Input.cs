@@ -13,6 +13,8 @@ public static class Input
     {
         public readonly ConcurrentQueue<InputEvent> Queue = new();
         public readonly List<InputEvent> Deferred = [];
+        public readonly List<InputEvent> Events = [];
+        public readonly HashSet<int> Changed = [];
         public readonly List<Touch> Touches = [];
         public readonly Dictionary<int, Touch> Fingers = [];
         public readonly Dictionary<int, (double Time, Vector2 Position, int Count)> LastTaps = [];
@@ -32,6 +34,7 @@ public static class Input
         public KeyModifiers Modifiers;
         public Quaternion Attitude = Quaternion.Identity;
         public Vector3 Acceleration = new(0, -1, 0);
+        public Vector3 DevicePosition;
         public int PrimaryFinger = -1;
     }
 
@@ -84,6 +87,9 @@ public static class Input
 
     public static Vector3 Acceleration => state.Value.Acceleration;
 
+    /// <summary>Where the phone is in the room, in metres, as its tracking tells it.</summary>
+    public static Vector3 DevicePosition => state.Value.DevicePosition;
+
     /// <summary>Hands an event to the engine; safe from any thread.</summary>
     public static void Post(InputEvent e) => state.Value.Queue.Enqueue(e);
 
@@ -107,8 +113,12 @@ public static class Input
                 s.Fingers[t.FingerId] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero, DeltaTime = delta };
         }
 
-        var changed = new HashSet<int>();
-        var events = new List<InputEvent>(s.Deferred);
+        // Kept from frame to frame: an idle frame allocates nothing.
+        var changed = s.Changed;
+        changed.Clear();
+        var events = s.Events;
+        events.Clear();
+        events.AddRange(s.Deferred);
         s.Deferred.Clear();
         while (s.Queue.TryDequeue(out var e))
             events.Add(e);
@@ -150,12 +160,18 @@ public static class Input
                     s.Attitude = m.Attitude;
                     s.Acceleration = m.Acceleration;
                     break;
+                case PoseEvent pose:
+                    s.Attitude = pose.Attitude;
+                    s.DevicePosition = pose.Position;
+                    break;
             }
         }
 
         s.Touches.Clear();
-        foreach (var t in s.Fingers.Values.OrderBy(t => t.FingerId))
+        foreach (var t in s.Fingers.Values)
             s.Touches.Add(t);
+        if (s.Touches.Count > 1)
+            s.Touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
 
         // The first finger drives mouse button 0, as phones do.
         var primary = s.PrimaryFinger >= 0 && s.Fingers.TryGetValue(s.PrimaryFinger, out var p0) ? p0 : (Touch?)null;

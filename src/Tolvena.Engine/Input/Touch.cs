@@ -52,3 +52,6 @@ public sealed record CompositionEvent(string Text, int Cursor) : InputEvent;
 
 /// <summary>The phone's turn in the room and its acceleration, as its sensors tell them.</summary>
 public sealed record MotionEvent(Quaternion Attitude, Vector3 Acceleration) : InputEvent;
+
+/// <summary>Where the phone is in the room (metres) and how it is turned, as its tracking tells them.</summary>
+public sealed record PoseEvent(Vector3 Position, Quaternion Attitude) : InputEvent;

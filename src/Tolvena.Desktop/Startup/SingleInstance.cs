@@ -1,0 +1,130 @@
+using System.Net.Sockets;
+using System.Text;
+
+namespace Tolvena.Desktop.Startup;
+
+/// <summary>
+/// One app per data folder. The first start holds <c>instance.lock</c> and listens on <c>instance.sock</c>;
+/// a later start on the same folder hands its link over through the socket and ends.
+/// </summary>
+public sealed class SingleInstance : IDisposable
+{
+    const string LockName = "instance.lock";
+    const string SocketName = "instance.sock";
+
+    readonly FileStream lockFile;
+    readonly Socket listener;
+    readonly string socketPath;
+    readonly Action<string> receive;
+    readonly Thread thread;
+    volatile bool disposed;
+
+    SingleInstance(FileStream lockFile, Socket listener, string socketPath, Action<string> receive)
+    {
+        this.lockFile = lockFile;
+        this.listener = listener;
+        this.socketPath = socketPath;
+        this.receive = receive;
+        thread = new Thread(Accept) { IsBackground = true, Name = "Link hand-over" };
+        thread.Start();
+    }
+
+    /// <summary>
+    /// Becomes the app of <paramref name="folder"/>, or, when another process already is, hands it
+    /// <paramref name="link"/> (it may be empty) and returns null.
+    /// </summary>
+    public static SingleInstance? Claim(string folder, string? link, Action<string> receive)
+    {
+        var lockPath = Path.Combine(folder, LockName);
+        var socketPath = Path.Combine(folder, SocketName);
+        FileStream lockFile;
+        try
+        {
+            // FileShare.None takes an exclusive lock that the system drops when the process ends.
+            lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            HandOver(socketPath, link ?? "");
+            return null;
+        }
+        Socket? listener = null;
+        try
+        {
+            File.Delete(socketPath);
+            listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            listener.Bind(new UnixDomainSocketEndPoint(socketPath));
+            listener.Listen(8);
+            return new SingleInstance(lockFile, listener, socketPath, receive);
+        }
+        catch
+        {
+            listener?.Dispose();
+            lockFile.Dispose();
+            throw;
+        }
+    }
+
+    static void HandOver(string socketPath, string link)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
+            socket.Send(Encoding.UTF8.GetBytes(link.ReplaceLineEndings("") + "\n"));
+            socket.Shutdown(SocketShutdown.Send);
+            var answer = new byte[16];
+            var n = socket.Receive(answer);
+            if (Encoding.UTF8.GetString(answer, 0, n).Trim() != "ok")
+                throw new IOException("no answer");
+        }
+        catch (Exception e) when (e is SocketException or IOException)
+        {
+            throw new HandOverException($"Tolvena already runs on this data folder but did not take the link: {e.Message}");
+        }
+    }
+
+    void Accept()
+    {
+        while (!disposed)
+        {
+            Socket client;
+            try { client = listener.Accept(); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
+            using (client)
+            {
+                try
+                {
+                    client.ReceiveTimeout = 5000;
+                    var bytes = new List<byte>();
+                    var buffer = new byte[1024];
+                    int n;
+                    while (bytes.Count < 64 * 1024 && (n = client.Receive(buffer)) > 0)
+                        bytes.AddRange(buffer.AsSpan(0, n));
+                    var link = Encoding.UTF8.GetString([.. bytes]).Trim();
+                    if (link.Length > 0)
+                        receive(link);
+                    client.Send("ok\n"u8.ToArray());
+                }
+                catch (SocketException)
+                {
+                    // A caller that went away takes its link with it.
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        listener.Dispose();
+        try { File.Delete(socketPath); }
+        catch (IOException) { }
+        lockFile.Dispose();
+    }
+}
+
+/// <summary>Another app holds the data folder but the link could not reach it.</summary>
+public sealed class HandOverException(string message) : Exception(message);

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Tolvena.Desktop.Window;
+
+namespace Tolvena.Desktop.Tests;
+
+public sealed class HostStartTests
+{
+    /// <summary>The built program, run as a user would run it.</summary>
+    static (int Code, string Out, string Error) RunProgram(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Tolvena.Desktop.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(program);
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+                info.Environment.Remove(name);
+            else
+                info.Environment[name] = value;
+        }
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill();
+            Assert.Fail("the program did not end");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+
+    [Theory]
+    [InlineData(null, null, "needs a display")]
+    [InlineData("x11", null, "needs a display")]
+    [InlineData("offscreen", "3.0", "needs OpenGL 3.3")]
+    public void Without_a_display_or_OpenGL_3_3_the_program_says_so_in_one_line_and_fails(string? driver, string? glVersion, string message)
+    {
+        var folder = Directory.CreateTempSubdirectory("tolvena-nodisplay-").FullName;
+        try
+        {
+            var environment = new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = null,
+                ["WAYLAND_DISPLAY"] = null,
+                ["SDL_VIDEO_DRIVER"] = driver,
+                ["MESA_GL_VERSION_OVERRIDE"] = glVersion,
+            };
+            var (code, _, error) = RunProgram(environment, "--data", folder);
+            Assert.NotEqual(0, code);
+            Assert.Contains(message, error);
+            Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(2, "--camera", "--camera needs a value")]
+    [InlineData(2, "--service=http://x", "must end in \"/\"")]
+    [InlineData(0, "--help", "")]
+    public void A_bad_option_ends_with_code_2_before_anything_opens(int expectedCode, string arg, string message)
+    {
+        var (code, output, error) = RunProgram(new Dictionary<string, string?>(), arg);
+        Assert.Equal(expectedCode, code);
+        if (expectedCode == 0)
+        {
+            Assert.Contains("--service URL", output);
+            Assert.Empty(error);
+        }
+        else
+        {
+            Assert.Contains(message, error);
+            Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+    }
+
+    [Theory]
+    [InlineData(1920f, 1080f, 432f, 912f)]
+    [InlineData(1280f, 720f, 314f, 662f)]
+    [InlineData(800f, 1280f, 432f, 912f)]
+    [InlineData(300f, 2000f, 276f, 583f)]
+    public void The_window_shrinks_to_fit_a_small_screen_keeping_its_shape(float screenWidth, float screenHeight, float width, float height) =>
+        Assert.Equal(new Vector2(width, height), DesktopHost.Fit(HostOptions.PhoneSize, new(screenWidth, screenHeight)));
+}

@@ -1,0 +1,228 @@
+using System.Text.RegularExpressions;
+using SkiaSharp;
+using Tolvena.Desktop.Input;
+using Tolvena.Desktop.Window;
+using Xunit.Sdk;
+
+namespace Tolvena.Journeys;
+
+/// <summary>
+/// The app on a test phone: the desktop host in this process, on the offscreen video driver (real GL),
+/// a manual clock and a fresh data folder. It taps, drags and types as a user would, takes screenshots, and
+/// fails when the log shows an error or exception that the journey did not expect.
+/// </summary>
+public sealed class Phone : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60;
+
+    /// <summary>The finder that journeys use unless one is given to <see cref="Launch"/>.</summary>
+    public static IControlFinder? DefaultFinder { get; set; }
+
+    readonly List<LogEntry> logged = [];
+    readonly List<Regex> expected = [];
+    readonly bool ownsFolder;
+    readonly IControlFinder? finder;
+    DesktopHost host;
+    bool disposed;
+
+    Phone(string folder, bool ownsFolder, IControlFinder? finder)
+    {
+        Folder = folder;
+        this.ownsFolder = ownsFolder;
+        this.finder = finder;
+        host = Boot();
+    }
+
+    public ManualClock Clock { get; private set; } = new();
+
+    /// <summary>The data folder; it lasts across <see cref="Relaunch"/>.</summary>
+    public string Folder { get; }
+
+    public DesktopHost Host => host;
+
+    public IReadOnlyList<LogEntry> Logged => logged;
+
+    /// <summary>Screen size in pixels.</summary>
+    public Vector2 Size => new(host.Device.Width, host.Device.Height);
+
+    /// <summary>Starts the app on a phone with a fresh data folder, or on <paramref name="folder"/>.</summary>
+    public static Phone Launch(string? folder = null, IControlFinder? finder = null)
+    {
+        var owns = folder is null;
+        folder ??= Path.Combine(Path.GetTempPath(), "tolvena-phone-" + Guid.NewGuid().ToString("N"));
+        return new Phone(folder, owns, finder ?? DefaultFinder);
+    }
+
+    DesktopHost Boot()
+    {
+        Clock = new ManualClock();
+        var opened = DesktopHost.Open(new HostOptions
+        {
+            DataFolder = Folder,
+            Clock = Clock,
+            VideoDriver = "offscreen",
+            WindowSize = HostOptions.PhoneSize,
+        });
+        Log.MessageReceived += logged.Add;
+        opened.Step();
+        return opened;
+    }
+
+    /// <summary>Closes the app as the system would and starts it again on the same data folder.</summary>
+    public Phone Relaunch()
+    {
+        Shutdown();
+        host = Boot();
+        return this;
+    }
+
+    /// <summary>Runs frames of 1/60 s of the manual clock.</summary>
+    public Phone Frames(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Clock.Advance(FrameSeconds);
+            host.Step();
+        }
+        return this;
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    public Phone WaitUntil(Func<bool> condition, int maxFrames = 600, string? what = null)
+    {
+        for (var i = 0; i <= maxFrames; i++)
+        {
+            if (condition())
+                return this;
+            Frames(1);
+        }
+        throw new XunitException($"Still waiting after {maxFrames} frames{(what is null ? "" : " for " + what)}");
+    }
+
+    /// <summary>A finger down and up at a point (pixels from the bottom left).</summary>
+    public Phone Tap(Vector2 at)
+    {
+        host.Mapper.MouseDown(MouseButton.Left, at, KeyModifiers.None);
+        Frames(2);
+        host.Mapper.MouseUp(MouseButton.Left, at);
+        return Frames(2);
+    }
+
+    /// <summary>Taps the middle of where the control with this label is drawn; fails when none is.</summary>
+    public Phone Tap(string label)
+    {
+        var f = finder ?? UiFinder.Instance;
+        var place = f.Find(label) ?? throw new XunitException($"No control \"{label}\" is drawn on the screen");
+        return Tap(place.Center);
+    }
+
+    /// <summary>A finger pressed at <paramref name="from"/>, moved in steps of a frame, and lifted at <paramref name="to"/>.</summary>
+    public Phone Drag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        host.Mapper.MouseDown(MouseButton.Left, from, KeyModifiers.None);
+        Frames(1);
+        for (var i = 1; i <= steps; i++)
+        {
+            host.Mapper.MouseMove(Vector2.Lerp(from, to, i / (float)steps));
+            Frames(1);
+        }
+        host.Mapper.MouseUp(MouseButton.Left, to);
+        return Frames(2);
+    }
+
+    /// <summary>Types text as the keyboard commits it.</summary>
+    public Phone Type(string text)
+    {
+        Post(new TextEvent(text));
+        return Frames(1);
+    }
+
+    /// <summary>Presses and releases a key through the host's keyboard mapping.</summary>
+    public Phone Press(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        host.KeyChanged(key, true, modifiers);
+        Frames(1);
+        host.KeyChanged(key, false, modifiers);
+        return Frames(1);
+    }
+
+    /// <summary>The system minimises the app's window, or brings it back.</summary>
+    public Phone Minimise(bool minimised = true) => WindowEvent(minimised ? SDL.SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED : SDL.SDL_EventType.SDL_EVENT_WINDOW_RESTORED);
+
+    /// <summary>The window loses or regains the keyboard.</summary>
+    public Phone Focus(bool focused) => WindowEvent(focused ? SDL.SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED : SDL.SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST);
+
+    unsafe Phone WindowEvent(SDL.SDL_EventType type)
+    {
+        var e = new SDL.SDL_Event();
+        e.window.type = type;
+        e.window.windowID = SDL.SDL3.SDL_GetWindowID(SDL.SDL3.SDL_GL_GetCurrentWindow());
+        SDL.SDL3.SDL_PushEvent(&e);
+        return Frames(1);
+    }
+
+    /// <summary>The back key.</summary>
+    public Phone Back() => Press(Key.Escape);
+
+    /// <summary>Lets one logged error or exception that matches <paramref name="pattern"/> pass.</summary>
+    public Phone ExpectError(string pattern)
+    {
+        expected.Add(new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant));
+        return this;
+    }
+
+    /// <summary>Shows the next frame and keeps it as a PNG under the test output's screenshots folder.</summary>
+    public SKBitmap Shot(string name)
+    {
+        var pixels = host.StepAndCapture();
+        var (w, h) = (host.Device.Width, host.Device.Height);
+        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bitmap.GetPixels(), pixels.Length);
+        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        using (var data = bitmap.Encode(SKEncodedImageFormat.Png, 100))
+            Files.WriteAtomic(Path.Combine(folder, name + ".png"), data.AsSpan());
+        return bitmap;
+    }
+
+    void Post(InputEvent e) => Tolvena.Engine.Input.Post(e);
+
+    void Shutdown()
+    {
+        host.Engine.NotifyQuitting();
+        Log.MessageReceived -= logged.Add;
+        host.Dispose();
+    }
+
+    /// <summary>The errors and exceptions logged that no <see cref="ExpectError"/> allowed, each allowance used once.</summary>
+    public IReadOnlyList<LogEntry> UnexpectedErrors()
+    {
+        var allowances = new List<Regex>(expected);
+        var left = new List<LogEntry>();
+        foreach (var entry in logged.Where(l => l.Level is LogLevel.Error or LogLevel.Exception))
+        {
+            var allowed = allowances.FindIndex(r => r.IsMatch(entry.Message));
+            if (allowed >= 0)
+                allowances.RemoveAt(allowed);
+            else
+                left.Add(entry);
+        }
+        return left;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        Shutdown();
+        var unexpected = UnexpectedErrors();
+        if (ownsFolder)
+        {
+            try { Directory.Delete(Folder, recursive: true); }
+            catch (IOException) { }
+        }
+        if (unexpected.Count > 0)
+            throw new XunitException("The log has unexpected errors:\n" + string.Join("\n", unexpected.Select(e => $"[{e.Level}] {e.Message}\n{e.StackTrace}")));
+    }
+}
