@@ -208,3 +208,48 @@ public sealed class ImportTests : IDisposable
         Assert.Contains("No forward progress", test.Warnings);
     }
 }
+
+public sealed class TextureTests : IDisposable
+{
+    readonly SketchEngine test = new();
+
+    public void Dispose() => test.Dispose();
+
+    static byte[] Png()
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(2, 2);
+        bitmap.Erase(new SkiaSharp.SKColor(200, 40, 10));
+        using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    [Fact]
+    public void A_texture_shared_by_two_materials_loads_once_and_a_missing_one_leaves_the_copy_without_it()
+    {
+        test.WriteFile("textures/wood_01.png", Png());
+        var json = Fixtures.Triangle2();
+        json["images"] = new JArray(new JObject { ["uri"] = "textures/wood_01.png" }, new JObject { ["uri"] = "gone.png" });
+        json["textures"] = new JArray(new JObject { ["source"] = 0 }, new JObject { ["source"] = 1 });
+        JObject Material(int texture) => new()
+        {
+            ["pbrMetallicRoughness"] = new JObject { ["baseColorTexture"] = new JObject { ["index"] = texture } },
+        };
+        json["materials"] = new JArray(Material(0), Material(0), Material(1));
+        var prim = json["meshes"]![0]!["primitives"]![0]!;
+        json["meshes"]![0]!["primitives"] = new JArray(prim, prim.DeepClone(), prim.DeepClone());
+        json["meshes"]![0]!["primitives"]![1]!["material"] = 1;
+        json["meshes"]![0]!["primitives"]![2]!["material"] = 2;
+
+        var result = test.Import(test.WriteFile("textured.glb", Fixtures.Glb(json)));
+
+        var texture = Assert.Single(result.textures);
+        Assert.Equal("textureswood_01", texture.Name);
+        Assert.Equal(3, result.materials.Count);
+        Assert.Same(texture, result.materials[0].GetTexture("_BaseColorTex"));
+        Assert.Same(texture, result.materials[1].GetTexture("_BaseColorTex"));
+        Assert.Equal("PbrOpaqueSingleSided_textureswood_01", result.materials[0].Name);
+        Assert.Null(result.materials[2].GetTexture("_BaseColorTex"));
+        Assert.Contains(test.Warnings, w => w.StartsWith("Cannot read uri gone.png", StringComparison.Ordinal));
+        Assert.Equal(["tri_p0", "tri_p1", "tri_p2"], result.meshes.Select(m => m.Name));
+    }
+}
