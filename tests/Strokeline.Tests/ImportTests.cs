@@ -38,7 +38,13 @@ public sealed class ImportTests : IDisposable
         // 8-bit sRGB 128 becomes about 0.216 in linear; alpha stays as it was.
         Assert.Equal(0.216f, ribbon.Colors![0].R, 2);
         Assert.Equal(1f, ribbon.Colors![0].G, 3);
-        Assert.InRange(byBrush["Tube"].Mesh!.Bounds.Center.Y, 1.49f, 1.51f);
+        var tubeMesh = byBrush["Tube"].Mesh!;
+        Assert.InRange(tubeMesh.Bounds.Center.Y, 1.49f, 1.51f);
+        // Front faces are clockwise: seen from outside, each triangle's edges turn along its outward normal.
+        var v = tubeMesh.Vertices;
+        var t = tubeMesh.Triangles;
+        Assert.All(Enumerable.Range(0, t.Length / 3), i =>
+            Assert.True(Vector3.Dot(Vector3.Cross(v[t[3 * i + 1]] - v[t[3 * i]], v[t[3 * i + 2]] - v[t[3 * i]]), tubeMesh.Normals![t[3 * i]]) > 0));
         Assert.Empty(test.Errors);
     }
 
