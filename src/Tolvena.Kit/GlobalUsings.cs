@@ -1,0 +1,4 @@
+global using System.Numerics;
+global using ModuleEnums;
+global using Tolvena.Engine;
+global using Tolvena.Engine.Rendering;
