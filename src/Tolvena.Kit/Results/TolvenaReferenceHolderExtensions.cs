@@ -13,7 +13,11 @@ public static class TolvenaReferenceHolderExtensions
         switch (variableType)
         {
             case VariableTypes.Integer:
-                return Ordered(baseHolder.GetInt.CompareTo(targetHolder.GetInt), baseHolder.GetInt == targetHolder.GetInt, demand);
+                {
+                    // Each holder is read once: a read may recompute and raise events.
+                    int a = baseHolder.GetInt, b = targetHolder.GetInt;
+                    return Ordered(a.CompareTo(b), a == b, demand);
+                }
             case VariableTypes.Float:
                 {
                     float a = baseHolder.GetFloat, b = targetHolder.GetFloat;
