@@ -10,6 +10,7 @@ public static class Program
     static readonly (string Name, Func<IEnumerable<Figure>> Run)[] Groups =
     [
         ("engine", EngineFigures.Run),
+        ("kit", KitFigures.Run),
     ];
 
     public static int Main(string[] args)
@@ -54,7 +55,7 @@ public static class EngineFigures
     {
         var folder = Path.Combine(Path.GetTempPath(), "tolvena-bench-" + Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();
-        var engine = Engine.Engine.Start(new EngineOptions { DataFolder = folder, Clock = clock });
+        var engine = Runtime.Start(new EngineOptions { DataFolder = folder, Clock = clock });
         try
         {
             var root = new SceneObject("Root");
@@ -87,7 +88,7 @@ public static class EngineFigures
         }
     }
 
-    static void Step(Engine.Engine engine, ManualClock clock)
+    static void Step(Runtime engine, ManualClock clock)
     {
         clock.Advance(1.0 / 60);
         engine.Frame();

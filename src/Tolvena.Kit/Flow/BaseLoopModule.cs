@@ -8,6 +8,7 @@ namespace Tolvena.Kit;
 /// </summary>
 public abstract class BaseLoopModule : TolvenaModule
 {
+    [DrawModuleVariableField("Loop Delay")]
     public FloatReference loopDelay = new();
     public LoopExecutionTypes loopExecutionType = LoopExecutionTypes.EnumeratorAsync;
     public PersistentEvent onLoopCompleted = new();
@@ -106,8 +107,11 @@ public abstract class BaseLoopModule : TolvenaModule
 /// <summary>Counts from the start index toward the end index (exclusive), backwards when the end is below the start.</summary>
 public class ForLoopModule : BaseLoopModule
 {
+    [DrawModuleVariableField("Loop Start Index")]
     public IntReference loopStartIndex = new();
+    [DrawModuleVariableField("Loop End Index")]
     public IntReference loopEndIndex = new();
+    [DrawModuleVariableField("Loop Step")]
     public IntReference loopStep = new();
 
     public override void StartLoop()
@@ -135,6 +139,7 @@ public class ForLoopModule : BaseLoopModule
 /// <summary>Runs while its condition holds (or fails, with <see cref="useBooleanInverseValue"/>), counting from 0.</summary>
 public class WhileLoopModule : BaseLoopModule
 {
+    [DrawModuleVariableField("Loop Condition")]
     public BooleanReference loopConditionBoolean = new();
     public bool useBooleanInverseValue;
 

@@ -3,8 +3,11 @@ namespace Tolvena.Kit;
 /// <summary>A float that eases from a start value toward a target by a fraction of each frame.</summary>
 public class LerpedFloatValueHolder : ModuleValueHolder
 {
+    [DrawModuleVariableField("Start Value")]
     public FloatReference startFloatValue = new();
+    [DrawModuleVariableField("Target Value")]
     public FloatReference targetFloatValue = new();
+    [DrawModuleVariableField("Lerp Speed")]
     public FloatReference lerpSpeed = new();
     float lerpedValue;
     public ExecutionTypes lerpExecutionType;

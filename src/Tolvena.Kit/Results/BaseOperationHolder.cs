@@ -40,7 +40,9 @@ public abstract class BaseBooleanOperationValueHolder : BaseOperationHolder
 
 public class BooleanOperationResultHolder : BaseBooleanOperationValueHolder
 {
+    [DrawModuleVariableField("Base Operand")]
     public BooleanReference baseOperand = new();
+    [DrawModuleVariableField("Target Operand")]
     public BooleanReference targetOperand = new();
     public BooleanOperandTypes booleanOperandType = BooleanOperandTypes.Or;
 

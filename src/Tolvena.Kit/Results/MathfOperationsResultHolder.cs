@@ -6,7 +6,9 @@ public class MathfOperationsResultHolder : BaseOperationHolder
     public MathfOperations mathfOperation = MathfOperations.Plus;
     [NotStored] public float m_OperationLastResult;
     public float maxValue;
+    [DrawModuleVariableField("Base Operand")]
     public FloatReference baseOperand = new();
+    [DrawModuleVariableField("Target Operand")]
     public FloatReference targetOperand = new();
     public EventWithFloatReferenceArgument onOperationDoneWithResult = new();
 

@@ -5,7 +5,9 @@ namespace Tolvena.Kit;
 /// <summary>A text operation on a base and a target text. A base without text gives no text.</summary>
 public class StringOperationsResultHolder : BaseOperationHolder
 {
+    [DrawModuleVariableField("Base Operand")]
     public StringReference baseOperand = new();
+    [DrawModuleVariableField("Target Operand")]
     public StringReference targetOperand = new();
     public EventWithStringReferenceArgument onOperationDoneWithStringResult = new();
     public StringOperations stringOperation = StringOperations.Plus;

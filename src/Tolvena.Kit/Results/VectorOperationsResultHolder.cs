@@ -8,12 +8,15 @@ public class VectorOperationsResultHolder : BaseOperationHolder
     public float maxLenght;
     [NotStored] public Vector3 m_OperationLastResultVector;
     [NotStored] public float m_OperationLastResultFloat;
+    [DrawModuleVariableField("Base Operand")]
     public VectorReference baseOperand = new();
+    [DrawModuleVariableField("Target Operand")]
     public VectorReference targetOperand = new();
     public FloatReference targetFloatOperand = new();
     public EventWithFloatReferenceArgument onOperationDoneWithFloatResult = new();
     public EventWithVectorReferenceArgument onOperationDoneWithVectorResult = new();
     public EventWithVector onEveryLerpStepDone = new();
+    [DrawModuleVariableField("Lerp Speed")]
     public float lerpSpeed;
 
     bool GivesNumber => vectorOperation is VectorOperations.Dot or VectorOperations.Distance or VectorOperations.Angle
