@@ -5,7 +5,7 @@ public class ScreenSizesHolder : ModuleValueHolder
 {
     public ScreenSizesTypes screenSizesType;
 
-    [Stored] Vector3 m_ScreenSize;
+    Vector3 m_ScreenSize;
 
     protected override void OnCreated() => m_ScreenSize = new Vector3(Screen.Width, Screen.Height, 0);
 
@@ -35,7 +35,7 @@ public class ScreenTouchesDistanceHolder : ModuleValueHolder
 {
     public int touchCount = 2;
     public bool keepLastValue = true;
-    [Stored] float m_TouchesDistance;
+    float m_TouchesDistance;
     public EventWithFloatReferenceArgument onCorrespondTouchCountDone = new();
     public EventWithFloatReferenceArgument onCorrespondTouchCountFinished = new();
     [NotStored] bool m_TouchDone;

@@ -29,7 +29,11 @@ public class HelperTests
         trigger.Invoke();
         Assert.Equal(MathfOperations.Multiply, math.mathfOperation);
         Assert.Equal(24, math.GetFloat);
-        Assert.Equal(MathfOperations.Subtract, (MathfOperations)EnumText.Parse(typeof(MathfOperations), "subtract"));
+
+        // A stored enumeration field given as a member name, as a content package may give it.
+        var field = StoredFields.Of(typeof(MathfOperationsResultHolder)).Single(f => f.Name == nameof(MathfOperationsResultHolder.mathfOperation));
+        field.SetValue(math, EnumText.Parse(field.FieldType, "subtract"));
+        Assert.Equal(2, math.GetFloat);
     }
 
     [Theory]

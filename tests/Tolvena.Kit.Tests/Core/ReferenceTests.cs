@@ -121,8 +121,9 @@ public class ReferenceTests
         var value = a.GetFloat;
         Assert.Equal(Depth.Limit, value);
         Assert.Single(run.Errors);
-        a.GetFloat.ToString();
-        Assert.Equal(2, run.Errors.Count());
+        for (var frame = 0; frame < 3; frame++)
+            Assert.Equal(Depth.Limit, b.GetFloat);
+        Assert.Single(run.Errors);
     }
 
     [Fact]
@@ -135,6 +136,8 @@ public class ReferenceTests
         truth.onTrue.Wire(truth, nameof(BooleanOperationResultHolder.Compare));
         truth.Compare();
         Assert.Equal(Depth.Limit, recorder.Calls.Count);
+        truth.Compare();
+        Assert.Equal(2 * Depth.Limit, recorder.Calls.Count);
         Assert.Single(run.Errors);
     }
 }
