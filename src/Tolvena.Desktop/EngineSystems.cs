@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tolvena.Engine;
+using Tolvena.Engine.Rendering;
+using Tolvena.Engine.UI;
 
 namespace Tolvena.Desktop;
 
@@ -10,10 +13,12 @@ public sealed record InstalledSystems(Func<Vector2, bool> ScrollableAt, bool Dra
 /// <summary>The one place where the engine's systems are hooked into the frame: the 3D renderer and the interface.</summary>
 public static class EngineSystems
 {
-    public static InstalledSystems Install(Tolvena.Engine.Engine engine)
+    public static InstalledSystems Install(Runtime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        // With nothing that scrolls on screen, the wheel scrolls whatever the app listens for.
-        return new InstalledSystems(ScrollableAt: _ => true, DrawsScreen: false);
+        RenderSystem.Install(engine);
+        UiSystem.Install(engine);
+        // Over a list, page or map the wheel scrolls; elsewhere it pinches.
+        return new InstalledSystems(ScrollableAt: point => EventSystem.Current.IsScrollableAt(point), DrawsScreen: false);
     }
 }

@@ -5,13 +5,15 @@ using Tolvena.Kit;
 namespace Tolvena.Bench;
 
 /// <summary>Behaviour kit modules wired by stored listeners, as content wires them.</summary>
-public static class KitFigures
+public sealed class KitFigures : IBenchGroup
 {
+    public string Name => "kit";
+
     const int Modules = 1_000;
     const int WarmUpFrames = 200;
     const int MeasuredFrames = 500;
 
-    public static IEnumerable<Figure> Run()
+    public IEnumerable<Figure> Run()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tolvena-bench-" + Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();

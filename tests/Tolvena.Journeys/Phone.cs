@@ -111,7 +111,7 @@ public sealed class Phone : IDisposable
     /// <summary>Taps the middle of where the control with this label is drawn; fails when none is.</summary>
     public Phone Tap(string label)
     {
-        var f = finder ?? throw new InvalidOperationException("Tap(label) needs a control finder: pass one to Phone.Launch or set Phone.DefaultFinder");
+        var f = finder ?? UiFinder.Instance;
         var place = f.Find(label) ?? throw new XunitException($"No control \"{label}\" is drawn on the screen");
         return Tap(place.Center);
     }

@@ -74,8 +74,8 @@ public sealed class LogFiles : IDisposable
         catch (UnauthorizedAccessException) { }
     }
 
-    static string Time() => Tolvena.Engine.Engine.HasCurrent
-        ? Tolvena.Engine.Engine.Current.Clock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
+    static string Time() => Runtime.HasCurrent
+        ? Runtime.Current.Clock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
         : "";
 
     public void Dispose()

@@ -41,7 +41,7 @@ public sealed unsafe class DesktopHost : IDisposable
     byte[]? captured;
     bool captureNext;
 
-    DesktopHost(HostOptions options, SDL_Window* window, SDL_GLContextState* context, GraphicsDevice device, Tolvena.Engine.Engine engine, LogFiles logFiles)
+    DesktopHost(HostOptions options, SDL_Window* window, SDL_GLContextState* context, GraphicsDevice device, Runtime engine, LogFiles logFiles)
     {
         this.options = options;
         this.window = window;
@@ -54,9 +54,12 @@ public sealed unsafe class DesktopHost : IDisposable
         Mapper = new InputMapper(Post, systems.ScrollableAt, new Vector2(device.Width, device.Height));
         lastStep = options.Clock.Seconds;
         Platform = new PlatformServices(options.Settings, options.Launch, options.Clipboard ?? new DesktopClipboard(), options.Device ?? new DesktopDeviceInfo(options.DataFolder));
+        var clipboard = Platform.Clipboard;
+        Tolvena.Engine.UI.Clipboard.Read = clipboard.GetText;
+        Tolvena.Engine.UI.Clipboard.Write = clipboard.SetText;
     }
 
-    public Tolvena.Engine.Engine Engine { get; }
+    public Runtime Engine { get; }
 
     public GraphicsDevice Device { get; }
 
@@ -110,10 +113,10 @@ public sealed unsafe class DesktopHost : IDisposable
             SDL_GetWindowSizeInPixels(window, &w, &h);
             GraphicsDevice device;
             var logFiles = new LogFiles(options.DataFolder);
-            Tolvena.Engine.Engine engine;
+            Runtime engine;
             try
             {
-                engine = Tolvena.Engine.Engine.Start(new EngineOptions { DataFolder = options.DataFolder, Clock = options.Clock, Version = options.Version });
+                engine = Runtime.Start(new EngineOptions { DataFolder = options.DataFolder, Clock = options.Clock, Version = options.Version });
             }
             catch
             {

@@ -250,13 +250,10 @@ public sealed class Runtime : IDisposable
         {
             var o = t.SceneObject;
             var now = o.ComputeActiveInHierarchy();
-            if (now && !o.ActiveInHierarchy && !o.destroyed)
+            // Objects that were already active (a freshly cloned tree) are woken too; waking twice does nothing.
+            if (now && !o.destroyed)
             {
                 o.SetActiveInHierarchy(true);
-                woken.Add(o);
-            }
-            else if (now && o == root)
-            {
                 woken.Add(o);
             }
             else if (!now)

@@ -35,6 +35,9 @@ public abstract class Component : EngineObject
 
     internal void Attach(SceneObject sceneObject) => owner = sceneObject;
 
+    /// <summary>Whether the component has been put on an object yet (its fields may be set before).</summary>
+    internal bool IsAttached => owner is not null;
+
     /// <summary>Called once when the component is about to go for good, after <c>OnDisabled</c>.</summary>
     internal virtual void Release() { }
 }

@@ -107,7 +107,7 @@ public static class Cloner
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
         copy.Transform.LocalScale = source.Transform.LocalScale;
-        if (source.Transform is ICloneableTransform cloneable)
+        if (copy.Transform is ICloneableTransform cloneable)
             cloneable.CopyFrom(source.Transform);
         map[source] = copy;
         map[source.Transform] = copy.Transform;

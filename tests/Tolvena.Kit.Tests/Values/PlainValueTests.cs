@@ -148,3 +148,32 @@ public class PlainValueTests
         Assert.Equal("secret", Preferences.GetString(key));
     }
 }
+
+public class TouchDistanceTests
+{
+    [Fact]
+    public void Touch_distance_starts_and_ends_an_episode_once_with_one_shared_reference()
+    {
+        using var run = new TestEngine();
+        var recorder = Wiring.Recorder();
+        var received = new List<FloatReference>();
+        var distance = Wiring.Add<ScreenTouchesDistanceHolder>("distance", d =>
+        {
+            d.onCorrespondTouchCountDone.Wire(recorder, nameof(Recorder.TakeFloat));
+            d.onCorrespondTouchCountFinished.Wire(recorder, nameof(Recorder.TakeFloat));
+            d.onCorrespondTouchCountDone.AddListener(received.Add);
+            d.onCorrespondTouchCountFinished.AddListener(received.Add);
+        });
+        Input.Post(new PointerEvent(0, TouchPhase.Began, new Vector2(100, 100)));
+        run.Frame();
+        Assert.Empty(recorder.Calls);
+
+        Input.Post(new PointerEvent(1, TouchPhase.Began, new Vector2(100, 400)));
+        run.Frames(3);
+        Input.Post(new PointerEvent(1, TouchPhase.Ended, new Vector2(100, 400)));
+        run.Frames(3);
+        Assert.Equal(["float 300", "float 300"], recorder.Calls);
+        Assert.Same(received[0], received[1]);
+        Assert.Equal(300, distance.GetFloat);
+    }
+}

@@ -1,0 +1,41 @@
+using Tolvena.Engine;
+using Tolvena.Platform;
+
+namespace Tolvena.App.Core;
+
+/// <summary>The app's calls into the phone's system.</summary>
+public static partial class NativeBridge
+{
+    sealed class State
+    {
+        public string? PrevMessage;
+        public double LastToastRequestSec = double.NegativeInfinity;
+    }
+
+    static readonly PerRun<State> state = new(() => new State());
+
+    /// <summary>Text of the last toast shown.</summary>
+    public static string? prevMessage => state.Value.PrevMessage;
+
+    /// <summary>Real seconds since start-up when the last toast was shown.</summary>
+    public static double lastToastRequestSec => state.Value.LastToastRequestSec;
+
+    /// <summary>
+    /// A toast with the platform's long duration (<paramref name="isLong"/> does not change it). The same text within
+    /// 2 s of the last toast is not shown again.
+    /// </summary>
+    public static void ShowToast(string message, bool isLong = true)
+    {
+        _ = isLong;
+        var system = Services.Find<ISystemUi>();
+        if (system is null)
+            return;
+        var s = state.Value;
+        var now = Time.Realtime;
+        if (s.PrevMessage == message && now - s.LastToastRequestSec < 2)
+            return;
+        s.PrevMessage = message;
+        s.LastToastRequestSec = now;
+        system.ShowToast(message, isLong: true);
+    }
+}
