@@ -46,7 +46,7 @@ public class ArrayItemReferenceHolder : ModuleValueHolder
 
     public override Renderer? GetRenderer => Item?.GetRenderer;
 
-    public override Behaviour? GetUIRenderer => Item?.GetUIRenderer;
+    public override Graphic? GetUIRenderer => Item?.GetUIRenderer;
 
     public override Texture? GetTexture => Item?.GetTexture;
 

@@ -56,7 +56,7 @@ public abstract class ModuleValueHolder : TolvenaModule
 
     public virtual Renderer? GetRenderer => SceneObject.GetComponent<Renderer>().OrNone();
 
-    public virtual Behaviour? GetUIRenderer => UiGraphic.On(SceneObject);
+    public virtual Graphic? GetUIRenderer => UiGraphic.On(SceneObject);
 
     public virtual Texture? GetTexture => null;
 

@@ -105,9 +105,9 @@ public class RendererReference : ValueReference<Renderer>
 }
 
 [Serializable]
-public class UIRendererReference : ValueReference<Behaviour>
+public class UIRendererReference : ValueReference<Graphic>
 {
-    protected override Behaviour? Resolve() => Linked ? Link?.GetUIRenderer.OrNone() : constValue.OrNone();
+    protected override Graphic? Resolve() => Linked ? Link?.GetUIRenderer.OrNone() : constValue.OrNone();
 }
 
 [Serializable]

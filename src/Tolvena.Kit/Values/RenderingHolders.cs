@@ -196,7 +196,7 @@ public class UIRendererReferenceHolder : MaterialSwitchHolder
 {
     public UIRendererReference targetReference = new();
 
-    public override Behaviour? GetUIRenderer => targetReference.GetValue;
+    public override Graphic? GetUIRenderer => targetReference.GetValue;
 
     public override Material? GetMaterial => GetUIRenderer is { } g ? UiGraphic.GetMaterial(g) : null;
 
@@ -215,7 +215,7 @@ public class UIRendererReferenceHolder : MaterialSwitchHolder
 
     public void SetNewTargetRenderer(UIRendererReference reference) => targetReference.Snapshot(reference);
 
-    public void SetNewTargetRenderer(Behaviour graphic) => targetReference.Constant(graphic);
+    public void SetNewTargetRenderer(Graphic graphic) => targetReference.Constant(graphic);
 
     public void SetNewTargetRenderer(ModuleValueHolder holder) => targetReference.Link(holder);
 
@@ -267,7 +267,7 @@ public class UIRendererReferenceHolder : MaterialSwitchHolder
 
     public void SetTexture(EventArgumentHolder argument) => SetTexture(argument?.ValueHolder!);
 
-    public void SetSprite(object sprite)
+    public void SetSprite(SkiaSharp.SKImage sprite)
     {
         if (GetUIRenderer is { } graphic)
             UiGraphic.SetImageSprite(graphic, sprite);

@@ -93,3 +93,29 @@ public class SceneValueTests
         Assert.False(target.ActiveSelf);
     }
 }
+
+public class UiGraphicTests
+{
+    [Fact]
+    public void A_ui_holder_sets_colour_and_a_raw_image_texture_and_leaves_other_graphics_alone()
+    {
+        using var run = new TestEngine();
+        var raw = SceneObject.Create<Tolvena.Engine.UI.RectTransform>("raw").AddComponent<Tolvena.Engine.UI.RawImage>(r => r.Color = Color.Black);
+        var holder = Wiring.Add<UIRendererReferenceHolder>("holder", h => h.SetNewTargetRenderer(raw));
+        var texture = new Texture2D(2, 1, [255, 0, 0, 255, 0, 0, 255, 255], mipmaps: false);
+        holder.SetTexture(Wiring.Add<Texture2DReferenceHolder>("texture", t => t.SetNewTargetTexture(texture)));
+        Assert.Same(texture, holder.GetTexture);
+        Assert.Equal(Color.Black, raw.Color);
+        Assert.NotNull(raw.Texture!.GetImage(null));
+
+        holder.SetColor(Wiring.Add<ColorReferenceHolder>("colour", c => c.SetNewTargetColor(Color.White)));
+        Assert.Equal(Color.White, raw.Color);
+
+        var image = SceneObject.Create<Tolvena.Engine.UI.RectTransform>("image").AddComponent<Tolvena.Engine.UI.Image>();
+        var beside = image.SceneObject.AddComponent<FloatReferenceHolder>();
+        Assert.Same(image, beside.GetUIRenderer);
+        holder.SetNewTargetRenderer(image);
+        holder.SetTexture(texture);
+        Assert.Null(holder.GetTexture);
+    }
+}
