@@ -15,6 +15,7 @@ internal sealed class BodyLink
 {
     readonly PhysicsWorld world;
     readonly List<RigidBodyShape> shapes = [];
+
     Matrix4x4 synced;
     bool shapesDirty = true;
     bool seen;

@@ -91,10 +91,11 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         {
             if (body.Link is not null)
                 continue;
+            var (velocity, angularVelocity) = (body.Velocity, body.AngularVelocity);
             var link = new BodyLink(this, body, body.Transform);
             body.Link = link;
-            link.Velocity = body.Velocity;
-            link.AngularVelocity = body.AngularVelocity;
+            link.Velocity = velocity;
+            link.AngularVelocity = angularVelocity;
             links.Add(link);
         }
         foreach (var link in links)

@@ -84,10 +84,11 @@ internal sealed class PhysicsWorld2D
         {
             if (body.Link is not null)
                 continue;
+            var (velocity, angularVelocity) = (body.Velocity, body.AngularVelocity);
             var link = new Body2DLink(this, body, body.Transform);
             body.Link = link;
-            link.Velocity = body.Velocity;
-            link.AngularVelocity = body.AngularVelocity;
+            link.Velocity = velocity;
+            link.AngularVelocity = angularVelocity;
             links.Add(link);
         }
         foreach (var link in links)
