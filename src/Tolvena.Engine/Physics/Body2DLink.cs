@@ -161,6 +161,14 @@ internal sealed class Body2DLink
             Body.AngularVelocity = turn / dt;
             return;
         }
+        if (rb.MoveTarget is not null || rb.TurnTarget is not null)
+        {
+            // A body under simulation is put where it is told at once; its velocity stays.
+            var to = rb.MoveTarget ?? Position;
+            Body.SetTransform(new AVector2(to.X, to.Y), rb.TurnTarget is { } degrees ? degrees * Space.DegToRad : Body.Rotation);
+            rb.MoveTarget = null;
+            rb.TurnTarget = null;
+        }
         var v = Velocity + rb.PendingMassed / rb.Mass;
         if (Body.Awake && rb.GravityScale != 0)
             v += gravity * rb.GravityScale * dt;

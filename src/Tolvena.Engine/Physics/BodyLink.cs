@@ -19,6 +19,7 @@ internal sealed class BodyLink
     Matrix4x4 synced;
     bool shapesDirty = true;
     bool seen;
+    bool fresh = true;
 
     public BodyLink(PhysicsWorld world, Rigidbody? owner, Transform transform)
     {
@@ -189,20 +190,41 @@ internal sealed class BodyLink
             Body.AngularVelocity = axis.LengthSquared() > 1e-12f ? ToJ(Vector3.Normalize(axis) * angle / dt) : JVector.Zero;
             return;
         }
-        var v = ToV(Body.Velocity) + rb.PendingMassed / rb.Mass + rb.PendingDirect;
-        if (rb.UseGravity && Body.IsActive)
-            v += gravity * dt;
-        var inverseInertia = Body.Data.InverseInertiaWorld;
-        var w = ToV(Body.AngularVelocity) + ToV(JVector.Transform(ToJ(rb.PendingTorqueInertial), inverseInertia)) + rb.PendingTorqueDirect;
-        rb.ClearPending();
-        v /= 1 + rb.Drag * dt;
-        w /= 1 + rb.AngularDrag * dt;
-        if (Body.IsActive || v != ToV(Body.Velocity) || w != ToV(Body.AngularVelocity))
+        if (rb.MoveTarget is { } to)
         {
-            Body.Velocity = ToJ(v);
-            Body.AngularVelocity = ToJ(w);
+            // A body under simulation is put where it is told at once; its velocity stays.
+            Pose = Pose with { Position = to };
+            Body.Position = ToJ(to);
+            rb.MoveTarget = null;
         }
+        if (rb.TurnTarget is { } turnTo)
+        {
+            Pose = Pose with { Rotation = turnTo };
+            Body.Orientation = ToJ(turnTo);
+            rb.TurnTarget = null;
+        }
+        var dv = rb.PendingMassed / rb.Mass + rb.PendingDirect;
+        var dw = ToV(JVector.Transform(ToJ(rb.PendingTorqueInertial), Body.Data.InverseInertiaWorld)) + rb.PendingTorqueDirect;
+        rb.ClearPending();
+        // Setting a velocity wakes a body, so only pushes do; gravity comes as a force that lets it fall asleep.
+        if (dv != Vector3.Zero)
+            Body.Velocity = ToJ(ToV(Body.Velocity) + dv);
+        if (dw != Vector3.Zero)
+            Body.AngularVelocity = ToJ(ToV(Body.AngularVelocity) + dw);
+        if (rb.UseGravity && Body.IsActive)
+        {
+            // A force acts from the step after the one it was given in, so a new body's first pull goes straight
+            // into its velocity; from then on each step's force carries on the fall without a gap.
+            if (fresh)
+                Body.Velocity = ToJ(ToV(Body.Velocity) + gravity * dt);
+            Body.AddForce(ToJ(gravity * rb.Mass), false);
+        }
+        fresh = false;
+        // Drag keeps 1 / (1 + drag × dt) of the speed each step.
+        Body.Damping = (StepDamping(rb.Drag, dt), StepDamping(rb.AngularDrag, dt));
     }
+
+    static float StepDamping(float drag, float dt) => Math.Clamp(1 - 1 / (1 + drag * dt), 0, 1);
 
     /// <summary>Writes the simulated pose back into the transform.</summary>
     public void AfterStep()

@@ -1,6 +1,6 @@
 namespace Tolvena.Engine.Physics;
 
-/// <summary>The surface of a collider: how it grips and how it bounces. Two surfaces in contact use the mean of each value.</summary>
+/// <summary>The surface of a collider: how it grips and how it bounces.</summary>
 [Serializable]
 public sealed class PhysicMaterial
 {

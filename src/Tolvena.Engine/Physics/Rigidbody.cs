@@ -181,14 +181,17 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The world point about which the body turns.</summary>
     public Vector3 WorldCenterOfMass => Position;
 
-    /// <summary>Moves a kinematic body to a world position during the next step, pushing what is in the way.</summary>
+    /// <summary>
+    /// Moves the body to a world position at the next step: a kinematic body travels there during the step, pushing
+    /// what is in the way; a dynamic one is put there before it.
+    /// </summary>
     public void MovePosition(Vector3 position)
     {
         MoveTarget = position;
         WakeUp();
     }
 
-    /// <summary>Turns a kinematic body to a world rotation during the next step.</summary>
+    /// <summary>Turns the body to a world rotation at the next step, as <see cref="MovePosition"/> moves it.</summary>
     public void MoveRotation(Quaternion rotation)
     {
         TurnTarget = Quaternion.Normalize(rotation);

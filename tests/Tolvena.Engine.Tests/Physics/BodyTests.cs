@@ -141,6 +141,48 @@ public class BodyTests
         Assert.Equal(3 + 10 - 1, hit.Distance, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_resting_under_a_root_rides_along_when_a_gesture_moves_the_root(bool twoD)
+    {
+        using var world = new PhysicsFixture();
+        var root = new SceneObject("Root");
+        root.Transform.LocalScale = new Vector3(-0.5f, 0.5f, 0.5f);
+        var floor = new SceneObject("Floor", root.Transform);
+        floor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        var box = new SceneObject("Box", root.Transform);
+        box.Transform.LocalPosition = new Vector3(1, 0.5f, 0);
+        if (twoD)
+        {
+            floor.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(20, 1));
+            box.AddComponent<BoxCollider2D>();
+            box.AddComponent<Rigidbody2D>();
+        }
+        else
+        {
+            floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(20, 1, 20));
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<Rigidbody>();
+        }
+        world.Step(50);
+
+        // The gesture drags and turns the root a little every frame (about Y in 3D, about Z in 2D).
+        var axis = twoD ? Vector3.UnitZ : Vector3.UnitY;
+        for (var i = 0; i < 60; i++)
+        {
+            root.Transform.LocalPosition += new Vector3(0.02f, 0.01f, 0);
+            root.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(axis, twoD ? 0.002f : 0.02f);
+            world.Step();
+        }
+        world.Step(30);
+
+        var local = box.Transform.LocalPosition;
+        Assert.True(Vector3.Distance(new Vector3(1, 0.5f, 0), local) < 0.05f, $"the box slid to {local} on the floor");
+        world.Step(200);
+        Assert.True(twoD ? box.GetComponent<Rigidbody2D>()!.IsSleeping : box.GetComponent<Rigidbody>()!.IsSleeping, "the box never came to rest");
+    }
+
     public static TheoryData<bool> MeshFloors => new() { false, true };
 
     [Theory]

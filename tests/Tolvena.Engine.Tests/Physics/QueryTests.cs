@@ -51,6 +51,32 @@ public class QueryTests
         Assert.InRange(swept.Distance, 4.0f, 4.5f);
     }
 
+    [Theory]
+    [InlineData("box", 10 - 1.5f)]
+    [InlineData("sphere", 10 - 1.5f)]
+    [InlineData("capsule", 10 - 3f)]
+    [InlineData("hull", 10 - 1.5f)]
+    public void Each_shape_takes_its_size_from_the_absolute_world_scale(string shape, float distance)
+    {
+        using var world = new PhysicsFixture();
+        // Mirrored and scaled by 3 along X, the ray's axis, and by 1 across it.
+        var root = new SceneObject("Root");
+        root.Transform.LocalScale = new Vector3(-3, 1, 1);
+        var o = new SceneObject("Shape", root.Transform);
+        switch (shape)
+        {
+            case "box": o.AddComponent<BoxCollider>(); break;
+            case "sphere": o.AddComponent<SphereCollider>(); break;
+            case "capsule": o.AddComponent<CapsuleCollider>(c => { c.Direction = 0; c.Radius = 0.5f / 3; }); break;
+            default: o.AddComponent<MeshCollider>(c => { c.SharedMesh = Primitives.GetMesh(PrimitiveType.Cube); c.Convex = true; }); break;
+        }
+
+        Assert.True(Physics.Raycast(new Vector3(-10, 0.01f, 0.02f), Vector3.UnitX, out var hit));
+        Assert.Equal(distance, hit.Distance, 0.02f);
+        Assert.True(Physics.Raycast(new Vector3(10, 0.01f, 0.02f), -Vector3.UnitX, out hit));
+        Assert.Equal(distance, hit.Distance, 0.02f);
+    }
+
     [Fact]
     public void A_mesh_collider_is_hit_on_its_triangles_and_stays_outward_under_a_mirror()
     {
