@@ -99,7 +99,17 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             links.Add(link);
         }
         foreach (var link in links)
-            link.Colliders.RemoveAll(c => !colliders.Contains(c) || c.Link != link);
+        {
+            link.Colliders.RemoveAll(c =>
+            {
+                if (colliders.Contains(c) && c.Link == link)
+                    return false;
+                if (c.Link == link)
+                    c.Link = null;
+                link.MarkShapesDirty();
+                return true;
+            });
+        }
         foreach (var collider in colliders)
         {
             var owner = OwnerOf(collider);
@@ -132,7 +142,6 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         for (var i = links.Count - 1; i >= 0; i--)
         {
             var link = links[i];
-            link.MarkShapesDirty();
             if (link.Owner is null && link.Colliders.Count == 0)
             {
                 link.Destroy();

@@ -92,17 +92,34 @@ internal sealed class PhysicsWorld2D
             links.Add(link);
         }
         foreach (var link in links)
-            link.Colliders.RemoveAll(c => !colliders.Contains(c) || c.Link != link);
+        {
+            link.Colliders.RemoveAll(c =>
+            {
+                if (colliders.Contains(c) && c.Link == link)
+                    return false;
+                if (c.Link == link)
+                    c.Link = null;
+                link.MarkShapesDirty();
+                return true;
+            });
+        }
         foreach (var collider in colliders)
         {
             var owner = OwnerOf(collider);
             if (collider.Link is { } had && had.Owner == owner && (owner is not null || had.Transform == collider.Transform))
             {
                 if (!had.Colliders.Contains(collider))
+                {
                     had.Colliders.Add(collider);
+                    had.MarkShapesDirty();
+                }
                 continue;
             }
-            collider.Link?.Colliders.Remove(collider);
+            if (collider.Link is { } old)
+            {
+                old.Colliders.Remove(collider);
+                old.MarkShapesDirty();
+            }
             Body2DLink link;
             if (owner is not null)
                 link = owner.Link!;
@@ -113,10 +130,10 @@ internal sealed class PhysicsWorld2D
             }
             collider.Link = link;
             link.Colliders.Add(collider);
+            link.MarkShapesDirty();
         }
         for (var i = links.Count - 1; i >= 0; i--)
         {
-            links[i].MarkShapesDirty();
             if (links[i].Owner is null && links[i].Colliders.Count == 0)
             {
                 links[i].Destroy();

@@ -134,6 +134,11 @@ public class BodyTests
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(4.5f, hit.Distance, 1e-3f);
 
+        var wall = root.Transform.Find("Wall")!.SceneObject.GetComponent<BoxCollider>()!;
+        wall.Enabled = false;
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        wall.Enabled = true;
+
         root.Transform.Position = new Vector3(0, 0, 3);
         root.Transform.LocalScale = new Vector3(-2, 2, 2);
         // A query sees the move before the next step.
@@ -183,30 +188,30 @@ public class BodyTests
         Assert.True(twoD ? box.GetComponent<Rigidbody2D>()!.IsSleeping : box.GetComponent<Rigidbody>()!.IsSleeping, "the box never came to rest");
     }
 
-    public static TheoryData<bool> MeshFloors => new() { false, true };
-
     [Theory]
-    [MemberData(nameof(MeshFloors))]
-    public void Under_a_moved_turned_scaled_and_mirrored_root_a_fall_matches_the_plain_one(bool meshFloor)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Under_a_moved_turned_scaled_and_mirrored_root_a_fall_matches_the_plain_one(bool meshFloor, bool twoD)
     {
-        var plain = Fall(null, meshFloor);
+        var plain = Fall(null, meshFloor, twoD);
         var mirrored = Fall(root =>
         {
             root.LocalPosition = new Vector3(5, 1, -3);
-            root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+            // A turn within the plane that the 2D world works in; the 3D world takes any.
+            root.LocalRotation = Quaternion.CreateFromAxisAngle(twoD ? Vector3.UnitZ : Vector3.UnitY, twoD ? 0 : 0.5f);
             root.LocalScale = new Vector3(-2, 2, 2);
-        }, meshFloor);
+        }, meshFloor, twoD);
 
         Assert.Equal(plain.Path.Count, mirrored.Path.Count);
         for (var i = 0; i < plain.Path.Count; i++)
             Assert.True(Vector3.Distance(plain.Path[i], mirrored.Path[i]) < 0.02f, $"step {i}: {plain.Path[i]} against {mirrored.Path[i]}");
         Assert.Equal(0.5f + 1, plain.Path[^1].Y, 0.03f);
         Assert.Equal(plain.Enter, mirrored.Enter);
-        Assert.True(mirrored.Normal.Y > 0.99f, $"contact normal {mirrored.Normal}");
     }
 
     /// <summary>A box dropped from 3 m onto a floor whose top is at 1 m, 2 m to the side of the root; the world path of the box.</summary>
-    static (List<Vector3> Path, int Enter, Vector3 Normal) Fall(Action<Transform>? place, bool meshFloor)
+    static (List<Vector3> Path, int Enter) Fall(Action<Transform>? place, bool meshFloor, bool twoD)
     {
         using var world = new PhysicsFixture();
         var root = new SceneObject("Root");
@@ -216,7 +221,9 @@ public class BodyTests
 
         var floor = new SceneObject("Floor", root.Transform);
         floor.Transform.Position = origin + new Vector3(2, 0.5f, 0);
-        if (meshFloor)
+        if (twoD)
+            floor.AddComponent<BoxCollider2D>();
+        else if (meshFloor)
             floor.AddComponent<MeshCollider>(c => c.SharedMesh = Primitives.GetMesh(PrimitiveType.Cube));
         else
             floor.AddComponent<BoxCollider>();
@@ -225,8 +232,16 @@ public class BodyTests
         var box = new SceneObject("Box", root.Transform);
         box.Transform.Position = origin + new Vector3(2, 3, 0);
         box.Transform.LocalScale = new Vector3(unit);
-        box.AddComponent<BoxCollider>();
-        box.AddComponent<Rigidbody>();
+        if (twoD)
+        {
+            box.AddComponent<BoxCollider2D>();
+            box.AddComponent<Rigidbody2D>();
+        }
+        else
+        {
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<Rigidbody>();
+        }
         var recorder = box.AddComponent<Recorder>(r => r.Step = () => world.Steps);
 
         var path = new List<Vector3>();
@@ -236,6 +251,8 @@ public class BodyTests
             path.Add(box.Transform.Position - origin);
         }
         Assert.Equal(1, recorder.Count("collision enter"));
-        return (path, recorder.StepOf("collision enter"), recorder.Collisions[0].Contacts[0].Normal);
+        if (!twoD)
+            Assert.True(recorder.Collisions[0].Contacts[0].Normal.Y > 0.99f, $"contact normal {recorder.Collisions[0].Contacts[0].Normal}");
+        return (path, recorder.StepOf("collision enter"));
     }
 }
