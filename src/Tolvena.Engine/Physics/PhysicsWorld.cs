@@ -166,6 +166,8 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     /// <summary>One step of <paramref name="dt"/> seconds, then the contact reports.</summary>
     public void Step(float dt)
     {
+        if (links.Count == 0 && !structureDirty && touching.Count == 0)
+            return;
         Flush();
         var gravity = ToV(World.Gravity);
         foreach (var link in links)
