@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvena.Engine;
+using Tolvena.Engine.Physics;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
 
@@ -10,7 +11,7 @@ namespace Tolvena.Desktop;
 /// <param name="DrawsScreen">Whether a system clears and draws the whole screen; otherwise the host clears it.</param>
 public sealed record InstalledSystems(Func<Vector2, bool> ScrollableAt, bool DrawsScreen);
 
-/// <summary>The one place where the engine's systems are hooked into the frame: the 3D renderer and the interface.</summary>
+/// <summary>The one place where the engine's systems are hooked into the frame: the 3D renderer, the interface and physics.</summary>
 public static class EngineSystems
 {
     public static InstalledSystems Install(Runtime engine)
@@ -18,6 +19,7 @@ public static class EngineSystems
         ArgumentNullException.ThrowIfNull(engine);
         RenderSystem.Install(engine);
         UiSystem.Install(engine);
+        PhysicsSystem.Install(engine);
         // Over a list, page or map the wheel scrolls; elsewhere it pinches.
         return new InstalledSystems(ScrollableAt: point => EventSystem.Current.IsScrollableAt(point), DrawsScreen: false);
     }
