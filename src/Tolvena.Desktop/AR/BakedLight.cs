@@ -13,7 +13,7 @@ static class BakedLight
     {
         var ambient = RoomGeometry.Ambient;
         var light = new Vector3(ambient.R, ambient.G, ambient.B) * (0.78f + 0.22f * n.Y);
-        light += Point(RoomGeometry.Lamp, p, n, 2.4f);
+        light += Point(RoomGeometry.Lamp, p, n, 1.9f);
         light += Window(p, n);
         return light * Occlusion(p, n);
     }

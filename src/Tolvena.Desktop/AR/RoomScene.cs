@@ -108,8 +108,10 @@ sealed class RoomScene : IDisposable
         foreach (var h in Heads)
         {
             busts.Ball(h, HeadRadius, 16, new Vector3(0.86f, 1.08f, 0.92f));
-            busts.Tube(h, -0.24f, 0.05f, -0.08f, 0.045f, 10);
-            busts.Box(h + new Vector3(-0.1f, -0.37f, -0.17f), h + new Vector3(0.1f, -0.24f, 0.17f));
+            busts.Tube(h, -0.22f, 0.055f, -0.06f, 0.048f, 10);
+            // Shoulders: a flattened ball cut off by the plinth below.
+            busts.Ball(h + new Vector3(0, -0.25f, 0), 0.17f, 16, new Vector3(0.55f, 0.42f, 1f));
+            busts.Box(h + new Vector3(-0.09f, -0.37f, -0.12f), h + new Vector3(0.09f, -0.3f, 0.12f));
         }
         Add("Heads", busts, textures.White);
 
@@ -143,7 +145,7 @@ sealed class RoomScene : IDisposable
         {
             var (picture, width, height) = textures.Posters[i];
             var (centre, across, normal) = places[i];
-            var poster = new RoomMeshBuilder { Tint = new Vector3(1.08f) };
+            var poster = new RoomMeshBuilder { Tint = new Vector3(0.92f) };
             var u = across * width;
             var v = new Vector3(0, height, 0);
             poster.Patch(centre - u / 2 - v / 2, u, v, normal, 2, 2);

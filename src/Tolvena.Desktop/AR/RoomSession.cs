@@ -69,8 +69,8 @@ public sealed class RoomSession : IArSession, IDisposable
 
     public IArOcclusion Occlusion => occlusion;
 
-    /// <summary>The drawn room, once a loader has started; for tests and figures.</summary>
-    internal RoomScene? Scene => scene;
+    /// <summary>Triangles of the drawn room, once a loader has started it.</summary>
+    public int SceneTriangles => scene?.TriangleCount ?? 0;
 
     public Task CheckAvailabilityAsync()
     {
@@ -89,6 +89,16 @@ public sealed class RoomSession : IArSession, IDisposable
         active = [.. loaders];
         return true;
     }
+
+    public IArLoader? ActiveLoader { get; private set; }
+
+    public bool InitializeLoaders()
+    {
+        ActiveLoader = active.FirstOrDefault(l => l.IsInitialized || l.Initialize());
+        return ActiveLoader is not null;
+    }
+
+    public void StartSubsystems() => ActiveLoader?.Start();
 
     bool Tracking => enabled && configured.OfType<Loader>().Any(l => l.Tracks && l.IsRunning && active.Contains(l));
 

@@ -29,6 +29,12 @@ public sealed class UnsupportedArSession : IArSession, IArCamera, IArPlanes, IAr
 
     public bool TrySetActiveLoaders(IReadOnlyList<IArLoader> loaders) => loaders.Count == 0;
 
+    public bool InitializeLoaders() => false;
+
+    public IArLoader? ActiveLoader => null;
+
+    public void StartSubsystems() { }
+
     public IArCamera Camera => this;
 
     public IArPlanes Planes => this;

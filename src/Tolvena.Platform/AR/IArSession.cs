@@ -26,6 +26,15 @@ public interface IArSession
     /// <summary>The loaders that run, in the order they are tried; false when the framework refuses that list.</summary>
     bool TrySetActiveLoaders(IReadOnlyList<IArLoader> loaders);
 
+    /// <summary>Initialises the active loaders in order until one succeeds, which becomes <see cref="ActiveLoader"/>; false when none did.</summary>
+    bool InitializeLoaders();
+
+    /// <summary>The loader that <see cref="InitializeLoaders"/> settled on, or null before it has.</summary>
+    IArLoader? ActiveLoader { get; }
+
+    /// <summary>Starts the active loader's session; nothing without one.</summary>
+    void StartSubsystems();
+
     /// <summary>The camera: its pose, projection and picture, once per camera frame.</summary>
     IArCamera Camera { get; }
 

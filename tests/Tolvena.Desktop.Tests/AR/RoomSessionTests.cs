@@ -144,6 +144,7 @@ public sealed class RoomSessionTests(GlContext gl)
     [InlineData("room-lamp-corner", 0.3f, 1.45f, 0.5f, 12, -35)]
     [InlineData("room-table-and-heads", 0.8f, 1.5f, 0.2f, 18, -62)]
     [InlineData("room-window", -0.8f, 1.4f, 1.8f, 8, 95)]
+    [InlineData("room-posters", 0, 1.5f, 1.2f, 4, 0)]
     public void Room_pictures_from_several_poses(string name, float x, float y, float z, float pitch, float yaw)
     {
         using var phone = new RoomPhone(gl, scale: 4);
@@ -236,6 +237,42 @@ public sealed class RoomSessionTests(GlContext gl)
         Assert.True(world.Start());
         phone.Run(0.1);
         Assert.NotNull(phone.Session.Camera.Image);
+    }
+
+    [Fact]
+    public void Loaders_are_found_by_name_and_reordered_lists_are_checked()
+    {
+        using var test = new Tolvena.App.Tests.TestEngine();
+        var session = DesktopAr.Register(test.Engine, null);
+        Assert.Equal([RoomSession.WorldLoaderName, RoomSession.ViewerLoaderName], session.Loaders.Select(l => l.Name));
+        Assert.True(session.TrySetActiveLoaders([.. session.Loaders.Reverse()]));
+        Assert.False(session.TrySetActiveLoaders([new ForeignLoader()]));
+
+        // The reversed list initialises the viewer first; its start tracks nothing.
+        Assert.True(session.InitializeLoaders());
+        Assert.Equal(RoomSession.ViewerLoaderName, session.ActiveLoader!.Name);
+        session.StartSubsystems();
+        Assert.True(session.ActiveLoader.IsRunning);
+        test.Frame();
+        Assert.Null(session.Camera.LastFrame);
+        Assert.NotEqual(ArSessionState.SessionTracking, session.State);
+
+        var world = session.Loaders[0];
+        Assert.False(world.Start());
+        Assert.True(world.Initialize());
+        Assert.True(world.Start());
+        Assert.Equal(ArSessionState.SessionInitializing, session.State);
+    }
+
+    sealed class ForeignLoader : IArLoader
+    {
+        public string Name => "Elsewhere";
+        public bool IsInitialized => false;
+        public bool IsRunning => false;
+        public bool Initialize() => true;
+        public bool Start() => true;
+        public void Stop() { }
+        public void Deinitialize() { }
     }
 
     [Theory]
