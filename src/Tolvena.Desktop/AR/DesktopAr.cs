@@ -12,6 +12,8 @@ public static class DesktopAr
     /// </summary>
     public static IArSession Register(Runtime engine, string? camera)
     {
+        if (Services.Find<IArSession>() is RoomSession previous)
+            previous.Dispose();
         IArSession session = camera is null or "room" ? new RoomSession(engine) : new UnsupportedArSession();
         Services.Set(session);
         return session;

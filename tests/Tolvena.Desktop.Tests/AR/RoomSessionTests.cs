@@ -96,6 +96,20 @@ public sealed class RoomSessionTests(GlContext gl)
     }
 
     [Fact]
+    public void Nothing_is_found_through_a_wall()
+    {
+        using var phone = new RoomPhone(gl);
+        // Walked out through the front wall and looking back at it: the floor is in the view but behind the wall.
+        phone.Hold(new Vector3(0, 1.4f, 5.2f), pitch: 20, yaw: 180);
+        phone.Run(2);
+        Assert.Empty(phone.Session.Planes.Trackables);
+
+        phone.Hold(new Vector3(0, 1.4f, 4.2f), pitch: 20, yaw: 180);
+        phone.Run(1);
+        Assert.NotNull(phone.Plane(PlaneClassification.Floor));
+    }
+
+    [Fact]
     public void The_light_estimate_is_brighter_and_warmer_towards_the_lamp()
     {
         using var phone = new RoomPhone(gl);
@@ -218,6 +232,18 @@ public sealed class RoomSessionTests(GlContext gl)
         for (var i = 0; i < screen.Length; i += 4)
             lit += screen[i] + screen[i + 1] + screen[i + 2] > 120 ? 1 : 0;
         Assert.True(lit > screen.Length / 4 * 0.9, $"{lit} of {screen.Length / 4} pixels show the room");
+        // The right way up: wood at the bottom (the screen's last rows), plaster at the top.
+        float Warmth(int row)
+        {
+            var sum = 0f;
+            for (var x = 0; x < GlContext.Width; x++)
+            {
+                var i = (row * GlContext.Width + x) * 4;
+                sum += screen[i] - screen[i + 2];
+            }
+            return sum / GlContext.Width;
+        }
+        Assert.True(Warmth(GlContext.Height - 2) > Warmth(1) + 20, $"bottom {Warmth(GlContext.Height - 2)}, top {Warmth(1)}");
     }
 
     [Fact]
@@ -237,6 +263,17 @@ public sealed class RoomSessionTests(GlContext gl)
         Assert.True(world.Start());
         phone.Run(0.1);
         Assert.NotNull(phone.Session.Camera.Image);
+
+        // A disabled session delivers no frames and finds nothing, and picks up again when enabled.
+        phone.Session.Enabled = false;
+        var last = phone.Frame;
+        phone.Run(1);
+        Assert.Same(last, phone.Frame);
+        Assert.Empty(phone.Session.Planes.Trackables);
+        phone.Session.Enabled = true;
+        phone.Run(1);
+        Assert.NotSame(last, phone.Frame);
+        Assert.NotNull(phone.Plane(PlaneClassification.Floor));
     }
 
     [Fact]
