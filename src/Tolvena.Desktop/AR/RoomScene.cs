@@ -15,9 +15,13 @@ sealed class RoomScene : IDisposable
     /// <summary>The room camera draws before every camera of the app.</summary>
     public const float CameraDepth = -1000;
 
+    /// <summary>Pieces that stand in the way of content; flat decor adds nothing to the walls, and content stands on the floor.</summary>
+    static readonly HashSet<string> Occluding = ["Walls", "Table", "Sideboard", "Heads", "Lamp stand", "Lamp shade"];
+
     readonly RoomTextures textures = new();
     readonly List<Mesh> meshes = [];
     readonly SceneObject root;
+    SceneObject? occluders;
 
     public RoomScene()
     {
@@ -60,6 +64,42 @@ sealed class RoomScene : IDisposable
         Camera.FieldOfView = fieldOfView;
         Camera.Transform.Position = position;
         Camera.Transform.Rotation = rotation;
+    }
+
+    /// <summary>
+    /// Whether the room's solid things hide the app's content: depth-only copies of them on the occluder layer, drawn
+    /// before the content. They sit a few millimetres out from the room's middle, so that content standing on the
+    /// table or against a wall is not cut by its own surface.
+    /// </summary>
+    public void SetOccluding(bool on)
+    {
+        if (occluders is null && !on)
+            return;
+        if (occluders is null)
+        {
+            occluders = new SceneObject("Room occluders") { Layer = ArLayers.Occluders };
+            occluders.KeepAcrossLoads();
+            const float grow = 1.006f;
+            var middle = new Vector3((Left + Right) / 2, Height / 2, (Back + Front) / 2);
+            occluders.Transform.LocalScale = new Vector3(grow);
+            occluders.Transform.Position = middle * (1 - grow);
+            var depthOnly = new Material("Unlit/Color") { Name = "Room occluder", ColorWrite = false, RenderQueue = Shader.QueueBackground + 10 };
+            foreach (var mesh in meshes)
+            {
+                if (!Occluding.Contains(mesh.Name))
+                    continue;
+                var piece = new SceneObject(mesh.Name, occluders.Transform) { Layer = ArLayers.Occluders };
+                piece.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+                piece.AddComponent<MeshRenderer>(r =>
+                {
+                    r.SharedMaterial = depthOnly;
+                    r.ShadowCasting = ShadowCastingMode.Off;
+                    r.ReceiveShadows = false;
+                });
+            }
+        }
+        if (occluders.ActiveSelf != on)
+            occluders.SetActive(on);
     }
 
     void BuildShell()
@@ -177,6 +217,7 @@ sealed class RoomScene : IDisposable
     {
         Camera.TargetTexture?.Dispose();
         EngineObject.Destroy(root);
+        EngineObject.Destroy(occluders);
         foreach (var m in meshes)
             m.Dispose();
         textures.Dispose();

@@ -135,6 +135,7 @@ public sealed class RoomSession : IArSession, IDisposable
         if (!Tracking)
         {
             scene.Show(default, Quaternion.Identity, FieldOfView, 0, 0);
+            scene.SetOccluding(false);
             return;
         }
         var position = Engine.Input.DevicePosition;
@@ -152,6 +153,7 @@ public sealed class RoomSession : IArSession, IDisposable
                 planes.Raise(changed);
         }
         occlusion.Update(frame, aspect);
+        scene.SetOccluding(occlusion.Measures);
         SetState(ArSessionState.SessionTracking);
         camera.Publish(frame, scene.Picture);
     }
@@ -352,7 +354,7 @@ public sealed class RoomSession : IArSession, IDisposable
 
         public OcclusionQuality HumanSegmentationDepth { get; set; }
 
-        bool Measures => Enabled && Preference != OcclusionPreference.NoOcclusion && EnvironmentDepth != OcclusionQuality.Disabled;
+        public bool Measures => Enabled && Preference != OcclusionPreference.NoOcclusion && EnvironmentDepth != OcclusionQuality.Disabled;
 
         public Texture? EnvironmentDepthTexture => Measures ? depth.Texture : null;
 

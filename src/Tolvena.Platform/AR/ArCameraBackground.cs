@@ -7,7 +7,8 @@ namespace Tolvena.Platform;
 /// <summary>
 /// Makes the camera it sits beside the AR camera: each frame it takes the tracked pose and projection of the AR
 /// session's latest camera frame and draws the camera picture behind everything else. Put it on the AR screen's
-/// main camera; the app's 3D content then stands in the same space as the tracked planes and hits.
+/// main camera; the app's 3D content then stands in the same space as the tracked planes and hits, and hides behind
+/// whatever the framework puts on the occluder layer while occlusion is on.
 /// </summary>
 public sealed class ArCameraBackground : Behaviour
 {
@@ -26,7 +27,7 @@ public sealed class ArCameraBackground : Behaviour
             Log.Warning($"{Name} has no camera to follow the AR session with");
             return;
         }
-        camera.CullingMask &= ~ArLayers.DeviceMask;
+        camera.CullingMask = (camera.CullingMask & ~ArLayers.DeviceMask) | ArLayers.OccludersMask;
         material = new Material("Unlit/Texture") { Name = "AR camera picture", RenderQueue = Shader.QueueBackground, ZWrite = false, Cull = CullMode.Off };
         backdrop = Primitives.Create(PrimitiveType.Quad, Transform);
         backdrop.Name = "AR camera picture";

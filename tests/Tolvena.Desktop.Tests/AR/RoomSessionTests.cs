@@ -247,6 +247,39 @@ public sealed class RoomSessionTests(GlContext gl)
     }
 
     [Fact]
+    public void With_occlusion_on_the_table_hides_what_stands_behind_it()
+    {
+        using var phone = new RoomPhone(gl);
+        var eye = new SceneObject("AR camera") { Tag = Camera.MainCameraTag };
+        var camera = eye.AddComponent<Camera>(c => c.ClearFlags = CameraClearFlags.SolidColor);
+        eye.AddComponent<ArCameraBackground>();
+        var box = Primitives.Create(PrimitiveType.Cube);
+        box.Transform.Position = new Vector3(0.95f, 0.3f, 3.4f);
+        box.Transform.LocalScale = new Vector3(0.2f);
+        box.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Unlit/Color") { Color = new Color(1, 0, 0) };
+        // Over the table's near edge, looking at the box on the floor behind it.
+        phone.Hold(new Vector3(0.95f, 1.2f, 1.4f), pitch: 24.2f, yaw: 0);
+
+        bool Red()
+        {
+            phone.Run(0.1);
+            var p = camera.WorldToScreenPoint(box.Transform.Position);
+            var screen = phone.Device.ReadScreen();
+            var i = ((GlContext.Height - 1 - (int)p.Y) * GlContext.Width + (int)p.X) * 4;
+            return screen[i] > 200 && screen[i + 1] < 60 && screen[i + 2] < 60;
+        }
+
+        Assert.True(Red(), "without occlusion the box is drawn over the room");
+        phone.Session.Occlusion.Enabled = true;
+        Assert.False(Red(), "the table top hides the box");
+        box.Transform.Position = new Vector3(0.95f, 0.86f, 2.9f);
+        Assert.True(Red(), "a box standing on the table is not hidden by it");
+        phone.Session.Occlusion.Enabled = false;
+        box.Transform.Position = new Vector3(0.95f, 0.3f, 3.4f);
+        Assert.True(Red());
+    }
+
+    [Fact]
     public void Stopping_the_loader_ends_the_frames_and_forgets_the_planes()
     {
         using var phone = new RoomPhone(gl);
