@@ -16,7 +16,7 @@ sealed class RoomScene : IDisposable
     public const float CameraDepth = -1000;
 
     /// <summary>Pieces that stand in the way of content; flat decor adds nothing to the walls, and content stands on the floor.</summary>
-    static readonly HashSet<string> Occluding = ["Walls", "Table", "Sideboard", "Heads", "Lamp stand", "Lamp shade"];
+    static readonly HashSet<string> Occluding = ["Walls", "Table", "Sideboard", "Heads", "Lamp stand", "Lamp shade", "Plant"];
 
     readonly RoomTextures textures = new();
     readonly List<Mesh> meshes = [];
@@ -191,6 +191,33 @@ sealed class RoomScene : IDisposable
             poster.Patch(centre - u / 2 - v / 2, u, v, normal, 2, 2);
             Add($"Poster {i + 1}", poster, picture);
         }
+
+        // A door in the wall behind the start, and a plant in the corner beside it.
+        var door = new RoomMeshBuilder { Tint = new Vector3(0.93f, 0.93f, 0.9f) };
+        door.Box(new(0.75f, 0, Back), new(1.7f, 2.1f, Back + 0.03f), cells: 3);
+        door.Tint = new Vector3(0.86f, 0.86f, 0.83f);
+        door.Box(new(0.85f, 1.15f, Back + 0.03f), new(1.6f, 1.95f, Back + 0.045f));
+        door.Box(new(0.85f, 0.15f, Back + 0.03f), new(1.6f, 1.0f, Back + 0.045f));
+        door.Tint = new Vector3(0.35f, 0.33f, 0.3f);
+        door.Ball(new(0.88f, 1.02f, Back + 0.08f), 0.03f, 8);
+        Add("Door", door, textures.White);
+
+        var plant = new RoomMeshBuilder { Tint = new Vector3(0.78f, 0.5f, 0.36f) };
+        var pot = new Vector3(-2.1f, 0, -1.6f);
+        plant.Tube(pot, 0, 0.13f, 0.34f, 0.18f, 14);
+        plant.Tint = new Vector3(0.2f, 0.14f, 0.1f);
+        plant.Tube(pot, 0.34f, 0.16f, 0.31f, 0.15f, 14, inside: true);
+        plant.Tint = new Vector3(0.36f, 0.3f, 0.2f);
+        plant.Tube(pot, 0.3f, 0.02f, 0.75f, 0.015f, 6);
+        plant.Tint = new Vector3(0.22f, 0.48f, 0.26f);
+        var random = new Random(9);
+        for (var i = 0; i < 7; i++)
+        {
+            var a = i * 0.9f;
+            var leaf = pot + new Vector3(MathF.Cos(a) * 0.14f, 0.5f + (float)random.NextDouble() * 0.45f, MathF.Sin(a) * 0.14f);
+            plant.Ball(leaf, 0.16f + (float)random.NextDouble() * 0.06f, 10, new Vector3(1, 0.75f, 1));
+        }
+        Add("Plant", plant, textures.White);
 
         // The window glows with the sky behind it.
         var window = new RoomMeshBuilder { Tint = Vector3.Zero, Glow = new Vector3(1.1f) };

@@ -159,6 +159,8 @@ public sealed class RoomSessionTests(GlContext gl)
     [InlineData("room-table-and-heads", 0.8f, 1.5f, 0.2f, 18, -62)]
     [InlineData("room-window", -0.8f, 1.4f, 1.8f, 8, 95)]
     [InlineData("room-posters", 0, 1.5f, 1.2f, 4, 0)]
+    [InlineData("room-door", 0.6f, 1.4f, 1.5f, 10, 170)]
+    [InlineData("room-plant", -0.6f, 1.4f, 1.2f, 14, 200)]
     public void Room_pictures_from_several_poses(string name, float x, float y, float z, float pitch, float yaw)
     {
         using var phone = new RoomPhone(gl, scale: 4);
