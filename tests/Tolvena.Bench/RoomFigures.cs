@@ -10,12 +10,14 @@ using static SDL.SDL3;
 namespace Tolvena.Bench;
 
 /// <summary>The simulated room alone: its picture drawn at the window's size from a slowly turning phone, tracking included.</summary>
-public static unsafe class RoomFigures
+public sealed unsafe class RoomFigures : IBenchGroup
 {
+    public string Name => "room";
+
     const int Width = 432, Height = 912;
     const int WarmUpFrames = 30, MeasuredFrames = 120;
 
-    public static IEnumerable<Figure> Run()
+    public IEnumerable<Figure> Run()
     {
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
             throw new InvalidOperationException("SDL could not start its video driver: " + SDL_GetError());

@@ -33,7 +33,7 @@ public sealed class RoomSession : IArSession, IDisposable
     readonly List<IArLoader> configured;
     List<IArLoader> active;
     RoomScene? scene;
-    ArSessionState state = ArSessionState.None;
+    ArServiceState state = ArServiceState.Ready;
     bool enabled = true;
 
     public RoomSession(Runtime engine)
@@ -49,9 +49,9 @@ public sealed class RoomSession : IArSession, IDisposable
         engine.Disposing += Dispose;
     }
 
-    public ArSessionState State => state;
+    public ArServiceState State => state;
 
-    public event Action<ArSessionState>? StateChanged;
+    public event Action<ArServiceState>? StateChanged;
 
     public bool Enabled
     {
@@ -71,16 +71,6 @@ public sealed class RoomSession : IArSession, IDisposable
 
     /// <summary>Triangles of the drawn room, once a loader has started it.</summary>
     public int SceneTriangles => scene?.TriangleCount ?? 0;
-
-    public Task CheckAvailabilityAsync()
-    {
-        if (state is ArSessionState.None or ArSessionState.CheckingAvailability)
-            SetState(ArSessionState.Ready);
-        return Task.CompletedTask;
-    }
-
-    /// <summary>The room needs nothing installed.</summary>
-    public Task InstallAsync() => Task.CompletedTask;
 
     public bool TrySetActiveLoaders(IReadOnlyList<IArLoader> loaders)
     {
@@ -102,7 +92,7 @@ public sealed class RoomSession : IArSession, IDisposable
 
     bool Tracking => enabled && configured.OfType<Loader>().Any(l => l.Tracks && l.IsRunning && active.Contains(l));
 
-    void SetState(ArSessionState next)
+    void SetState(ArServiceState next)
     {
         if (next == state)
             return;
@@ -115,16 +105,16 @@ public sealed class RoomSession : IArSession, IDisposable
         if (configured.OfType<Loader>().Any(l => l.Tracks && l.IsRunning))
         {
             scene ??= new RoomScene();
-            if (state is not (ArSessionState.SessionInitializing or ArSessionState.SessionTracking))
-                SetState(ArSessionState.SessionInitializing);
+            if (state is not (ArServiceState.SessionInitializing or ArServiceState.SessionTracking))
+                SetState(ArServiceState.SessionInitializing);
             return;
         }
         scene?.Show(default, Quaternion.Identity, FieldOfView, 0, 0);
         camera.Clear();
         foreach (var lost in planes.Tracker.Reset())
             planes.Raise(new ArPlanesChanged([], [], [lost]));
-        if (state is ArSessionState.SessionInitializing or ArSessionState.SessionTracking)
-            SetState(ArSessionState.Ready);
+        if (state is ArServiceState.SessionInitializing or ArServiceState.SessionTracking)
+            SetState(ArServiceState.Ready);
     }
 
     /// <summary>One camera frame, after the engine has taken the frame's input.</summary>
@@ -154,7 +144,7 @@ public sealed class RoomSession : IArSession, IDisposable
         }
         occlusion.Update(frame, aspect);
         scene.SetOccluding(occlusion.Measures);
-        SetState(ArSessionState.SessionTracking);
+        SetState(ArServiceState.SessionTracking);
         camera.Publish(frame, scene.Picture);
     }
 

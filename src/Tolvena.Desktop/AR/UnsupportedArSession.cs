@@ -7,21 +7,9 @@ namespace Tolvena.Desktop.AR;
 /// <summary>The answer when the camera is real pixels (a webcam or a file): no world tracking, so the app takes its camera-only screen.</summary>
 public sealed class UnsupportedArSession : IArSession, IArCamera, IArPlanes, IArRaycasts, IArOcclusion
 {
-    public ArSessionState State { get; private set; } = ArSessionState.None;
+    public ArServiceState State => ArServiceState.Unsupported;
 
-    public event Action<ArSessionState>? StateChanged;
-
-    public Task CheckAvailabilityAsync()
-    {
-        if (State != ArSessionState.Unsupported)
-        {
-            State = ArSessionState.Unsupported;
-            StateChanged?.Invoke(State);
-        }
-        return Task.CompletedTask;
-    }
-
-    public Task InstallAsync() => Task.CompletedTask;
+    public event Action<ArServiceState>? StateChanged { add { } remove { } }
 
     public bool Enabled { get; set; }
 

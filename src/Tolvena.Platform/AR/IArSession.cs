@@ -1,21 +1,17 @@
 namespace Tolvena.Platform;
 
 /// <summary>
-/// The device's AR framework: its availability, its loaders and the session they drive, and the parts a screen
-/// switches on and reads each frame. Everything is called and raised on the engine's main thread.
+/// The device's AR framework: its loaders and the session they drive, and the parts a screen switches on and reads
+/// each frame. Whether the service is there at all is <see cref="IArSupport"/>'s answer. Everything is called and
+/// raised on the engine's main thread.
 /// </summary>
 public interface IArSession
 {
-    ArSessionState State { get; }
+    /// <summary>Ready while no loader runs; initialising, then tracking, once one does; unsupported where there is no service.</summary>
+    ArServiceState State { get; }
 
     /// <summary>Raised when <see cref="State"/> changes.</summary>
-    event Action<ArSessionState>? StateChanged;
-
-    /// <summary>Asks whether the device can run AR; ends with <see cref="State"/> answered (none and checking become something else).</summary>
-    Task CheckAvailabilityAsync();
-
-    /// <summary>Asks the user to install or update the AR service; ends when the platform's install flow is over.</summary>
-    Task InstallAsync();
+    event Action<ArServiceState>? StateChanged;
 
     /// <summary>Whether the session tracks and delivers camera frames; a loader must have started it too.</summary>
     bool Enabled { get; set; }

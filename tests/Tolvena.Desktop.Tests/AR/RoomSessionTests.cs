@@ -15,7 +15,7 @@ public sealed class RoomSessionTests(GlContext gl)
         using var phone = new RoomPhone(gl);
         phone.Run(0.2);
         Assert.Null(phone.Plane(PlaneClassification.Floor));
-        Assert.Equal(ArSessionState.SessionTracking, phone.Session.State);
+        Assert.Equal(ArServiceState.SessionTracking, phone.Session.State);
 
         phone.Run(1.3);
         var floor = phone.Plane(PlaneClassification.Floor);
@@ -293,7 +293,7 @@ public sealed class RoomSessionTests(GlContext gl)
         Assert.Null(phone.Session.Camera.LastFrame);
         Assert.Empty(phone.Session.Planes.Trackables);
         Assert.Contains(phone.Changes, c => c.Removed.Contains(floor));
-        Assert.Equal(ArSessionState.Ready, phone.Session.State);
+        Assert.Equal(ArServiceState.Ready, phone.Session.State);
 
         Assert.True(world.Start());
         phone.Run(0.1);
@@ -315,7 +315,7 @@ public sealed class RoomSessionTests(GlContext gl)
     public void Loaders_are_found_by_name_and_reordered_lists_are_checked()
     {
         using var test = new Tolvena.App.Tests.TestEngine();
-        var session = DesktopAr.Register(test.Engine, null);
+        var session = DesktopAr.Register(test.Engine, (string?)null);
         Assert.Equal([RoomSession.WorldLoaderName, RoomSession.ViewerLoaderName], session.Loaders.Select(l => l.Name));
         Assert.True(session.TrySetActiveLoaders([.. session.Loaders.Reverse()]));
         Assert.False(session.TrySetActiveLoaders([new ForeignLoader()]));
@@ -327,13 +327,13 @@ public sealed class RoomSessionTests(GlContext gl)
         Assert.True(session.ActiveLoader.IsRunning);
         test.Frame();
         Assert.Null(session.Camera.LastFrame);
-        Assert.NotEqual(ArSessionState.SessionTracking, session.State);
+        Assert.NotEqual(ArServiceState.SessionTracking, session.State);
 
         var world = session.Loaders[0];
         Assert.False(world.Start());
         Assert.True(world.Initialize());
         Assert.True(world.Start());
-        Assert.Equal(ArSessionState.SessionInitializing, session.State);
+        Assert.Equal(ArServiceState.SessionInitializing, session.State);
     }
 
     sealed class ForeignLoader : IArLoader
@@ -348,15 +348,36 @@ public sealed class RoomSessionTests(GlContext gl)
     }
 
     [Theory]
+    [InlineData("webcam", false)]
+    [InlineData("clip.mp4", false)]
+    [InlineData(" Room ", true)]
+    [InlineData(null, true)]
+    public void The_camera_setting_chooses_the_room_and_agrees_with_the_support_check(string? camera, bool room)
+    {
+        using var test = new Tolvena.App.Tests.TestEngine();
+        var settings = new CameraSetting(camera);
+        var session = DesktopAr.Register(test.Engine, settings);
+        var support = new Tolvena.Desktop.Platform.DesktopArSupport(settings);
+        support.CheckAvailability();
+        Assert.Equal(room, session is RoomSession);
+        Assert.Equal(room ? ArServiceState.Ready : ArServiceState.Unsupported, support.State);
+        Assert.Equal(room ? ArServiceState.Ready : ArServiceState.Unsupported, session.State);
+    }
+
+    sealed class CameraSetting(string? camera) : IAppSettings
+    {
+        public string? Get(string key) => key == SettingKeys.Camera ? camera : null;
+    }
+
+    [Theory]
     [InlineData("webcam")]
     [InlineData("clip.mp4")]
-    public async Task Real_pixels_report_the_service_unsupported(string camera)
+    public void Real_pixels_report_the_service_unsupported(string camera)
     {
         using var test = new Tolvena.App.Tests.TestEngine();
         var session = DesktopAr.Register(test.Engine, camera);
         Assert.Same(session, Services.Get<IArSession>());
-        await session.CheckAvailabilityAsync();
-        Assert.Equal(ArSessionState.Unsupported, session.State);
+        Assert.Equal(ArServiceState.Unsupported, session.State);
         Assert.Empty(session.Loaders);
         Assert.False(session.Raycasts.Raycast(Vector2.Zero, []));
         Assert.Null(session.Camera.Image);
