@@ -6,14 +6,16 @@ using Tolvena.Engine.Audio;
 namespace Tolvena.Bench;
 
 /// <summary>The mixer's cost: 32 sources of mixed rates, pitches and 3D settings, pulled by the clock.</summary>
-public static class SoundFigures
+public sealed class SoundFigures : IBenchGroup
 {
+    public string Name => "sound";
+
     const int Sources = 32;
     const double WarmUpSeconds = 2;
     const double MeasuredSeconds = 20;
     const double Frame = 1.0 / 60;
 
-    public static IEnumerable<Figure> Run()
+    public IEnumerable<Figure> Run()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tolvena-bench-" + Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();
