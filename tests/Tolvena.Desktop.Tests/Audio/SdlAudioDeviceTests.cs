@@ -21,7 +21,8 @@ public sealed class SdlAudioDeviceTests : IDisposable
     {
         // SDL's disk driver is a real device that writes what it plays to a file, faster than real time here.
         var written = Path.Combine(folder, "played.raw");
-        SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "disk");
+        // Override, so that a driver named in the environment (the test run asks for "dummy") does not win.
+        SDL_SetHintWithPriority(SDL_HINT_AUDIO_DRIVER, "disk", SDL.SDL_HintPriority.SDL_HINT_OVERRIDE);
         SDL_SetHint("SDL_AUDIO_DISK_OUTPUT_FILE", written);
         SDL_SetHint("SDL_AUDIO_DISK_TIMESCALE", "0.1");
         var engine = Runtime.Start(new EngineOptions { DataFolder = Path.Combine(folder, "data"), Clock = new ManualClock() });
