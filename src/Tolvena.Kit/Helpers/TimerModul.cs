@@ -18,7 +18,7 @@ public class TimerModul : Behaviour
     public void StartTimer(float targetTime)
     {
         StopRoutine(timer);
-        timer = StartRoutine(Wait(targetTime));
+        timer = StartRoutine(Once(targetTime));
     }
 
     /// <summary>A target of zero or less is reached at once, inside this call.</summary>
@@ -40,9 +40,9 @@ public class TimerModul : Behaviour
         Raise.Event(OnTimerInterupted);
     }
 
-    IEnumerator Wait(float targetTime)
+    IEnumerator Once(float targetTime)
     {
-        yield return Tolvena.Engine.Wait.Seconds(targetTime);
+        yield return Wait.Seconds(targetTime);
         Raise.Event(OnTimerReached);
     }
 
@@ -51,7 +51,7 @@ public class TimerModul : Behaviour
         var remaining = targetTime;
         while (remaining > 0)
         {
-            yield return Tolvena.Engine.Wait.Seconds(step);
+            yield return Wait.Seconds(step);
             remaining -= step;
             GetCurrentTime = remaining;
             Raise.Event(OnTimerStepDone);
