@@ -1,7 +1,7 @@
 namespace Tolvena.Kit;
 
 /// <summary>
-/// The AR light estimate as the scene helpers hear it: once per camera frame that carries an average brightness
+/// The AR light estimate as the scene components hear it: once per camera frame that carries an average brightness
 /// (0 to 1). The AR screen publishes it; listeners attach when first enabled and detach when destroyed.
 /// </summary>
 public static class KitLight

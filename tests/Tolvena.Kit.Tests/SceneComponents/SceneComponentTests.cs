@@ -1,9 +1,9 @@
 using Tolvena.Kit;
 using Tolvena.Platform;
 
-namespace Tolvena.Kit.Tests.Helpers;
+namespace Tolvena.Kit.Tests.SceneComponents;
 
-public class SceneHelperTests
+public class SceneComponentTests
 {
     sealed class Opener : ILinkOpener
     {
