@@ -1,3 +1,4 @@
+using Tolvena.Engine.Physics;
 namespace Tolvena.Kit;
 
 /// <summary>
@@ -66,19 +67,19 @@ public class InputDetectionModule : ModuleValueHolder, IColliderPointerHandler
         Raise.Result(onInputDoneWithPositionResult, vector);
     }
 
-    void IColliderPointerHandler.PointerDown()
+    void IColliderPointerHandler.OnPointerPressed(ColliderPointer pointer)
     {
         pressed = true;
         ReportOnObject(InputTypes.OnMouseDown);
     }
 
-    void IColliderPointerHandler.PointerDrag()
+    void IColliderPointerHandler.OnPointerDragged(ColliderPointer pointer)
     {
         if (pressed)
             ReportOnObject(InputTypes.OnMouseDrag);
     }
 
-    void IColliderPointerHandler.PointerUp()
+    void IColliderPointerHandler.OnPointerReleased(ColliderPointer pointer)
     {
         if (!pressed)
             return;

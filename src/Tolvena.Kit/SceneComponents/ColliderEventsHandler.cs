@@ -1,20 +1,6 @@
+using Tolvena.Engine.Physics;
+
 namespace Tolvena.Kit;
-
-/// <summary>The contact callbacks of physics, each with the other object of the contact.</summary>
-public interface IContactListener
-{
-    void TriggerEnter(SceneObject other);
-
-    void TriggerStay(SceneObject other);
-
-    void TriggerExit(SceneObject other);
-
-    void CollisionEnter(SceneObject other);
-
-    void CollisionStay(SceneObject other);
-
-    void CollisionExit(SceneObject other);
-}
 
 /// <summary>Contact events for the objects of one name.</summary>
 [Serializable]
@@ -33,21 +19,34 @@ public class CollidableObject
 /// Raises per-object contact events: the first entry whose name equals the other object's name exactly receives
 /// the contact; an object that matches no entry raises nothing.
 /// </summary>
-public class ColliderEventsHandler : Behaviour, IContactListener
+public class ColliderEventsHandler : Behaviour, ICollisionHandler, ITriggerHandler, ICollisionHandler2D, ITriggerHandler2D
 {
     public CollidableObject[] CollidableObjects = [];
 
-    void IContactListener.TriggerEnter(SceneObject other) => Raise(other, e => e.TriggerEnterEvent);
+    // Physics tells these to the components of a collider's object; stored content cannot call them by name.
+    void ITriggerHandler.OnTriggerEnter(Collider other) => Raise(other.SceneObject, e => e.TriggerEnterEvent);
 
-    void IContactListener.TriggerStay(SceneObject other) => Raise(other, e => e.TriggerStayEvent);
+    void ITriggerHandler.OnTriggerStay(Collider other) => Raise(other.SceneObject, e => e.TriggerStayEvent);
 
-    void IContactListener.TriggerExit(SceneObject other) => Raise(other, e => e.TriggerExitEvent);
+    void ITriggerHandler.OnTriggerExit(Collider other) => Raise(other.SceneObject, e => e.TriggerExitEvent);
 
-    void IContactListener.CollisionEnter(SceneObject other) => Raise(other, e => e.CollisionEnterEvent);
+    void ICollisionHandler.OnCollisionEnter(Collision collision) => Raise(collision.Collider.SceneObject, e => e.CollisionEnterEvent);
 
-    void IContactListener.CollisionStay(SceneObject other) => Raise(other, e => e.CollisionStayEvent);
+    void ICollisionHandler.OnCollisionStay(Collision collision) => Raise(collision.Collider.SceneObject, e => e.CollisionStayEvent);
 
-    void IContactListener.CollisionExit(SceneObject other) => Raise(other, e => e.CollisionExitEvent);
+    void ICollisionHandler.OnCollisionExit(Collision collision) => Raise(collision.Collider.SceneObject, e => e.CollisionExitEvent);
+
+    void ITriggerHandler2D.OnTriggerEnter2D(Collider2D other) => Raise(other.SceneObject, e => e.TriggerEnterEvent);
+
+    void ITriggerHandler2D.OnTriggerStay2D(Collider2D other) => Raise(other.SceneObject, e => e.TriggerStayEvent);
+
+    void ITriggerHandler2D.OnTriggerExit2D(Collider2D other) => Raise(other.SceneObject, e => e.TriggerExitEvent);
+
+    void ICollisionHandler2D.OnCollisionEnter2D(Collision2D collision) => Raise(collision.Collider.SceneObject, e => e.CollisionEnterEvent);
+
+    void ICollisionHandler2D.OnCollisionStay2D(Collision2D collision) => Raise(collision.Collider.SceneObject, e => e.CollisionStayEvent);
+
+    void ICollisionHandler2D.OnCollisionExit2D(Collision2D collision) => Raise(collision.Collider.SceneObject, e => e.CollisionExitEvent);
 
     void Raise(SceneObject other, Func<CollidableObject, PersistentEvent<SceneObject>> kind)
     {

@@ -1,3 +1,4 @@
+using Tolvena.Engine.Physics;
 using Tolvena.Kit;
 using Tolvena.Platform;
 
@@ -160,10 +161,30 @@ public class SceneComponentTests
             entry.CollisionExitEvent.AddListener(o => heard.Add($"{label} exit {o.Name}"));
             return entry;
         }
-        IContactListener handler = Wiring.Add<ColliderEventsHandler>("contacts", h => h.CollidableObjects = [Entry("Ball", "first"), Entry("Ball", "second")]);
-        handler.TriggerEnter(new SceneObject("Ball"));
-        handler.TriggerEnter(new SceneObject("ball"));
-        handler.CollisionExit(new SceneObject("Ball"));
+        var handler = Wiring.Add<ColliderEventsHandler>("contacts", h => h.CollidableObjects = [Entry("Ball", "first"), Entry("Ball", "second")]);
+        static SphereCollider Ball(string name) => new SceneObject(name).AddComponent<SphereCollider>();
+        ((ITriggerHandler)handler).OnTriggerEnter(Ball("Ball"));
+        ((ITriggerHandler)handler).OnTriggerEnter(Ball("ball"));
+        ((ICollisionHandler)handler).OnCollisionExit(new Collision(Ball("Ball"), [], Vector3.Zero));
         Assert.Equal(["first enter Ball", "first exit Ball"], heard);
+    }
+
+    [Fact]
+    public void A_ball_falling_on_the_floor_reaches_the_floor_handler_through_physics()
+    {
+        using var run = new TestEngine();
+        PhysicsSystem.Install(run.Engine);
+        var heard = new List<string>();
+        var entry = new CollidableObject { ObjectName = "Ball" };
+        entry.CollisionEnterEvent.AddListener(o => heard.Add($"enter {o.Name}"));
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(10, 1, 10));
+        floor.AddComponent<ColliderEventsHandler>(h => h.CollidableObjects = [entry]);
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(0, 2, 0);
+        ball.AddComponent<SphereCollider>(c => c.Radius = 0.25f);
+        ball.AddComponent<Rigidbody>();
+        run.Frames(120, 1.0 / 60);
+        Assert.Equal(["enter Ball"], heard);
     }
 }
