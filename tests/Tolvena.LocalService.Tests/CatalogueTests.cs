@@ -44,7 +44,11 @@ public class CatalogueTests
         {
             HasKeys(banner, "id", "command", "preview_image_name", "campaign_id", "is_visible");
             Assert.True(banner.GetProperty("is_visible").GetBoolean());
-            await AssertServedAsync(service, banner.GetProperty("preview_image_name").GetProperty("en").GetString()!, "image/jpeg");
+            var pictures = banner.GetProperty("preview_image_name").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!);
+            Assert.Equal(Languages.Order(), pictures.Keys.Order());
+            Assert.Equal(Languages.Length, pictures.Values.Distinct().Count());
+            foreach (var picture in pictures.Values)
+                await AssertServedAsync(service, picture, "image/jpeg");
             var command = banner.GetProperty("command").GetString()!;
             Assert.StartsWith("openmedia:", command);
             var description = await GetDataAsync(service, "app/experiences/" + command["openmedia:".Length..]);

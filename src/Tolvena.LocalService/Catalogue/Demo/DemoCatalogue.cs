@@ -61,7 +61,10 @@ internal static class DemoCatalogue
 
     public static string PreviewOf(string pieceId) => $"{Root}/{pieceId}/preview.jpg";
 
-    public static string BannerOf(string pieceId) => $"{Root}/banners/{pieceId}.jpg";
+    /// <summary>The languages every text of the catalogue is given in; each banner is drawn once for each.</summary>
+    public static readonly string[] Languages = ["en", "de", "fr", "ru", "hy", "es", "cs", "zh", "it", "pt", "ko", "id", "ka"];
+
+    public static string BannerOf(string pieceId, string language) => $"{Root}/banners/{pieceId}-{language}.jpg";
 
     /// <summary>Every file the catalogue serves, relative to the served folder.</summary>
     public static IEnumerable<string> FileNames => Pieces.SelectMany(FilesOf);
@@ -83,7 +86,10 @@ internal static class DemoCatalogue
         foreach (var poster in piece.Posters)
             yield return $"{Root}/{piece.Id}/{poster}";
         if (piece.Banner != null)
-            yield return BannerOf(piece.Id);
+        {
+            foreach (var language in Languages)
+                yield return BannerOf(piece.Id, language);
+        }
     }
 
     static void Generate(Piece piece, ContentFiles files)
@@ -105,12 +111,15 @@ internal static class DemoCatalogue
             }
             if (piece.Banner is { } banner)
             {
-                outputs.Add((BannerOf(piece.Id), () =>
+                foreach (var language in Languages)
                 {
-                    using var picture = Pictures.Banner(made.Preview, texts.Name["en"], texts.Description!["en"], banner.From, banner.To);
-                    return Jpeg(picture);
+                    outputs.Add((BannerOf(piece.Id, language), () =>
+                    {
+                        using var picture = Pictures.Banner(made.Preview, texts.Name[language], texts.Description![language], language, banner.From, banner.To);
+                        return Jpeg(picture);
+                    }
+                    ));
                 }
-                ));
             }
             foreach (var (name, bytes) in outputs)
             {
@@ -175,17 +184,19 @@ internal static class DemoCatalogue
         var experiences = Pieces.Select(piece => new CatalogueExperience(
             piece.Id, piece.Category, Texts[piece.Id].Name, Texts[piece.Id].Description!, PreviewOf(piece.Id), piece.Views, SceneOf(piece))).ToList();
         var banners = Pieces.Where(piece => piece.Banner != null).Select(piece => new CatalogueBanner(
-            "banner-" + piece.Id, "openmedia:" + piece.Id, new Dictionary<string, string> { ["en"] = BannerOf(piece.Id) },
+            "banner-" + piece.Id, "openmedia:" + piece.Id, Languages.ToDictionary(language => language, language => BannerOf(piece.Id, language)),
             piece.Banner!.Campaign)).ToList();
         return new CatalogueContent(categories, experiences, banners);
     }
 
     static ModelSceneRecord SceneOf(Piece piece)
     {
-        var images = piece.Posters.Select(poster => new ImageItem(
-            // A picture item stands behind a model of the same scene, upright (its plane lies in X–Z).
-            piece.Models.Length > 0 ? new SceneTransform(new Vec(0, 1.2f, -1.4f), new Vec(-90, 0, 0), new Vec(0.07f, 1, 0.093f)) : new SceneTransform(new Vec(0, 0.7f, 0), new Vec(-90, 0, 0), new Vec(0.075f, 1, 0.1f)),
-            PlatformUrl.Of($"{Root}/{piece.Id}/{poster}"), null)).ToList();
+        // A picture item's plane lies in X–Z and is 1 unit at scale 1; its position counts a quarter. Standing upright,
+        // a poster hangs at eye height, or behind the model it belongs with.
+        var poster = piece.Models.Length > 0
+            ? new SceneTransform(new Vec(0, 2.6f, -2.4f), new Vec(-90, 0, 0), new Vec(0.9f, 1, 1.2f))
+            : new SceneTransform(new Vec(0, 2.4f, 0), new Vec(-90, 0, 0), new Vec(0.6f, 1, 0.8f));
+        var images = piece.Posters.Select(name => new ImageItem(poster, PlatformUrl.Of($"{Root}/{piece.Id}/{name}"), null)).ToList();
         var models = piece.Models.Select(model => new GlbItem(SceneTransform.Identity, PlatformUrl.Of($"{Root}/{piece.Id}/{model}"), null, 0, false)).ToList();
         return new ModelSceneRecord(piece.Id, [], [], images, models, [], []);
     }

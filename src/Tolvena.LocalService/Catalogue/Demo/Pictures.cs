@@ -123,7 +123,7 @@ internal static class Pictures
     }
 
     /// <summary>A home banner: the piece's own preview on the right, its title and a line on a colour field.</summary>
-    public static SKBitmap Banner(SKBitmap preview, string title, string line, uint from, uint to, int w = 1080, int h = 540)
+    public static SKBitmap Banner(SKBitmap preview, string title, string line, string language, uint from, uint to, int w = 1080, int h = 540)
     {
         var bitmap = NewBitmap(w, h);
         using var canvas = new SKCanvas(bitmap);
@@ -143,8 +143,8 @@ internal static class Pictures
             canvas.Restore();
         }
         using var text = new SKPaint { IsAntialias = true, Color = SKColors.White };
-        var titleFont = new SKFont(Bold, 64);
-        var lineFont = new SKFont(Regular, 30);
+        var titleFont = new SKFont(For(Bold, title, language), 64);
+        var lineFont = new SKFont(For(Regular, line, language), 30);
         var left = h * 0.1f;
         var maxWidth = w - h * 1.1f - left;
         while (titleFont.MeasureText(title) > maxWidth && titleFont.Size > 30)
@@ -162,16 +162,44 @@ internal static class Pictures
         return bitmap;
     }
 
+    /// <summary>The typeface itself when it has every letter of the text, else the system's choice for the missing script.</summary>
+    static SKTypeface For(SKTypeface typeface, string text, string language)
+    {
+        using var font = new SKFont(typeface);
+        if (font.ContainsGlyphs(text))
+            return typeface;
+        var missing = text.EnumerateRunes().First(rune => !font.ContainsGlyph(rune.Value)).Value;
+        return SKFontManager.Default.MatchCharacter(typeface.FamilyName, typeface.FontStyle, [language], missing) ?? typeface;
+    }
+
+    // Rows of words split at blanks; a word wider than a row (a script written without blanks) breaks between letters.
     static IEnumerable<string> Wrap(string text, SKFont font, float width)
     {
-        var row = "";
+        var pieces = new List<(string Text, bool Glued)>();
         foreach (var word in text.Split(' '))
         {
-            var next = row.Length == 0 ? word : row + " " + word;
-            if (font.MeasureText(next) > width && row.Length > 0)
+            if (font.MeasureText(word) <= width)
+            {
+                pieces.Add((word, false));
+                continue;
+            }
+            var letters = System.Globalization.StringInfo.GetTextElementEnumerator(word);
+            var first = true;
+            while (letters.MoveNext())
+            {
+                pieces.Add((letters.GetTextElement(), !first));
+                first = false;
+            }
+        }
+        var row = "";
+        foreach (var (piece, glued) in pieces)
+        {
+            var next = row.Length == 0 ? piece : glued ? row + piece : row + " " + piece;
+            // A closing mark stays on the row it ends rather than begin the next.
+            if (font.MeasureText(next) > width && row.Length > 0 && !(glued && ClosingMarks.Contains(piece, StringComparison.Ordinal)))
             {
                 yield return row;
-                row = word;
+                row = piece;
             }
             else
             {
@@ -181,6 +209,8 @@ internal static class Pictures
         if (row.Length > 0)
             yield return row;
     }
+
+    const string ClosingMarks = "。，、！？；：」）";
 
     static void Fill(SKCanvas canvas, int w, int h, SKColor[] colors)
     {
