@@ -137,8 +137,12 @@ internal static class Models
         var sign = model.Root(new DemoNode("Sign"));
 
         var frame = sign.Surface(wood);
+        // The posts stop where the board hides them, which also keeps their long faces out of the board's way in previews.
         foreach (var x in new[] { -0.34f, 0.34f })
-            frame.Tube(new(x, 0.04f, -0.05f), new(x, 0.98f, -0.05f), 0.035f, 0.03f, 6, Rgb(0x6B4A33));
+        {
+            frame.Tube(new(x, 0.04f, -0.05f), new(x, 0.52f, -0.05f), 0.035f, 0.032f, 6, Rgb(0x6B4A33));
+            frame.Tube(new(x, 0.88f, -0.05f), new(x, 0.98f, -0.05f), 0.031f, 0.03f, 6, Rgb(0x6B4A33));
+        }
         frame.Box(new(0, 0.7f, -0.01f), new(0.84f, 0.4f, 0.05f), Rgb(0x8A6142));
         frame.Box(new(0, 0.93f, -0.03f), new(0.9f, 0.04f, 0.1f), Rgb(0x6B4A33));
         sign.Surface(stone).Box(new(0, 0.03f, -0.01f), new(0.9f, 0.06f, 0.2f), Rgb(0x8F9399));

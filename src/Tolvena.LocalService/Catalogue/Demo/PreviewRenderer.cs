@@ -67,7 +67,7 @@ internal static class PreviewRenderer
                 bottom = Math.Max(bottom, p.Y);
             }
             // Pictures sit on the faces they are painted on: drawn after them.
-            var depth = Vector3.Transform((tri.A + tri.B + tri.C) / 3, viewMatrix).Z + (tri.Material.Texture != null ? radius * 0.05f : 0);
+            var depth = Vector3.Transform((tri.A + tri.B + tri.C) / 3, viewMatrix).Z + (tri.Material.Texture != null ? radius * 0.2f : 0);
             drawn.Add((depth, a, b, c, color, tri));
         }
         drawn.Sort((x, y) => x.Depth.CompareTo(y.Depth));
@@ -122,9 +122,12 @@ internal static class PreviewRenderer
         {
             var k = (i - start) * 3;
             var t = drawn[i];
-            positions[k] = fit(t.A);
-            positions[k + 1] = fit(t.B);
-            positions[k + 2] = fit(t.C);
+            // Each triangle grows by a little over half a pixel, so that no backdrop shows through the seams.
+            SKPoint a = fit(t.A), b = fit(t.B), c = fit(t.C);
+            var middle = new SKPoint((a.X + b.X + c.X) / 3, (a.Y + b.Y + c.Y) / 3);
+            positions[k] = Grow(a, middle);
+            positions[k + 1] = Grow(b, middle);
+            positions[k + 2] = Grow(c, middle);
             colors[k] = colors[k + 1] = colors[k + 2] = t.Color;
             if (texs != null && texture != null)
             {
@@ -138,6 +141,14 @@ internal static class PreviewRenderer
             paint.Shader = texture.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
         using var vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, positions, texs, colors);
         canvas.DrawVertices(vertices, SKBlendMode.Modulate, paint);
+    }
+
+    static SKPoint Grow(SKPoint corner, SKPoint middle)
+    {
+        const float Seam = 0.6f;
+        var away = corner - middle;
+        var length = away.Length;
+        return length < 1e-3f ? corner : corner + new SKPoint(away.X / length * Seam, away.Y / length * Seam);
     }
 
     // glTF texture coordinates start at the picture's top left, as Skia's pixels do.
