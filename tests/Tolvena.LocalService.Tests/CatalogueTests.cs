@@ -146,6 +146,16 @@ public class CatalogueTests
         Assert.NotEmpty(ModelRoot.ParseGLB(await service.Http.GetByteArrayAsync("cdn/" + glb)).LogicalMeshes);
     }
 
+    [Fact]
+    public async Task Openings_at_the_same_time_are_all_counted()
+    {
+        await using var service = await TestService.StartAsync();
+        var before = (await GetDataAsync(service, "app/experiences/still-life")).GetProperty("experience").GetProperty("views_count").GetInt64();
+        await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => GetDataAsync(service, "app/experiences/still-life")));
+        var after = (await GetDataAsync(service, "app/experiences/still-life")).GetProperty("experience").GetProperty("views_count").GetInt64();
+        Assert.Equal(before + 25, after);
+    }
+
     [Theory]
     [InlineData("app/experiences/no-such-piece")]
     [InlineData("app/experiences/Paper-Fox")]
