@@ -16,6 +16,7 @@ public static class EngineSystems
     public static InstalledSystems Install(Runtime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        Tolvena.Engine.Animation.AnimationSystem.Install(engine);
         RenderSystem.Install(engine);
         UiSystem.Install(engine);
         // Over a list, page or map the wheel scrolls; elsewhere it pinches.

@@ -431,6 +431,8 @@ internal sealed class Renderer3D : IDisposable
             if (probe is not null)
                 probe.CustomCubemap!.Bind(ShaderProgram.ProbeUnit);
             program.SetObject(model, normal, objectParams);
+            if (program.Bones >= 0)
+                program.SetBones(renderer.SkinMatrices);
             if (item.Mesh != currentMesh)
             {
                 if (!item.Mesh.Bind(g))
