@@ -3,7 +3,7 @@
 
 TOLVENA_ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 TOLVENA_PACKAGES_RUN="libegl1 libgl1 libgl1-mesa-dri libgles2 fonts-noto-core fonts-noto-cjk fonts-noto-color-emoji ffmpeg"
-TOLVENA_PACKAGES_TEST="xvfb xauth xdotool"
+TOLVENA_PACKAGES_TEST="xvfb xauth xdotool assimp-testmodels"
 
 tolvena_missing_packages() {
     local missing=() p

@@ -18,7 +18,7 @@ internal static class GltfCheck
         "EXT_texture_webp",
     ];
 
-    public static void Json(string json, GltfLimits limits)
+    public static void Json(string json, GltfLimits limits, bool allowFiles)
     {
         JsonDocument document;
         try { document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 256 }); }
@@ -37,7 +37,7 @@ internal static class GltfCheck
                         throw new GltfException($"The model requires the extension {name}, which is not supported");
                 }
             }
-            foreach (var list in new[] { "buffers", "images" })
+            foreach (var list in allowFiles ? [] : new[] { "buffers", "images" })
             {
                 if (!root.TryGetProperty(list, out var items) || items.ValueKind != JsonValueKind.Array)
                     continue;

@@ -87,15 +87,16 @@ public sealed class GltfModel : IDisposable
     public int TriangleCount => Meshes.Sum(m => Enumerable.Range(0, m.Mesh.SubMeshCount).Where(s => m.Mesh.GetTopology(s) == MeshTopology.Triangles).Sum(s => m.Mesh.GetIndices(s).Length / 3));
 
     /// <summary>Reads and decodes a model on a worker thread; the task fails with a <see cref="GltfException"/> for a model that cannot be loaded.</summary>
-    public static Task<GltfModel> Load(byte[] bytes, GltfLimits? limits = null)
+    /// <param name="resources">Gives the bytes of a file the model names beside itself; without it such a model is refused.</param>
+    public static Task<GltfModel> Load(byte[] bytes, GltfLimits? limits = null, Func<string, byte[]>? resources = null)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        return Task.Run(() => Parse(bytes, limits));
+        return Task.Run(() => Parse(bytes, limits, resources));
     }
 
     /// <summary>Reads and decodes a model on the calling thread.</summary>
     /// <exception cref="GltfException">The model is damaged, too large, refers to files or needs what is not supported.</exception>
-    public static GltfModel Parse(byte[] bytes, GltfLimits? limits = null)
+    public static GltfModel Parse(byte[] bytes, GltfLimits? limits = null, Func<string, byte[]>? resources = null)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         limits ??= GltfLimits.Default;
@@ -111,11 +112,13 @@ public sealed class GltfModel : IDisposable
                 Validation = SharpGLTF.Validation.ValidationMode.TryFix,
                 JsonPreprocessor = json =>
                 {
-                    GltfCheck.Json(json, limits);
+                    GltfCheck.Json(json, limits, allowFiles: resources is not null);
                     return json;
                 },
             };
-            var context = ReadContext.Create(name => throw new GltfException($"The model refers to the file \"{name}\"; a model loaded from bytes reads no files"))
+            var context = ReadContext.Create(name => resources is null
+                    ? throw new GltfException($"The model refers to the file \"{name}\"; a model loaded from bytes reads no files")
+                    : new ArraySegment<byte>(resources(name)))
                 .WithSettingsFrom(settings);
             using var stream = new MemoryStream(bytes, writable: false);
             root = context.ReadSchema2(stream);

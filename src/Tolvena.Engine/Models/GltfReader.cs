@@ -279,30 +279,52 @@ internal sealed class GltfReader
                     throw new GltfException($"An index ({i}) of the mesh {p.LogicalParent.Name} is out of range (it has {count} vertices)");
             }
         }
-        var list = new List<int>();
+        var raw = p.IndexAccessor is { } a ? a.AsIndicesArray().Select(i => (int)i).ToArray() : Enumerable.Range(0, count).ToArray();
+        var list = new List<int>(raw.Length);
         switch (p.DrawPrimitiveType)
         {
             case SharpGLTF.Schema2.PrimitiveType.POINTS:
-                foreach (var i in p.GetPointIndices())
-                    list.Add(start + i);
+                list.AddRange(raw.Select(i => start + i));
                 return ([.. list], MeshTopology.Points);
             case SharpGLTF.Schema2.PrimitiveType.LINES:
+                for (var i = 0; i + 1 < raw.Length; i += 2)
+                    list.AddRange([start + raw[i], start + raw[i + 1]]);
+                return ([.. list], MeshTopology.Lines);
             case SharpGLTF.Schema2.PrimitiveType.LINE_STRIP:
             case SharpGLTF.Schema2.PrimitiveType.LINE_LOOP:
-                foreach (var (a, b) in p.GetLineIndices())
-                {
-                    list.Add(start + a);
-                    list.Add(start + b);
-                }
+                for (var i = 0; i + 1 < raw.Length; i++)
+                    list.AddRange([start + raw[i], start + raw[i + 1]]);
+                if (p.DrawPrimitiveType == SharpGLTF.Schema2.PrimitiveType.LINE_LOOP && raw.Length > 2)
+                    list.AddRange([start + raw[^1], start + raw[0]]);
                 return ([.. list], MeshTopology.Lines);
             default:
                 // Anticlockwise fronts in a right-handed space are clockwise once mirrored, as the engine draws them:
                 // the mirror reverses the order seen from the front, so the order is reversed back.
-                foreach (var (a, b, c) in p.GetTriangleIndices())
+                void Add(int x, int y, int z)
                 {
-                    list.Add(start + a);
-                    list.Add(start + c);
-                    list.Add(start + b);
+                    if (x != y && y != z && x != z)
+                        list.AddRange([start + x, start + z, start + y]);
+                }
+                if (p.DrawPrimitiveType == SharpGLTF.Schema2.PrimitiveType.TRIANGLE_STRIP)
+                {
+                    // Every other triangle of a strip is listed the other way round, to keep one facing.
+                    for (var i = 0; i + 2 < raw.Length; i++)
+                    {
+                        if (i % 2 == 0)
+                            Add(raw[i], raw[i + 1], raw[i + 2]);
+                        else
+                            Add(raw[i + 1], raw[i], raw[i + 2]);
+                    }
+                }
+                else if (p.DrawPrimitiveType == SharpGLTF.Schema2.PrimitiveType.TRIANGLE_FAN)
+                {
+                    for (var i = 1; i + 1 < raw.Length; i++)
+                        Add(raw[0], raw[i], raw[i + 1]);
+                }
+                else
+                {
+                    for (var i = 0; i + 2 < raw.Length; i += 3)
+                        Add(raw[i], raw[i + 1], raw[i + 2]);
                 }
                 return ([.. list], MeshTopology.Triangles);
         }

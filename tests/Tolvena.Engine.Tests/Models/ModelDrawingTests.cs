@@ -1,0 +1,76 @@
+using Tolvena.Engine.Models;
+using Tolvena.Engine.Rendering;
+using Tolvena.Engine.Tests.Rendering;
+
+namespace Tolvena.Engine.Tests.Models;
+
+[Collection(GlCollection.Name)]
+public sealed class ModelDrawingTests(GlContext gl)
+{
+    /// <summary>The four quadrant colours of the screen's middle, in reading order (top left first).</summary>
+    static Color[] Quadrants(RenderScene scene)
+    {
+        const int c = GlContext.Width / 2, d = 6;
+        return [scene.Pixel(c - d, c + d), scene.Pixel(c + d, c + d), scene.Pixel(c - d, c - d), scene.Pixel(c + d, c - d)];
+    }
+
+    static void AssertReadsRightWayRound(RenderScene scene)
+    {
+        var seen = Quadrants(scene);
+        for (var i = 0; i < 4; i++)
+        {
+            var expected = GltfFixtures.ReadingOrder[i];
+            Assert.True(Math.Abs(seen[i].R - expected.R) < 0.1f && Math.Abs(seen[i].G - expected.G) < 0.1f && Math.Abs(seen[i].B - expected.B) < 0.1f,
+                $"Quadrant {i} shows {seen[i]}, not {expected}: the page reads {string.Join(", ", seen)}");
+        }
+    }
+
+    [Fact]
+    public void Lettering_reads_the_right_way_round_under_the_experience_mirrors()
+    {
+        using var scene = new RenderScene(gl);
+        // An experience root: turned to face the viewer and mirrored on X; the model's holder mirrors back.
+        var experience = new SceneObject("Experience");
+        experience.Transform.LocalRotation = QuaternionExtensions.FromEuler(0, 180, 0);
+        experience.Transform.LocalScale = new Vector3(-1, 1, 1);
+        var holder = new SceneObject("GLB");
+        holder.Transform.SetParent(experience.Transform, false);
+        holder.Transform.LocalScale = new Vector3(-1, 1, 1);
+        using var model = GltfModel.Parse(GltfFixtures.LetteredSquare());
+        model.Instantiate(holder.Transform);
+        scene.Draw();
+        AssertReadsRightWayRound(scene);
+    }
+
+    [Fact]
+    public void Lettering_reads_the_right_way_round_from_the_front_of_a_bare_model()
+    {
+        using var scene = new RenderScene(gl);
+        // The model's front faces +Z once imported: look at it from there.
+        scene.Camera.Transform.Position = new Vector3(0, 0, 5);
+        scene.Camera.Transform.Rotation = QuaternionExtensions.FromEuler(0, 180, 0);
+        using var model = GltfModel.Parse(GltfFixtures.LetteredSquare());
+        model.Instantiate();
+        scene.Draw();
+        AssertReadsRightWayRound(scene);
+    }
+
+    [Fact]
+    public void A_bone_bends_its_part_of_the_mesh_on_the_gpu()
+    {
+        using var scene = new RenderScene(gl);
+        using var model = GltfModel.Parse(GltfFixtures.TwoBoneColumn());
+        var root = model.Instantiate();
+        root.Transform.Position = new Vector3(0, -1, 0);
+        scene.Draw();
+        var top = new Vector3(0, 0.8f, 0);
+        var right = new Vector3(1.2f, 0.8f, 0);
+        Assert.True(RenderScene.Brightness(scene.PixelAt(top)) > 0.9f);
+        Assert.True(RenderScene.Brightness(scene.PixelAt(right)) < 0.1f);
+        // The upper bone moves 1.5 to the viewer's right, taking the top row with it: at 0.8 of the way up the column sits 1.2 across.
+        root.Transform.Find("Rig/Lower/Upper")!.Position += new Vector3(1.5f, 0, 0);
+        scene.Draw();
+        Assert.True(RenderScene.Brightness(scene.PixelAt(right)) > 0.9f, "the upper part did not follow its bone");
+        Assert.True(RenderScene.Brightness(scene.PixelAt(new Vector3(0, -0.5f, 0))) > 0.9f, "the lower part moved");
+    }
+}
