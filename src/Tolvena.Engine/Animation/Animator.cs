@@ -296,8 +296,8 @@ public sealed class Animator : Behaviour
 
         if (rootTarget is not null && rootMotion != Vector3.Zero)
         {
-            // The root's travel is in this object's space when the root is below it, else in its parent's.
-            var step = rootTarget == Transform ? rootMotion : Vector3.Transform(rootMotion * Transform.LocalScale, Transform.LocalRotation);
+            // The clip's travel is along the object's own facing, and scaled with it when the root lies below it.
+            var step = Vector3.Transform(rootTarget == Transform ? rootMotion : rootMotion * Transform.LocalScale, Transform.LocalRotation);
             Transform.LocalPosition += step;
         }
     }

@@ -191,7 +191,7 @@ public sealed class GltfImportTests
     public void The_first_animation_plays_by_itself_looped()
     {
         using var test = new TestEngine();
-        Animation.AnimationSystem.Install(test.Engine);
+        Tolvena.Engine.Animation.AnimationSystem.Install(test.Engine);
         using var model = GltfModel.Parse(GltfFixtures.MorphSquare(0));
         var root = model.Instantiate();
         var renderer = root.GetComponentInChildren<SkinnedMeshRenderer>()!;
@@ -199,7 +199,7 @@ public sealed class GltfImportTests
         Assert.Equal(0.25f, renderer.GetBlendShapeWeight(0), 2);
         test.Frames(60, 1.0 / 60);
         Assert.Equal(0.25f, renderer.GetBlendShapeWeight(0), 2);
-        Assert.True(root.GetComponent<Animation.Animation>()!.IsPlayingClip("Smile"));
+        Assert.True(root.GetComponent<Tolvena.Engine.Animation.Animation>()!.IsPlayingClip("Smile"));
     }
 
     [Fact]
