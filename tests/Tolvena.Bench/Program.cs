@@ -10,6 +10,7 @@ public static class Program
     static readonly (string Name, Func<IEnumerable<Figure>> Run)[] Groups =
     [
         ("engine", EngineFigures.Run),
+        ("model", ModelFigures.Run),
     ];
 
     public static int Main(string[] args)
