@@ -67,6 +67,9 @@ public sealed class GltfModel : IDisposable
     internal readonly List<Texture2D> Textures = [];
     internal readonly List<AnimationClip> Clips = [];
     internal string[] Paths = [];
+
+    // Gathered on the worker thread, written to the log by the first build on the main thread.
+    internal readonly List<string> Warnings = [];
     internal string SceneName = "Model";
 
     readonly Dictionary<(int Material, bool Skinned), Material> built = [];
@@ -168,6 +171,9 @@ public sealed class GltfModel : IDisposable
     public SceneObject Instantiate(Transform? parent = null)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        foreach (var warning in Warnings)
+            Log.Warning(warning);
+        Warnings.Clear();
         var root = new SceneObject(SceneName);
         if (parent is not null)
             root.Transform.SetParent(parent, false);

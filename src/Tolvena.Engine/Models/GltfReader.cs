@@ -161,7 +161,7 @@ internal sealed class GltfReader
         {
             if (p.GetVertexAccessor("POSITION") is not { } positionAccessor)
             {
-                Log.Warning($"A part of the mesh {gm.Name} has no positions and is left out");
+                result.Warnings.Add($"A part of the mesh {gm.Name} has no positions and is left out");
                 continue;
             }
             var count = positionAccessor.Count;
@@ -431,7 +431,7 @@ internal sealed class GltfReader
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
         {
-            Log.Warning($"A picture of the model could not be used ({e.Message}); its surfaces are drawn without it");
+            result.Warnings.Add($"A picture of the model could not be used ({e.Message}); its surfaces are drawn without it");
         }
         pictures[(image.LogicalIndex, linear)] = picture;
         return picture;

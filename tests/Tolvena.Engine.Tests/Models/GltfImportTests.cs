@@ -250,11 +250,9 @@ public sealed class GltfImportTests
         var mesh = m.CreateMesh("M");
         GltfFixtures.Primitive(m, mesh, GltfFixtures.SquarePositions, [0, 1, 9]);
         node.Mesh = mesh;
-        byte[] bytes;
-        try { bytes = m.WriteGLB(new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }).ToArray(); }
-        catch (Exception) { return; }
+        var bytes = m.WriteGLB(new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }).ToArray();
         var e = Assert.Throws<GltfException>(() => GltfModel.Parse(bytes));
-        Assert.Contains("9", e.Message);
+        Assert.Contains("out of", e.Message);
     }
 
     [Fact]
