@@ -74,14 +74,17 @@ public static class GltfFixtures
         return png.ToArray();
     }
 
-    /// <summary>An unlit square showing the lettered picture.</summary>
-    public static byte[] LetteredSquare()
+    /// <summary>An unlit square showing the lettered picture, optionally moved and turned by a texture transform.</summary>
+    public static byte[] LetteredSquare(Vector2? offset = null, float rotation = 0)
     {
         var m = ModelRoot.CreateModel();
         var material = m.CreateMaterial("Page");
         material.InitializeUnlit();
-        material.FindChannel("BaseColor")!.Value.SetTexture(0, m.UseImage(new MemoryImage(LetteredPicture())), null,
-            TextureWrapMode.CLAMP_TO_EDGE, TextureWrapMode.CLAMP_TO_EDGE, TextureMipMapFilter.NEAREST, TextureInterpolationFilter.NEAREST);
+        var channel = material.FindChannel("BaseColor")!.Value;
+        channel.SetTexture(0, m.UseImage(new MemoryImage(LetteredPicture())), null,
+            TextureWrapMode.REPEAT, TextureWrapMode.REPEAT, TextureMipMapFilter.NEAREST, TextureInterpolationFilter.NEAREST);
+        if (offset is { } o)
+            channel.SetTransform(o, Vector2.One, rotation, null);
         var mesh = m.CreateMesh("Square");
         Primitive(m, mesh, SquarePositions, SquareIndices, [.. Enumerable.Repeat(Vector3.UnitZ, 4)], SquareUv).Material = material;
         m.UseScene("Scene").CreateNode("Page").Mesh = mesh;

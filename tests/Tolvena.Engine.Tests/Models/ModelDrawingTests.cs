@@ -14,12 +14,13 @@ public sealed class ModelDrawingTests(GlContext gl)
         return [scene.Pixel(c - d, c + d), scene.Pixel(c + d, c + d), scene.Pixel(c - d, c - d), scene.Pixel(c + d, c - d)];
     }
 
-    static void AssertReadsRightWayRound(RenderScene scene)
+    static void AssertReadsRightWayRound(RenderScene scene, int[]? order = null)
     {
         var seen = Quadrants(scene);
+        order ??= [0, 1, 2, 3];
         for (var i = 0; i < 4; i++)
         {
-            var expected = GltfFixtures.ReadingOrder[i];
+            var expected = GltfFixtures.ReadingOrder[order[i]];
             Assert.True(Math.Abs(seen[i].R - expected.R) < 0.1f && Math.Abs(seen[i].G - expected.G) < 0.1f && Math.Abs(seen[i].B - expected.B) < 0.1f,
                 $"Quadrant {i} shows {seen[i]}, not {expected}: the page reads {string.Join(", ", seen)}");
         }
@@ -53,6 +54,24 @@ public sealed class ModelDrawingTests(GlContext gl)
         model.Instantiate();
         scene.Draw();
         AssertReadsRightWayRound(scene);
+    }
+
+    [Theory]
+    // Half a picture along: the quadrants swap sideways; a half turn about the picture's corner: they swap both ways.
+    [InlineData(0.5f, 0f, 0f, new[] { 1, 0, 3, 2 })]
+    [InlineData(0f, 0.5f, 0f, new[] { 2, 3, 0, 1 })]
+    [InlineData(0f, 0f, MathF.PI, new[] { 3, 2, 1, 0 })]
+    // A quarter turn: each point (u, v) shows the picture at (v, 1 − u).
+    [InlineData(0f, 0f, MathF.PI / 2, new[] { 2, 0, 3, 1 })]
+    public void A_texture_transform_moves_the_picture_as_authored(float x, float y, float rotation, int[] order)
+    {
+        using var scene = new RenderScene(gl);
+        scene.Camera.Transform.Position = new Vector3(0, 0, 5);
+        scene.Camera.Transform.Rotation = QuaternionExtensions.FromEuler(0, 180, 0);
+        using var model = GltfModel.Parse(GltfFixtures.LetteredSquare(new Vector2(x, y), rotation));
+        model.Instantiate();
+        scene.Draw();
+        AssertReadsRightWayRound(scene, order);
     }
 
     [Fact]
