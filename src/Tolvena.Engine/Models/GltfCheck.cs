@@ -50,6 +50,27 @@ internal static class GltfCheck
             }
             if (root.TryGetProperty("nodes", out var nodes) && nodes.ValueKind == JsonValueKind.Array)
                 Nodes(nodes, limits);
+            if (root.TryGetProperty("accessors", out var accessors) && accessors.ValueKind == JsonValueKind.Array)
+                Accessors(accessors, limits);
+        }
+    }
+
+    /// <summary>
+    /// An accessor without data of its own stands for zeros (then sparse values): its count alone decides what
+    /// reading it costs, so it is held to the vertex limit before anything is allocated.
+    /// </summary>
+    static void Accessors(JsonElement accessors, GltfLimits limits)
+    {
+        var i = 0;
+        foreach (var a in accessors.EnumerateArray())
+        {
+            if (a.ValueKind == JsonValueKind.Object && a.TryGetProperty("count", out var c) && c.TryGetInt64(out var count))
+            {
+                var limit = a.TryGetProperty("bufferView", out _) ? Math.Max(limits.MaxIndices, limits.MaxAnimationKeys) : limits.MaxVertices;
+                if (count > limit)
+                    throw new GltfException($"Accessor {i} holds {count} values; at most {limit} are read");
+            }
+            i++;
         }
     }
 

@@ -233,6 +233,7 @@ public sealed class GltfImportTests
         { Json("\"images\":[{\"uri\":\"file:///etc/hostname\"}]"), "reads no files" },
         { Json("\"nodes\":[{\"children\":[7]}]"), "does not exist" },
         { "{\"asset\":{\"version\":\"2.0\"},\"nodes\":[{\"na", "JSON" },
+        { Json("\"accessors\":[{\"componentType\":5126,\"type\":\"VEC4\",\"count\":1000000000}]"), "at most" },
     };
 
     [Theory]
