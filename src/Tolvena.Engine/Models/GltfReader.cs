@@ -165,42 +165,86 @@ internal sealed class GltfReader
                 continue;
             }
             var count = positionAccessor.Count;
+            if (vertices + count > limits.MaxVertices)
+                throw new GltfException($"The model has more than {limits.MaxVertices} vertices");
+            var pos = positionAccessor.AsVector3Array().Select(Point).ToArray();
+            var n = Attribute(p, "NORMAL", count, a => a.AsVector3Array().Select(Point).ToArray());
+            var t = Attribute(p, "TANGENT", count, a => a.AsVector4Array().Select(v => new Vector4(-v.X, v.Y, v.Z, -v.W)).ToArray());
+            var c = Attribute(p, "COLOR_0", count, a => a.AsColorArray(1f).Select(SrgbOf).ToArray());
+            var uv = new Vector2[]?[4];
+            for (var set = 0; set < 4; set++)
+                uv[set] = Attribute(p, "TEXCOORD_" + set, count, a => a.AsVector2Array().Select(v => new Vector2(v.X, 1 - v.Y)).ToArray());
+            var j = Attribute(p, "JOINTS_0", count, a => a.AsVector4Array().ToArray());
+            var w = Attribute(p, "WEIGHTS_0", count, a => a.AsVector4Array().Select(NormaliseWeights).ToArray());
+            if (j is null || w is null)
+                j = w = null;
+            var dp = new Vector3[]?[targetCount];
+            var dn = new Vector3[]?[targetCount];
+            for (var k = 0; k < targetCount && k < p.MorphTargetsCount; k++)
+            {
+                var target = p.GetMorphTargetAccessors(k);
+                if (target.TryGetValue("POSITION", out var tp) && tp.Count == count)
+                    dp[k] = tp.AsVector3Array().Select(Point).ToArray();
+                if (target.TryGetValue("NORMAL", out var tn) && tn.Count == count)
+                    dn[k] = tn.AsVector3Array().Select(Point).ToArray();
+            }
+            var (list, topology) = Indices(p, count, 0);
+            if (n is null && topology == MeshTopology.Triangles)
+            {
+                // Without normals a surface is drawn flat: each triangle gets corners of its own, facing its way.
+                var map = list;
+                pos = Remap(pos, map)!;
+                t = Remap(t, map);
+                c = Remap(c, map);
+                for (var set = 0; set < 4; set++)
+                    uv[set] = Remap(uv[set], map);
+                j = Remap(j, map);
+                w = Remap(w, map);
+                for (var k = 0; k < targetCount; k++)
+                {
+                    dp[k] = Remap(dp[k], map);
+                    dn[k] = Remap(dn[k], map);
+                }
+                n = new Vector3[pos.Length];
+                for (var i = 0; i + 2 < pos.Length; i += 3)
+                {
+                    // Clockwise in a left-handed space: (b − a) × (c − a) points out of the front.
+                    var face = Vector3.Cross(pos[i + 1] - pos[i], pos[i + 2] - pos[i]);
+                    face = face.LengthSquared() > 0 ? Vector3.Normalize(face) : Vector3.UnitY;
+                    n[i] = n[i + 1] = n[i + 2] = face;
+                }
+                list = [.. Enumerable.Range(0, pos.Length)];
+                count = pos.Length;
+            }
             vertices += count;
             if (vertices > limits.MaxVertices)
                 throw new GltfException($"The model has more than {limits.MaxVertices} vertices");
             var start = positions.Count;
-            positions.AddRange(positionAccessor.AsVector3Array().Select(Point));
-            Vector3[]? n = Attribute(p, "NORMAL", count, a => a.AsVector3Array().Select(Point).ToArray());
+            positions.AddRange(pos);
             anyNormals |= n is not null;
             missingNormals |= n is null;
             normals.AddRange(n ?? new Vector3[count]);
-            var t = Attribute(p, "TANGENT", count, a => a.AsVector4Array().Select(v => new Vector4(-v.X, v.Y, v.Z, -v.W)).ToArray());
             anyTangents |= t is not null;
             tangents.AddRange(t ?? Enumerable.Repeat(new Vector4(1, 0, 0, 1), count));
-            var c = Attribute(p, "COLOR_0", count, a => a.AsColorArray(1f).Select(SrgbOf).ToArray());
             anyColors |= c is not null;
             colors.AddRange(c ?? Enumerable.Repeat(Color.White, count));
             for (var set = 0; set < 4; set++)
             {
-                var uv = Attribute(p, "TEXCOORD_" + set, count, a => a.AsVector2Array().Select(v => new Vector2(v.X, 1 - v.Y)).ToArray());
-                anyUv[set] |= uv is not null;
-                uvs[set].AddRange(uv ?? new Vector2[count]);
+                anyUv[set] |= uv[set] is not null;
+                uvs[set].AddRange(uv[set] ?? new Vector2[count]);
             }
-            var j = Attribute(p, "JOINTS_0", count, a => a.AsVector4Array().ToArray());
-            var w = Attribute(p, "WEIGHTS_0", count, a => a.AsVector4Array().ToArray());
-            var bones = j is not null && w is not null;
-            anyBones |= bones;
-            joints.AddRange(bones ? j! : new Vector4[count]);
-            weights.AddRange(bones ? w!.Select(NormaliseWeights) : new Vector4[count]);
+            anyBones |= j is not null;
+            joints.AddRange(j ?? new Vector4[count]);
+            weights.AddRange(w ?? new Vector4[count]);
             for (var k = 0; k < targetCount; k++)
             {
-                var target = k < p.MorphTargetsCount ? p.GetMorphTargetAccessors(k) : null;
-                shapes[k].AddRange(target is not null && target.TryGetValue("POSITION", out var dp) && dp.Count == count ? dp.AsVector3Array().Select(Point) : new Vector3[count]);
-                shapeNormals[k].AddRange(target is not null && target.TryGetValue("NORMAL", out var dn) && dn.Count == count ? dn.AsVector3Array().Select(Point) : new Vector3[count]);
+                shapes[k].AddRange(dp[k] ?? new Vector3[count]);
+                shapeNormals[k].AddRange(dn[k] ?? new Vector3[count]);
             }
             var material = p.Material?.LogicalIndex ?? -1;
             wantTangents |= material >= 0 && normalMapped[material];
-            var (list, topology) = Indices(p, count, start);
+            for (var i = 0; i < list.Length; i++)
+                list[i] += start;
             indices += list.Length;
             if (indices > limits.MaxIndices)
                 throw new GltfException($"The model has more than {limits.MaxIndices} indices");
@@ -250,6 +294,16 @@ internal sealed class GltfReader
             mesh.BlendShapes.Add(new BlendShape("Target " + k, [.. shapes[k]], shapeNormals[k].Any(v => v != Vector3.Zero) ? [.. shapeNormals[k]] : null));
         }
         return new GltfModel.MeshData(mesh, [.. materials], anyBones);
+    }
+
+    static T[]? Remap<T>(T[]? values, int[] map)
+    {
+        if (values is null)
+            return null;
+        var result = new T[map.Length];
+        for (var i = 0; i < map.Length; i++)
+            result[i] = values[map[i]];
+        return result;
     }
 
     static Vector4 NormaliseWeights(Vector4 w)

@@ -134,7 +134,7 @@ public static class GltfFixtures
     {
         var m = ModelRoot.CreateModel();
         var mesh = m.CreateMesh("Square");
-        var p = Primitive(m, mesh, SquarePositions, SquareIndices);
+        var p = Primitive(m, mesh, SquarePositions, SquareIndices, [.. Enumerable.Repeat(Vector3.UnitZ, 4)]);
         p.SetMorphTargetAccessors(0, new Dictionary<string, Accessor>
         {
             ["POSITION"] = Data(m, new Vector3[] { new(0, 0, 0), new(0, 0, 0), new(0, 1, 0), new(0, 1, 0) }, DimensionType.VEC3),

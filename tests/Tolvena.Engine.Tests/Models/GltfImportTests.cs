@@ -58,7 +58,7 @@ public sealed class GltfImportTests
     }
 
     [Fact]
-    public void Triangles_face_the_way_their_normals_say_once_converted()
+    public void Triangles_without_normals_are_drawn_flat_facing_the_model_s_front()
     {
         var m = GltfFixtures.Empty(out var node);
         var mesh = m.CreateMesh("M");
@@ -69,7 +69,9 @@ public sealed class GltfImportTests
         var drawn = model.Instantiate().GetComponentInChildren<MeshFilter>()!.Mesh!;
         // Made from the engine's clockwise fronts, the normals must point where the model's front (+Z) went.
         Assert.All(drawn.Normals!, n => Assert.True(Vector3.Distance(n, Vector3.UnitZ) < 1e-4f, n.ToString()));
-        Assert.All(drawn.Vertices.Zip(GltfFixtures.SquarePositions), p => Assert.Equal(Mirrored(p.Second), p.First));
+        // Each triangle has corners of its own, at the mirrored corners of the square.
+        Assert.Equal(6, drawn.VertexCount);
+        Assert.All(drawn.Vertices, v => Assert.Contains(Mirrored(v), GltfFixtures.SquarePositions));
     }
 
     [Fact]
