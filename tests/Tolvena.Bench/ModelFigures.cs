@@ -41,8 +41,9 @@ public static unsafe class ModelFigures
         SDL_GL_MakeCurrent(window, context);
         try
         {
-            // Both roads read the file with the same library: its first, slow use is taken here.
-            ModelRoot.ParseGLB(bytes);
+            // Both roads read the file with the same library and draw through the same driver: the first, slow
+            // use of each is taken by a run that is not counted.
+            Bare(bytes);
             var (bareLoad, bareFrame, triangles, box, bareDraws, bareCover) = Bare(bytes);
             var (load, frame, drawCalls, engineCover) = Engine(bytes, box);
             return
@@ -149,7 +150,9 @@ public static unsafe class ModelFigures
             foreach (var p in node.Mesh.Primitives)
             {
                 var positions = p.GetVertexAccessor("POSITION").AsVector3Array().ToArray();
-                var indices = p.GetTriangleIndices().SelectMany(t => new[] { (uint)t.A, (uint)t.B, (uint)t.C }).ToArray();
+                var indices = p.DrawPrimitiveType == SharpGLTF.Schema2.PrimitiveType.TRIANGLES && p.IndexAccessor is { } ia
+                    ? ia.AsIndicesArray().ToArray()
+                    : p.GetTriangleIndices().SelectMany(t => new[] { (uint)t.A, (uint)t.B, (uint)t.C }).ToArray();
                 triangles += indices.Length / 3;
                 foreach (var v in positions)
                 {

@@ -27,7 +27,9 @@ uniform mat4 u_Bones[128];
 #endif
 out vec3 v_WorldPos;
 out vec3 v_Normal;
+#ifdef _NORMALMAP
 out vec4 v_Tangent;
+#endif
 out vec4 v_Uv;
 out vec4 v_Color;
 void main()
@@ -51,9 +53,12 @@ void main()
     vec4 world = u_Model * local;
     v_WorldPos = world.xyz;
     v_Normal = mat3(u_NormalMatrix) * normal;
+#ifdef _NORMALMAP
     v_Tangent = vec4(mat3(u_Model) * tangent, a_Tangent.w * u_ObjectParams.x);
+#endif
     v_Uv = vec4(a_Uv0, a_Uv1);
-    v_Color = vec4(srgbToLinear(a_Color.rgb), a_Color.a);
+    // Vertex colours stay sRGB until the fragment: software GL is bound by vertices.
+    v_Color = a_Color;
     gl_Position = u_ViewProjection * world;
 }
 #pragma fragment
@@ -81,7 +86,9 @@ uniform vec2 _EmissionMap_Map;
 uniform float _Cutoff;
 in vec3 v_WorldPos;
 in vec3 v_Normal;
+#ifdef _NORMALMAP
 in vec4 v_Tangent;
+#endif
 in vec4 v_Uv;
 in vec4 v_Color;
 out vec4 o_Color;
@@ -100,7 +107,7 @@ vec2 uvFor(vec4 st, vec2 map)
 
 void main()
 {
-    vec4 base = texture(_MainTex, uvFor(_MainTex_ST, _MainTex_Map)) * _Color * v_Color;
+    vec4 base = texture(_MainTex, uvFor(_MainTex_ST, _MainTex_Map)) * _Color * vec4(srgbToLinear(v_Color.rgb), v_Color.a);
 #ifdef _ALPHATEST_ON
     if (base.a < _Cutoff)
         discard;

@@ -29,7 +29,8 @@ void main()
     }
 #endif
     v_Uv = vec4(a_Uv0, a_Uv1);
-    v_Color = vec4(srgbToLinear(a_Color.rgb), a_Color.a);
+    // Vertex colours stay sRGB until the fragment: software GL is bound by vertices.
+    v_Color = a_Color;
     gl_Position = u_ViewProjection * (u_Model * local);
 }
 #pragma fragment
@@ -54,7 +55,7 @@ vec2 uvFor(vec4 st, vec2 map)
 
 void main()
 {
-    vec4 c = texture(_MainTex, uvFor(_MainTex_ST, _MainTex_Map)) * _Color * v_Color;
+    vec4 c = texture(_MainTex, uvFor(_MainTex_ST, _MainTex_Map)) * _Color * vec4(srgbToLinear(v_Color.rgb), v_Color.a);
 #ifdef _ALPHATEST_ON
     if (c.a < _Cutoff)
         discard;
