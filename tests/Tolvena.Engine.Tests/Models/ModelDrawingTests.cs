@@ -92,4 +92,35 @@ public sealed class ModelDrawingTests(GlContext gl)
         Assert.True(RenderScene.Brightness(scene.PixelAt(right)) > 0.9f, "the upper part did not follow its bone");
         Assert.True(RenderScene.Brightness(scene.PixelAt(new Vector3(0, -0.5f, 0))) > 0.9f, "the lower part moved");
     }
+
+    [Fact]
+    public void A_bent_mesh_casts_its_bent_shadow_and_redraws_it_when_bones_move()
+    {
+        using var scene = new RenderScene(gl);
+        scene.Camera.Transform.Position = new Vector3(0, 8, 0);
+        scene.Camera.Transform.Rotation = QuaternionExtensions.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        const int hidden = 8;
+        scene.Camera.CullingMask = ~(1 << hidden); // only the shadow is seen, dark on white
+        scene.Camera.BackgroundColor = Color.White;
+        var floor = Primitives.Create(Tolvena.Engine.Rendering.PrimitiveType.Plane);
+        floor.GetComponent<MeshRenderer>()!.SharedMaterial = new Tolvena.Engine.Rendering.Material("Unlit/ShadowOnly");
+        var sun = new SceneObject("Sun").AddComponent<Light>(l => l.Shadows = LightShadows.Soft);
+        sun.Transform.Rotation = QuaternionExtensions.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        using var model = GltfModel.Parse(GltfFixtures.TwoBoneColumn());
+        var root = model.Instantiate();
+        foreach (var t in root.GetComponentsInChildren<Transform>())
+            t.SceneObject.Layer = hidden;
+        // The column lies flat at a height of 1, along Z.
+        root.Transform.Position = new Vector3(0, 1, 0);
+        root.Transform.Rotation = QuaternionExtensions.FromEuler(90, 0, 0);
+        static float Darkest(RenderScene s, float x) => Math.Min(RenderScene.Brightness(s.PixelAt(new Vector3(x, 0, 1))), RenderScene.Brightness(s.PixelAt(new Vector3(x, 0, -1))));
+        scene.Draw();
+        Assert.True(Darkest(scene, 0) < 0.7f, "no shadow under the column");
+        Assert.True(Darkest(scene, 3) > 0.9f);
+        // Only the skeleton moves: the renderer stays where it is.
+        root.Transform.Find("Rig/Lower")!.Position += new Vector3(3, 0, 0);
+        scene.Draw();
+        Assert.True(Darkest(scene, 3) < 0.7f, "the shadow did not follow the bones");
+        Assert.True(Darkest(scene, 0) > 0.9f);
+    }
 }
