@@ -15,12 +15,14 @@ namespace Tolvena.Bench;
 /// A large model through the importer and the renderer, against a bare GL loop that draws the same triangles with
 /// the plainest shader: time from bytes to the first frame, and time a frame.
 /// </summary>
-public static unsafe class ModelFigures
+public sealed unsafe class ModelFigures : IBenchGroup
 {
     const string File = "/usr/share/assimp/models/glTF2/2CylinderEngine-glTF-Binary/2CylinderEngine.glb";
     const int Width = 432, Height = 912, WarmUp = 10, Frames = 60;
 
-    public static IEnumerable<Figure> Run()
+    public string Name => "model";
+
+    public IEnumerable<Figure> Run()
     {
         if (!System.IO.File.Exists(File))
         {

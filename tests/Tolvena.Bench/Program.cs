@@ -4,29 +4,31 @@ using System.Globalization;
 
 namespace Tolvena.Bench;
 
-/// <summary>Prints the project's figures, one a line: name value unit. An argument picks the groups whose name starts with it.</summary>
+/// <summary>
+/// Prints the project's figures, one a line: name value unit. An argument picks the groups whose name starts with it.
+/// A group is any class here that implements <see cref="IBenchGroup"/>.
+/// </summary>
 public static class Program
 {
-    static readonly (string Name, Func<IEnumerable<Figure>> Run)[] Groups =
-    [
-        ("engine", EngineFigures.Run),
-        ("model", ModelFigures.Run),
-    ];
-
     public static int Main(string[] args)
     {
+        var groups = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IBenchGroup).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => (IBenchGroup)Activator.CreateInstance(t)!)
+            .OrderBy(g => g.Name, StringComparer.Ordinal)
+            .ToArray();
         var filter = args.Length > 0 ? args[0] : "";
-        var chosen = Groups.Where(g => g.Name.StartsWith(filter, StringComparison.OrdinalIgnoreCase) || filter.StartsWith(g.Name + ".", StringComparison.OrdinalIgnoreCase)).ToArray();
+        var chosen = groups.Where(g => g.Name.StartsWith(filter, StringComparison.OrdinalIgnoreCase) || filter.StartsWith(g.Name + ".", StringComparison.OrdinalIgnoreCase)).ToArray();
         if (chosen.Length == 0)
         {
-            Console.Error.WriteLine($"bench: no group is called '{filter}'; there are: {string.Join(", ", Groups.Select(g => g.Name))}");
+            Console.Error.WriteLine($"bench: no group is called '{filter}'; there are: {string.Join(", ", groups.Select(g => g.Name))}");
             return 2;
         }
-        foreach (var (_, run) in chosen)
+        foreach (var group in chosen)
         {
-            foreach (var figure in run())
+            foreach (var figure in group.Run())
             {
-                if (figure.Name.StartsWith(filter, StringComparison.OrdinalIgnoreCase) || filter.Length == 0 || Groups.Any(g => g.Name.Equals(filter, StringComparison.OrdinalIgnoreCase)))
+                if (figure.Name.StartsWith(filter, StringComparison.OrdinalIgnoreCase) || filter.Length == 0 || groups.Any(g => g.Name.Equals(filter, StringComparison.OrdinalIgnoreCase)))
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{figure.Name} {figure.Value:0.###} {figure.Unit}"));
             }
         }
@@ -36,8 +38,16 @@ public static class Program
 
 public readonly record struct Figure(string Name, double Value, string Unit);
 
+/// <summary>A group of figures that ./bench NAME runs.</summary>
+public interface IBenchGroup
+{
+    string Name { get; }
+
+    IEnumerable<Figure> Run();
+}
+
 /// <summary>The engine's frame without drawing.</summary>
-public static class EngineFigures
+public sealed class EngineFigures : IBenchGroup
 {
     const int Objects = 10_000;
     const int WarmUpFrames = 200;
@@ -51,7 +61,9 @@ public static class EngineFigures
         protected override void OnFrame() => Frames++;
     }
 
-    public static IEnumerable<Figure> Run()
+    public string Name => "engine";
+
+    public IEnumerable<Figure> Run()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tolvena-bench-" + Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();

@@ -14,6 +14,9 @@ public class PersistentEvent
 
     public int StoredCount => Listeners.Count;
 
+    /// <summary>Whether raising it would call anything, so that callers can skip making an argument.</summary>
+    public bool HasListeners => Listeners.Count > 0 || added is { Count: > 0 };
+
     public void AddListener(Action listener) => (added ??= []).Add(listener);
 
     public void RemoveListener(Action listener) => added?.Remove(listener);
@@ -64,6 +67,9 @@ public class PersistentEvent<T>
     [NonSerialized] List<Action<T>>? added;
 
     public int StoredCount => Listeners.Count;
+
+    /// <summary>Whether raising it would call anything, so that callers can skip making an argument.</summary>
+    public bool HasListeners => Listeners.Count > 0 || added is { Count: > 0 };
 
     public void AddListener(Action<T> listener) => (added ??= []).Add(listener);
 

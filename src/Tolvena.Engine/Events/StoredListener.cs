@@ -94,12 +94,14 @@ public sealed class StoredListener
             _ => null,
         };
         var takesArgument = method.GetParameters().Length == 1;
+        // A stored constant is passed in one array made here, so that a call costs no allocation.
+        object?[] constantArguments = takesArgument ? [constant] : [];
+        var passesEventArgument = Argument == ListenerArgument.EventArgument && takesArgument;
         return eventArgument =>
         {
             if (!target.Exists())
                 return false;
-            var argument = Argument == ListenerArgument.EventArgument ? eventArgument : constant;
-            method.Invoke(target, takesArgument ? [argument] : []);
+            method.Invoke(target, passesEventArgument ? [eventArgument] : constantArguments);
             return true;
         };
     }

@@ -50,6 +50,14 @@ public sealed class Shader
         return shader;
     }
 
+    /// <summary>
+    /// Adds a shader written in the built-in shaders' format (header lines, then "#pragma vertex" and
+    /// "#pragma fragment" parts) that <see cref="Find"/> then finds by the name of its first line. A library
+    /// of its own shaders registers them once; registering a name again replaces its text for later runs.
+    /// </summary>
+    /// <returns>The shader's name.</returns>
+    public static string Register(string glsl) => ShaderSource.Register(glsl);
+
     /// <summary>The names of the built-in shaders.</summary>
     public static IReadOnlyCollection<string> BuiltinNames => ShaderSource.BuiltinNames;
 
@@ -180,7 +188,22 @@ internal sealed class ShaderSource
 
     public static string Common => Read("Common.glsl") + Read("Lighting.glsl");
 
-    public static ShaderSource? Builtin(string name) => files.Value.TryGetValue(name, out var text) ? Parse(text) : null;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> registered = new();
+
+    public static ShaderSource? Builtin(string name) =>
+        files.Value.TryGetValue(name, out var text) || registered.TryGetValue(name, out text) ? Parse(text) : null;
+
+    public static string Register(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var first = text.Split('\n', 2)[0];
+        if (!first.StartsWith("//# shader ", StringComparison.Ordinal) || !text.Contains("#pragma vertex", StringComparison.Ordinal)
+            || !text.Contains("#pragma fragment", StringComparison.Ordinal))
+            throw new ArgumentException("A shader starts with \"//# shader NAME\" and has a vertex and a fragment part", nameof(text));
+        var name = first["//# shader ".Length..].Trim();
+        registered[name] = text;
+        return name;
+    }
 
     static string Read(string file)
     {
