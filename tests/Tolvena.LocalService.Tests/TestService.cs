@@ -46,7 +46,9 @@ sealed class TestService : IAsyncDisposable
     {
         var folder = NewFolder();
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
-        Catalogue.Demo.DemoCatalogue.Install(new ContentFiles(folder, "http://127.0.0.1/cdn/"));
+        var files = new ContentFiles(folder, "http://127.0.0.1/cdn/");
+        Catalogue.Demo.DemoCatalogue.Install(files);
+        FeedVideos.EnsureAsync(files, _ => { }).GetAwaiter().GetResult();
         return folder;
     });
 

@@ -73,6 +73,52 @@ internal static class Schema
             is_visible INTEGER NOT NULL
         );
         """,
+        """
+        ALTER TABLE experiences ADD COLUMN owner_id INTEGER NULL REFERENCES users(id) ON DELETE CASCADE;
+        ALTER TABLE experiences ADD COLUMN is_avatar INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE experiences ADD COLUMN created_at INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX experiences_owner ON experiences(owner_id, is_avatar, created_at);
+        CREATE TABLE favorites (
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            experience_id TEXT NOT NULL REFERENCES experiences(id) ON DELETE CASCADE,
+            created_at INTEGER NOT NULL,
+            PRIMARY KEY (user_id, experience_id)
+        );
+        CREATE TABLE password_resets (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id) ON DELETE CASCADE,
+            code_hash BLOB NOT NULL,
+            attempts INTEGER NOT NULL,
+            sent_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL
+        );
+        CREATE TABLE qr_tokens (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            token_hash BLOB NOT NULL UNIQUE,
+            expires_at INTEGER NOT NULL,
+            used_at INTEGER NULL
+        );
+        CREATE TABLE provider_grants (
+            hash BLOB PRIMARY KEY,
+            kind TEXT NOT NULL,
+            provider TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            email TEXT NOT NULL,
+            name TEXT NOT NULL,
+            client_id TEXT NOT NULL,
+            redirect_uri TEXT NOT NULL,
+            state TEXT NOT NULL,
+            code_challenge TEXT NOT NULL,
+            expires_at INTEGER NOT NULL,
+            used_at INTEGER NULL
+        );
+        CREATE TABLE provider_identities (
+            provider TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            PRIMARY KEY (provider, subject)
+        );
+        """,
     ];
 
     public static void Apply(Database database)
