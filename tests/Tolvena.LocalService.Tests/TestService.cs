@@ -80,6 +80,14 @@ sealed class TestService : IAsyncDisposable
         return new TestService(folder, dataFolder is null, backend, clock, logged);
     }
 
+    /// <summary>Starts on a folder that the caller keeps (to start again on it), with the demo files in it.</summary>
+    public static Task<TestService> StartKeptAsync(string dataFolder, ManualClock? clock = null)
+    {
+        if (!Directory.Exists(Path.Combine(dataFolder, "service", "files")))
+            CopyDemoFiles(dataFolder);
+        return StartAsync(dataFolder, clock);
+    }
+
     public static string Api(string path) => "api/v1.2/" + path;
 
     public async Task<(int Status, JsonElement Body)> SendAsync(HttpMethod method, string path, object? body = null, string? token = null, string? rawBody = null)
