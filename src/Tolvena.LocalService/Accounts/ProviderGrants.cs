@@ -32,8 +32,8 @@ internal sealed class ProviderGrants(Database database, TimeProvider clock)
         var found = connection.InTransaction(() =>
         {
             using var command = connection.Command(
-                "SELECT subject, email, name, client_id, redirect_uri, state, code_challenge, expires_at, used_at FROM provider_grants WHERE hash = $hash AND kind = 'code' AND provider = $provider;",
-                ("$hash", HashOf(code)), ("$provider", provider));
+                "SELECT subject, email, name, client_id, redirect_uri, state, code_challenge, expires_at, used_at, provider FROM provider_grants WHERE hash = $hash AND kind = 'code';",
+                ("$hash", HashOf(code)));
             using var reader = command.ExecuteReader();
             if (!reader.Read())
                 return (null, "The code is not known.");
@@ -41,6 +41,7 @@ internal sealed class ProviderGrants(Database database, TimeProvider clock)
             var issued = new AuthorizationRequest(reader.GetString(3), reader.GetString(4), reader.GetString(5), reader.GetString(6));
             var expires = reader.GetInt64(7);
             var used = !reader.IsDBNull(8);
+            var issuedBy = reader.GetString(9);
             reader.Close();
             if (used)
                 return (null, "The code has already been used.");
@@ -48,6 +49,8 @@ internal sealed class ProviderGrants(Database database, TimeProvider clock)
             connection.Run("UPDATE provider_grants SET used_at = $now WHERE hash = $hash;", ("$now", now), ("$hash", HashOf(code)));
             if (expires <= now)
                 return (null, "The code has expired.");
+            if (issuedBy != provider)
+                return (null, "The code was issued by another provider.");
             if (issued.ClientId != clientId || issued.RedirectUri != redirectUri)
                 return (null, "The code was issued to another client or return address.");
             if (!FixedEquals(issued.State, state))
