@@ -21,8 +21,13 @@ public class ProviderSignInTests
     static string AuthorizeQuery(Flow flow, string? method = "S256") =>
         QueryHelpers.AddQueryString("", new Dictionary<string, string?>
         {
-            ["response_type"] = "code", ["client_id"] = flow.ClientId, ["redirect_uri"] = flow.RedirectUri, ["scope"] = "openid email profile",
-            ["state"] = flow.State, ["code_challenge"] = Challenge(flow.Verifier), ["code_challenge_method"] = method,
+            ["response_type"] = "code",
+            ["client_id"] = flow.ClientId,
+            ["redirect_uri"] = flow.RedirectUri,
+            ["scope"] = "openid email profile",
+            ["state"] = flow.State,
+            ["code_challenge"] = Challenge(flow.Verifier),
+            ["code_challenge_method"] = method,
         });
 
     static HttpClient NoRedirects(TestService service) =>
@@ -52,8 +57,12 @@ public class ProviderSignInTests
     {
         var answer = await service.Http.PostAsync($"oauth/{flow.Provider}/token", new FormUrlEncodedContent(new Dictionary<string, string>
         {
-            ["grant_type"] = "authorization_code", ["code"] = code, ["client_id"] = flow.ClientId,
-            ["redirect_uri"] = flow.RedirectUri, ["state"] = flow.State, ["code_verifier"] = flow.Verifier,
+            ["grant_type"] = "authorization_code",
+            ["code"] = code,
+            ["client_id"] = flow.ClientId,
+            ["redirect_uri"] = flow.RedirectUri,
+            ["state"] = flow.State,
+            ["code_verifier"] = flow.Verifier,
         }));
         return (answer.StatusCode, JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.Clone());
     }
