@@ -24,6 +24,10 @@ internal static class AvatarCreatorPage
                 <rect x="0" y="0" width="60" height="100" rx="8" fill="#f3f6fb"/>
                 <circle cx="30" cy="20" r="10" fill="{Hex(look.Skin)}"/>
                 <path d="M20 18 a10 10 0 0 1 20 0 z" fill="{Hex(look.Hair)}"/>
+                <rect x="11" y="33" width="7" height="20" rx="3.5" fill="{Hex(look.Shirt)}"/>
+                <rect x="42" y="33" width="7" height="20" rx="3.5" fill="{Hex(look.Shirt)}"/>
+                <circle cx="14.5" cy="56" r="3.5" fill="{Hex(look.Skin)}"/>
+                <circle cx="45.5" cy="56" r="3.5" fill="{Hex(look.Skin)}"/>
                 <rect x="18" y="32" width="24" height="30" rx="6" fill="{Hex(look.Shirt)}"/>
                 <rect x="20" y="60" width="9" height="28" rx="3" fill="{Hex(look.Trousers)}"/>
                 <rect x="31" y="60" width="9" height="28" rx="3" fill="{Hex(look.Trousers)}"/>

@@ -42,7 +42,7 @@ internal static class FeedVideos
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
                 var partial = target + ".part.mp4";
                 if (!await RunAsync(["-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i", video.Source, "-t", "4",
-                        "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", "-movflags", "+faststart", partial], log))
+                        "-c:v", "libx264", "-preset", "medium", "-crf", "20", "-tune", "animation", "-pix_fmt", "yuv420p", "-movflags", "+faststart", partial], log))
                 {
                     File.Delete(partial);
                     return;
