@@ -130,7 +130,16 @@ public class OwnContentTests
         var (_, avatars) = await service.GetAsync("experiences/?avatar=1", ada);
         Assert.Equal("demo/1/paper-fox/preview.jpg", TestAccounts.Experience(avatars, TestAccounts.Ids(avatars)[0]).GetProperty("preview_image_name").GetString());
 
+        Assert.Equal(200, (await service.PostAsync("favorites/paper-fox", token: ada)).Status);
+
         Assert.Equal(200, (await service.SendAsync(HttpMethod.Delete, TestService.Api("profile"), token: ada)).Status);
+        using (var database = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(service.Backend.ServiceFolder, "service.db")};Pooling=False"))
+        {
+            database.Open();
+            using var count = database.CreateCommand();
+            count.CommandText = "SELECT (SELECT COUNT(*) FROM experiences WHERE owner_id IS NOT NULL) + (SELECT COUNT(*) FROM favorites);";
+            Assert.Equal(0L, (long)count.ExecuteScalar()!);
+        }
         var (again, _) = await service.RegisterAsync("ada@example.org");
         Assert.Empty(TestAccounts.Ids((await service.GetAsync("experiences/?avatar=1", again)).Body));
     }
