@@ -139,7 +139,7 @@ internal sealed class Renderer3D : IDisposable
             var sun = FindSun();
             if (sun is not null)
                 casterProgram ??= new Material("Hidden/ShadowCaster").GetProgram();
-            shadow!.Update(casterProgram is null ? null : sun, renderers, casterProgram!);
+            shadow!.Update(casterProgram is null ? null : sun, renderers, casterProgram!, (Camera.Main ?? list.FirstOrDefault())?.Transform.Position);
             for (var i = 0; i < list.Count; i++)
             {
                 var camera = list[i];
