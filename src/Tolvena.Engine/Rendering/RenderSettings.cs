@@ -36,7 +36,7 @@ public static class RenderSettings
         public float FogStart;
         public float FogEnd = 300;
         public float ShadowDistance = 150;
-        public float ShadowNearPlaneOffset = 3;
+        public float ShadowNearPlaneOffset;
     }
 
     static readonly PerRun<State> state = new(() => new State());
@@ -83,6 +83,6 @@ public static class RenderSettings
     /// <summary>World units from the viewing camera beyond which objects cast no shadow.</summary>
     public static float ShadowDistance { get => S.ShadowDistance; set => S.ShadowDistance = MathF.Max(0, value); }
 
-    /// <summary>World units by which the sun's shadow volume starts before the nearest caster, so that tall casters still shadow.</summary>
+    /// <summary>World units by which the sun's shadow volume starts before the nearest caster it holds (0: at that caster).</summary>
     public static float ShadowNearPlaneOffset { get => S.ShadowNearPlaneOffset; set => S.ShadowNearPlaneOffset = MathF.Max(0, value); }
 }

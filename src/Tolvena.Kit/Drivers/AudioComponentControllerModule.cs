@@ -33,17 +33,9 @@ public class AudioComponentControllerModule : TolvenaModule
         source.PlayDelayed((float)(samples / DelayClockRate));
     }
 
-    public void PlayAudio(FloatReference reference)
-    {
-        if (reference is not null)
-            PlayAudio(reference.GetValue);
-    }
+    public void PlayAudio(FloatReference reference) => Argument.Use(reference, PlayAudio);
 
-    public void PlayAudio(ModuleValueHolder holder)
-    {
-        if (holder.Exists())
-            PlayAudio(holder.GetFloat);
-    }
+    public void PlayAudio(ModuleValueHolder holder) => Argument.Use(holder, h => PlayAudio(h.GetFloat));
 
     public void StopAudio() => Source?.Stop();
 

@@ -9,8 +9,6 @@ public interface IAnimatorTarget
     /// <summary>The state machine's component, for its enabled switch and for destroying it.</summary>
     Behaviour Component { get; }
 
-    float Speed { get; set; }
-
     bool GetBool(string name);
 
     void SetBool(string name, bool value);
@@ -38,9 +36,11 @@ public interface IAnimatorTarget
 /// </summary>
 public static class AnimatorTargets
 {
+    /// <summary>The first animation state machine on an object, or none.</summary>
     public static Func<SceneObject, Behaviour?> Find { get; set; } =
         sceneObject => sceneObject.Components.OfType<IAnimatorTarget>().Select(a => a.Component).FirstOrDefault(c => c.Exists());
 
+    /// <summary>The calls behind a component; none for a component that is no animation state machine.</summary>
     public static Func<Behaviour, IAnimatorTarget?> Drive { get; set; } = component => component as IAnimatorTarget;
 
     /// <summary>The state machine of an object, or none.</summary>

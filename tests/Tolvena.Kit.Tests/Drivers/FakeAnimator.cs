@@ -11,8 +11,6 @@ public sealed class FakeAnimator : Behaviour, IAnimatorTarget
 
     public Behaviour Component => this;
 
-    public float Speed { get; set; } = 1;
-
     public bool GetBool(string name) => Parameters.TryGetValue(name, out var v) && (bool)v;
 
     public void SetBool(string name, bool value) => Parameters[name] = value;
