@@ -32,7 +32,9 @@ public class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClips>
     public void Prepare_play_pause_seek_and_end_follow_the_clock()
     {
         using var test = new TestEngine();
-        var player = NewPlayer(clips.Clip);
+        var screen = Tolvena.Engine.Rendering.Primitives.Create(Tolvena.Engine.Rendering.PrimitiveType.Quad).GetComponent<Tolvena.Engine.Rendering.MeshRenderer>()!;
+        screen.SharedMaterial = new Tolvena.Engine.Rendering.Material(VideoShaders.ChromaKey);
+        var player = NewPlayer(clips.Clip, p => p.TargetRenderer = screen);
         var counts = new Counts(player);
 
         player.Prepare();
@@ -42,6 +44,7 @@ public class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClips>
         Assert.Equal(1.2, player.Length, 2);
         Assert.False(player.IsPlaying);
         Assert.Equal(0, ShownNumber(player));
+        Assert.Same(player.Texture, screen.Material!.GetTexture("_MainTex"));
 
         player.Play();
         for (var i = 0; i < 3; i++)
