@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -36,8 +37,13 @@ public sealed class Decoder : IDisposable
     public readonly int[] Indices = new int[MaxCodes];
     public ushort[] Codes = new ushort[131072];
     public readonly uint[] CurBlock = new uint[64];
-    int curBlockLength;
-    int curBlockAt;
+
+    // Colours by index for the image being drawn; every index a code can hold has an entry.
+    readonly uint[] lookup = new uint[MaxCodes];
+
+    // What each code's indices draw: only transparent ones (Clear), only colours (Solid), or both (Mixed).
+    const byte Mixed = 0, Clear = 1, Solid = 2;
+    readonly byte[] kinds = new byte[MaxCodes];
 
     public Decoder(byte[] data)
     {
@@ -223,18 +229,33 @@ public sealed class Decoder : IDisposable
     void Decompress(bool interlaced)
     {
         var canvas = Output!;
-        var colours = ActiveColourTable;
-        var transparent = TransparentIndex;
+        var data = this.data;
         int width = Width, height = Height;
+        int imageWidth = ImageWidth, left = ImageLeft;
+
+        // Colours by index, with 0 for the indices that leave the canvas alone: the transparent one, and any past
+        // the 256-entry table (only damaged data holds those).
+        var colours = ActiveColourTable;
+        var lookup = this.lookup;
+        var kinds = this.kinds;
+        var indices = Indices;
+        var cellsArray = Codes;
+        // The index stored for the indices of an entry that draws nothing.
+        var blank = (ushort)(TransparentIndex < lookup.Length ? TransparentIndex : lookup.Length - 1);
+        for (var i = 0; i < 256; i++)
+            lookup[i] = colours[i];
+        if (TransparentIndex < lookup.Length)
+            lookup[TransparentIndex] = 0;
 
         var size = Math.Min((int)ReadByte(), 11);
         var clear = Pow2[size];
         var end = clear + 1;
         for (var c = 0; c < clear + 2; c++)
         {
-            Indices[c] = c * 2;
-            Codes[c * 2] = 1;
-            Codes[c * 2 + 1] = (ushort)c;
+            indices[c] = c * 2;
+            cellsArray[c * 2] = 1;
+            cellsArray[c * 2 + 1] = (ushort)c;
+            kinds[c] = lookup[c] == 0 ? Clear : Solid;
         }
         var codeCount = clear + 2;
         var codeWidth = size + 1;
@@ -243,23 +264,29 @@ public sealed class Decoder : IDisposable
 
         uint bits = 0;
         var bitCount = 0;
-        curBlockLength = 0;
-        curBlockAt = 0;
+        // The sub-block being read: its bytes are data[blockAt..blockEnd).
+        int blockAt = 0, blockEnd = 0;
 
-        // Where the next index lands: its column, and the image row (in arrival order) it belongs to.
+        // Where the next index lands: its column in the image, and the canvas row's start.
         var column = 0;
-        var row = 0;
-        var pass = 0;
-        var rowAt = RowStart(0, interlaced, ref pass, 0);
-        var rowBase = CanvasRowBase(rowAt, width, height);
+        row = 0;
+        pass = 0;
+        rowAt = 0;
+        var rowBase = CanvasRowBase(0, width, height);
 
         while (true)
         {
             while (bitCount < codeWidth)
             {
-                if (curBlockAt == curBlockLength && !LoadBlock())
-                    return;
-                bits |= (uint)MemoryMarshal.AsBytes(CurBlock.AsSpan())[curBlockAt++] << bitCount;
+                if (blockAt == blockEnd)
+                {
+                    var length = LoadBlock();
+                    if (length == 0)
+                        return;
+                    blockAt = position - length;
+                    blockEnd = position;
+                }
+                bits |= (uint)data[blockAt++] << bitCount;
                 bitCount += 8;
             }
             var code = (int)(bits & ((1u << codeWidth) - 1));
@@ -276,53 +303,96 @@ public sealed class Decoder : IDisposable
             }
             if (code == end)
             {
-                SkipRemainingBlocks();
+                SkipSubBlocks();
                 return;
             }
 
-            int start, length;
-            if (code < codeCount)
-            {
-                start = Indices[code];
-                length = Codes[start];
-                if (previous >= 0)
-                    AddCode(previous, Codes[start + 1], ref codeCount, ref nextCell, ref codeWidth);
-            }
-            else if (previous >= 0)
-            {
-                var first = Codes[Indices[previous] + 1];
-                // With 12-bit codes a full dictionary holds every code, so this addition always succeeds.
-                var added = AddCode(previous, first, ref codeCount, ref nextCell, ref codeWidth);
-                if (added < 0)
-                    continue;
-                start = Indices[added];
-                length = Codes[start];
-                code = added;
-            }
-            else
-            {
+            if (code >= codeCount && previous < 0)
                 continue;
+            if (previous >= 0 && codeCount < MaxCodes)
+            {
+                // A new entry: the previous code's indices and the first index of this code, or of the previous
+                // code itself when this code is the one being made. With 12-bit codes a full dictionary holds
+                // every code, so a code not yet made always has room.
+                var from = indices[previous];
+                int length = cellsArray[from];
+                var prefixKind = kinds[previous];
+                var head = code < codeCount ? code : previous;
+                var first = kinds[head] == Clear && head > end ? blank : cellsArray[indices[head] + 1];
+                var last = lookup[first] == 0 ? Clear : Solid;
+                var newKind = prefixKind == last ? last : Mixed;
+                if (nextCell + length + 2 > cellsArray.Length)
+                {
+                    Array.Resize(ref Codes, Codes.Length * 2);
+                    cellsArray = Codes;
+                }
+                ref var cells = ref MemoryMarshal.GetArrayDataReference(cellsArray);
+                indices[codeCount] = nextCell;
+                kinds[codeCount] = newKind;
+                Unsafe.Add(ref cells, nextCell) = (ushort)(length + 1);
+                if (newKind == Clear)
+                {
+                    // An entry that draws nothing needs only its length: its indices are never looked at.
+                    nextCell++;
+                }
+                else
+                {
+                    var into = MemoryMarshal.CreateSpan(ref Unsafe.Add(ref cells, nextCell + 1), length);
+                    if (prefixKind == Clear && length > 1)
+                        into.Fill(blank);
+                    else
+                        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref cells, from + 1), length).CopyTo(into);
+                    Unsafe.Add(ref cells, nextCell + 1 + length) = first;
+                    nextCell += length + 2;
+                }
+                if (code >= codeCount)
+                    code = codeCount;
+                codeCount++;
+                if (codeCount == Pow2[codeWidth] && codeWidth < 12)
+                    codeWidth++;
             }
             previous = code;
 
-            // Output the entry's indices.
-            var cells = Codes;
-            for (var i = 1; i <= length; i++)
+            // Output the entry's indices, a row's worth at a time.
+            var codes = cellsArray;
+            var kind = kinds[code];
+            var at = indices[code];
+            int remaining = codes[at++];
+            while (remaining > 0)
             {
-                var index = cells[start + i];
-                if (rowBase >= 0)
+                var run = Math.Min(remaining, imageWidth - column);
+                var x = left + column;
+                if (rowBase >= 0 && x < width && kind != Clear)
                 {
-                    var x = ImageLeft + column;
-                    // Indices past the 256-entry table come only from damaged data; they draw nothing.
-                    if (index != transparent && x < width && index < 256)
-                        canvas[rowBase + x] = colours[index];
+                    ref var to = ref canvas[rowBase + x];
+                    ref var from = ref codes[at];
+                    ref var colour = ref MemoryMarshal.GetArrayDataReference(lookup);
+                    var inside = Math.Min(run, width - x);
+                    if (kind == Solid)
+                    {
+                        for (var k = 0; k < inside; k++)
+                            Unsafe.Add(ref to, k) = Unsafe.Add(ref colour, Unsafe.Add(ref from, k));
+                    }
+                    else
+                    {
+                        for (var k = 0; k < inside; k++)
+                        {
+                            var c = Unsafe.Add(ref colour, Unsafe.Add(ref from, k));
+                            if (c != 0)
+                                Unsafe.Add(ref to, k) = c;
+                        }
+                    }
                 }
-                if (++column == ImageWidth)
+                at += run;
+                remaining -= run;
+                column += run;
+                if (column == imageWidth)
                 {
                     column = 0;
-                    if (!NextRow(interlaced, width, height, ref row, ref pass, ref rowAt, ref rowBase))
+                    rowBase = NextRow(interlaced, width, height);
+                    if (rowBase == Finished)
                     {
-                        SkipRemainingBlocks();
+                        SkipSubBlocks();
                         return;
                     }
                 }
@@ -330,60 +400,35 @@ public sealed class Decoder : IDisposable
         }
     }
 
-    /// <summary>Adds the previous code's sequence plus one index; the new code, or −1 when the dictionary is full.</summary>
-    int AddCode(int previous, ushort first, ref int codeCount, ref int nextCell, ref int codeWidth)
-    {
-        if (codeCount >= MaxCodes)
-            return -1;
-        var from = Indices[previous];
-        int length = Codes[from];
-        if (nextCell + length + 2 > Codes.Length)
-            Array.Resize(ref Codes, Codes.Length * 2);
-        var code = codeCount++;
-        Indices[code] = nextCell;
-        Codes[nextCell] = (ushort)(length + 1);
-        Array.Copy(Codes, from + 1, Codes, nextCell + 1, length);
-        Codes[nextCell + 1 + length] = first;
-        nextCell += length + 2;
-        if (codeCount == Pow2[codeWidth] && codeWidth < 12)
-            codeWidth++;
-        return code;
-    }
+    // The image row being filled: how many rows have arrived, the interlace pass, and the row they fill.
+    int row, pass, rowAt;
 
-    bool NextRow(bool interlaced, int width, int height, ref int row, ref int pass, ref int rowAt, ref int rowBase)
+    const int Finished = int.MinValue;
+
+    /// <summary>Moves to the next arriving row; its canvas start, −1 below the canvas, or <see cref="Finished"/>.</summary>
+    int NextRow(bool interlaced, int width, int height)
     {
         if (++row >= ImageHeight)
-            return false;
+            return Finished;
         if (!interlaced)
         {
             rowAt++;
             if (ImageTop + rowAt >= height)
-                return false;
+                return Finished;
         }
         else
         {
-            rowAt = RowStart(rowAt, true, ref pass, row);
+            ReadOnlySpan<int> steps = [8, 8, 4, 2];
+            ReadOnlySpan<int> starts = [0, 4, 2, 1];
+            var next = rowAt + steps[pass];
+            while (next >= ImageHeight && pass < 3)
+            {
+                pass++;
+                next = starts[pass];
+            }
+            rowAt = next;
         }
-        rowBase = CanvasRowBase(rowAt, width, height);
-        return true;
-    }
-
-    /// <summary>The image row that the next arriving row fills: in order, or in the four interlaced passes.</summary>
-    int RowStart(int rowAt, bool interlaced, ref int pass, int row)
-    {
-        if (!interlaced)
-            return row;
-        if (row == 0)
-            return 0;
-        ReadOnlySpan<int> steps = [8, 8, 4, 2];
-        ReadOnlySpan<int> starts = [0, 4, 2, 1];
-        var next = rowAt + steps[pass];
-        while (next >= ImageHeight && pass < 3)
-        {
-            pass++;
-            next = starts[pass];
-        }
-        return next;
+        return CanvasRowBase(rowAt, width, height);
     }
 
     /// <summary>Where an image row starts in the bottom-row-first canvas, or −1 when it lies below the canvas.</summary>
@@ -393,25 +438,17 @@ public sealed class Decoder : IDisposable
         return r < height ? (height - 1 - r) * width : -1;
     }
 
-    /// <summary>Loads the next data sub-block into <see cref="CurBlock"/>; false at the zero-length end.</summary>
-    bool LoadBlock()
+    /// <summary>Loads the next data sub-block into <see cref="CurBlock"/>; its length, 0 at the end of the chain.</summary>
+    int LoadBlock()
     {
         int length = ReadByte();
         if (length == 0)
-            return false;
+            return 0;
         if (position + length > data.Length)
             throw new InvalidDataException("The GIF ends inside an image");
         Buffer.BlockCopy(data, position, CurBlock, 0, length);
         position += length;
-        curBlockLength = length;
-        curBlockAt = 0;
-        return true;
-    }
-
-    void SkipRemainingBlocks()
-    {
-        curBlockAt = curBlockLength;
-        SkipSubBlocks();
+        return length;
     }
 
     void SkipSubBlocks()
