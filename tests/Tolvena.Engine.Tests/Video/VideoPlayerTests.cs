@@ -184,7 +184,7 @@ public class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClips>
         Assert.Equal((0f, true), (sink.Volume, sink.Paused));
 
         // The whole tone arrives at the sink's rate: 1.2 s at 8000 samples a second.
-        test.RunUntil(player, () => sink.Heard.Length >= 9000);
+        WaitFor(() => sink.Heard.Length >= 9000);
         var tone = sink.Heard;
         Assert.InRange(tone.Length, 9000, 10500);
         var crossings = tone.Zip(tone.Skip(1)).Count(p => p.First < 0 != p.Second < 0);

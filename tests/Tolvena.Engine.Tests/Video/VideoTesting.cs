@@ -18,6 +18,18 @@ static class VideoTesting
         }
     }
 
+    /// <summary>Waits in real time for work on the decoding threads, such as sound reaching its sink.</summary>
+    public static void WaitFor(Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > 30)
+                Assert.Fail("The decoder never got there");
+            Thread.Sleep(2);
+        }
+    }
+
     public static void Step(this TestEngine test, VideoPlayer player, double seconds)
     {
         Settle(player);
