@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -262,7 +263,7 @@ public sealed class Decoder : IDisposable
         var nextCell = codeCount * 2;
         var previous = -1;
 
-        uint bits = 0;
+        ulong bits = 0;
         var bitCount = 0;
         // The sub-block being read: its bytes are data[blockAt..blockEnd).
         int blockAt = 0, blockEnd = 0;
@@ -276,18 +277,30 @@ public sealed class Decoder : IDisposable
 
         while (true)
         {
-            while (bitCount < codeWidth)
+            if (bitCount < codeWidth)
             {
-                if (blockAt == blockEnd)
+                if (blockEnd - blockAt >= 4)
                 {
-                    var length = LoadBlock();
-                    if (length == 0)
-                        return;
-                    blockAt = position - length;
-                    blockEnd = position;
+                    bits |= (ulong)BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(blockAt)) << bitCount;
+                    blockAt += 4;
+                    bitCount += 32;
                 }
-                bits |= (uint)data[blockAt++] << bitCount;
-                bitCount += 8;
+                else
+                {
+                    while (bitCount < codeWidth)
+                    {
+                        if (blockAt == blockEnd)
+                        {
+                            var length = LoadBlock();
+                            if (length == 0)
+                                return;
+                            blockAt = position - length;
+                            blockEnd = position;
+                        }
+                        bits |= (ulong)data[blockAt++] << bitCount;
+                        bitCount += 8;
+                    }
+                }
             }
             var code = (int)(bits & ((1u << codeWidth) - 1));
             bits >>= codeWidth;
