@@ -1,6 +1,6 @@
 namespace Tolvena.Platform;
 
-/// <summary>What the phone's system draws over every app: toasts and notification banners.</summary>
+/// <summary>What the phone's system draws over every app: toasts, notification banners and its own dialogs.</summary>
 public interface ISystemUi
 {
     /// <summary>A short message near the bottom of the screen that goes by itself.</summary>
@@ -8,4 +8,10 @@ public interface ISystemUi
 
     /// <summary>A banner at the top, as a notification arrives; <paramref name="onTap"/> runs when the user taps it.</summary>
     void ShowBanner(string title, string text, Action? onTap = null);
+
+    /// <summary>
+    /// A dialog that only its two buttons close; <paramref name="answered"/> runs on the main thread with true for
+    /// the positive button.
+    /// </summary>
+    void ShowDialog(string title, string message, string positive, string negative, Action<bool> answered);
 }

@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using SkiaSharp;
 using Tolvena.Desktop.Input;
+using Tolvena.Desktop.Platform;
+using Tolvena.Desktop.SystemUi;
 using Tolvena.Desktop.Window;
 using Xunit.Sdk;
 
@@ -40,6 +42,9 @@ public sealed class Phone : IDisposable
 
     public DesktopHost Host => host;
 
+    /// <summary>What the phone's system draws over the app: toasts, banners, dialogs.</summary>
+    public SystemLayer SystemLayer { get; private set; } = null!;
+
     public IReadOnlyList<LogEntry> Logged => logged;
 
     /// <summary>Screen size in pixels.</summary>
@@ -64,6 +69,7 @@ public sealed class Phone : IDisposable
             WindowSize = HostOptions.PhoneSize,
         });
         Log.MessageReceived += logged.Add;
+        SystemLayer = DesktopPlatform.Register(opened);
         opened.Step();
         return opened;
     }
@@ -112,7 +118,9 @@ public sealed class Phone : IDisposable
     public Phone Tap(string label)
     {
         var f = finder ?? UiFinder.Instance;
-        var place = f.Find(label) ?? throw new XunitException($"No control \"{label}\" is drawn on the screen");
+        // The system's surfaces lie over the app; while a dialog is up, the app cannot be reached.
+        var place = SystemLayer.Find(label) ?? (SystemLayer.CoversApp ? null : f.Find(label))
+            ?? throw new XunitException($"No control \"{label}\" is drawn on the screen");
         return Tap(place.Center);
     }
 

@@ -32,6 +32,7 @@ public sealed unsafe class DesktopHost : IDisposable
     readonly HostOptions options;
     readonly bool logInput;
     readonly List<PosixSignalRegistration> signals = [];
+    readonly List<IHostLayer> layers = [];
     SDL_Window* window;
     double lastStep;
     bool minimised, disposed;
@@ -75,6 +76,12 @@ public sealed unsafe class DesktopHost : IDisposable
     public string AppLogPath => logFiles.AppLogPath;
 
     public bool HelpShown { get; set; }
+
+    /// <summary>What the host draws over the app, the last added on top; each sees input before the app.</summary>
+    public IReadOnlyList<IHostLayer> Layers => layers;
+
+    /// <summary>Puts a layer on top of the others; the host disposes of it.</summary>
+    public void AddLayer(IHostLayer layer) => layers.Add(layer);
 
     /// <summary>True once the window was closed or the app asked to quit.</summary>
     public bool QuitRequested => quitRequested || Application.QuitRequested;
@@ -271,6 +278,8 @@ public sealed unsafe class DesktopHost : IDisposable
             Device.ResetSkiaState();
         }
         Engine.Frame();
+        foreach (var layer in layers)
+            layer.Draw(Device, PixelDensity);
         if (HelpShown)
             help.Draw(Device, PixelDensity);
         if (captureNext)
@@ -361,6 +370,11 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         if (logInput)
             Log.Info($"Input {e}");
+        for (var i = layers.Count - 1; i >= 0; i--)
+        {
+            if (layers[i].Handle(e))
+                return;
+        }
         Tolvena.Engine.Input.Post(e);
     }
 
@@ -479,6 +493,8 @@ public sealed unsafe class DesktopHost : IDisposable
             foreach (var s in signals)
                 s.Dispose();
             help.Dispose();
+            foreach (var layer in layers)
+                layer.Dispose();
             logFiles.Dispose();
             SDL_StopTextInput(window);
             SDL_GL_DestroyContext(context);

@@ -10,9 +10,16 @@ public static partial class NativeBridge
     {
         public string? PrevMessage;
         public double LastToastRequestSec = double.NegativeInfinity;
+        public ISystemUi? Context;
     }
 
     static readonly PerRun<State> state = new(() => new State());
+
+    /// <summary>
+    /// The phone's system surface that toasts and dialogs are shown on, fetched once from the platform and kept;
+    /// none when the app does not run on a phone.
+    /// </summary>
+    public static ISystemUi? currentContext => state.Value.Context ??= Services.Find<ISystemUi>();
 
     /// <summary>Text of the last toast shown.</summary>
     public static string? prevMessage => state.Value.PrevMessage;
@@ -27,7 +34,7 @@ public static partial class NativeBridge
     public static void ShowToast(string message, bool isLong = true)
     {
         _ = isLong;
-        var system = Services.Find<ISystemUi>();
+        var system = currentContext;
         if (system is null)
             return;
         var s = state.Value;
