@@ -67,7 +67,15 @@ public static class Program
                 return 1;
             }
             using (host)
+            {
+                var app = AppStart.Begin(host, new AppStartOptions { ServiceUrl = settings.Get(Tolvena.Platform.SettingKeys.Service) });
                 host.Run();
+                if (app.Failure is { } failure)
+                {
+                    Console.Error.WriteLine($"tolvena: {failure}");
+                    return 1;
+                }
+            }
         }
         return 0;
     }

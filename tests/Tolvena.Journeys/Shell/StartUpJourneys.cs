@@ -1,0 +1,28 @@
+using Tolvena.App.Core;
+using Tolvena.Engine.UI;
+
+namespace Tolvena.Journeys.Shell;
+
+public class StartUpJourneys
+{
+    [Fact]
+    public void The_splash_counts_its_steps_then_hands_over_to_Home()
+    {
+        using var phone = Phone.LaunchApp();
+        var shown = new List<string>();
+        phone.Until(() => Runtime.Current.Scenes.Active.BuildIndex == (int)TolvenaScenes.Splash, "the splash");
+        phone.Frames(20).Shot("splash");
+        phone.Until(() =>
+        {
+            var loader = SceneObject.FindObjects<AppInitializer>().FirstOrDefault()?.LoaderScreenText;
+            if (loader is { Value.Length: > 0 } && (shown.Count == 0 || shown[^1] != loader.Value))
+                shown.Add(loader.Value);
+            return SceneLoader.CurrentLoadedScene == TolvenaScenes.Home;
+        }, "Home");
+        phone.OnScreen(TolvenaScenes.Home).Shot("home");
+
+        Assert.Equal(AppInitializer.StepTexts, shown);
+        Assert.Equal([TolvenaScenes.Splash], SceneLoader.sceneHistory);
+        Assert.False(NavBarController.Instance!.IsShown);
+    }
+}
