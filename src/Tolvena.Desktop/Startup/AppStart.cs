@@ -139,7 +139,8 @@ public sealed class AppStart : IDisposable
         if (backend is { } running)
         {
             // The next start on this data folder listens on the same port, so the service is stopped before going on.
-            running.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            // It stops on the thread pool: the main thread's queue is no longer drained at this point.
+            Task.Run(() => running.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         }
     }
 }

@@ -10,15 +10,17 @@ public class StartUpJourneys
     {
         using var phone = Phone.LaunchApp();
         var shown = new List<string>();
-        phone.Until(() => Runtime.Current.Scenes.Active.BuildIndex == (int)TolvenaScenes.Splash, "the splash");
-        phone.Frames(20).Shot("splash");
-        phone.Until(() =>
+        // What each frame showed, read as it ends.
+        void Record()
         {
             var loader = SceneObject.FindObjects<AppInitializer>().FirstOrDefault()?.LoaderScreenText;
             if (loader is { Value.Length: > 0 } && (shown.Count == 0 || shown[^1] != loader.Value))
                 shown.Add(loader.Value);
-            return SceneLoader.CurrentLoadedScene == TolvenaScenes.Home;
-        }, "Home");
+        }
+        phone.Host.Engine.FrameEnded += Record;
+        phone.Until(() => shown.Count >= 2, "the second step").Shot("splash");
+        phone.Until(() => SceneLoader.CurrentLoadedScene == TolvenaScenes.Home, "Home");
+        phone.Host.Engine.FrameEnded -= Record;
         phone.OnScreen(TolvenaScenes.Home).Shot("home");
 
         Assert.Equal(AppInitializer.StepTexts, shown);

@@ -107,8 +107,10 @@ public sealed class AppInitializer : Behaviour
         for (var i = 0; i < steps.Length; i++)
         {
             Show(StepTexts[i]);
-            // One frame on screen for every step, even those that finish at once.
-            await Runtime.Current.NextFrame();
+            // Every step is drawn at least once, even those that finish at once.
+            var frame = Time.Frame;
+            while (Time.Frame == frame)
+                await Runtime.Current.NextFrame();
             if (!this.Exists())
                 return;
             await steps[i]();

@@ -72,6 +72,7 @@ public static class SideMenuLayout
 
         Ui.Add(root, scrim, panel);
         animator.Root = root;
+        root.SetActive(true);
         return menu;
     }
 
