@@ -3,6 +3,7 @@ using Tolvena.App.Look;
 using Tolvena.App.Screens;
 using Tolvena.Engine;
 using Tolvena.Engine.Networking;
+using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
 using Tolvena.Platform;
 
@@ -125,6 +126,8 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
     {
         base.OnCreated();
         mainThread = Environment.CurrentManagedThreadId;
+        // The painted-sketch brushes write to a linear target.
+        Shader.EnableKeyword("STROKELINE_LINEAR_TARGET");
         TolvenaBackend.API_VERSION = API_VERSION;
         Dev.AllowDebugger = allowDebugLog;
         Log.MessageReceived += OnLogMessageReceived;

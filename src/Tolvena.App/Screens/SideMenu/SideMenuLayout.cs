@@ -250,7 +250,12 @@ public static class SideMenuLayout
     {
         var page = Ui.Node(name);
         page.AddComponent<Image>(i => i.Color = Palette.Surface);
-        Ui.Add(page, Ui.Fill(list));
+        // The list's edges stay clear of the panel's, as the header's do.
+        var rt = Ui.Rect(list);
+        Ui.Add(page, list);
+        rt.Stretch();
+        rt.OffsetMin = new Vector2(Metrics.Padding, 0);
+        rt.OffsetMax = new Vector2(-Metrics.Padding, 0);
         return page;
     }
 
