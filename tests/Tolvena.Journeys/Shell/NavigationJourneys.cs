@@ -21,6 +21,14 @@ public class NavigationJourneys
         phone.Back().Frames(30).Tap("Settings").Frames(30);
         phone.Until(() => SideMenuController.Instance!.MenuPages[1].GetComponent<Settings>()!.CacheSize!.Value.EndsWith("MB"), "the cache size");
         phone.Shot("side-menu-settings");
+        phone.Drag(new Vector2(phone.Size.X * 0.4f, phone.Size.Y * 0.2f), new Vector2(phone.Size.X * 0.4f, phone.Size.Y * 0.9f), 20).Frames(90);
+        phone.Shot("side-menu-settings-lower");
+        Assert.False(Settings.UseSegmentation);
+        phone.TapObject("SwitchOff").Frames(5);
+        Assert.True(Settings.UseSegmentation);
+        phone.TapObject("SwitchOn").Frames(5);
+        Assert.False(Settings.UseSegmentation);
+        phone.Drag(new Vector2(phone.Size.X * 0.4f, phone.Size.Y * 0.8f), new Vector2(phone.Size.X * 0.4f, phone.Size.Y * 0.1f), 20).Frames(90);
 
         phone.Tap("Deutsch").Frames(10).Shot("side-menu-settings-german");
         Assert.Equal(AppLanguages.German, LanguageController.CurrentSelectedLanguage);
