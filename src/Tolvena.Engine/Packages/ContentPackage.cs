@@ -58,7 +58,7 @@ public sealed class ContentPackage
             {
                 pictures[id] = new Texture2DData(Texture2D.FromImage(bytes, mipmaps: (bool?)asset["mipmaps"] ?? true, linear: (bool?)asset["linear"] ?? false), null);
             }
-            catch (InvalidDataException e)
+            catch (Exception e) when (e is InvalidDataException or ArgumentException)
             {
                 pictures[id] = new Texture2DData(null, e.Message);
             }

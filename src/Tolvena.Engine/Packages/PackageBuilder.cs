@@ -204,10 +204,15 @@ sealed class PackageBuilder(PackageAssets assets)
             return ReadListener(single, null, where);
         if (typeof(PersistentEvent).IsAssignableFrom(type) || EventArgument(type) is not null)
             return ReadEvent(token, type, current, where);
-        if (type.IsDefined(typeof(SerializableAttribute), false) && token is JObject record && !typeof(EngineObject).IsAssignableFrom(type))
+        if (token is JObject record && IsRecord(type))
             return ReadRecord(record, type, current, where, depth);
         throw new FormatException($"a {type.Name} cannot be written in a package");
     }
+
+    /// <summary>A plain stored record of fields: never an engine object, a delegate, a type or anything without a shape of its own.</summary>
+    static bool IsRecord(Type type) =>
+        type.IsDefined(typeof(SerializableAttribute), false) && type != typeof(object) && !type.IsAbstract && !type.IsInterface &&
+        !typeof(EngineObject).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type) && !typeof(MemberInfo).IsAssignableFrom(type);
 
     object ReadRecord(JObject record, Type type, object? current, string where, int depth)
     {
