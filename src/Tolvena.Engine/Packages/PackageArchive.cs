@@ -17,10 +17,14 @@ public sealed class PackageArchive
 
     public long TotalBytes { get; private init; }
 
-    public bool Contains(string name) => files.ContainsKey(name);
+    public bool Contains(string name) => files.ContainsKey(Normalize(name));
 
     /// <summary>The bytes of an entry by its path inside the archive ("media/wood.png").</summary>
-    public byte[]? Get(string name) => files.GetValueOrDefault(name);
+    public byte[]? Get(string name) => files.GetValueOrDefault(Normalize(name));
+
+    /// <summary>One spelling of a path: forward slashes, no empty or "." parts.</summary>
+    static string Normalize(string name) =>
+        string.Join('/', name.Replace('\\', '/').Split('/').Where(p => p.Length > 0 && p != "."));
 
     /// <exception cref="PackageException">Not a zip, or an entry escapes it or unpacks beyond the limits.</exception>
     public static PackageArchive Open(byte[] zip)
@@ -74,7 +78,7 @@ public sealed class PackageArchive
             throw new PackageException($"The package entry \"{name}\" points outside the package");
         if (name.EndsWith('/') || name.EndsWith('\\'))
             return null;
-        return string.Join('/', parts.Where(p => p.Length > 0 && p != "."));
+        return Normalize(name);
     }
 
     static byte[] Read(ZipArchiveEntry entry, string name)

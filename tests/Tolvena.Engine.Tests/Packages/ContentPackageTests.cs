@@ -24,7 +24,7 @@ public sealed class ContentPackageTests : IDisposable
     const string Stage = """
         {
           "assets": [
-            { "id": "pic", "kind": "texture", "file": "media/pic.png", "wrap": "Clamp", "filter": "Point" },
+            { "id": "pic", "kind": "texture", "file": "./media/pic.png", "wrap": "Clamp", "filter": "Point" },
             { "id": "clip", "kind": "audio", "file": "media/clip.wav" },
             { "id": "cube", "kind": "mesh", "primitive": "Cube" },
             { "id": "tri", "kind": "mesh", "vertices": [[0,0,0],[0,1,0],[1,0,0]], "triangles": [0,1,2] },
@@ -62,12 +62,15 @@ public sealed class ContentPackageTests : IDisposable
               "children": [
                 { "id": "box", "name": "Box", "components": [
                     { "type": "MeshFilter", "fields": { "Mesh": { "ref": "cube" } } },
-                    { "id": "renderer", "type": "MeshRenderer", "fields": { "materials": [{ "ref": "mat" }] } } ],
+                    { "id": "renderer", "type": "MeshRenderer", "fields": { "materials": [{ "ref": "mat" }] } },
+                    { "type": "Rigidbody", "fields": { "mass": 2.5, "useGravity": false, "constraints": "FreezeRotation" } },
+                    { "type": "BoxCollider", "fields": { "size": [1, 2, 3], "isTrigger": true } } ],
                   "children": [{ "name": "Shard", "components": [{ "type": "MeshFilter", "fields": { "Mesh": { "ref": "tri" } } }] }] },
                 { "id": "target", "name": "Target", "components": [{ "id": "receiver", "type": "Tolvena.Engine.Tests.Packages.Receiver" }] },
                 { "id": "hidden", "name": "Hidden", "active": false },
                 { "name": "Press", "transform": { "rect": { "sizeDelta": [100, 40], "anchorMin": [0.5, 0.5] } },
-                  "components": [{ "id": "button", "type": "Button", "fields": { "OnClick": [
+                  "components": [{ "type": "Text", "fields": { "value": "Go", "fontSize": 24 } },
+                    { "id": "button", "type": "Button", "fields": { "OnClick": [
                     { "target": "receiver", "method": "Add", "value": 5 },
                     { "target": "receiver", "method": "Ping" },
                     { "target": "receiver", "method": "Say", "value": "hello" },
@@ -131,6 +134,10 @@ public sealed class ContentPackageTests : IDisposable
         var box = stage.Transform.Find("Box")!.SceneObject;
         Assert.Same(Primitives.GetMesh(PrimitiveType.Cube), box.GetComponent<MeshFilter>()!.Mesh);
         Assert.Equal(3, stage.Transform.Find("Box/Shard")!.SceneObject.GetComponent<MeshFilter>()!.Mesh!.VertexCount);
+        var body = box.GetComponent<Tolvena.Engine.Physics.Rigidbody>()!;
+        Assert.Equal((2.5f, false, Tolvena.Engine.Physics.RigidbodyConstraints.FreezeRotation), (body.Mass, body.UseGravity, body.Constraints));
+        var collider = box.GetComponent<Tolvena.Engine.Physics.BoxCollider>()!;
+        Assert.Equal((new Vector3(1, 2, 3), true), (collider.Size, collider.IsTrigger));
         var material = box.GetComponent<MeshRenderer>()!.SharedMaterial!;
         Assert.Same(probe.Skin, material);
         Assert.Equal("Standard", material.Shader.Name);
@@ -151,6 +158,9 @@ public sealed class ContentPackageTests : IDisposable
         Assert.Same(probe.Sound, speaker.Clip);
         Assert.Equal("clip", speaker.Clip!.Name);
 
+        var label = press.SceneObject.GetComponent<Text>()!;
+        Assert.Equal(("Go", 24f), (label.Value, label.FontSize));
+        Assert.Same(label, press.SceneObject.GetComponent<Button>()!.TargetGraphic);
         var button = press.SceneObject.GetComponent<Button>()!;
         Assert.Equal(5, button.OnClick.StoredCount);
         button.OnClick.Invoke();

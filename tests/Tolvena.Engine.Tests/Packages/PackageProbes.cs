@@ -77,3 +77,7 @@ public sealed class Receiver : Behaviour
 
     public void Meet(SceneObject who) => Calls.Add($"Meet {who.Name}");
 }
+
+public sealed class Twin : Component;
+
+public abstract class Sketchy : Behaviour;
