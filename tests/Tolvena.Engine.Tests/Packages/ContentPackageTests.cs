@@ -55,7 +55,12 @@ public sealed class ContentPackageTests : IDisposable
                   "Other": { "ref": "target" }, "OtherTransform": { "ref": "target" }, "Partner": { "ref": "target" },
                   "Lamp": { "ref": "lamp" }, "Skin": { "ref": "mat" }, "Picture": { "ref": "pic" }, "Sound": { "ref": "clip" },
                   "Look": "Unlit/Color", "secret": 9,
-                  "Changed": [{ "target": "receiver", "method": "Add", "argument": "EventArgument" }] } },
+                  "Changed": [{ "target": "receiver", "method": "Add", "argument": "EventArgument" }],
+                  "Speed": { "holder": { "ref": "receiver" }, "constValue": 1.5, "kind": "Eager" },
+                  "SpeedChanged": [{ "target": "receiver", "method": "Take", "argument": "EventArgument" },
+                                   { "target": "receiver", "method": "Take", "value": 0.5 }],
+                  "Cues": { "OnStarted": [{ "target": "receiver", "method": "Ping" }],
+                            "OnSeek": { "listeners": [{ "target": "receiver", "method": "Add", "argument": "EventArgument" }] } } } },
                 { "id": "lamp", "type": "Light", "fields": { "Type": "Spot", "Intensity": 3, "Color": [1, 0, 0] } },
                 { "id": "speaker", "type": "AudioSource", "enabled": false, "fields": { "Clip": { "ref": "clip" }, "PlayOnAwake": false } }
               ],
@@ -165,7 +170,12 @@ public sealed class ContentPackageTests : IDisposable
         Assert.Equal(5, button.OnClick.StoredCount);
         button.OnClick.Invoke();
         probe.Changed.Invoke(7);
-        Assert.Equal(["Add 5", "Ping", "Say hello", "Meet Box", "Add 7"], receiver.Calls);
+        Assert.Equal((1.5f, Mood.Eager), (probe.Speed.constValue, probe.Speed.kind));
+        Assert.Same(receiver, probe.Speed.holder);
+        probe.SpeedChanged.Invoke(probe.Speed);
+        probe.Cues.OnStarted.Invoke();
+        probe.Cues.OnSeek.Invoke(3);
+        Assert.Equal(["Add 5", "Ping", "Say hello", "Meet Box", "Add 7", "Take 1.5", "Take plain 0.5", "Ping", "Add 3"], receiver.Calls);
         Assert.True(stage.Transform.Find("Hidden")!.SceneObject.ActiveSelf);
     }
 

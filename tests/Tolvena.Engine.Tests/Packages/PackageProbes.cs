@@ -26,6 +26,29 @@ public struct Span
     public float To;
 }
 
+/// <summary>An operand that is a constant or a link to a component, as behaviour modules store them.</summary>
+[Serializable]
+public abstract class Operand<T>
+{
+    public Receiver? holder;
+    public T constValue = default!;
+    public Mood kind;
+}
+
+[Serializable]
+public sealed class FloatOperand : Operand<float>;
+
+[Serializable]
+public sealed class FloatOperandEvent : PersistentEvent<FloatOperand>;
+
+/// <summary>A record of events, as a player component keeps one event per step.</summary>
+[Serializable]
+public sealed class Cues
+{
+    public PersistentEvent OnStarted = new();
+    public PersistentEvent<int> OnSeek = new();
+}
+
 /// <summary>A component with a field of every kind a package can write.</summary>
 public sealed class Probe : Behaviour
 {
@@ -54,6 +77,9 @@ public sealed class Probe : Behaviour
     public AudioClip? Sound;
     public Shader? Look;
     public PersistentEvent<int> Changed = new();
+    public FloatOperand Speed = new();
+    public FloatOperandEvent SpeedChanged = new();
+    public Cues Cues = new();
     [Stored] int secret = -1;
     [NotStored] public int Scratch;
 
@@ -76,6 +102,10 @@ public sealed class Receiver : Behaviour
     public void Say(string text) => Calls.Add($"Say {text}");
 
     public void Meet(SceneObject who) => Calls.Add($"Meet {who.Name}");
+
+    public void Take(FloatOperand operand) => Calls.Add($"Take {operand.constValue}");
+
+    public void Take(float value) => Calls.Add($"Take plain {value}");
 }
 
 public sealed class Twin : Component;
