@@ -20,6 +20,7 @@ public static class EngineSystems
     public static InstalledSystems Install(Runtime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        Tolvena.Engine.Animation.AnimationSystem.Install(engine);
         RenderSystem.Install(engine);
         UiSystem.Install(engine);
         PhysicsSystem.Install(engine);

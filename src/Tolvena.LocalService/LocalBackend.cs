@@ -5,6 +5,8 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Tolvena.LocalService.Catalogue;
+using Tolvena.LocalService.Catalogue.Demo;
 
 namespace Tolvena.LocalService;
 
@@ -75,6 +77,9 @@ public sealed class LocalBackend : IAsyncDisposable
         }
         var outbox = new Outbox(Path.Combine(serviceFolder, "outbox"), options.Clock);
         var users = new Users(database, options.Clock);
+        var files = new ContentFiles(Path.Combine(serviceFolder, "files"), baseUrl + "cdn/");
+        var catalogue = new CatalogueStore(database, options.Clock);
+        catalogue.Replace(DemoCatalogue.Install(files));
         var service = new ServiceContext
         {
             BaseUrl = baseUrl,
@@ -84,10 +89,11 @@ public sealed class LocalBackend : IAsyncDisposable
             Database = database,
             Clock = options.Clock,
             Outbox = outbox,
-            Files = new ContentFiles(Path.Combine(serviceFolder, "files"), baseUrl + "cdn/"),
+            Files = files,
             Users = users,
             Tokens = new AccessTokens(database, options.Clock, options.TokenLifetime),
             Verification = new EmailVerification(database, options.Clock, outbox),
+            Catalogue = catalogue,
             Log = log,
         };
 

@@ -16,6 +16,7 @@ internal sealed class ServiceContext
     public required Users Users { get; init; }
     public required AccessTokens Tokens { get; init; }
     public required EmailVerification Verification { get; init; }
+    public required Catalogue.CatalogueStore Catalogue { get; init; }
     public required Action<string> Log { get; init; }
 
     public string CdnUrl => BaseUrl + "cdn/";

@@ -40,9 +40,32 @@ sealed class TestService : IAsyncDisposable
 
     public static string NewFolder() => Directory.CreateTempSubdirectory("tolvena-service-").FullName;
 
+    // The demo catalogue, generated once per test run and copied into each new data folder, so that only the
+    // catalogue's own tests pay for generating it.
+    static readonly Lazy<string> DemoFiles = new(() =>
+    {
+        var folder = NewFolder();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
+        Catalogue.Demo.DemoCatalogue.Install(new ContentFiles(folder, "http://127.0.0.1/cdn/"));
+        return folder;
+    });
+
+    static void CopyDemoFiles(string dataFolder)
+    {
+        var target = Path.Combine(dataFolder, "service", "files");
+        foreach (var file in Directory.EnumerateFiles(DemoFiles.Value, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(target, Path.GetRelativePath(DemoFiles.Value, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+
     public static async Task<TestService> StartAsync(string? dataFolder = null, ManualClock? clock = null)
     {
         var folder = dataFolder ?? NewFolder();
+        if (dataFolder is null)
+            CopyDemoFiles(folder);
         clock ??= new ManualClock();
         var logged = new List<string>();
         var backend = await LocalBackend.StartAsync(new LocalBackendOptions

@@ -24,6 +24,8 @@ public sealed class Mesh : IDisposable, IGpuResource
     Color[]? colors;
     readonly Vector4[]?[] uvs = new Vector4[]?[4];
     readonly int[] uvSizes = [2, 2, 2, 2];
+    Vector4[]? boneIndices;
+    Vector4[]? boneWeights;
     readonly List<(int[] Indices, MeshTopology Topology)> subMeshes = [];
     bool dirty = true;
     GL? gl;
@@ -87,6 +89,34 @@ public sealed class Mesh : IDisposable, IGpuResource
             Changed();
         }
     }
+
+    /// <summary>Up to four bone numbers per vertex, for skinned meshes (as floats; the shader rounds them).</summary>
+    public Vector4[]? BoneIndices
+    {
+        get => boneIndices;
+        set
+        {
+            boneIndices = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The weights of <see cref="BoneIndices"/>, summing to 1.</summary>
+    public Vector4[]? BoneWeights
+    {
+        get => boneWeights;
+        set
+        {
+            boneWeights = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Per bone, the inverse of its world matrix at binding, in the mesh's own space.</summary>
+    public Matrix4x4[]? BindPoses { get; set; }
+
+    /// <summary>Morph targets: position and normal offsets per vertex, blended by a skinned renderer's weights.</summary>
+    public List<BlendShape> BlendShapes { get; } = [];
 
     /// <summary>Texture coordinates of channel 0.</summary>
     public Vector2[]? Uv
@@ -163,6 +193,10 @@ public sealed class Mesh : IDisposable, IGpuResource
         normals = null;
         tangents = null;
         colors = null;
+        boneIndices = null;
+        boneWeights = null;
+        BindPoses = null;
+        BlendShapes.Clear();
         Array.Clear(uvs);
         subMeshes.Clear();
         Bounds = default;
@@ -241,7 +275,8 @@ public sealed class Mesh : IDisposable, IGpuResource
         var hasNormals = normals?.Length == n;
         var hasTangents = tangents?.Length == n;
         var hasColors = colors?.Length == n;
-        var stride = 3 + (hasNormals ? 3 : 0) + (hasTangents ? 4 : 0) + (hasColors ? 4 : 0);
+        var hasBones = boneIndices?.Length == n && boneWeights?.Length == n;
+        var stride = 3 + (hasNormals ? 3 : 0) + (hasTangents ? 4 : 0) + (hasColors ? 4 : 0) + (hasBones ? 8 : 0);
         for (var c = 0; c < 4; c++)
         {
             if (uvs[c]?.Length == n)
@@ -291,6 +326,19 @@ public sealed class Mesh : IDisposable, IGpuResource
                 if (size > 3)
                     data[o++] = v.W;
             }
+            if (hasBones)
+            {
+                var j = boneIndices![i];
+                var w = boneWeights![i];
+                data[o++] = j.X;
+                data[o++] = j.Y;
+                data[o++] = j.Z;
+                data[o++] = j.W;
+                data[o++] = w.X;
+                data[o++] = w.Y;
+                data[o++] = w.Z;
+                data[o++] = w.W;
+            }
         }
         var usage = IsDynamic ? BufferUsageARB.DynamicDraw : BufferUsageARB.StaticDraw;
         g.BindBuffer(BufferTargetARB.ArrayBuffer, vbo);
@@ -315,6 +363,8 @@ public sealed class Mesh : IDisposable, IGpuResource
         Attribute(ShaderProgram.Color, 4, hasColors);
         for (var c = 0; c < 4; c++)
             Attribute(ShaderProgram.Uv0 + (uint)c, uvSizes[c], uvs[c]?.Length == n);
+        Attribute(ShaderProgram.Joints, 4, hasBones);
+        Attribute(ShaderProgram.Weights, 4, hasBones);
 
         shortIndices = n <= ushort.MaxValue;
         var total = 0;
@@ -398,3 +448,6 @@ public sealed class Mesh : IDisposable, IGpuResource
 
     public override string ToString() => $"{Name} ({vertices.Length} vertices)";
 }
+
+/// <summary>One morph target: offsets added to positions and normals in proportion to its weight.</summary>
+public sealed record BlendShape(string Name, Vector3[] DeltaPositions, Vector3[]? DeltaNormals);

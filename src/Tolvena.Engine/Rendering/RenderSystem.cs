@@ -105,6 +105,7 @@ internal sealed class Renderer3D : IDisposable
     TextureDefaults? defaults;
     uint emptyVao;
     ShaderProgram? casterProgram;
+    ShaderProgram? skinnedCasterProgram;
     readonly Vector4[] planes = new Vector4[6];
 
     public void Draw(GraphicsDevice device)
@@ -138,8 +139,11 @@ internal sealed class Renderer3D : IDisposable
             var renderers = Renderer.Live;
             var sun = FindSun();
             if (sun is not null)
+            {
                 casterProgram ??= new Material("Hidden/ShadowCaster").GetProgram();
-            shadow!.Update(casterProgram is null ? null : sun, renderers, casterProgram!);
+                skinnedCasterProgram ??= SkinnedCaster();
+            }
+            shadow!.Update(casterProgram is null ? null : sun, renderers, casterProgram!, skinnedCasterProgram);
             for (var i = 0; i < list.Count; i++)
             {
                 var camera = list[i];
@@ -152,6 +156,13 @@ internal sealed class Renderer3D : IDisposable
             EndState(g);
             device.ResetSkiaState();
         }
+    }
+
+    static ShaderProgram? SkinnedCaster()
+    {
+        var material = new Material("Hidden/ShadowCaster");
+        material.EnableKeyword("_SKINNING");
+        return material.GetProgram();
     }
 
     static Light? FindSun()
@@ -431,6 +442,8 @@ internal sealed class Renderer3D : IDisposable
             if (probe is not null)
                 probe.CustomCubemap!.Bind(ShaderProgram.ProbeUnit);
             program.SetObject(model, normal, objectParams);
+            if (program.Bones >= 0)
+                program.SetBones(renderer.SkinMatrices);
             if (item.Mesh != currentMesh)
             {
                 if (!item.Mesh.Bind(g))
@@ -580,6 +593,7 @@ internal sealed class Renderer3D : IDisposable
             gl.DeleteVertexArray(emptyVao);
         gl = null;
         casterProgram = null;
+        skinnedCasterProgram = null;
         frame = null;
         shadow = null;
         defaults = null;

@@ -87,7 +87,12 @@ public abstract class Renderer : Behaviour
     internal abstract Mesh? DrawnMesh { get; }
 
     /// <summary>The box around what is drawn, in world space.</summary>
-    public Bounds Bounds => DrawnMesh is { } m ? m.Bounds.Transformed(Transform.LocalToWorld) : new Bounds(Transform.Position, Vector3.Zero);
+    public Bounds Bounds => WorldBounds();
+
+    internal virtual Bounds WorldBounds() => DrawnMesh is { } m ? m.Bounds.Transformed(Transform.LocalToWorld) : new Bounds(Transform.Position, Vector3.Zero);
+
+    /// <summary>Skinning matrices for this draw, in the renderer's own space; empty for rigid renderers.</summary>
+    internal virtual ReadOnlySpan<System.Numerics.Matrix4x4> SkinMatrices => default;
 
     /// <summary>The box around the mesh in the object's own space.</summary>
     public Bounds LocalBounds => DrawnMesh?.Bounds ?? default;

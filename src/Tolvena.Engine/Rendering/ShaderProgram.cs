@@ -8,7 +8,10 @@ namespace Tolvena.Engine.Rendering;
 internal sealed class ShaderProgram : IDisposable
 {
     /// <summary>Vertex attribute slots shared by every mesh and shader.</summary>
-    public const uint Position = 0, Normal = 1, Tangent = 2, Color = 3, Uv0 = 4;
+    public const uint Position = 0, Normal = 1, Tangent = 2, Color = 3, Uv0 = 4, Joints = 8, Weights = 9;
+
+    /// <summary>Bones a skinned draw can carry in its uniform array.</summary>
+    public const int MaxBones = 128;
 
     /// <summary>Texture units kept for the renderer's own samplers; material samplers use the ones after.</summary>
     public const int ShadowUnit = 0, EnvironmentUnit = 1, ProbeUnit = 2, FirstMaterialUnit = 3;
@@ -45,6 +48,9 @@ internal sealed class ShaderProgram : IDisposable
 
     public int LightViewProjection { get; private set; } = -1;
 
+    /// <summary>The location of the skinning matrices, or −1 for programs that do not skin.</summary>
+    public int Bones { get; private set; } = -1;
+
     public Uniform[] Uniforms { get; private set; } = [];
 
     public static ShaderProgram Compile(Shader shader, string[] keywords)
@@ -65,6 +71,8 @@ internal sealed class ShaderProgram : IDisposable
         gl.BindAttribLocation(handle, Color, "a_Color");
         for (uint i = 0; i < 4; i++)
             gl.BindAttribLocation(handle, Uv0 + i, "a_Uv" + i);
+        gl.BindAttribLocation(handle, Joints, "a_Joints");
+        gl.BindAttribLocation(handle, Weights, "a_Weights");
         gl.LinkProgram(handle);
         gl.DetachShader(handle, vs);
         gl.DetachShader(handle, fs);
@@ -118,6 +126,7 @@ internal sealed class ShaderProgram : IDisposable
                 case "u_NormalMatrix": NormalMatrix = location; continue;
                 case "u_ObjectParams": ObjectParams = location; continue;
                 case "u_LightViewProjection": LightViewProjection = location; continue;
+                case "u_Bones[0]": Bones = location; continue;
                 case "u_ShadowMap": gl.Uniform1(location, ShadowUnit); continue;
                 case "u_EnvironmentMap": gl.Uniform1(location, EnvironmentUnit); continue;
                 case "u_ProbeMap": gl.Uniform1(location, ProbeUnit); continue;
@@ -206,6 +215,16 @@ internal sealed class ShaderProgram : IDisposable
         }
         if (ObjectParams >= 0)
             gl.Uniform4(ObjectParams, objectParams.X, objectParams.Y, objectParams.Z, objectParams.W);
+    }
+
+    /// <summary>Writes the skinning matrices of one draw; unused slots keep what the last draw left.</summary>
+    public unsafe void SetBones(ReadOnlySpan<Matrix4x4> bones)
+    {
+        if (Bones < 0 || bones.IsEmpty)
+            return;
+        var count = Math.Min(bones.Length, MaxBones);
+        fixed (Matrix4x4* b = bones)
+            gl.UniformMatrix4(Bones, (uint)count, false, (float*)b);
     }
 
     public void Dispose()

@@ -46,7 +46,8 @@ internal sealed class ShadowMap : IDisposable
     public float TexelWorldSize { get; private set; }
 
     /// <summary>Redraws the map if anything that shapes it changed.</summary>
-    public void Update(Light? light, List<Renderer> renderers, ShaderProgram caster)
+    /// <param name="skinnedCaster">The caster program for bent meshes; without it they cast their unbent shape.</param>
+    public void Update(Light? light, List<Renderer> renderers, ShaderProgram caster, ShaderProgram? skinnedCaster = null)
     {
         Light = light;
         if (light is null)
@@ -101,11 +102,15 @@ internal sealed class ShadowMap : IDisposable
         gl.Disable(EnableCap.StencilTest);
         gl.Enable(EnableCap.PolygonOffsetFill);
         gl.PolygonOffset(1.5f, 2f);
-        gl.UseProgram(caster.Handle);
         unsafe
         {
-            gl.UniformMatrix4(caster.LightViewProjection, 1, false, (float*)&lightViewProjection);
+            foreach (var program in skinnedCaster is null ? [caster] : new[] { skinnedCaster, caster })
+            {
+                gl.UseProgram(program.Handle);
+                gl.UniformMatrix4(program.LightViewProjection, 1, false, (float*)&lightViewProjection);
+            }
         }
+        var current = caster;
         foreach (var r in renderers)
         {
             if (r.ShadowCasting == ShadowCastingMode.Off || (light.CullingMask & (1 << r.SceneObject.Layer)) == 0)
@@ -113,8 +118,17 @@ internal sealed class ShadowMap : IDisposable
             var mesh = r.DrawnMesh;
             if (mesh is null || !mesh.Bind(gl))
                 continue;
+            var bones = r.SkinMatrices;
+            var program = !bones.IsEmpty && skinnedCaster is not null ? skinnedCaster : caster;
+            if (program != current)
+            {
+                gl.UseProgram(program.Handle);
+                current = program;
+            }
             var model = r.Transform.LocalToWorld;
-            caster.SetObject(model, model, Vector4.Zero);
+            program.SetObject(model, model, Vector4.Zero);
+            if (program == skinnedCaster)
+                program.SetBones(bones);
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 if (mesh.GetTopology(s) == MeshTopology.Triangles)
@@ -154,6 +168,9 @@ internal sealed class ShadowMap : IDisposable
             box = casters == 0 ? bounds : box.Encapsulate(bounds);
             casters++;
             hash.Add(r.Transform.LocalToWorld);
+            // A bent mesh's shadow changes when its bones move.
+            foreach (var bone in r.SkinMatrices)
+                hash.Add(bone);
             hash.Add(mesh.Version);
             hash.Add(mesh.GetHashCode());
         }

@@ -85,3 +85,9 @@ public enum ScreenSizesTypes { ScreenWidth = 0, ScreenHeight = 1, ScreenRatioWid
 public enum TimerStringFormats { _1 = 0, _01 = 1, _1d2 = 2, _1d02 = 3, _01d02 = 4, _1d2d3 = 5, _1d02d03 = 6, _01d02d03 = 7, _1d2d3d4 = 8, _1d02d03d04 = 9, _01d02d03d04 = 10 }
 
 public enum CollisionFilterTypes { Name = 0, Tag = 1 }
+
+public enum TouchProperties
+{
+    position = 0, deltaPosition = 1, rawPosition = 2, deltaTime = 3, tapCount = 4, pressure = 5, maximumPossiblePressure = 6,
+    altitudeAngle = 7, azimuthAngle = 8, radius = 9, radiusVariance = 10, fingerId = 11, touchCount = 12,
+}

@@ -35,6 +35,44 @@ internal static class Schema
             expires_at INTEGER NOT NULL
         );
         """,
+        """
+        CREATE TABLE categories (
+            id TEXT PRIMARY KEY,
+            parent_id TEXT NULL,
+            position INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            preview_image_name TEXT NOT NULL,
+            is_visible INTEGER NOT NULL
+        );
+        CREATE INDEX categories_parent ON categories(parent_id, position);
+        CREATE TABLE experiences (
+            id TEXT PRIMARY KEY,
+            category_id TEXT NULL,
+            position INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            description TEXT NOT NULL,
+            preview_image_name TEXT NOT NULL,
+            scene TEXT NOT NULL,
+            is_active INTEGER NOT NULL,
+            views_count INTEGER NOT NULL
+        );
+        CREATE INDEX experiences_category ON experiences(category_id, position);
+        CREATE TABLE experience_views (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            experience_id TEXT NOT NULL REFERENCES experiences(id) ON DELETE CASCADE,
+            user_id INTEGER NULL REFERENCES users(id) ON DELETE CASCADE,
+            viewed_at INTEGER NOT NULL
+        );
+        CREATE INDEX experience_views_user ON experience_views(user_id, id);
+        CREATE TABLE featured_contents (
+            id TEXT PRIMARY KEY,
+            position INTEGER NOT NULL,
+            command TEXT NOT NULL,
+            preview_image_name TEXT NOT NULL,
+            campaign_id TEXT NOT NULL,
+            is_visible INTEGER NOT NULL
+        );
+        """,
     ];
 
     public static void Apply(Database database)

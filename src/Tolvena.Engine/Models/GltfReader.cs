@@ -1,0 +1,574 @@
+using System.Numerics;
+using SharpGLTF.Schema2;
+using Tolvena.Engine.Animation;
+using Tolvena.Engine.Rendering;
+using GMaterial = SharpGLTF.Schema2.Material;
+using GMesh = SharpGLTF.Schema2.Mesh;
+using Mesh = Tolvena.Engine.Rendering.Mesh;
+using Texture2D = Tolvena.Engine.Rendering.Texture2D;
+
+namespace Tolvena.Engine.Models;
+
+/// <summary>
+/// Turns a parsed model into the engine's own data, off the main thread: meshes, decoded pictures, material
+/// descriptions, nodes and clips. The model's right-handed space (+Z towards the viewer) becomes the engine's
+/// left-handed one by mirroring X: positions, normals and tangents flip X, rotations flip Y and Z, winding reverses.
+/// </summary>
+internal sealed class GltfReader
+{
+    readonly ModelRoot model;
+    readonly GltfLimits limits;
+    readonly GltfModel result = new();
+    readonly Dictionary<(int Image, bool Linear), Texture2D?> pictures = [];
+    int vertices;
+    int indices;
+    int keys;
+
+    GltfReader(ModelRoot model, GltfLimits limits)
+    {
+        this.model = model;
+        this.limits = limits;
+    }
+
+    public static GltfModel Read(ModelRoot model, GltfLimits limits)
+    {
+        var reader = new GltfReader(model, limits);
+        reader.ReadAll();
+        return reader.result;
+    }
+
+    void ReadAll()
+    {
+        if (model.LogicalImages.Count > limits.MaxImages)
+            throw new GltfException($"The model has {model.LogicalImages.Count} pictures; at most {limits.MaxImages} are loaded");
+        foreach (var m in model.LogicalMaterials)
+            result.Materials.Add(ReadMaterial(m));
+        var normalMapped = model.LogicalMaterials.Select(m => m.FindChannel("Normal")?.Texture is not null).ToArray();
+        foreach (var m in model.LogicalMeshes)
+            result.Meshes.Add(ReadMesh(m, normalMapped));
+        foreach (var s in model.LogicalSkins)
+            result.Skins.Add(ReadSkin(s));
+        ReadNodes();
+        foreach (var a in model.LogicalAnimations)
+        {
+            if (ReadClip(a) is { } clip)
+                result.Clips.Add(clip);
+        }
+    }
+
+    // ---- space ----
+
+    static Vector3 Point(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    static Quaternion Turn(Quaternion q) => new(q.X, -q.Y, -q.Z, q.W);
+
+    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+
+    static Matrix4x4 Matrix(Matrix4x4 m) => Mirror * m * Mirror;
+
+    /// <summary>The model's colours are linear; the engine stores colours sRGB-encoded.</summary>
+    static Color SrgbOf(Vector4 linear) => new(Encode(linear.X), Encode(linear.Y), Encode(linear.Z), linear.W);
+
+    static float Encode(float c) => c <= 0.0031308f ? Math.Max(c, 0) * 12.92f : 1.055f * MathF.Pow(c, 1 / 2.4f) - 0.055f;
+
+    // ---- nodes ----
+
+    void ReadNodes()
+    {
+        var nodes = model.LogicalNodes;
+        var names = new string[nodes.Count];
+        // Names are made unique among siblings so that clip paths find one object each.
+        var used = new Dictionary<int, HashSet<string>>();
+        foreach (var n in nodes)
+        {
+            var parent = n.VisualParent?.LogicalIndex ?? -1;
+            if (!used.TryGetValue(parent, out var set))
+                used[parent] = set = [];
+            var name = string.IsNullOrWhiteSpace(n.Name) ? "Node " + n.LogicalIndex : n.Name.Replace('/', '_');
+            var unique = name;
+            for (var k = 1; !set.Add(unique); k++)
+                unique = name + " " + k;
+            names[n.LogicalIndex] = unique;
+        }
+        foreach (var n in nodes)
+        {
+            var local = Matrix(n.LocalMatrix);
+            Vector3 scale, position;
+            Quaternion rotation;
+            if (!Matrix4x4.Decompose(local, out scale, out rotation, out position))
+            {
+                position = local.Translation;
+                rotation = Quaternion.Identity;
+                scale = Vector3.Zero;
+            }
+            var weights = n.MorphWeights is { Count: > 0 } w ? w.ToArray() : n.Mesh?.MorphWeights?.ToArray();
+            result.Nodes.Add(new GltfModel.NodeData
+            {
+                Name = names[n.LogicalIndex],
+                Children = [.. n.VisualChildren.Select(c => c.LogicalIndex)],
+                Position = position,
+                Rotation = Quaternion.Normalize(rotation),
+                Scale = scale,
+                Mesh = n.Mesh?.LogicalIndex ?? -1,
+                Skin = n.Skin?.LogicalIndex ?? -1,
+                Weights = weights,
+            });
+        }
+        var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
+        result.SceneName = string.IsNullOrWhiteSpace(scene?.Name) ? "Model" : scene!.Name;
+        if (scene is not null)
+            result.Roots.AddRange(scene.VisualChildren.Select(n => n.LogicalIndex));
+        // Paths from the model's root object, for the clips.
+        var path = new string[nodes.Count];
+        void Walk(int node, string prefix)
+        {
+            path[node] = prefix.Length == 0 ? names[node] : prefix + "/" + names[node];
+            foreach (var c in result.Nodes[node].Children)
+                Walk(c, path[node]);
+        }
+        foreach (var n in nodes.Where(n => n.VisualParent is null))
+            Walk(n.LogicalIndex, "");
+        result.Paths = path;
+    }
+
+    // ---- meshes ----
+
+    GltfModel.MeshData ReadMesh(GMesh gm, bool[] normalMapped)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var tangents = new List<Vector4>();
+        var colors = new List<Color>();
+        var uvs = new List<Vector2>[4];
+        for (var c = 0; c < 4; c++)
+            uvs[c] = [];
+        var joints = new List<Vector4>();
+        var weights = new List<Vector4>();
+        bool anyNormals = false, missingNormals = false, anyTangents = false, anyColors = false, anyBones = false, wantTangents = false;
+        var anyUv = new bool[4];
+        var subMeshes = new List<(int[] Indices, MeshTopology Topology)>();
+        var materials = new List<int>();
+        var targetCount = gm.Primitives.Count == 0 ? 0 : gm.Primitives.Max(p => p.MorphTargetsCount);
+        var shapes = new List<Vector3>[targetCount];
+        var shapeNormals = new List<Vector3>[targetCount];
+        for (var t = 0; t < targetCount; t++)
+        {
+            shapes[t] = [];
+            shapeNormals[t] = [];
+        }
+
+        foreach (var p in gm.Primitives)
+        {
+            if (p.GetVertexAccessor("POSITION") is not { } positionAccessor)
+            {
+                result.Warnings.Add($"A part of the mesh {gm.Name} has no positions and is left out");
+                continue;
+            }
+            var count = positionAccessor.Count;
+            if (vertices + count > limits.MaxVertices)
+                throw new GltfException($"The model has more than {limits.MaxVertices} vertices");
+            var pos = positionAccessor.AsVector3Array().Select(Point).ToArray();
+            var n = Attribute(p, "NORMAL", count, a => a.AsVector3Array().Select(Point).ToArray());
+            var t = Attribute(p, "TANGENT", count, a => a.AsVector4Array().Select(v => new Vector4(-v.X, v.Y, v.Z, -v.W)).ToArray());
+            var c = Attribute(p, "COLOR_0", count, a => a.AsColorArray(1f).Select(SrgbOf).ToArray());
+            var uv = new Vector2[]?[4];
+            for (var set = 0; set < 4; set++)
+                uv[set] = Attribute(p, "TEXCOORD_" + set, count, a => a.AsVector2Array().Select(v => new Vector2(v.X, 1 - v.Y)).ToArray());
+            var j = Attribute(p, "JOINTS_0", count, a => a.AsVector4Array().ToArray());
+            var w = Attribute(p, "WEIGHTS_0", count, a => a.AsVector4Array().Select(NormaliseWeights).ToArray());
+            if (j is null || w is null)
+                j = w = null;
+            var dp = new Vector3[]?[targetCount];
+            var dn = new Vector3[]?[targetCount];
+            for (var k = 0; k < targetCount && k < p.MorphTargetsCount; k++)
+            {
+                var target = p.GetMorphTargetAccessors(k);
+                if (target.TryGetValue("POSITION", out var tp) && tp.Count == count)
+                    dp[k] = tp.AsVector3Array().Select(Point).ToArray();
+                if (target.TryGetValue("NORMAL", out var tn) && tn.Count == count)
+                    dn[k] = tn.AsVector3Array().Select(Point).ToArray();
+            }
+            var (list, topology) = Indices(p, count, 0);
+            if (n is null && topology == MeshTopology.Triangles)
+            {
+                // Without normals a surface is drawn flat: each triangle gets corners of its own, facing its way.
+                var map = list;
+                pos = Remap(pos, map)!;
+                t = Remap(t, map);
+                c = Remap(c, map);
+                for (var set = 0; set < 4; set++)
+                    uv[set] = Remap(uv[set], map);
+                j = Remap(j, map);
+                w = Remap(w, map);
+                for (var k = 0; k < targetCount; k++)
+                {
+                    dp[k] = Remap(dp[k], map);
+                    dn[k] = Remap(dn[k], map);
+                }
+                n = new Vector3[pos.Length];
+                for (var i = 0; i + 2 < pos.Length; i += 3)
+                {
+                    // Clockwise in a left-handed space: (b − a) × (c − a) points out of the front.
+                    var face = Vector3.Cross(pos[i + 1] - pos[i], pos[i + 2] - pos[i]);
+                    face = face.LengthSquared() > 0 ? Vector3.Normalize(face) : Vector3.UnitY;
+                    n[i] = n[i + 1] = n[i + 2] = face;
+                }
+                list = [.. Enumerable.Range(0, pos.Length)];
+                count = pos.Length;
+            }
+            vertices += count;
+            if (vertices > limits.MaxVertices)
+                throw new GltfException($"The model has more than {limits.MaxVertices} vertices");
+            var start = positions.Count;
+            positions.AddRange(pos);
+            anyNormals |= n is not null;
+            missingNormals |= n is null;
+            normals.AddRange(n ?? new Vector3[count]);
+            anyTangents |= t is not null;
+            tangents.AddRange(t ?? Enumerable.Repeat(new Vector4(1, 0, 0, 1), count));
+            anyColors |= c is not null;
+            colors.AddRange(c ?? Enumerable.Repeat(Color.White, count));
+            for (var set = 0; set < 4; set++)
+            {
+                anyUv[set] |= uv[set] is not null;
+                uvs[set].AddRange(uv[set] ?? new Vector2[count]);
+            }
+            anyBones |= j is not null;
+            joints.AddRange(j ?? new Vector4[count]);
+            weights.AddRange(w ?? new Vector4[count]);
+            for (var k = 0; k < targetCount; k++)
+            {
+                shapes[k].AddRange(dp[k] ?? new Vector3[count]);
+                shapeNormals[k].AddRange(dn[k] ?? new Vector3[count]);
+            }
+            var material = p.Material?.LogicalIndex ?? -1;
+            wantTangents |= material >= 0 && normalMapped[material];
+            for (var i = 0; i < list.Length; i++)
+                list[i] += start;
+            indices += list.Length;
+            if (indices > limits.MaxIndices)
+                throw new GltfException($"The model has more than {limits.MaxIndices} indices");
+            subMeshes.Add((list, topology));
+            materials.Add(material);
+        }
+
+        var mesh = new Mesh { Name = string.IsNullOrWhiteSpace(gm.Name) ? "Mesh " + gm.LogicalIndex : gm.Name };
+        mesh.Vertices = [.. positions];
+        if (anyColors)
+            mesh.Colors = [.. colors];
+        for (var set = 0; set < 4; set++)
+        {
+            if (anyUv[set])
+                mesh.SetUVs(set, uvs[set].ToArray());
+        }
+        for (var s = 0; s < subMeshes.Count; s++)
+            mesh.SetIndices(subMeshes[s].Indices, subMeshes[s].Topology, s);
+        if (anyNormals && !missingNormals)
+            mesh.Normals = [.. normals];
+        else
+        {
+            // Parts without normals get smooth ones from their triangles; given normals are kept.
+            mesh.RecalculateNormals();
+            if (anyNormals)
+            {
+                var made = mesh.Normals!;
+                for (var i = 0; i < made.Length; i++)
+                {
+                    if (normals[i] != Vector3.Zero)
+                        made[i] = normals[i];
+                }
+                mesh.Normals = made;
+            }
+        }
+        if (anyTangents)
+            mesh.Tangents = [.. tangents];
+        else if (wantTangents && anyUv[0])
+            mesh.Tangents = MeshTangents.Generate(mesh);
+        if (anyBones)
+        {
+            mesh.BoneIndices = [.. joints];
+            mesh.BoneWeights = [.. weights];
+        }
+        for (var k = 0; k < targetCount; k++)
+        {
+            mesh.BlendShapes.Add(new BlendShape("Target " + k, [.. shapes[k]], shapeNormals[k].Any(v => v != Vector3.Zero) ? [.. shapeNormals[k]] : null));
+        }
+        return new GltfModel.MeshData(mesh, [.. materials], anyBones);
+    }
+
+    static T[]? Remap<T>(T[]? values, int[] map)
+    {
+        if (values is null)
+            return null;
+        var result = new T[map.Length];
+        for (var i = 0; i < map.Length; i++)
+            result[i] = values[map[i]];
+        return result;
+    }
+
+    static Vector4 NormaliseWeights(Vector4 w)
+    {
+        w = Vector4.Max(w, Vector4.Zero);
+        var sum = w.X + w.Y + w.Z + w.W;
+        return sum > 0 ? w / sum : Vector4.Zero;
+    }
+
+    static T[]? Attribute<T>(MeshPrimitive p, string name, int count, Func<Accessor, T[]> read)
+    {
+        if (p.GetVertexAccessor(name) is not { } a)
+            return null;
+        if (a.Count != count)
+            throw new GltfException($"The attribute {name} has {a.Count} values for {count} vertices");
+        return read(a);
+    }
+
+    (int[] Indices, MeshTopology Topology) Indices(MeshPrimitive p, int count, int start)
+    {
+        if (p.IndexAccessor is { } ia)
+        {
+            // Checked here so that a bad index fails the load rather than a draw.
+            foreach (var i in ia.AsIndicesArray())
+            {
+                if (i >= count)
+                    throw new GltfException($"An index ({i}) of the mesh {p.LogicalParent.Name} is out of range (it has {count} vertices)");
+            }
+        }
+        var raw = p.IndexAccessor is { } a ? a.AsIndicesArray().Select(i => (int)i).ToArray() : Enumerable.Range(0, count).ToArray();
+        var list = new List<int>(raw.Length);
+        switch (p.DrawPrimitiveType)
+        {
+            case SharpGLTF.Schema2.PrimitiveType.POINTS:
+                list.AddRange(raw.Select(i => start + i));
+                return ([.. list], MeshTopology.Points);
+            case SharpGLTF.Schema2.PrimitiveType.LINES:
+                for (var i = 0; i + 1 < raw.Length; i += 2)
+                    list.AddRange([start + raw[i], start + raw[i + 1]]);
+                return ([.. list], MeshTopology.Lines);
+            case SharpGLTF.Schema2.PrimitiveType.LINE_STRIP:
+            case SharpGLTF.Schema2.PrimitiveType.LINE_LOOP:
+                for (var i = 0; i + 1 < raw.Length; i++)
+                    list.AddRange([start + raw[i], start + raw[i + 1]]);
+                if (p.DrawPrimitiveType == SharpGLTF.Schema2.PrimitiveType.LINE_LOOP && raw.Length > 2)
+                    list.AddRange([start + raw[^1], start + raw[0]]);
+                return ([.. list], MeshTopology.Lines);
+            default:
+                // Anticlockwise fronts in a right-handed space are clockwise once mirrored, as the engine draws them:
+                // the mirror reverses the order seen from the front, so the order is reversed back.
+                void Add(int x, int y, int z)
+                {
+                    if (x != y && y != z && x != z)
+                        list.AddRange([start + x, start + z, start + y]);
+                }
+                if (p.DrawPrimitiveType == SharpGLTF.Schema2.PrimitiveType.TRIANGLE_STRIP)
+                {
+                    // Every other triangle of a strip is listed the other way round, to keep one facing.
+                    for (var i = 0; i + 2 < raw.Length; i++)
+                    {
+                        if (i % 2 == 0)
+                            Add(raw[i], raw[i + 1], raw[i + 2]);
+                        else
+                            Add(raw[i + 1], raw[i], raw[i + 2]);
+                    }
+                }
+                else if (p.DrawPrimitiveType == SharpGLTF.Schema2.PrimitiveType.TRIANGLE_FAN)
+                {
+                    for (var i = 1; i + 1 < raw.Length; i++)
+                        Add(raw[0], raw[i], raw[i + 1]);
+                }
+                else
+                {
+                    for (var i = 0; i + 2 < raw.Length; i += 3)
+                        Add(raw[i], raw[i + 1], raw[i + 2]);
+                }
+                return ([.. list], MeshTopology.Triangles);
+        }
+    }
+
+    // ---- skins ----
+
+    GltfModel.SkinData ReadSkin(Skin skin)
+    {
+        var joints = new int[skin.JointsCount];
+        var poses = new Matrix4x4[skin.JointsCount];
+        for (var i = 0; i < skin.JointsCount; i++)
+        {
+            var (joint, inverseBind) = skin.GetJoint(i);
+            joints[i] = joint.LogicalIndex;
+            poses[i] = Matrix(inverseBind);
+        }
+        return new GltfModel.SkinData(joints, poses);
+    }
+
+    // ---- materials and pictures ----
+
+    GltfModel.MaterialData ReadMaterial(GMaterial m)
+    {
+        var data = new GltfModel.MaterialData
+        {
+            Name = string.IsNullOrWhiteSpace(m.Name) ? "Material " + m.LogicalIndex : m.Name,
+            Unlit = m.Unlit,
+            Alpha = m.Alpha,
+            Cutoff = m.AlphaCutoff,
+            DoubleSided = m.DoubleSided,
+        };
+        if (m.FindChannel("BaseColor") is { } baseColor)
+        {
+            data.BaseColor = SrgbOf(baseColor.Color);
+            data.BaseMap = Map(baseColor, linear: false);
+        }
+        if (m.FindChannel("MetallicRoughness") is { } mr)
+        {
+            data.Metallic = mr.GetFactor("MetallicFactor");
+            data.Roughness = mr.GetFactor("RoughnessFactor");
+            data.MetallicRoughnessMap = Map(mr, linear: true);
+        }
+        if (m.FindChannel("Normal") is { } normal)
+        {
+            data.NormalScale = normal.GetFactor("NormalScale");
+            data.NormalMap = Map(normal, linear: true);
+        }
+        if (m.FindChannel("Occlusion") is { } occlusion)
+        {
+            data.OcclusionStrength = occlusion.GetFactor("OcclusionStrength");
+            data.OcclusionMap = Map(occlusion, linear: true);
+        }
+        if (m.FindChannel("Emissive") is { } emissive)
+        {
+            var strength = emissive.Parameters.Any(p => p.Name == "EmissiveStrength") ? emissive.GetFactor("EmissiveStrength") : 1;
+            var rgb = emissive.Color;
+            data.Emission = SrgbOf(new Vector4(rgb.X * strength, rgb.Y * strength, rgb.Z * strength, 1));
+            data.EmissionMap = Map(emissive, linear: false);
+        }
+        return data;
+    }
+
+    GltfModel.TextureMap? Map(MaterialChannel channel, bool linear)
+    {
+        if (channel.Texture is not { } texture)
+            return null;
+        var image = texture.PrimaryImage ?? texture.FallbackImage;
+        if (image is null)
+            return null;
+        var picture = Picture(image, linear, texture.Sampler);
+        if (picture is null)
+            return null;
+        var set = channel.TextureCoordinate;
+        var transform = channel.TextureTransform;
+        if (transform?.TextureCoordinateOverride is { } over)
+            set = over;
+        return new GltfModel.TextureMap(picture, Math.Clamp(set, 0, 1), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
+    }
+
+    Texture2D? Picture(Image image, bool linear, TextureSampler? sampler)
+    {
+        if (pictures.TryGetValue((image.LogicalIndex, linear), out var known))
+            return known;
+        Texture2D? picture = null;
+        try
+        {
+            var bytes = image.Content.Content.ToArray();
+            picture = Texture2D.FromImage(bytes, mipmaps: true, linear: linear);
+            picture.Name = string.IsNullOrWhiteSpace(image.Name) ? "Picture " + image.LogicalIndex : image.Name;
+            if (sampler is not null)
+            {
+                picture.WrapMode = sampler.WrapS switch
+                {
+                    SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE => Rendering.TextureWrapMode.Clamp,
+                    SharpGLTF.Schema2.TextureWrapMode.MIRRORED_REPEAT => Rendering.TextureWrapMode.Mirror,
+                    _ => Rendering.TextureWrapMode.Repeat,
+                };
+                picture.FilterMode = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? FilterMode.Point : FilterMode.Trilinear;
+            }
+            else
+                picture.FilterMode = FilterMode.Trilinear;
+            result.Textures.Add(picture);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
+        {
+            result.Warnings.Add($"A picture of the model could not be used ({e.Message}); its surfaces are drawn without it");
+        }
+        pictures[(image.LogicalIndex, linear)] = picture;
+        return picture;
+    }
+
+    // ---- animations ----
+
+    AnimationClip? ReadClip(SharpGLTF.Schema2.Animation a)
+    {
+        var name = string.IsNullOrWhiteSpace(a.Name) ? "Animation " + a.LogicalIndex : a.Name;
+        while (result.Clips.Any(c => c.Name == name))
+            name += " 1";
+        var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
+        foreach (var channel in a.Channels)
+        {
+            if (channel.TargetNode is not { } node)
+                continue;
+            var path = result.Paths[node.LogicalIndex];
+            try
+            {
+                switch (channel.TargetNodePath)
+                {
+                    case PropertyPath.translation when channel.GetTranslationSampler() is { } s:
+                        clip.AddTrack(path, AnimatedProperty.LocalPosition, Curve(s, v => [-v.X, v.Y, v.Z], 3));
+                        break;
+                    case PropertyPath.rotation when channel.GetRotationSampler() is { } s:
+                        clip.AddTrack(path, AnimatedProperty.LocalRotation, Curve(s, q => { var t = Turn(q); return [t.X, t.Y, t.Z, t.W]; }, 4, rotation: true));
+                        break;
+                    case PropertyPath.scale when channel.GetScaleSampler() is { } s:
+                        clip.AddTrack(path, AnimatedProperty.LocalScale, Curve(s, v => [v.X, v.Y, v.Z], 3));
+                        break;
+                    case PropertyPath.weights when channel.GetMorphSampler() is { } s:
+                        var width = node.Mesh?.Primitives.Max(p => p.MorphTargetsCount) ?? 0;
+                        if (width > 0)
+                            clip.AddTrack(path, AnimatedProperty.BlendShapeWeights, Curve(s, w => Fit(w, width), width));
+                        break;
+                }
+            }
+            catch (ArgumentException e)
+            {
+                throw new GltfException($"The animation {name} is damaged: {e.Message}", e);
+            }
+        }
+        return clip.Tracks.Count > 0 ? clip : null;
+    }
+
+    static float[] Fit(float[] weights, int width)
+    {
+        if (weights.Length == width)
+            return weights;
+        var fitted = new float[width];
+        Array.Copy(weights, fitted, Math.Min(width, weights.Length));
+        return fitted;
+    }
+
+    AnimationCurve Curve<T>(IAnimationSampler<T> sampler, Func<T, float[]> values, int width, bool rotation = false)
+    {
+        var times = new List<float>();
+        var data = new List<float>();
+        Interpolation mode;
+        if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
+        {
+            mode = Interpolation.CubicSpline;
+            foreach (var (time, (tangentIn, value, tangentOut)) in sampler.GetCubicKeys())
+            {
+                times.Add(time);
+                data.AddRange(values(tangentIn));
+                data.AddRange(values(value));
+                data.AddRange(values(tangentOut));
+            }
+        }
+        else
+        {
+            mode = sampler.InterpolationMode == AnimationInterpolationMode.STEP ? Interpolation.Step : Interpolation.Linear;
+            foreach (var (time, value) in sampler.GetLinearKeys())
+            {
+                times.Add(time);
+                data.AddRange(values(value));
+            }
+        }
+        keys += times.Count;
+        if (keys > limits.MaxAnimationKeys)
+            throw new GltfException($"The model's animations have more than {limits.MaxAnimationKeys} keys");
+        return new AnimationCurve([.. times], [.. data], width, mode, rotation);
+    }
+}
