@@ -1,5 +1,6 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Tolvena.Engine.Models;
 using Tolvena.Engine.Rendering;
 
 namespace Tolvena.Engine.Packages;
@@ -16,14 +17,16 @@ public sealed class ContentPackage
 
     readonly JObject description;
     readonly Dictionary<string, Texture2DData> pictures;
+    readonly Dictionary<string, ModelData> models;
     PackageArchive? archive;
     PackageAssets? assets;
 
-    ContentPackage(PackageArchive archive, JObject description, Dictionary<string, Texture2DData> pictures)
+    ContentPackage(PackageArchive archive, JObject description, Dictionary<string, Texture2DData> pictures, Dictionary<string, ModelData> models)
     {
         this.archive = archive;
         this.description = description;
         this.pictures = pictures;
+        this.models = models;
         Objects = [.. (description["objects"] as JArray ?? []).OfType<JObject>().Select(o => (string?)o["name"] ?? "Object")];
     }
 
@@ -34,7 +37,7 @@ public sealed class ContentPackage
     public bool IsUnloaded => archive is null;
 
     /// <summary>
-    /// Unpacks and reads a package on a worker thread. Pictures are decoded there too; everything that belongs to
+    /// Unpacks and reads a package on a worker thread. Pictures and glTF models are decoded there too; everything that belongs to
     /// the engine (materials, meshes, sounds, objects) is made later, on the main thread.
     /// </summary>
     /// <exception cref="PackageException">No package (not a zip, no package.json, bad JSON), an entry that escapes
@@ -48,22 +51,45 @@ public sealed class ContentPackage
         var json = archive.Get(DescriptionFile) ?? throw new PackageException($"This is no content package: it holds no {DescriptionFile}");
         var description = Parse(json);
         var pictures = new Dictionary<string, Texture2DData>(StringComparer.Ordinal);
+        var models = new Dictionary<string, ModelData>(StringComparer.Ordinal);
         foreach (var asset in (description["assets"] as JArray ?? []).OfType<JObject>())
         {
-            if ((string?)asset["kind"] != "texture" || (string?)asset["id"] is not { } id || (string?)asset["file"] is not { } file)
+            if ((string?)asset["id"] is not { } id || (string?)asset["file"] is not { } file || archive.Get(file) is not { } bytes)
                 continue;
-            if (archive.Get(file) is not { } bytes)
-                continue;
-            try
+            switch ((string?)asset["kind"])
             {
-                pictures[id] = new Texture2DData(Texture2D.FromImage(bytes, mipmaps: (bool?)asset["mipmaps"] ?? true, linear: (bool?)asset["linear"] ?? false), null);
-            }
-            catch (Exception e) when (e is InvalidDataException or ArgumentException)
-            {
-                pictures[id] = new Texture2DData(null, e.Message);
+                case "texture":
+                    try
+                    {
+                        pictures[id] = new Texture2DData(Texture2D.FromImage(bytes, mipmaps: (bool?)asset["mipmaps"] ?? true, linear: (bool?)asset["linear"] ?? false), null);
+                    }
+                    catch (Exception e) when (e is InvalidDataException or ArgumentException)
+                    {
+                        pictures[id] = new Texture2DData(null, e.Message);
+                    }
+                    break;
+                case "model":
+                    try
+                    {
+                        models[id] = new ModelData(GltfModel.Parse(bytes, resources: name => Beside(archive, file, name)), null);
+                    }
+                    catch (GltfException e)
+                    {
+                        models[id] = new ModelData(null, e.Message);
+                    }
+                    break;
             }
         }
-        return new ContentPackage(archive, description, pictures);
+        return new ContentPackage(archive, description, pictures, models);
+    }
+
+    /// <summary>A file that a glTF model names beside itself, looked up in the package only.</summary>
+    static byte[] Beside(PackageArchive archive, string model, string name)
+    {
+        var folder = model.Contains('/') ? model[..(model.LastIndexOf('/') + 1)] : "";
+        if (Uri.UnescapeDataString(name) is var path && (path.Contains("..") || path.Contains(':') || path.StartsWith('/')))
+            throw new GltfException($"The model names \"{name}\", which is outside the package");
+        return archive.Get(folder + Uri.UnescapeDataString(name)) ?? throw new GltfException($"The model names \"{name}\", which the package does not hold");
     }
 
     static JObject Parse(byte[] json)
@@ -95,18 +121,18 @@ public sealed class ContentPackage
         if (root is null)
             throw new PackageException(objectName is null ? "The package holds no object to build" : $"The package holds no object \"{objectName}\"");
         var files = archive ?? throw new InvalidOperationException("The package was unloaded");
-        assets ??= new PackageAssets(files, description, pictures);
+        assets ??= new PackageAssets(files, description, pictures, models);
         return new PackageBuilder(assets).Build(root, parent);
     }
 
     /// <summary>
-    /// The package's assets of a kind by id, made on first use: Material, Texture2D, Mesh, AudioClip,
-    /// PackageAnimationClip, PackageStateMachine (or what the animation hooks made of them).
+    /// The package's assets of a kind by id, made on first use: Material, Texture2D, Mesh, AudioClip, GltfModel,
+    /// AnimationClip or AnimatorController.
     /// </summary>
     public T? GetAsset<T>(string id) where T : class
     {
         var files = archive ?? throw new InvalidOperationException("The package was unloaded");
-        assets ??= new PackageAssets(files, description, pictures);
+        assets ??= new PackageAssets(files, description, pictures, models);
         return assets.Get(id, typeof(T), new HashSet<string>()) as T;
     }
 
@@ -115,8 +141,12 @@ public sealed class ContentPackage
     {
         archive = null;
         pictures.Clear();
+        models.Clear();
     }
 }
 
 /// <summary>A picture decoded off the main thread, or why it could not be.</summary>
 sealed record Texture2DData(Texture2D? Texture, string? Error);
+
+/// <summary>A glTF model read off the main thread, or why it could not be.</summary>
+sealed record ModelData(GltfModel? Model, string? Error);

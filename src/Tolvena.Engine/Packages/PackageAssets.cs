@@ -1,7 +1,9 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 using Tolvena.Engine.Rendering;
+using Tolvena.Engine.Animation;
 using Tolvena.Engine.Audio;
+using Tolvena.Engine.Models;
 
 namespace Tolvena.Engine.Packages;
 
@@ -15,12 +17,14 @@ sealed class PackageAssets
     readonly Dictionary<string, JObject> definitions = new(StringComparer.Ordinal);
     readonly Dictionary<string, object?> made = new(StringComparer.Ordinal);
     readonly Dictionary<string, Texture2DData> pictures;
+    readonly Dictionary<string, ModelData> models;
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
-    public PackageAssets(PackageArchive archive, JObject description, Dictionary<string, Texture2DData> pictures)
+    public PackageAssets(PackageArchive archive, JObject description, Dictionary<string, Texture2DData> pictures, Dictionary<string, ModelData> models)
     {
         this.archive = archive;
         this.pictures = new(pictures);
+        this.models = new(models);
         foreach (var asset in (description["assets"] as JArray ?? []).OfType<JObject>())
         {
             if ((string?)asset["id"] is { Length: > 0 } id && !definitions.TryAdd(id, asset))
@@ -75,24 +79,11 @@ sealed class PackageAssets
             case "material":
                 return MakeMaterial(id, name, d, making);
             case "model":
-                Required(id, d);
-                return new PackageModel(id, (string)d["file"]!);
+                return MakeModel(id, d);
             case "animationClip":
-                var clip = PackageAnimation.ReadClip(id, name, d);
-                if (PackageHooks.AnimationClip is not { } makeClip)
-                    return clip;
-                return makeClip(clip);
+                return PackageAnimation.ReadClip(name, d);
             case "stateMachine":
-                var machine = PackageAnimation.ReadStateMachine(id, name, d);
-                if (PackageHooks.StateMachine is not { } makeMachine)
-                    return machine;
-                var clips = new Dictionary<string, object>(StringComparer.Ordinal);
-                foreach (var state in machine.Layers.SelectMany(l => l.States))
-                {
-                    if (state.Clip is { } clipId && Get(clipId, typeof(object), making) is { } c)
-                        clips[clipId] = c;
-                }
-                return makeMachine(machine, clips);
+                return PackageAnimation.ReadStateMachine(name, d, clip => Get(clip, typeof(AnimationClip), making) as AnimationClip);
             default:
                 Warn($"The package asset \"{id}\" is of an unknown kind \"{(string?)d["kind"]}\"");
                 return null;
@@ -103,6 +94,16 @@ sealed class PackageAssets
     {
         var file = (string?)d["file"] ?? throw new InvalidDataException("it names no file");
         return archive.Get(file) ?? throw new InvalidDataException($"the package holds no file \"{file}\"");
+    }
+
+    GltfModel? MakeModel(string id, JObject d)
+    {
+        Required(id, d);
+        if (!models.TryGetValue(id, out var model))
+            return null;
+        if (model.Model is null)
+            throw new InvalidDataException(model.Error ?? "the model could not be read");
+        return model.Model;
     }
 
     Texture2D? MakeTexture(string id, string name, JObject d)
@@ -224,32 +225,4 @@ sealed class PackageAssets
             }
         }
     }
-}
-
-/// <summary>A glTF model of the package, built under an object by <see cref="PackageHooks.Model"/>.</summary>
-sealed record PackageModel(string Id, string File);
-
-static class PackageAnimation
-{
-    public static PackageAnimationClip ReadClip(string id, string name, JObject d) =>
-        new(id, name, (float?)d["length"] ?? 0, (bool?)d["loop"] ?? false,
-            [.. (d["curves"] as JArray ?? []).OfType<JObject>().Select(c => new PackageCurve(
-                (string?)c["path"] ?? "",
-                (string?)c["property"] ?? throw new InvalidDataException("a curve names no property"),
-                [.. (c["keys"] as JArray ?? []).OfType<JObject>().Select(k => new PackageKey(
-                    (float?)k["time"] ?? 0,
-                    k["value"] is JArray v ? [.. v.Select(x => (float)x)] : [(float?)k["value"] ?? 0]))]))]);
-
-    public static PackageStateMachine ReadStateMachine(string id, string name, JObject d) =>
-        new(id, name,
-            [.. (d["parameters"] as JArray ?? []).OfType<JObject>().Select(p => new PackageParameter(
-                (string?)p["name"] ?? "", (string?)p["type"] ?? "Float", (float?)p["default"] ?? 0))],
-            [.. (d["layers"] as JArray ?? []).OfType<JObject>().Select(l => new PackageLayer(
-                (string?)l["name"] ?? "Base", (float?)l["weight"] ?? 1, (string?)l["defaultState"] ?? "",
-                [.. (l["states"] as JArray ?? []).OfType<JObject>().Select(s => new PackageState(
-                    (string?)s["name"] ?? "", (string?)s["clip"], (float?)s["speed"] ?? 1))],
-                [.. (l["transitions"] as JArray ?? []).OfType<JObject>().Select(t => new PackageTransition(
-                    (string?)t["from"] ?? "*", (string?)t["to"] ?? "", (float?)t["duration"] ?? 0, (float?)t["exitTime"],
-                    [.. (t["conditions"] as JArray ?? []).OfType<JObject>().Select(c => new PackageCondition(
-                        (string?)c["parameter"] ?? "", (string?)c["mode"] ?? "If", (float?)c["threshold"] ?? 0))]))]))]);
 }

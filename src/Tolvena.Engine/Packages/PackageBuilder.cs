@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using Newtonsoft.Json.Linq;
 using Tolvena.Engine.Rendering;
+using Tolvena.Engine.Models;
 using Tolvena.Engine.UI;
 
 namespace Tolvena.Engine.Packages;
@@ -101,25 +102,12 @@ sealed class PackageBuilder(PackageAssets assets)
 
     void AddModel(SceneObject owner, string id)
     {
-        if (assets.Get(id, typeof(PackageModel), []) is not PackageModel model)
+        if (assets.Get(id, typeof(GltfModel), []) is not GltfModel model)
         {
             assets.Warn($"The package object \"{owner.Name}\" names \"{id}\", which is no model of the package");
             return;
         }
-        if (PackageHooks.Model is not { } load)
-        {
-            assets.Warn("This build cannot load the package's glTF models; their objects stay empty");
-            return;
-        }
-        try
-        {
-            if (load(assets.File(model.File)!, model.File, owner.Transform) is null)
-                assets.Warn($"The package model \"{model.File}\" could not be loaded");
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"The package model \"{model.File}\" could not be loaded");
-        }
+        model.Instantiate(owner.Transform);
     }
 
     void Remember(string? id, EngineObject made)

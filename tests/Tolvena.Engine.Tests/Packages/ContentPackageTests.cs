@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Tolvena.Engine.Animation;
 using Tolvena.Engine.Packages;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
@@ -31,14 +32,15 @@ public sealed class ContentPackageTests : IDisposable
             { "id": "mat", "kind": "material", "shader": "Standard", "keywords": ["_EMISSION"],
               "properties": { "_Color": [0.5, 0.25, 1, 1], "_MainTex": { "ref": "pic", "scale": [2, 3] }, "_Glossiness": 0.75 },
               "renderState": { "renderQueue": 3100, "cull": "Off", "zWrite": false } },
-            { "id": "walk", "kind": "animationClip", "length": 1.5, "loop": true,
-              "curves": [{ "path": "Box", "property": "position", "keys": [{ "time": 0, "value": [0, 0, 0] }, { "time": 1.5, "value": [0, 1, 0] }] }] },
+            { "id": "walk", "kind": "animationClip", "wrap": "PingPong",
+              "tracks": [{ "path": "Box", "property": "LocalPosition", "keys": [{ "time": 0, "value": [0, 0, 0] }, { "time": 1.5, "value": [0, 1, 0] }] }] },
             { "id": "moves", "kind": "stateMachine",
-              "parameters": [{ "name": "Speed", "type": "Float", "default": 0 }],
+              "parameters": [{ "name": "Speed", "type": "Float", "default": 0 }, { "name": "Wave", "type": "Trigger" }],
               "layers": [{ "name": "Base", "defaultState": "Idle",
                 "states": [{ "name": "Idle" }, { "name": "Walk", "clip": "walk", "speed": 1.2 }],
-                "transitions": [{ "from": "Idle", "to": "Walk", "duration": 0.25,
-                  "conditions": [{ "parameter": "Speed", "mode": "Greater", "threshold": 0.1 }] }] }] }
+                "transitions": [{ "from": "Idle", "to": "Walk", "duration": 0.5,
+                  "conditions": [{ "parameter": "Speed", "mode": "Greater", "threshold": 0.1 }] },
+                  { "from": "*", "to": "Idle", "exitTime": 0.9, "conditions": [{ "parameter": "Wave" }] }] }] }
           ],
           "objects": [
             {
@@ -62,6 +64,7 @@ public sealed class ContentPackageTests : IDisposable
                   "Cues": { "OnStarted": [{ "target": "receiver", "method": "Ping" }],
                             "OnSeek": { "listeners": [{ "target": "receiver", "method": "Add", "argument": "EventArgument" }] } } } },
                 { "id": "lamp", "type": "Light", "fields": { "Type": "Spot", "Intensity": 3, "Color": [1, 0, 0] } },
+                { "type": "Animator", "fields": { "controller": { "ref": "moves" } } },
                 { "id": "speaker", "type": "AudioSource", "enabled": false, "fields": { "Clip": { "ref": "clip" }, "PlayOnAwake": false } }
               ],
               "children": [
@@ -200,47 +203,37 @@ public sealed class ContentPackageTests : IDisposable
     }
 
     [Fact]
-    public async Task Animation_and_models_are_handed_to_their_hooks()
+    public async Task Animation_and_glTF_models_become_the_engines_own()
     {
-        var package = await ContentPackage.LoadAsync(StagePackage());
-        var clip = package.GetAsset<PackageAnimationClip>("walk")!;
-        Assert.Equal((1.5f, true), (clip.Length, clip.Loop));
-        Assert.Equal([0f, 1f, 0f], clip.Curves.Single().Keys[1].Value);
-        var machine = package.GetAsset<PackageStateMachine>("moves")!;
-        var transition = machine.Layers.Single().Transitions.Single();
-        Assert.Equal(("Idle", "Walk", 0.25f), (transition.From, transition.To, transition.Duration));
-        Assert.Equal(new PackageCondition("Speed", "Greater", 0.1f), transition.Conditions.Single());
-        Assert.Equal(1.2f, machine.Layers[0].States[1].Speed);
+        AnimationSystem.Install(engine.Engine);
+        var stage = (await ContentPackage.LoadAsync(StagePackage())).Instantiate(null);
+        var animator = stage.GetComponent<Animator>()!;
+        var machine = animator.Controller!;
+        var layer = machine.Layers.Single();
+        Assert.Equal(("Idle", 2), (layer.DefaultState, machine.Parameters.Count));
+        Assert.Equal(AnimatorParameterType.Trigger, machine.Parameters[1].Type);
+        var walk = layer.GetState("Walk")!;
+        Assert.Equal((1.2f, WrapMode.PingPong, 1.5f), (walk.Speed, walk.Clip!.WrapMode, walk.Clip.Length));
+        var toWalk = layer.GetState("Idle")!.Transitions.Single();
+        Assert.Equal(("Walk", 0.5f, false), (toWalk.Destination, toWalk.Duration, toWalk.HasExitTime));
+        Assert.Equal(new AnimatorCondition("Speed", ConditionMode.Greater, 0.1f), toWalk.Conditions.Single());
+        var back = layer.AnyStateTransitions.Single();
+        Assert.Equal((true, 0.9f, ConditionMode.If), (back.HasExitTime, back.ExitTime, back.Conditions.Single().Mode));
 
-        const string withModel = """
-            { "assets": [ { "id": "fox", "kind": "model", "file": "fox.glb" },
-                          { "id": "run", "kind": "animationClip", "length": 2 },
-                          { "id": "brain", "kind": "stateMachine", "layers": [{ "states": [{ "name": "Run", "clip": "run" }] }] } ],
-              "objects": [ { "name": "Holder", "model": "fox" } ] }
+        animator.SetFloat("Speed", 1);
+        engine.Frames(60);
+        Assert.Equal("Walk", animator.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.True(stage.Transform.Find("Box")!.LocalPosition.Y > 0.1f, "The walk clip does not move the box");
+
+        const string withModels = """
+            { "assets": [ { "id": "page", "kind": "model", "file": "models/page.glb" }, { "id": "broken", "kind": "model", "file": "broken.glb" } ],
+              "objects": [ { "name": "Holder", "model": "page", "children": [ { "name": "Empty", "model": "broken" } ] } ] }
             """;
-        var bytes = Zip(("package.json", Text(withModel)), ("fox.glb", [1, 2, 3]));
-        try
-        {
-            byte[]? given = null;
-            PackageHooks.Model = (data, name, parent) => { given = data; return new SceneObject(name, parent); };
-            PackageHooks.AnimationClip = c => $"clip {c.Id} {c.Length}";
-            PackageHooks.StateMachine = (m, clips) => $"machine {m.Id} with {string.Join(",", clips.Values)}";
-            var hooked = await ContentPackage.LoadAsync(bytes);
-            var holder = hooked.Instantiate(null);
-            Assert.Equal([1, 2, 3], given);
-            Assert.Equal("fox.glb", Assert.Single(holder.Transform.Children).SceneObject.Name);
-            Assert.Equal("machine brain with clip run 2", hooked.GetAsset<string>("brain"));
-        }
-        finally
-        {
-            PackageHooks.Model = null;
-            PackageHooks.AnimationClip = null;
-            PackageHooks.StateMachine = null;
-        }
-
-        var unhooked = (await ContentPackage.LoadAsync(bytes)).Instantiate(null);
-        Assert.Empty(unhooked.Transform.Children);
-        Assert.Contains(Warnings, w => w.Contains("glTF"));
+        var bytes = Zip(("package.json", Text(withModels)), ("models/page.glb", Models.GltfFixtures.LetteredSquare()), ("broken.glb", [1, 2, 3]));
+        var holder = (await ContentPackage.LoadAsync(bytes)).Instantiate(null);
+        Assert.NotNull(holder.GetComponentInChildren<MeshRenderer>());
+        Assert.Null(holder.Transform.Find("Empty")!.SceneObject.GetComponentInChildren<MeshRenderer>());
+        Assert.Contains(Warnings, w => w.Contains("\"broken\""));
     }
 
     [Fact]
