@@ -237,6 +237,29 @@ public sealed class ContentPackageTests : IDisposable
     }
 
     [Fact]
+    public async Task A_gltf_model_reads_the_files_beside_it_and_none_outside_the_package()
+    {
+        static string Triangle(string buffer) => $$"""
+            { "asset": { "version": "2.0" }, "scene": 0, "scenes": [{ "nodes": [0] }], "nodes": [{ "name": "Tri", "mesh": 0 }],
+              "meshes": [{ "primitives": [{ "attributes": { "POSITION": 0 } }] }],
+              "accessors": [{ "bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [1, 1, 0] }],
+              "bufferViews": [{ "buffer": 0, "byteLength": 36 }], "buffers": [{ "uri": "{{buffer}}", "byteLength": 36 }] }
+            """;
+        var bin = new float[] { 0, 0, 0, 0, 1, 0, 1, 0, 0 }.SelectMany(BitConverter.GetBytes).ToArray();
+        const string json = """
+            { "assets": [ { "id": "page", "kind": "model", "file": "models/page.gltf" }, { "id": "sly", "kind": "model", "file": "models/sly.gltf" } ],
+              "objects": [ { "name": "Holder", "model": "page", "children": [ { "name": "Sly", "model": "sly" } ] } ] }
+            """;
+        (string, byte[])[] entries = [("package.json", Text(json)), ("models/page.gltf", Text(Triangle("tri.bin"))), ("models/tri.bin", bin),
+            ("models/sly.gltf", Text(Triangle("../tri.bin"))), ("tri.bin", bin)];
+        var holder = (await ContentPackage.LoadAsync(Zip([.. entries]))).Instantiate(null);
+
+        Assert.NotNull(holder.GetComponentInChildren<MeshRenderer>());
+        Assert.Null(holder.Transform.Find("Sly")!.SceneObject.GetComponentInChildren<MeshRenderer>());
+        Assert.Contains(Warnings, w => w.Contains("\"sly\"") && w.Contains("outside the package"));
+    }
+
+    [Fact]
     public async Task Unknown_types_fields_methods_and_ids_are_logged_once_and_the_rest_loads()
     {
         const string json = """
