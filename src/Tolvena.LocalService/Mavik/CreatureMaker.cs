@@ -28,9 +28,21 @@ internal static class CreatureMaker
 
     static readonly Dictionary<string, uint> ColourWords = new()
     {
-        ["red"] = 0xD8473A, ["orange"] = 0xE8822C, ["yellow"] = 0xF0C53A, ["gold"] = 0xD9A93A, ["green"] = 0x4F9A4C,
-        ["blue"] = 0x3A74D8, ["purple"] = 0x8A52C8, ["violet"] = 0x8A52C8, ["pink"] = 0xE57BA8, ["brown"] = 0x8A5A3A,
-        ["black"] = 0x34312E, ["white"] = 0xF2EFEA, ["grey"] = 0x8E8C88, ["gray"] = 0x8E8C88, ["silver"] = 0xB8BCC2,
+        ["red"] = 0xD8473A,
+        ["orange"] = 0xE8822C,
+        ["yellow"] = 0xF0C53A,
+        ["gold"] = 0xD9A93A,
+        ["green"] = 0x4F9A4C,
+        ["blue"] = 0x3A74D8,
+        ["purple"] = 0x8A52C8,
+        ["violet"] = 0x8A52C8,
+        ["pink"] = 0xE57BA8,
+        ["brown"] = 0x8A5A3A,
+        ["black"] = 0x34312E,
+        ["white"] = 0xF2EFEA,
+        ["grey"] = 0x8E8C88,
+        ["gray"] = 0x8E8C88,
+        ["silver"] = 0xB8BCC2,
     };
 
     const uint Clay = 0xC9C4BC;
