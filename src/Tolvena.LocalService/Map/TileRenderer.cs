@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Tolvena.LocalService.Map;
 
 /// <summary>
-/// Draws a 256-pixel Web Mercator tile of an imagined world: land and water, parks, built-up areas, roads of four
+/// Draws a 256-pixel Web Mercator tile of an imagined world: land and water, parks, built-up areas, roads of five
 /// ranks, and place and street names. Everything follows from the tile's coordinates, so tiles agree at their edges
 /// and across zooms, and the same tile is always drawn the same.
 /// </summary>
@@ -30,6 +30,7 @@ internal static class TileRenderer
         new(13, 0.7, Suburb, 10, 20, 1.1f, SKColors.White, new SKColor(0xD2, 0xCB, 0xC0)),
         new(15, 0.85, Suburb + 0.03, 12, 12, 0.9f, SKColors.White, new SKColor(0xDA, 0xD4, 0xCB)),
         new(17, 0.75, City, 15, 8, 0.8f, SKColors.White, new SKColor(0xDF, 0xDA, 0xD2)),
+        new(18, 0.7, City + 0.06, 16, 6, 0.8f, SKColors.White, new SKColor(0xE2, 0xDD, 0xD6)),
     ];
 
     static SKTypeface Typeface(SKFontStyle style) => SKTypeface.FromFamilyName("Noto Sans", style) ?? SKTypeface.Default;
