@@ -7,6 +7,8 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Tolvena.LocalService.Catalogue;
 using Tolvena.LocalService.Catalogue.Demo;
+using Tolvena.LocalService.Map;
+using Tolvena.LocalService.Mavik;
 
 namespace Tolvena.LocalService;
 
@@ -79,7 +81,10 @@ public sealed class LocalBackend : IAsyncDisposable
         var users = new Users(database, options.Clock);
         var files = new ContentFiles(Path.Combine(serviceFolder, "files"), baseUrl + "cdn/");
         var catalogue = new CatalogueStore(database, options.Clock);
-        catalogue.Replace(DemoCatalogue.Install(files));
+        var content = DemoCatalogue.Install(files);
+        catalogue.Replace(content);
+        var geopoints = new GeopointStore(database);
+        geopoints.Replace(DemoGeopoints.Create([.. content.Experiences.Select(e => (e.Id, e.Name["en"]))]));
         var service = new ServiceContext
         {
             BaseUrl = baseUrl,
@@ -94,6 +99,10 @@ public sealed class LocalBackend : IAsyncDisposable
             Tokens = new AccessTokens(database, options.Clock, options.TokenLifetime),
             Verification = new EmailVerification(database, options.Clock, outbox),
             Catalogue = catalogue,
+            Geopoints = geopoints,
+            Mavik = new MavikTasks(database, options.Clock),
+            Uploads = SignedUploads.LoadOrCreate(serviceFolder),
+            UploadStore = new UploadStore(database, options.Clock),
             Log = log,
         };
 

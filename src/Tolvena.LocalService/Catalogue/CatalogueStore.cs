@@ -23,7 +23,7 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
         {
             connection.Run("DELETE FROM featured_contents;");
             Prune(connection, "categories", content.Categories.Select(c => c.Id));
-            Prune(connection, "experiences", content.Experiences.Select(e => e.Id));
+            Prune(connection, "experiences", content.Experiences.Select(e => e.Id), "id NOT IN (SELECT experience_id FROM own_experiences)");
             for (var i = 0; i < content.Categories.Count; i++)
             {
                 var c = content.Categories[i];
@@ -90,9 +90,10 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
     public List<ExperienceRecord> Experiences(string? categoryId, string? search)
     {
         using var connection = database.Open();
-        var sql = "SELECT " + Columns + " FROM experiences";
+        // The users' own experiences are listed for their owners only.
+        var sql = "SELECT " + Columns + " FROM experiences WHERE id NOT IN (SELECT experience_id FROM own_experiences)";
         if (categoryId != null)
-            sql += categoryId.Length == 0 ? " WHERE category_id IS NULL" : " WHERE category_id = $category";
+            sql += categoryId.Length == 0 ? " AND category_id IS NULL" : " AND category_id = $category";
         using var command = connection.Command(sql + " ORDER BY position;", ("$category", categoryId));
         var list = Read(command);
         if (!string.IsNullOrEmpty(search))
@@ -131,6 +132,42 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
         });
     }
 
+    /// <summary>Adds a user's own experience, made of one model, and gives its id.</summary>
+    public string AddOwn(long userId, string name, string previewImageName, string glbModel, string source, bool published)
+    {
+        var id = "own-" + System.Security.Cryptography.RandomNumberGenerator.GetHexString(16, lowercase: true);
+        var scene = new ModelSceneRecord(id, [], [], [], [new GlbItem(SceneTransform.Identity, PlatformUrl.Of(glbModel), null, 0, false)], [], []);
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        using var connection = database.Open();
+        connection.InTransaction(() =>
+        {
+            connection.Run("""
+                INSERT INTO experiences (id, category_id, position, name, description, preview_image_name, scene, is_active, views_count)
+                VALUES ($id, NULL, 0, $name, $description, $preview, $scene, 1, 0);
+                INSERT INTO own_experiences (experience_id, user_id, source, is_published, created_at) VALUES ($id, $user, $source, $published, $at);
+                """,
+                ("$id", id), ("$name", Text(new Dictionary<string, string> { ["en"] = name })), ("$description", Text(new Dictionary<string, string> { ["en"] = "" })),
+                ("$preview", previewImageName), ("$scene", JsonSerializer.Serialize(scene, Json.Options)), ("$user", userId), ("$source", source),
+                ("$published", published ? 1 : 0), ("$at", now));
+            return 0;
+        });
+        return id;
+    }
+
+    /// <summary>A user's own experiences, the newest first; an unpublished one is private.</summary>
+    public List<ExperienceRecord> Own(long userId)
+    {
+        using var connection = database.Open();
+        using var command = connection.Command(
+            "SELECT " + Columns + ", o.is_published FROM experiences JOIN own_experiences o ON o.experience_id = experiences.id WHERE o.user_id = $user ORDER BY o.created_at DESC, experiences.id;",
+            ("$user", userId));
+        using var reader = command.ExecuteReader();
+        var list = new List<ExperienceRecord>();
+        while (reader.Read())
+            list.Add(ToRecord(reader) with { IsPrivate = reader.GetInt64(ColumnCount) == 0 });
+        return list;
+    }
+
     const string Columns = "id, name, description, preview_image_name, views_count, is_active";
     const int ColumnCount = 6;
 
@@ -150,12 +187,12 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
     static bool Contains(string text, string part) =>
         CultureInfo.InvariantCulture.CompareInfo.IndexOf(text, part, CompareOptions.IgnoreCase) >= 0;
 
-    static void Prune(SqliteConnection connection, string table, IEnumerable<string> keep)
+    static void Prune(SqliteConnection connection, string table, IEnumerable<string> keep, string? unless = null)
     {
         var ids = keep.ToList();
         var parameters = ids.Select((id, i) => ($"$k{i}", (object?)id)).ToArray();
         var list = ids.Count == 0 ? "''" : string.Join(", ", parameters.Select(p => p.Item1));
-        connection.Run($"DELETE FROM {table} WHERE id NOT IN ({list});", parameters);
+        connection.Run($"DELETE FROM {table} WHERE id NOT IN ({list}){(unless is null ? "" : " AND " + unless)};", parameters);
     }
 
     static string Text(IReadOnlyDictionary<string, string> map) => JsonSerializer.Serialize(map);

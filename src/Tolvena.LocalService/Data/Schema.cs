@@ -73,6 +73,46 @@ internal static class Schema
             is_visible INTEGER NOT NULL
         );
         """,
+        """
+        CREATE TABLE geopoints (
+            id TEXT PRIMARY KEY,
+            experience_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            latitude REAL NOT NULL,
+            longitude REAL NOT NULL,
+            is_hidden INTEGER NOT NULL
+        );
+        CREATE INDEX geopoints_place ON geopoints(latitude, longitude);
+        CREATE TABLE mavik_tasks (
+            id TEXT PRIMARY KEY,
+            stage TEXT NOT NULL,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            prompt TEXT NOT NULL,
+            art_style TEXT NOT NULL,
+            symmetry TEXT NOT NULL,
+            preview_task_id TEXT NULL REFERENCES mavik_tasks(id) ON DELETE CASCADE,
+            failed INTEGER NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE uploads (
+            path TEXT PRIMARY KEY,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            size INTEGER NOT NULL,
+            uploaded_at INTEGER NOT NULL
+        );
+        CREATE TABLE own_experiences (
+            experience_id TEXT PRIMARY KEY REFERENCES experiences(id) ON DELETE CASCADE,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            source TEXT NOT NULL,
+            is_published INTEGER NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX own_experiences_user ON own_experiences(user_id, created_at);
+        CREATE TRIGGER own_experiences_gone AFTER DELETE ON own_experiences
+        BEGIN
+            DELETE FROM experiences WHERE id = OLD.experience_id;
+        END;
+        """,
     ];
 
     public static void Apply(Database database)
