@@ -50,8 +50,8 @@ public interface IMp4Recording : IDisposable
     string? Error { get; }
 
     /// <summary>
-    /// Ends the recording and writes the file; completes with its path, or with an empty text when nothing could be
-    /// written (<see cref="Error"/> says why).
+    /// Ends the recording at <paramref name="time"/> (the recording's clock when null) and writes the file; completes
+    /// with its path, or with an empty text when nothing could be written (<see cref="Error"/> says why).
     /// </summary>
-    Task<string> Finish();
+    Task<string> Finish(double? time = null);
 }

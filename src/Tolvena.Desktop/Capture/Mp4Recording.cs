@@ -137,13 +137,13 @@ public sealed class Mp4Recording : IMp4Recording
         }
     }
 
-    public Task<string> Finish()
+    public Task<string> Finish(double? time = null)
     {
         lock (gate)
         {
             if (finishing is not null)
                 return finishing;
-            Close(Time);
+            Close(time ?? Time);
             return finishing = Task.Run(Complete);
         }
     }
