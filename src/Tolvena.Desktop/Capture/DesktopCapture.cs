@@ -38,7 +38,7 @@ public static class DesktopCapture
         {
             microphone.Dispose();
             foreach (var recording in recorder.Unfinished)
-                SaveOnQuit(recording, gallery);
+                SaveOnQuit(recording, gallery, engine.Clock);
             feed?.Dispose();
             FfmpegProcesses.KillAll();
         };
@@ -56,12 +56,12 @@ public static class DesktopCapture
     }
 
     /// <summary>A recording is never lost: the app's end finishes it and puts it in the gallery.</summary>
-    static void SaveOnQuit(Mp4Recording recording, GallerySaver gallery)
+    static void SaveOnQuit(Mp4Recording recording, GallerySaver gallery, IClock clock)
     {
         var path = recording.FinishNow();
         if (path.Length == 0)
             return;
-        var stamp = CaptureNames.Stamp(Runtime.Current.Clock.UtcNow.ToLocalTime());
+        var stamp = CaptureNames.Stamp(clock.UtcNow.ToLocalTime());
         var saved = gallery.SaveFileNow(path, CaptureNames.Album, CaptureNames.Video + stamp);
         if (saved.Success)
         {
