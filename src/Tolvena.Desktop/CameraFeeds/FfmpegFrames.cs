@@ -6,7 +6,7 @@ namespace Tolvena.Desktop.CameraFeeds;
 
 /// <summary>
 /// Decodes frames of one input through ffmpeg on a thread of its own: RGBA, rows from the bottom, of a fixed size.
-/// The newest frame waits in a slot for the main thread; a file starts again at its end when it loops.
+/// The newest frame waits in a slot for the main thread; a looping input whose decoder ends is opened again.
 /// </summary>
 internal sealed class FfmpegFrames : IDisposable
 {
@@ -46,9 +46,6 @@ internal sealed class FfmpegFrames : IDisposable
 
     /// <summary>Why decoding stopped, or null while it runs.</summary>
     public string? Error { get; private set; }
-
-    /// <summary>How many times the file started again.</summary>
-    public int Loops { get; private set; }
 
     /// <summary>Copies the newest frame into <paramref name="target"/>; false when none came since the last call.</summary>
     public bool TakeInto(byte[] target)
@@ -124,7 +121,6 @@ internal sealed class FfmpegFrames : IDisposable
                     Error = said ?? "the source ended";
                     break;
                 }
-                Loops++;
             }
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ObjectDisposedException)

@@ -22,9 +22,6 @@ public sealed class VideoFileFeed(string path, FeedPacing pacing = FeedPacing.Re
 
     public override bool Mirrored => false;
 
-    /// <summary>How many times the video has started again.</summary>
-    public int Loops => frames?.Loops ?? 0;
-
     string[] Input => ["-protocol_whitelist", "file", "-format_whitelist", Formats, "-i", "file:" + fullPath];
 
     protected override async Task Open()
@@ -37,7 +34,8 @@ public sealed class VideoFileFeed(string path, FeedPacing pacing = FeedPacing.Re
                 return;
             var (w, h) = info.Fitted(MaxSide);
             FrameRate = info.FrameRate;
-            frames = new FfmpegFrames(Input, w, h, info.FrameRate, pacing, loop: true);
+            // ffmpeg loops the file itself, without a gap; should it stop all the same, the file is opened again.
+            frames = new FfmpegFrames(["-stream_loop", "-1", .. Input], w, h, info.FrameRate, pacing, loop: true);
             Width = w;
             Height = h;
         }

@@ -40,6 +40,8 @@ public sealed class WebcamFeed(string deviceFolder = "/dev") : DesktopCameraFeed
             {
                 // Some nodes carry only metadata: the first that shows a picture is the camera.
                 var info = await SourceInfo.Probe(input, cancel.Token);
+                if (cancel.IsCancellationRequested)
+                    return;
                 var (w, h) = info.Fitted(VideoFileFeed.MaxSide);
                 name = Path.GetFileName(device);
                 FrameRate = info.FrameRate;

@@ -26,6 +26,12 @@ public static class DesktopCapture
         Services.Set<IGifEncoder>(new GifEncoderThread());
         Services.Set<IMp4Recorder>(recorder);
         Services.Set<IMicrophone>(microphone);
+        // The encoder list is read before the first recording needs it.
+        _ = Task.Run(() =>
+        {
+            try { H264Encoders.Choose(); }
+            catch (InvalidOperationException e) { Log.Info($"Videos cannot be recorded: {e.Message}"); }
+        });
 
         var feed = CreateFeed(settings.GetString(SettingKeys.Camera, "room"));
         if (feed is not null)

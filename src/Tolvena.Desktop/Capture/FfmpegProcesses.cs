@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.ComponentModel;
 using System.Diagnostics;
-using Tolvena.Engine;
 
 namespace Tolvena.Desktop.Capture;
 
@@ -74,17 +73,23 @@ public static class FfmpegProcesses
         }
     }
 
-    /// <summary>The same, waiting on this thread: for the app's last moments, when no frame will run a continuation.</summary>
+    /// <summary>The same, waiting on this thread: for worker threads and the app's last moments.</summary>
     public static string RunNow(string program, IEnumerable<string> arguments)
     {
         using var process = Start(program, arguments, input: false, output: true);
+        string? said = null;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrWhiteSpace(e.Data))
+                said = e.Data.Trim();
+        };
         try
         {
-            var errors = process.StandardError.ReadToEndAsync();
+            process.BeginErrorReadLine();
             var text = process.StandardOutput.ReadToEnd();
             process.WaitForExit();
             if (process.ExitCode != 0)
-                throw new InvalidDataException($"{program} ended with code {process.ExitCode}");
+                throw new InvalidDataException(said ?? $"{program} ended with code {process.ExitCode}");
             return text;
         }
         finally
@@ -116,6 +121,4 @@ public static class FfmpegProcesses
         try { return p.HasExited; }
         catch (InvalidOperationException) { return true; }
     }
-
-    internal static void LogFailure(string what, Exception e) => Log.Warning($"{what}: {e.Message}");
 }

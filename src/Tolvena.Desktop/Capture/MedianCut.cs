@@ -48,50 +48,31 @@ internal sealed class MedianCut
         if (used.Count == 0)
             used.Add(0);
         var entries = used.ToArray();
-        var boxes = new List<(int Start, int Length)> { (0, entries.Length) };
+        var boxes = new List<Box> { Measure(entries, 0, entries.Length) };
         while (boxes.Count < maxColours)
         {
             // Split the box whose longest side, weighted by the pixels in it, is largest.
             var best = -1;
-            long bestScore = 0;
-            var bestChannel = 0;
             for (var k = 0; k < boxes.Count; k++)
-            {
-                var (start, length) = boxes[k];
-                if (length < 2)
-                    continue;
-                var (channel, range) = LongestSide(entries.AsSpan(start, length));
-                long population = 0;
-                for (var j = start; j < start + length; j++)
-                    population += counts[entries[j]];
-                var score = range * population;
-                if (range > 0 && score > bestScore)
-                {
-                    bestScore = score;
+                if (boxes[k].Score > 0 && (best < 0 || boxes[k].Score > boxes[best].Score))
                     best = k;
-                    bestChannel = channel;
-                }
-            }
             if (best < 0)
                 break;
             var box = boxes[best];
             var span = entries.AsSpan(box.Start, box.Length);
-            var shift = 10 - bestChannel * 5;
+            var shift = 10 - box.Channel * 5;
             span.Sort((a, b) => ((a >> shift) & 31).CompareTo((b >> shift) & 31));
-            long total = 0;
-            foreach (var e in span)
-                total += counts[e];
             long running = 0;
             var cut = 1;
             for (var j = 0; j < span.Length - 1; j++)
             {
                 running += counts[span[j]];
                 cut = j + 1;
-                if (running * 2 >= total)
+                if (running * 2 >= box.Population)
                     break;
             }
-            boxes[best] = (box.Start, cut);
-            boxes.Add((box.Start + cut, box.Length - cut));
+            boxes[best] = Measure(entries, box.Start, cut);
+            boxes.Add(Measure(entries, box.Start + cut, box.Length - cut));
         }
 
         palette = new byte[boxes.Count * 3];
@@ -140,21 +121,29 @@ internal sealed class MedianCut
 
     static int Bin(int r, int g, int b) => ((r >> 3) << 10) | ((g >> 3) << 5) | (b >> 3);
 
-    static (int Channel, int Range) LongestSide(ReadOnlySpan<int> entries)
+    readonly record struct Box(int Start, int Length, int Channel, long Population, long Score);
+
+    Box Measure(int[] entries, int start, int length)
     {
         Span<int> min = [31, 31, 31];
         Span<int> max = [0, 0, 0];
-        foreach (var e in entries)
+        long population = 0;
+        for (var j = start; j < start + length; j++)
+        {
+            var e = entries[j];
+            population += counts[e];
             for (var c = 0; c < 3; c++)
             {
                 var v = (e >> (10 - c * 5)) & 31;
                 min[c] = Math.Min(min[c], v);
                 max[c] = Math.Max(max[c], v);
             }
+        }
         var channel = 0;
         for (var c = 1; c < 3; c++)
             if (max[c] - min[c] > max[channel] - min[channel])
                 channel = c;
-        return (channel, max[channel] - min[channel]);
+        var range = length < 2 ? 0 : max[channel] - min[channel];
+        return new Box(start, length, channel, population, range * population);
     }
 }

@@ -89,7 +89,6 @@ public sealed class CameraFeedTests : IDisposable
                 Assert.True(brightness[i] < brightness[i - 1] - 100, $"frame {i} starts the clip again: {string.Join(",", brightness)}");
             else
                 Assert.True(brightness[i] > brightness[i - 1] + 10, $"frame {i} is brighter: {string.Join(",", brightness)}");
-        Assert.True(feed.Loops >= 2);
 
         feed.Stop();
         Assert.Equal(0, FfmpegProcesses.Running);
