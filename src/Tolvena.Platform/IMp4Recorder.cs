@@ -3,6 +3,11 @@ namespace Tolvena.Platform;
 /// <summary>What an MP4 recording is made of.</summary>
 public sealed record Mp4Settings(int Width, int Height)
 {
+    /// <summary>The size of the pictures committed, when it is not the video's (0: the same); they are scaled to fit.</summary>
+    public int InputWidth { get; init; }
+
+    public int InputHeight { get; init; }
+
     public int FrameRate { get; init; } = 30;
 
     /// <summary>Samples a second and channels of the sound committed; no sound is committed, no sound is kept.</summary>
@@ -38,7 +43,8 @@ public interface IMp4Recording : IDisposable
     double Time { get; }
 
     /// <summary>
-    /// A picture of <see cref="Mp4Settings.Width"/> × <see cref="Mp4Settings.Height"/> RGBA pixels, rows from the top
+    /// A picture of the input size (<see cref="Mp4Settings.InputWidth"/> × <see cref="Mp4Settings.InputHeight"/>, or the
+    /// video's) in RGBA pixels, rows from the top
     /// (as the screen is read), shown from <paramref name="time"/> (seconds; the recording's clock when null).
     /// </summary>
     void CommitFrame(ReadOnlySpan<byte> rgba, double? time = null);

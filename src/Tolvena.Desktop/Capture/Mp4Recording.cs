@@ -21,6 +21,8 @@ public sealed class Mp4Recording : IMp4Recording
     readonly string audioPath;
     readonly string outputPath;
     readonly int frameBytes;
+    readonly int inputWidth;
+    readonly int inputHeight;
     readonly object gate = new();
     readonly Queue<(byte[] Picture, int Repeats)> queue = new();
     readonly Thread writer;
@@ -39,7 +41,8 @@ public sealed class Mp4Recording : IMp4Recording
         if (settings.Width < 2 || settings.Height < 2 || settings.FrameRate < 1)
             throw new ArgumentException($"A {settings.Width}×{settings.Height} recording at {settings.FrameRate} frames a second cannot be made");
         Settings = settings;
-        frameBytes = settings.Width * settings.Height * 4;
+        (inputWidth, inputHeight) = settings.InputWidth > 0 && settings.InputHeight > 0 ? (settings.InputWidth, settings.InputHeight) : (settings.Width, settings.Height);
+        frameBytes = inputWidth * inputHeight * 4;
         Directory.CreateDirectory(workFolder);
         var id = Guid.NewGuid().ToString("N")[..12];
         videoPath = Path.Combine(workFolder, $"recording-{id}.video.mp4");
@@ -48,7 +51,7 @@ public sealed class Mp4Recording : IMp4Recording
         writer = new Thread(Write) { Name = "MP4 frames", IsBackground = true };
         try
         {
-            process = FfmpegProcesses.Start(FfmpegProcesses.Ffmpeg, VideoArguments(settings, H264Encoders.Choose(), videoPath), input: true, output: false);
+            process = FfmpegProcesses.Start(FfmpegProcesses.Ffmpeg, VideoArguments(settings, inputWidth, inputHeight, H264Encoders.Choose(), videoPath), input: true, output: false);
             process.ErrorDataReceived += (_, e) =>
             {
                 if (!string.IsNullOrWhiteSpace(e.Data))
@@ -98,7 +101,7 @@ public sealed class Mp4Recording : IMp4Recording
     public void CommitFrame(ReadOnlySpan<byte> rgba, double? time = null)
     {
         if (rgba.Length != frameBytes)
-            throw new ArgumentException($"A {Settings.Width}×{Settings.Height} frame is {frameBytes} bytes, not {rgba.Length}");
+            throw new ArgumentException($"A {inputWidth}×{inputHeight} frame is {frameBytes} bytes, not {rgba.Length}");
         var at = time ?? Time;
         var picture = rgba.ToArray();
         lock (gate)
@@ -332,15 +335,15 @@ public sealed class Mp4Recording : IMp4Recording
         Log.Warning(message);
     }
 
-    static string[] VideoArguments(Mp4Settings s, string encoder, string path)
+    static string[] VideoArguments(Mp4Settings s, int inputWidth, int inputHeight, string encoder, string path)
     {
         var rate = s.FrameRate.ToString(CultureInfo.InvariantCulture);
         var args = new List<string>
         {
             "-hide_banner", "-v", "error", "-nostdin",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{s.Width}x{s.Height}", "-r", rate, "-i", "pipe:0",
+            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{inputWidth}x{inputHeight}", "-r", rate, "-i", "pipe:0",
             // yuv420p halves the colour planes: an odd side loses its last line.
-            "-vf", "crop=trunc(iw/2)*2:trunc(ih/2)*2",
+            "-vf", $"scale={s.Width}:{s.Height}:flags=bicubic,crop=trunc(iw/2)*2:trunc(ih/2)*2",
             "-c:v", encoder, "-pix_fmt", "yuv420p",
             "-b:v", s.VideoBitRate.ToString(CultureInfo.InvariantCulture),
             "-g", (s.FrameRate * Math.Max(1, s.KeyFrameInterval)).ToString(CultureInfo.InvariantCulture),
