@@ -103,7 +103,10 @@ public static class FfmpegProcesses
         try
         {
             if (!process.HasExited)
+            {
                 process.Kill(entireProcessTree: true);
+                process.WaitForExit(2000);
+            }
         }
         catch (InvalidOperationException) { }
         catch (Win32Exception) { }

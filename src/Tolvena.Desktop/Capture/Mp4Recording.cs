@@ -358,7 +358,8 @@ public sealed class Mp4Recording : IMp4Recording
     [
         "-hide_banner", "-v", "error", "-nostdin",
         "-protocol_whitelist", "file", "-i", video,
-        "-f", "f32le", "-ar", s.AudioSampleRate.ToString(CultureInfo.InvariantCulture), "-ac", Math.Max(1, s.AudioChannels).ToString(CultureInfo.InvariantCulture), "-i", sound,
+        "-f", "f32le", "-ar", s.AudioSampleRate.ToString(CultureInfo.InvariantCulture), "-ac", Math.Max(1, s.AudioChannels).ToString(CultureInfo.InvariantCulture),
+        "-protocol_whitelist", "file", "-i", sound,
         "-map", "0:v:0", "-map", "1:a:0", "-c:v", "copy", "-c:a", "aac", "-b:a", s.AudioBitRate.ToString(CultureInfo.InvariantCulture),
         "-shortest", "-movflags", "+faststart", "-f", "mp4", "-y", path,
     ];
