@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Tolvena.Desktop.Capture;
 
 namespace Tolvena.Desktop.CameraFeeds;
@@ -10,19 +11,41 @@ internal readonly record struct SourceInfo(int Width, int Height, float FrameRat
     public static async Task<SourceInfo> Probe(IEnumerable<string> input, CancellationToken cancel)
     {
         var text = await FfmpegProcesses.Run(FfmpegProcesses.Ffprobe,
-            ["-v", "error", .. input, "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate", "-of", "csv=p=0"], cancel);
+            ["-v", "error", .. input, "-select_streams", "v:0",
+             "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate:stream_side_data=rotation", "-of", "json"], cancel);
         return Parse(text);
     }
 
-    /// <summary>"width,height,r_frame_rate,avg_frame_rate" with rates as fractions such as "30000/1001".</summary>
-    public static SourceInfo Parse(string text)
+    /// <summary>
+    /// ffprobe's JSON for one stream. Rates are fractions such as "30000/1001"; a picture turned a quarter
+    /// (a phone's portrait video) is decoded upright, so its sides swap.
+    /// </summary>
+    public static SourceInfo Parse(string json)
     {
-        var line = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "";
-        var parts = line.Split(',');
-        if (parts.Length < 3 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) || w <= 0 || h <= 0)
+        JsonElement stream;
+        try
+        {
+            var streams = JsonDocument.Parse(json).RootElement.GetProperty("streams");
+            stream = streams.GetArrayLength() > 0 ? streams[0] : throw new InvalidDataException("it holds no picture");
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            throw new InvalidDataException("it holds no picture", e);
+        }
+        var w = stream.TryGetProperty("width", out var width) && width.TryGetInt32(out var a) ? a : 0;
+        var h = stream.TryGetProperty("height", out var height) && height.TryGetInt32(out var b) ? b : 0;
+        if (w <= 0 || h <= 0)
             throw new InvalidDataException("it holds no picture");
-        var rate = parts.Skip(2).Select(Rate).FirstOrDefault(r => r is > 0 and <= 240);
-        return new SourceInfo(w, h, rate > 0 ? rate : 25);
+        var rate = new[] { "avg_frame_rate", "r_frame_rate" }
+            .Select(name => stream.TryGetProperty(name, out var r) ? Rate(r.GetString() ?? "") : 0)
+            .FirstOrDefault(r => r is > 0 and <= 240);
+        var turn = 0.0;
+        if (stream.TryGetProperty("side_data_list", out var sides))
+            foreach (var side in sides.EnumerateArray())
+                if (side.TryGetProperty("rotation", out var r) && r.TryGetDouble(out var degrees))
+                    turn = degrees;
+        var quarter = Math.Abs(Math.Round(turn / 90)) % 2 == 1;
+        return quarter ? new SourceInfo(h, w, rate > 0 ? rate : 25) : new SourceInfo(w, h, rate > 0 ? rate : 25);
     }
 
     static float Rate(string fraction)

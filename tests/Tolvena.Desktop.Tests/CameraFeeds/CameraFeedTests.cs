@@ -123,4 +123,20 @@ public sealed class CameraFeedTests : IDisposable
             File.WriteAllText(Path.Combine(devices, name), "");
         Assert.Equal(["video0", "video2", "video10"], WebcamFeed.Devices(devices).Select(Path.GetFileName));
     }
+
+    [Fact]
+    public async Task A_video_turned_a_quarter_is_shown_upright_without_stretching()
+    {
+        var plain = Path.Combine(folder, "plain.mp4");
+        var turned = Path.Combine(folder, "turned.mp4");
+        Media.Ffmpeg("-f", "lavfi", "-i", "color=red:s=48x32:r=10:d=1", "-c:v", "libx264", "-pix_fmt", "yuv420p", plain);
+        Media.Ffmpeg("-i", plain, "-c", "copy", "-metadata:s:v:0", "rotate=90", turned);
+        using var feed = new VideoFileFeed(turned, FeedPacing.Stepped);
+
+        feed.Start();
+        await Show(feed, 1);
+
+        Assert.Null(feed.Error);
+        Assert.Equal((32, 48), (feed.Texture!.Width, feed.Texture.Height));
+    }
 }
