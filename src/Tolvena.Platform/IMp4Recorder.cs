@@ -44,10 +44,11 @@ public interface IMp4Recording : IDisposable
 
     /// <summary>
     /// A picture of the input size (<see cref="Mp4Settings.InputWidth"/> × <see cref="Mp4Settings.InputHeight"/>, or the
-    /// video's) in RGBA pixels, rows from the top
-    /// (as the screen is read), shown from <paramref name="time"/> (seconds; the recording's clock when null).
+    /// video's) in RGBA pixels, rows from the top (as the screen is read), shown from <paramref name="time"/>
+    /// (seconds; the recording's clock when null). The array is kept, not copied: give one that nothing changes
+    /// afterwards, as a fresh screen read is.
     /// </summary>
-    void CommitFrame(ReadOnlySpan<byte> rgba, double? time = null);
+    void CommitFrame(byte[] rgba, double? time = null);
 
     /// <summary>Interleaved sound samples, −1 to 1, beginning at <paramref name="time"/> (the recording's clock when null).</summary>
     void CommitSamples(ReadOnlySpan<float> samples, double? time = null);

@@ -4,8 +4,9 @@ using Tolvena.Engine.Rendering;
 namespace Tolvena.Platform;
 
 /// <summary>
-/// Feeds each rendered frame to a recording: at the end of every frame the screen is read and committed on the
-/// recording's own clock. Frames of another size than the recording takes (the window was resized) are skipped.
+/// Feeds rendered frames to a recording: at the end of a frame that starts a new video frame the screen is read and
+/// committed on the recording's own clock, so a 60 Hz app recording at 30 frames a second reads every other frame.
+/// Frames of another size than the recording takes (the window was resized) are skipped.
 /// </summary>
 public sealed class ScreenVideoInput : IDisposable
 {
@@ -13,6 +14,7 @@ public sealed class ScreenVideoInput : IDisposable
     readonly IMp4Recording recording;
     readonly int width;
     readonly int height;
+    long lastFrame = -1;
     bool disposed;
 
     public ScreenVideoInput(Runtime engine, IMp4Recording recording)
@@ -33,7 +35,12 @@ public sealed class ScreenVideoInput : IDisposable
     {
         if (GraphicsDevice.Current is not { } device || device.Width != width || device.Height != height)
             return;
-        recording.CommitFrame(device.ReadScreen());
+        var time = recording.Time;
+        var frame = (long)Math.Floor(time * recording.Settings.FrameRate);
+        if (frame == lastFrame)
+            return;
+        lastFrame = frame;
+        recording.CommitFrame(device.ReadScreen(), time);
         Frames++;
     }
 

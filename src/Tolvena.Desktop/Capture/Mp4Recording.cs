@@ -98,12 +98,13 @@ public sealed class Mp4Recording : IMp4Recording
         }
     }
 
-    public void CommitFrame(ReadOnlySpan<byte> rgba, double? time = null)
+    public void CommitFrame(byte[] rgba, double? time = null)
     {
+        ArgumentNullException.ThrowIfNull(rgba);
         if (rgba.Length != frameBytes)
             throw new ArgumentException($"A {inputWidth}×{inputHeight} frame is {frameBytes} bytes, not {rgba.Length}");
         var at = time ?? Time;
-        var picture = rgba.ToArray();
+        var picture = rgba;
         lock (gate)
         {
             if (closing)

@@ -35,7 +35,7 @@ public sealed class ScreenVideoInputTests(GlContext gl)
                 var recording = new Mp4Recorder(folder).Start(new Mp4Settings(128, 128) { InputWidth = GlContext.Width, InputHeight = GlContext.Height });
                 using var input = new ScreenVideoInput(test.Engine, recording);
                 test.Frames(3);
-                Assert.Equal(3, input.Frames);
+                Assert.InRange(input.Frames, 1, 3); // one read per video frame due
                 path = await recording.Finish(1.0);
             }
 
