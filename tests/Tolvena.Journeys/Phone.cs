@@ -85,6 +85,7 @@ public sealed class Phone : IDisposable
         Log.MessageReceived += logged.Add;
         SystemLayer = DesktopPlatform.Register(opened);
         Tolvena.Desktop.AR.DesktopAr.Register(opened.Engine, opened.Settings);
+        Tolvena.Desktop.Capture.DesktopCapture.Register(opened.Engine, opened.Settings, Folder);
         App = appOptions is null ? null : AppStart.Begin(opened, appOptions);
         opened.Step();
         return opened;
