@@ -67,7 +67,18 @@ public static class Program
                 return 1;
             }
             using (host)
+            {
+                DesktopPlatform.Register(host);
+                Tolvena.Desktop.AR.DesktopAr.Register(host.Engine, host.Settings);
+                Tolvena.Desktop.Capture.DesktopCapture.Register(host.Engine, settings, line.DataFolder);
+                var app = AppStart.Begin(host, new AppStartOptions { ServiceUrl = settings.Get(Tolvena.Platform.SettingKeys.Service) });
                 host.Run();
+                if (app.Failure is { } failure)
+                {
+                    Console.Error.WriteLine($"tolvena: {failure}");
+                    return 1;
+                }
+            }
         }
         return 0;
     }

@@ -7,6 +7,8 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Tolvena.LocalService.Catalogue;
 using Tolvena.LocalService.Catalogue.Demo;
+using Tolvena.LocalService.Map;
+using Tolvena.LocalService.Mavik;
 
 namespace Tolvena.LocalService;
 
@@ -88,7 +90,10 @@ public sealed class LocalBackend : IAsyncDisposable
         var users = new Users(database, options.Clock);
         var files = new ContentFiles(Path.Combine(serviceFolder, "files"), baseUrl + "cdn/");
         var catalogue = new CatalogueStore(database, options.Clock);
-        catalogue.Replace(DemoCatalogue.Install(files));
+        var content = DemoCatalogue.Install(files);
+        catalogue.Replace(content);
+        var geopoints = new GeopointStore(database);
+        geopoints.Replace(DemoGeopoints.Create([.. content.Experiences.Select(e => (e.Id, e.Name["en"]))]));
         var tokens = new AccessTokens(database, options.Clock, options.TokenLifetime);
         var service = new ServiceContext
         {
@@ -107,6 +112,10 @@ public sealed class LocalBackend : IAsyncDisposable
             QrTokens = new QrTokens(database, options.Clock),
             Providers = new ProviderGrants(database, options.Clock),
             Catalogue = catalogue,
+            Geopoints = geopoints,
+            Mavik = new MavikTasks(database, options.Clock),
+            Uploads = SignedUploads.LoadOrCreate(serviceFolder),
+            UploadStore = new UploadStore(database, options.Clock),
             Log = log,
         };
 

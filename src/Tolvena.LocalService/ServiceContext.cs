@@ -20,6 +20,10 @@ internal sealed class ServiceContext
     public required QrTokens QrTokens { get; init; }
     public required ProviderGrants Providers { get; init; }
     public required Catalogue.CatalogueStore Catalogue { get; init; }
+    public required Map.GeopointStore Geopoints { get; init; }
+    public required Mavik.MavikTasks Mavik { get; init; }
+    public required Mavik.SignedUploads Uploads { get; init; }
+    public required Mavik.UploadStore UploadStore { get; init; }
     public required Action<string> Log { get; init; }
 
     public string CdnUrl => BaseUrl + "cdn/";

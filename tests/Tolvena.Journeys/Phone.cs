@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using SkiaSharp;
 using Tolvena.Desktop.Input;
 using Tolvena.Desktop.Platform;
+using Tolvena.Desktop.Startup;
 using Tolvena.Desktop.SystemUi;
 using Tolvena.Desktop.Window;
 using Xunit.Sdk;
@@ -24,16 +25,21 @@ public sealed class Phone : IDisposable
     readonly List<Regex> expected = [];
     readonly bool ownsFolder;
     readonly IControlFinder? finder;
+    readonly AppStartOptions? appOptions;
     DesktopHost host;
     bool disposed;
 
-    Phone(string folder, bool ownsFolder, IControlFinder? finder)
+    Phone(string folder, bool ownsFolder, IControlFinder? finder, AppStartOptions? appOptions = null)
     {
         Folder = folder;
         this.ownsFolder = ownsFolder;
         this.finder = finder;
+        this.appOptions = appOptions;
         host = Boot();
     }
+
+    /// <summary>The app running on the phone, when it was launched with <see cref="LaunchApp"/>.</summary>
+    public AppStart? App { get; private set; }
 
     public ManualClock Clock { get; private set; } = new();
 
@@ -58,6 +64,14 @@ public sealed class Phone : IDisposable
         return new Phone(folder, owns, finder ?? DefaultFinder);
     }
 
+    /// <summary>Starts the whole app, with its local service, on a phone with a fresh data folder (or <paramref name="folder"/>).</summary>
+    public static Phone LaunchApp(AppStartOptions? options = null, string? folder = null)
+    {
+        var owns = folder is null;
+        folder ??= Path.Combine(Path.GetTempPath(), "tolvena-phone-" + Guid.NewGuid().ToString("N"));
+        return new Phone(folder, owns, DefaultFinder, options ?? new AppStartOptions());
+    }
+
     DesktopHost Boot()
     {
         Clock = new ManualClock();
@@ -70,6 +84,9 @@ public sealed class Phone : IDisposable
         });
         Log.MessageReceived += logged.Add;
         SystemLayer = DesktopPlatform.Register(opened);
+        Tolvena.Desktop.AR.DesktopAr.Register(opened.Engine, opened.Settings);
+        Tolvena.Desktop.Capture.DesktopCapture.Register(opened.Engine, opened.Settings, Folder);
+        App = appOptions is null ? null : AppStart.Begin(opened, appOptions);
         opened.Step();
         return opened;
     }

@@ -287,6 +287,42 @@ public static class Ui
         });
     }
 
+    /// <summary>A switch drawn in one position: an accent track with the knob right when on, a grey one with it left when off.</summary>
+    public static Button Switch(bool on)
+    {
+        const float width = Metrics.Unit * 5, height = Metrics.Unit * 3;
+        var o = Node(on ? "SwitchOn" : "SwitchOff");
+        var track = o.AddComponent<Image>(i => i.CornerRadius = height / 2);
+        o.AddComponent<LayoutElement>(l =>
+        {
+            l.PreferredWidth = width;
+            l.MinWidth = width;
+            l.PreferredHeight = height;
+            l.MinHeight = height;
+        });
+        Rect(o).SizeDelta = new Vector2(width, height);
+        var knob = Surface(Palette.Surface, height / 2 - 4);
+        var rt = Rect(knob);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(on ? 1 : 0, 0.5f);
+        rt.SizeDelta = new Vector2(height - 8, height - 8);
+        rt.AnchoredPosition = new Vector2(on ? -4 : 4, 0);
+        knob.RaycastTarget = false;
+        Add(o, knob);
+        var colour = on ? Palette.Accent : Palette.Line;
+        return o.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = track;
+            b.Colors = new ColorBlock
+            {
+                Normal = colour,
+                Highlighted = colour * new Color(0.94f, 0.94f, 0.94f),
+                Pressed = colour * new Color(0.86f, 0.86f, 0.86f),
+                Selected = colour,
+                Disabled = colour.WithAlpha(0.4f),
+            };
+        });
+    }
+
     /// <summary>A line icon from <see cref="Icons"/>.</summary>
     public static PathGraphic Icon(string pathData, Color colour, float size = Metrics.IconSize)
     {
@@ -381,6 +417,14 @@ public static class Ui
         var element = component.GetComponent<LayoutElement>() ?? component.SceneObject.AddComponent<LayoutElement>();
         element.PreferredHeight = height;
         element.MinHeight = height;
+        return component;
+    }
+
+    /// <summary>Gives a child a fixed size, whether or not its row or column controls the size of its children.</summary>
+    public static T Sized<T>(this T component, float width, float height) where T : Component
+    {
+        component.Width(width).Height(height);
+        Rect(component).SizeDelta = new Vector2(width, height);
         return component;
     }
 

@@ -34,7 +34,7 @@ public sealed class Animator : Behaviour
     readonly Dictionary<AnimationClip, ClipBinding> bindings = [];
     readonly PoseBlender pose = new();
     LayerRun[] layers = [];
-    AnimatorController? controller;
+    [Stored] AnimatorController? controller;
     readonly HashSet<string> warned = [];
 
     internal static List<Animator> Live => running.Value;
@@ -260,6 +260,13 @@ public sealed class Animator : Behaviour
     }
 
     // ---- each frame ----
+
+    // A controller set as a stored field (by a clone or a content package) is bound when the animator wakes.
+    protected override void OnCreated()
+    {
+        if (controller is not null && layers.Length == 0)
+            Rebind();
+    }
 
     protected override void OnEnabled() => Live.Add(this);
 

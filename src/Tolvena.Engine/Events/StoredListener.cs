@@ -62,17 +62,7 @@ public sealed class StoredListener
     Func<object?, bool> Resolve(Type? eventArgumentType)
     {
         var target = Target!;
-        var parameterType = Argument switch
-        {
-            ListenerArgument.None => null,
-            ListenerArgument.EventArgument => eventArgumentType,
-            ListenerArgument.Int => typeof(int),
-            ListenerArgument.Float => typeof(float),
-            ListenerArgument.String => typeof(string),
-            ListenerArgument.Bool => typeof(bool),
-            ListenerArgument.Object => ObjectType(),
-            _ => null,
-        };
+        var parameterType = ParameterType(eventArgumentType);
         var method = Find(target.GetType(), Method, parameterType, Argument);
         if (method is null)
         {
@@ -105,6 +95,22 @@ public sealed class StoredListener
             return true;
         };
     }
+
+    /// <summary>Whether the target has a public method that this listener can call, for an event of that argument type.</summary>
+    internal bool Resolves(Type? eventArgumentType) =>
+        Target.Exists() && Find(Target.GetType(), Method, ParameterType(eventArgumentType), Argument) is not null;
+
+    Type? ParameterType(Type? eventArgumentType) => Argument switch
+    {
+        ListenerArgument.None => null,
+        ListenerArgument.EventArgument => eventArgumentType,
+        ListenerArgument.Int => typeof(int),
+        ListenerArgument.Float => typeof(float),
+        ListenerArgument.String => typeof(string),
+        ListenerArgument.Bool => typeof(bool),
+        ListenerArgument.Object => ObjectType(),
+        _ => null,
+    };
 
     Type ObjectType()
     {

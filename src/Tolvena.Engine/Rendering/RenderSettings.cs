@@ -35,6 +35,8 @@ public static class RenderSettings
         public float FogDensity = 0.01f;
         public float FogStart;
         public float FogEnd = 300;
+        public float ShadowDistance = 150;
+        public float ShadowNearPlaneOffset;
     }
 
     static readonly PerRun<State> state = new(() => new State());
@@ -77,4 +79,10 @@ public static class RenderSettings
     public static float FogStart { get => S.FogStart; set => S.FogStart = value; }
 
     public static float FogEnd { get => S.FogEnd; set => S.FogEnd = value; }
+
+    /// <summary>World units from the viewing camera beyond which objects cast no shadow.</summary>
+    public static float ShadowDistance { get => S.ShadowDistance; set => S.ShadowDistance = MathF.Max(0, value); }
+
+    /// <summary>World units by which the sun's shadow volume starts before the nearest caster it holds (0: at that caster).</summary>
+    public static float ShadowNearPlaneOffset { get => S.ShadowNearPlaneOffset; set => S.ShadowNearPlaneOffset = MathF.Max(0, value); }
 }

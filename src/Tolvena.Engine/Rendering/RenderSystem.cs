@@ -143,7 +143,7 @@ internal sealed class Renderer3D : IDisposable
                 casterProgram ??= new Material("Hidden/ShadowCaster").GetProgram();
                 skinnedCasterProgram ??= SkinnedCaster();
             }
-            shadow!.Update(casterProgram is null ? null : sun, renderers, casterProgram!, skinnedCasterProgram);
+            shadow!.Update(casterProgram is null ? null : sun, renderers, casterProgram!, (Camera.Main ?? list.FirstOrDefault())?.Transform.Position, skinnedCasterProgram);
             for (var i = 0; i < list.Count; i++)
             {
                 var camera = list[i];

@@ -46,8 +46,9 @@ internal sealed class ShadowMap : IDisposable
     public float TexelWorldSize { get; private set; }
 
     /// <summary>Redraws the map if anything that shapes it changed.</summary>
+    /// <param name="eye">Where the main camera is: casters beyond the shadow distance from it cast nothing.</param>
     /// <param name="skinnedCaster">The caster program for bent meshes; without it they cast their unbent shape.</param>
-    public void Update(Light? light, List<Renderer> renderers, ShaderProgram caster, ShaderProgram? skinnedCaster = null)
+    public void Update(Light? light, List<Renderer> renderers, ShaderProgram caster, Vector3? eye, ShaderProgram? skinnedCaster = null)
     {
         Light = light;
         if (light is null)
@@ -55,7 +56,7 @@ internal sealed class ShadowMap : IDisposable
             valid = false;
             return;
         }
-        var signature = Signature(light, renderers, out var casters, out var box, out var receiverBox, out var hasReceiver);
+        var signature = Signature(light, renderers, eye, out var casters, out var box, out var receiverBox, out var hasReceiver);
         if (valid && signature == lastSignature)
             return;
         lastSignature = signature;
@@ -82,7 +83,7 @@ internal sealed class ShadowMap : IDisposable
             zMax = 1;
         }
         var margin = MathF.Max((max.X - min.X), (max.Y - min.Y)) * 0.05f + 0.01f;
-        var projection = Projection.OffCentre(min.X - margin, max.X + margin, min.Y - margin, max.Y + margin, min.Z - margin, zMax + margin);
+        var projection = Projection.OffCentre(min.X - margin, max.X + margin, min.Y - margin, max.Y + margin, min.Z - margin - RenderSettings.ShadowNearPlaneOffset, zMax + margin);
         var lightViewProjection = view * projection;
         var toTexture = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
         Matrix = lightViewProjection * toTexture;
@@ -115,6 +116,8 @@ internal sealed class ShadowMap : IDisposable
         {
             if (r.ShadowCasting == ShadowCastingMode.Off || (light.CullingMask & (1 << r.SceneObject.Layer)) == 0)
                 continue;
+            if (TooFar(r.Bounds, eye))
+                continue;
             var mesh = r.DrawnMesh;
             if (mesh is null || !mesh.Bind(gl))
                 continue;
@@ -144,10 +147,12 @@ internal sealed class ShadowMap : IDisposable
         gl.BindTexture(TextureTarget.Texture2D, texture);
     }
 
-    static ulong Signature(Light light, List<Renderer> renderers, out int casters, out Bounds box, out Bounds receivers, out bool hasReceiver)
+    static ulong Signature(Light light, List<Renderer> renderers, Vector3? eye, out int casters, out Bounds box, out Bounds receivers, out bool hasReceiver)
     {
         var hash = new HashMix();
         hash.Add(light.Transform.Rotation);
+        hash.Add(RenderSettings.ShadowDistance);
+        hash.Add(RenderSettings.ShadowNearPlaneOffset);
         casters = 0;
         box = default;
         receivers = default;
@@ -164,6 +169,8 @@ internal sealed class ShadowMap : IDisposable
                 hasReceiver = true;
             }
             if (r.ShadowCasting == ShadowCastingMode.Off || (light.CullingMask & (1 << r.SceneObject.Layer)) == 0)
+                continue;
+            if (TooFar(bounds, eye))
                 continue;
             box = casters == 0 ? bounds : box.Encapsulate(bounds);
             casters++;
@@ -182,6 +189,10 @@ internal sealed class ShadowMap : IDisposable
         }
         return hash.Value;
     }
+
+    /// <summary>Whether a caster lies wholly beyond the shadow distance from the viewing camera.</summary>
+    static bool TooFar(Bounds bounds, Vector3? eye) =>
+        eye is { } e && Vector3.Distance(Vector3.Clamp(e, bounds.Min, bounds.Max), e) > RenderSettings.ShadowDistance;
 
     static void Extend(Bounds b, in Matrix4x4 view, ref Vector3 min, ref Vector3 max)
     {

@@ -5,6 +5,8 @@ public class SceneObjectReferenceHolder : ModuleValueHolder
 {
     public SceneObjectReference sceneObjectReference = new();
 
+    ComponentControllerModule? m_ComponentController;
+
     public override SceneObject? GetSceneObject => sceneObjectReference.GetValue;
 
     public override Transform? GetTransform => GetSceneObject?.Transform;
@@ -98,19 +100,31 @@ public class SceneObjectReferenceHolder : ModuleValueHolder
             child.SetParent(null, keepWorld: true);
     }
 
-    public void SetIsTrigger(bool value) => ComponentSwitch.SetIsTrigger(GetSceneObject, value);
+    public void SetIsTrigger(bool value) => Controller().SetIsTrigger(value);
 
-    public void SetIsKinematic(bool value) => ComponentSwitch.SetIsKinematic(GetSceneObject, value);
+    public void SetIsKinematic(bool value) => Controller().SetIsKinematic(value);
 
-    public void EnableComponent(string typeName) => ComponentSwitch.Enable(GetSceneObject, typeName);
+    public void EnableComponent(string typeName) => Controller().EnableComponent(typeName);
 
-    public void DisableComponent(string typeName) => ComponentSwitch.Disable(GetSceneObject, typeName);
+    public void DisableComponent(string typeName) => Controller().DisableComponent(typeName);
 
-    public void ReverseComponentEnabledState(string typeName) => ComponentSwitch.Reverse(GetSceneObject, typeName);
+    public void ReverseComponentEnabledState(string typeName) => Controller().ReverseComponentEnabledState(typeName);
 
-    public void DestroyComponent(string typeName) => ComponentSwitch.Destroy(GetSceneObject, typeName);
+    public void DestroyComponent(string typeName) => Controller().DestroyComponent(typeName);
 
-    public void AddComponent(string typeName) => ComponentSwitch.Add(GetSceneObject, typeName);
+    public void AddComponent(string typeName) => Controller().AddComponent(typeName);
+
+    /// <summary>The controller on this holder's object (found or added once, and left there), aimed at the object referenced now.</summary>
+    ComponentControllerModule Controller()
+    {
+        if (!m_ComponentController.Exists())
+            m_ComponentController = SceneObject.GetComponent<ComponentControllerModule>().OrNone() ?? ComponentControllerModule.CreateInstance(SceneObject);
+        var referenced = GetSceneObject;
+        var aimed = m_ComponentController.sceneObjectReference.GetValue;
+        if (!aimed.Exists() || aimed != referenced)
+            m_ComponentController.SetTargetObject(referenced!);
+        return m_ComponentController;
+    }
 
     void Move(Vector3? value, Action<Transform, Vector3> apply)
     {

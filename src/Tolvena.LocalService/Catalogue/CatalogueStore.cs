@@ -130,19 +130,25 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
         return Read(command);
     }
 
-    /// <summary>Adds an experience that only its owner sees; its id is new.</summary>
-    public string AddOwn(long userId, IReadOnlyDictionary<string, string> name, string previewImageName, IReadOnlyList<GlbItem> models, bool avatar)
+    /// <summary>
+    /// Adds an experience that belongs to a user and gives its new id. It stays out of the catalogue; until it is
+    /// published it is private, and only its owner may open it.
+    /// </summary>
+    public string AddOwn(long userId, IReadOnlyDictionary<string, string> name, string previewImageName, IReadOnlyList<GlbItem> models,
+        bool avatar, string? source = null, bool published = false)
     {
         var id = "own-" + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
         var scene = new ModelSceneRecord(id, [], [], [], models, [], []);
         using var connection = database.Open();
         connection.Run("""
-            INSERT INTO experiences (id, category_id, position, name, description, preview_image_name, scene, is_active, views_count, owner_id, is_avatar, created_at)
-            VALUES ($id, NULL, 0, $name, $description, $preview, $scene, 1, 0, $owner, $avatar, $now);
+            INSERT INTO experiences (id, category_id, position, name, description, preview_image_name, scene, is_active, views_count,
+                owner_id, is_avatar, created_at, source, is_published)
+            VALUES ($id, NULL, 0, $name, $description, $preview, $scene, 1, 0, $owner, $avatar, $now, $source, $published);
             """,
-            ("$id", id), ("$name", Text(name)), ("$description", Text(new Dictionary<string, string>())), ("$preview", previewImageName),
-            ("$scene", JsonSerializer.Serialize(scene, Json.Options)), ("$owner", userId), ("$avatar", avatar ? 1 : 0),
-            ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
+            ("$id", id), ("$name", Text(name)), ("$description", Text(name.Keys.ToDictionary(language => language, _ => ""))),
+            ("$preview", previewImageName), ("$scene", JsonSerializer.Serialize(scene, Json.Options)), ("$owner", userId),
+            ("$avatar", avatar ? 1 : 0), ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds()), ("$source", source),
+            ("$published", published ? 1 : 0));
         return id;
     }
 
@@ -185,7 +191,8 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
     }
 
     // Every query that reads these columns names its signed-in user as $viewer (null when nobody is signed in).
-    const string Columns = "id, name, description, preview_image_name, views_count, is_active, owner_id IS NOT NULL, "
+    // An own experience is private until its owner publishes it.
+    const string Columns = "id, name, description, preview_image_name, views_count, is_active, owner_id IS NOT NULL AND is_published = 0, "
         + "EXISTS (SELECT 1 FROM favorites WHERE favorites.user_id = $viewer AND favorites.experience_id = experiences.id)";
     const int ColumnCount = 8;
 

@@ -119,6 +119,36 @@ internal static class Schema
             PRIMARY KEY (provider, subject)
         );
         """,
+        """
+        CREATE TABLE geopoints (
+            id TEXT PRIMARY KEY,
+            experience_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            latitude REAL NOT NULL,
+            longitude REAL NOT NULL,
+            is_hidden INTEGER NOT NULL
+        );
+        CREATE INDEX geopoints_place ON geopoints(latitude, longitude);
+        CREATE TABLE mavik_tasks (
+            id TEXT PRIMARY KEY,
+            stage TEXT NOT NULL,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            prompt TEXT NOT NULL,
+            art_style TEXT NOT NULL,
+            symmetry TEXT NOT NULL,
+            preview_task_id TEXT NULL REFERENCES mavik_tasks(id) ON DELETE CASCADE,
+            failed INTEGER NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE uploads (
+            path TEXT PRIMARY KEY,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            size INTEGER NOT NULL,
+            uploaded_at INTEGER NOT NULL
+        );
+        ALTER TABLE experiences ADD COLUMN source TEXT NULL;
+        ALTER TABLE experiences ADD COLUMN is_published INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static void Apply(Database database)

@@ -163,6 +163,31 @@ public sealed class RenderingTests(GlContext gl)
         Assert.True(RenderScene.Brightness(scene.PixelAt(new Vector3(3, 0, 0))) < 0.7f);
     }
 
+    [Fact]
+    public void A_caster_beyond_the_shadow_distance_casts_no_shadow()
+    {
+        using var scene = new RenderScene(gl);
+        scene.Camera.BackgroundColor = Color.White;
+        scene.Camera.Transform.Position = new Vector3(0, 6, -6);
+        scene.Camera.Transform.LookAt(Vector3.Zero);
+        const int hidden = 8;
+        scene.Camera.CullingMask = ~(1 << hidden);
+        Primitives.Create(PrimitiveType.Plane).GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Unlit/ShadowOnly");
+        var caster = Primitives.Create(PrimitiveType.Cube);
+        caster.Layer = hidden;
+        caster.Transform.Position = new Vector3(0, 1, 0);
+        var sun = new SceneObject("Sun").AddComponent<Light>(l => l.Shadows = LightShadows.Soft);
+        sun.Transform.Rotation = QuaternionExtensions.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+
+        // The nearest point of the cube is about 7.1 units from the camera.
+        RenderSettings.ShadowDistance = 6.5f;
+        scene.Draw();
+        Assert.Equal(Color.White, scene.PixelAt(Vector3.Zero));
+        RenderSettings.ShadowDistance = 8;
+        scene.Draw();
+        Assert.True(RenderScene.Brightness(scene.PixelAt(Vector3.Zero)) < 0.7f);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]

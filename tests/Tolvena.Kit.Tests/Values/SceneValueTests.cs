@@ -79,15 +79,16 @@ public class SceneValueTests
         holder.TransformDetachChildren();
         Assert.Null(child.Transform.Parent);
 
-        var counter = target.AddComponent<OnEveryFrameModule>();
-        holder.DisableComponent(nameof(OnEveryFrameModule));
-        Assert.False(counter.Enabled);
-        holder.ReverseComponentEnabledState(nameof(OnEveryFrameModule));
-        Assert.True(counter.Enabled);
+        var light = target.AddComponent<Light>();
+        holder.DisableComponent("PointLight");
+        Assert.False(light.Enabled);
+        holder.ReverseComponentEnabledState("Light");
+        Assert.True(light.Enabled);
         holder.AddComponent(nameof(TimerLoop));
         Assert.NotNull(target.GetComponent<TimerLoop>());
         holder.EnableComponent("NoSuchComponent");
-        Assert.Single(run.Errors);
+        Assert.Contains(run.Logged, l => l.Message == "Error: No Attached Component Found For NoSuchComponent");
+        Assert.Single(holder.SceneObject.Components.OfType<ComponentControllerModule>());
 
         holder.SetActive(false);
         Assert.False(target.ActiveSelf);

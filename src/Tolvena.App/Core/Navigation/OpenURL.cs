@@ -1,0 +1,53 @@
+using Tolvena.Engine;
+using Tolvena.Platform;
+
+namespace Tolvena.App.Core;
+
+/// <summary>
+/// Opens addresses outside the app. Only web addresses (http, https), "mailto:" and "tel:" are handed to the
+/// system, directly and never through a shell; anything else is refused with a warning.
+/// </summary>
+public sealed class OpenURL : Behaviour
+{
+    static readonly string[] allowedSchemes = ["http", "https", "mailto", "tel"];
+
+    public string URL = "";
+    public bool OpenOnAwake;
+
+    protected override void OnEnabled()
+    {
+        if (OpenOnAwake && URL.Length > 0)
+            OpenUrl(URL);
+        Enabled = false;
+    }
+
+    /// <summary>Opens the address in the external browser (or the mail or phone app); false when it was refused or could not open.</summary>
+    public static bool OpenUrl(string url)
+    {
+        if (!IsOpenable(url, out var address))
+        {
+            Log.Warning($"Not an address to open outside the app: {url}");
+            return false;
+        }
+        if (Services.Find<ILinkOpener>() is not { } opener)
+        {
+            Log.Warning("This device has no way to open addresses");
+            return false;
+        }
+        return opener.Open(address.AbsoluteUri);
+    }
+
+    /// <summary>True for an absolute http, https, mailto or tel address.</summary>
+    public static bool IsOpenable(string? url, out Uri address)
+    {
+        address = null!;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed))
+            return false;
+        if (!allowedSchemes.Contains(parsed.Scheme, StringComparer.OrdinalIgnoreCase))
+            return false;
+        if (parsed.Scheme is "http" or "https" && parsed.Host.Length == 0)
+            return false;
+        address = parsed;
+        return true;
+    }
+}

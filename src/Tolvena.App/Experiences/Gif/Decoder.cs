@@ -1,0 +1,495 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Tolvena.Gif;
+
+/// <summary>
+/// Decodes an animated GIF (87a or 89a) frame by frame into whole-canvas pictures, bottom row first.
+/// Main thread only; the tables are allocated once and one canvas is reused unless a disposal replaces it.
+/// </summary>
+/// <remarks>
+/// A file's header can ask for any size, so a canvas wider or taller than <see cref="MaxSide"/> pixels, or frames
+/// that together hold more than <see cref="MaxTotalPixels"/> pixels, are refused with an
+/// <see cref="InvalidDataException"/> rather than allocated. Damaged data ends with the same exception.
+/// </remarks>
+public sealed class Decoder : IDisposable
+{
+    public const ushort NoCode = 65535;
+    public const ushort NoTransparency = 65535;
+
+    /// <summary>The largest canvas side accepted, in pixels.</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>The most pixels all frames of one file may hold together (canvas pixels × frames).</summary>
+    public const long MaxTotalPixels = 64L * 1024 * 1024;
+
+    const int MaxCodes = 4096;
+
+    readonly byte[] data;
+    int position;
+    bool headerRead;
+    long pixelsReturned;
+    Image? image;
+
+    // LZW work tables.
+    public readonly int[] Pow2 = new int[13];
+    public readonly int[] Indices = new int[MaxCodes];
+    public ushort[] Codes = new ushort[131072];
+    public readonly uint[] CurBlock = new uint[64];
+
+    // Colours by index for the image being drawn; every index a code can hold has an entry.
+    readonly uint[] lookup = new uint[MaxCodes];
+
+    // What each code's indices draw: only transparent ones (Clear), only colours (Solid), or both (Mixed).
+    const byte Mixed = 0, Clear = 1, Solid = 2;
+    readonly byte[] kinds = new byte[MaxCodes];
+
+    public Decoder(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        this.data = data;
+        for (var i = 0; i < Pow2.Length; i++)
+            Pow2[i] = 1 << i;
+        GlobalColourTable = new uint[256];
+        LocalColourTable = new uint[256];
+        ActiveColourTable = GlobalColourTable;
+    }
+
+    /// <summary>The 6-character signature, read with the header.</summary>
+    public string Version { get; private set; } = "";
+
+    public ushort Width { get; private set; }
+
+    public ushort Height { get; private set; }
+
+    public uint BackgroundColour { get; private set; }
+
+    public uint[] GlobalColourTable { get; }
+
+    public uint[] LocalColourTable { get; }
+
+    public uint[] ActiveColourTable { get; private set; }
+
+    public ushort TransparentIndex { get; private set; } = NoTransparency;
+
+    public ushort ImageLeft { get; private set; }
+
+    public ushort ImageTop { get; private set; }
+
+    public ushort ImageWidth { get; private set; }
+
+    public ushort ImageHeight { get; private set; }
+
+    /// <summary>The canvas being drawn.</summary>
+    public uint[]? Output { get; private set; }
+
+    /// <summary>The canvas that a "return to previous" disposal goes back to.</summary>
+    public uint[]? PreviousImage { get; private set; }
+
+    /// <summary>The frame delay in force, in milliseconds.</summary>
+    public int Delay { get; private set; }
+
+    /// <summary>
+    /// The next frame, or null after the trailer. The same <see cref="Image"/> is returned each time and its pixels
+    /// are the live canvas: copy a frame (<see cref="Image.Clone"/> or <see cref="Image.CreateTexture"/>) before asking for the next.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The data is no GIF, is damaged or cut short, or is too large.</exception>
+    public Image? NextImage()
+    {
+        if (!headerRead)
+        {
+            ReadHeader();
+            headerRead = true;
+        }
+        while (true)
+        {
+            switch (ReadByte())
+            {
+                case 0x2C:
+                    if (ReadImage())
+                        return image;
+                    break;
+                case 0x21:
+                    if (ReadByte() == 0xF9)
+                        ReadGraphicControl();
+                    else
+                        SkipSubBlocks();
+                    break;
+                case 0x3B:
+                    return null;
+                default:
+                    throw new InvalidDataException("Unexpected block type");
+            }
+        }
+    }
+
+    /// <summary>Releases nothing: the decoder holds managed arrays only.</summary>
+    public void Dispose() { }
+
+    void ReadHeader()
+    {
+        if (data.Length < 13)
+            throw new InvalidDataException("Invalid data");
+        Version = Encoding.ASCII.GetString(data, 0, 6);
+        if (Version is not ("GIF87a" or "GIF89a"))
+            throw new InvalidDataException("Unsupported GIF version");
+        position = 6;
+        Width = ReadUInt16();
+        Height = ReadUInt16();
+        if (Width > MaxSide || Height > MaxSide)
+            throw new InvalidDataException($"The GIF's canvas of {Width}×{Height} pixels is larger than the {MaxSide}×{MaxSide} allowed");
+        var flags = ReadByte();
+        var background = ReadByte();
+        ReadByte();
+        if ((flags & 0x80) != 0)
+        {
+            ReadColourTable(GlobalColourTable, Pow2[(flags & 7) + 1]);
+            BackgroundColour = GlobalColourTable[background];
+        }
+    }
+
+    void ReadColourTable(uint[] table, int count)
+    {
+        if (position + count * 3 > data.Length)
+            throw new InvalidDataException("The GIF ends inside a colour table");
+        for (var i = 0; i < count; i++, position += 3)
+            table[i] = data[position] | (uint)data[position + 1] << 8 | (uint)data[position + 2] << 16 | 0xFF000000u;
+    }
+
+    void ReadGraphicControl()
+    {
+        ReadByte();
+        var flags = ReadByte();
+        Delay = ReadUInt16() * 10;
+        var transparent = ReadByte();
+        ReadByte();
+        TransparentIndex = (flags & 1) != 0 ? transparent : NoTransparency;
+        // The disposal is applied as soon as it is read, before the frame that follows is drawn.
+        switch (flags & 0x0C)
+        {
+            case 8:
+                Output = NewCanvas();
+                PreviousImage = Output;
+                break;
+            case 12:
+                var canvas = NewCanvas();
+                if (PreviousImage is not null)
+                    Array.Copy(PreviousImage, canvas, canvas.Length);
+                Output = canvas;
+                break;
+            default:
+                PreviousImage = Output;
+                break;
+        }
+    }
+
+    uint[] NewCanvas() => new uint[Width * Height];
+
+    bool ReadImage()
+    {
+        ImageLeft = ReadUInt16();
+        ImageTop = ReadUInt16();
+        ImageWidth = ReadUInt16();
+        ImageHeight = ReadUInt16();
+        var flags = ReadByte();
+        if (ImageWidth == 0 || ImageHeight == 0)
+        {
+            if ((flags & 0x80) != 0)
+                position += Pow2[(flags & 7) + 1] * 3;
+            ReadByte();
+            SkipSubBlocks();
+            return false;
+        }
+        if ((flags & 0x80) != 0)
+        {
+            ReadColourTable(LocalColourTable, Pow2[(flags & 7) + 1]);
+            ActiveColourTable = LocalColourTable;
+        }
+        else
+        {
+            ActiveColourTable = GlobalColourTable;
+        }
+        var canvasPixels = (long)Width * Height;
+        if (pixelsReturned + canvasPixels > MaxTotalPixels)
+            throw new InvalidDataException($"The GIF's frames hold more than the {MaxTotalPixels / (1024 * 1024)} million pixels allowed");
+        if (Output is null)
+        {
+            Output = NewCanvas();
+            PreviousImage = Output;
+        }
+        Decompress((flags & 0x40) != 0);
+        pixelsReturned += canvasPixels;
+        image ??= new Image(Width, Height, Delay, Output);
+        image.Delay = Delay;
+        image.RawImage = Output;
+        return true;
+    }
+
+    void Decompress(bool interlaced)
+    {
+        var canvas = Output!;
+        var data = this.data;
+        int width = Width, height = Height;
+        int imageWidth = ImageWidth, left = ImageLeft;
+
+        // Colours by index, with 0 for the indices that leave the canvas alone: the transparent one, and any past
+        // the 256-entry table (only damaged data holds those).
+        var colours = ActiveColourTable;
+        var lookup = this.lookup;
+        var kinds = this.kinds;
+        var indices = Indices;
+        var cellsArray = Codes;
+        // The index stored for the indices of an entry that draws nothing.
+        var blank = (ushort)(TransparentIndex < lookup.Length ? TransparentIndex : lookup.Length - 1);
+        for (var i = 0; i < 256; i++)
+            lookup[i] = colours[i];
+        if (TransparentIndex < lookup.Length)
+            lookup[TransparentIndex] = 0;
+
+        var size = Math.Min((int)ReadByte(), 11);
+        var clear = Pow2[size];
+        var end = clear + 1;
+        for (var c = 0; c < clear + 2; c++)
+        {
+            indices[c] = c * 2;
+            cellsArray[c * 2] = 1;
+            cellsArray[c * 2 + 1] = (ushort)c;
+            kinds[c] = lookup[c] == 0 ? Clear : Solid;
+        }
+        var codeCount = clear + 2;
+        var codeWidth = size + 1;
+        var nextCell = codeCount * 2;
+        var previous = -1;
+
+        ulong bits = 0;
+        var bitCount = 0;
+        // The sub-block being read: its bytes are data[blockAt..blockEnd).
+        int blockAt = 0, blockEnd = 0;
+
+        // Where the next index lands: its column in the image, and the canvas row's start.
+        var column = 0;
+        row = 0;
+        pass = 0;
+        rowAt = 0;
+        var rowBase = CanvasRowBase(0, width, height);
+
+        while (true)
+        {
+            if (bitCount < codeWidth)
+            {
+                if (blockEnd - blockAt >= 4)
+                {
+                    bits |= (ulong)BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(blockAt)) << bitCount;
+                    blockAt += 4;
+                    bitCount += 32;
+                }
+                else
+                {
+                    while (bitCount < codeWidth)
+                    {
+                        if (blockAt == blockEnd)
+                        {
+                            var length = LoadBlock();
+                            if (length == 0)
+                                return;
+                            blockAt = position - length;
+                            blockEnd = position;
+                        }
+                        bits |= (ulong)data[blockAt++] << bitCount;
+                        bitCount += 8;
+                    }
+                }
+            }
+            var code = (int)(bits & ((1u << codeWidth) - 1));
+            bits >>= codeWidth;
+            bitCount -= codeWidth;
+
+            if (code == clear)
+            {
+                codeCount = clear + 2;
+                codeWidth = size + 1;
+                nextCell = codeCount * 2;
+                previous = -1;
+                continue;
+            }
+            if (code == end)
+            {
+                SkipSubBlocks();
+                return;
+            }
+
+            if (code >= codeCount && previous < 0)
+                continue;
+            if (previous >= 0 && codeCount < MaxCodes)
+            {
+                // A new entry: the previous code's indices and the first index of this code, or of the previous
+                // code itself when this code is the one being made. With 12-bit codes a full dictionary holds
+                // every code, so a code not yet made always has room.
+                var from = indices[previous];
+                int length = cellsArray[from];
+                var prefixKind = kinds[previous];
+                var head = code < codeCount ? code : previous;
+                var first = kinds[head] == Clear && head > end ? blank : cellsArray[indices[head] + 1];
+                var last = lookup[first] == 0 ? Clear : Solid;
+                var newKind = prefixKind == last ? last : Mixed;
+                if (nextCell + length + 2 > cellsArray.Length)
+                {
+                    Array.Resize(ref Codes, Codes.Length * 2);
+                    cellsArray = Codes;
+                }
+                ref var cells = ref MemoryMarshal.GetArrayDataReference(cellsArray);
+                indices[codeCount] = nextCell;
+                kinds[codeCount] = newKind;
+                Unsafe.Add(ref cells, nextCell) = (ushort)(length + 1);
+                if (newKind == Clear)
+                {
+                    // An entry that draws nothing needs only its length: its indices are never looked at.
+                    nextCell++;
+                }
+                else
+                {
+                    var into = MemoryMarshal.CreateSpan(ref Unsafe.Add(ref cells, nextCell + 1), length);
+                    if (prefixKind == Clear && length > 1)
+                        into.Fill(blank);
+                    else
+                        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref cells, from + 1), length).CopyTo(into);
+                    Unsafe.Add(ref cells, nextCell + 1 + length) = first;
+                    nextCell += length + 2;
+                }
+                if (code >= codeCount)
+                    code = codeCount;
+                codeCount++;
+                if (codeCount == Pow2[codeWidth] && codeWidth < 12)
+                    codeWidth++;
+            }
+            previous = code;
+
+            // Output the entry's indices, a row's worth at a time.
+            var codes = cellsArray;
+            var kind = kinds[code];
+            var at = indices[code];
+            int remaining = codes[at++];
+            while (remaining > 0)
+            {
+                var run = Math.Min(remaining, imageWidth - column);
+                var x = left + column;
+                if (rowBase >= 0 && x < width && kind != Clear)
+                {
+                    ref var to = ref canvas[rowBase + x];
+                    ref var from = ref codes[at];
+                    ref var colour = ref MemoryMarshal.GetArrayDataReference(lookup);
+                    var inside = Math.Min(run, width - x);
+                    if (kind == Solid)
+                    {
+                        for (var k = 0; k < inside; k++)
+                            Unsafe.Add(ref to, k) = Unsafe.Add(ref colour, Unsafe.Add(ref from, k));
+                    }
+                    else
+                    {
+                        for (var k = 0; k < inside; k++)
+                        {
+                            var c = Unsafe.Add(ref colour, Unsafe.Add(ref from, k));
+                            if (c != 0)
+                                Unsafe.Add(ref to, k) = c;
+                        }
+                    }
+                }
+                at += run;
+                remaining -= run;
+                column += run;
+                if (column == imageWidth)
+                {
+                    column = 0;
+                    rowBase = NextRow(interlaced, width, height);
+                    if (rowBase == Finished)
+                    {
+                        SkipSubBlocks();
+                        return;
+                    }
+                }
+            }
+        }
+    }
+
+    // The image row being filled: how many rows have arrived, the interlace pass, and the row they fill.
+    int row, pass, rowAt;
+
+    const int Finished = int.MinValue;
+
+    /// <summary>Moves to the next arriving row; its canvas start, −1 below the canvas, or <see cref="Finished"/>.</summary>
+    int NextRow(bool interlaced, int width, int height)
+    {
+        if (++row >= ImageHeight)
+            return Finished;
+        if (!interlaced)
+        {
+            rowAt++;
+            if (ImageTop + rowAt >= height)
+                return Finished;
+        }
+        else
+        {
+            ReadOnlySpan<int> steps = [8, 8, 4, 2];
+            ReadOnlySpan<int> starts = [0, 4, 2, 1];
+            var next = rowAt + steps[pass];
+            while (next >= ImageHeight && pass < 3)
+            {
+                pass++;
+                next = starts[pass];
+            }
+            rowAt = next;
+        }
+        return CanvasRowBase(rowAt, width, height);
+    }
+
+    /// <summary>Where an image row starts in the bottom-row-first canvas, or −1 when it lies below the canvas.</summary>
+    int CanvasRowBase(int imageRow, int width, int height)
+    {
+        var r = ImageTop + imageRow;
+        return r < height ? (height - 1 - r) * width : -1;
+    }
+
+    /// <summary>Loads the next data sub-block into <see cref="CurBlock"/>; its length, 0 at the end of the chain.</summary>
+    int LoadBlock()
+    {
+        int length = ReadByte();
+        if (length == 0)
+            return 0;
+        if (position + length > data.Length)
+            throw new InvalidDataException("The GIF ends inside an image");
+        Buffer.BlockCopy(data, position, CurBlock, 0, length);
+        position += length;
+        return length;
+    }
+
+    void SkipSubBlocks()
+    {
+        while (true)
+        {
+            int length = ReadByte();
+            if (length == 0)
+                return;
+            position += length;
+            if (position > data.Length)
+                throw new InvalidDataException("The GIF ends inside a block");
+        }
+    }
+
+    byte ReadByte()
+    {
+        if (position >= data.Length)
+            throw new InvalidDataException("The GIF ends before its trailer");
+        return data[position++];
+    }
+
+    ushort ReadUInt16()
+    {
+        if (position + 2 > data.Length)
+            throw new InvalidDataException("The GIF ends before its trailer");
+        var v = (ushort)(data[position] | data[position + 1] << 8);
+        position += 2;
+        return v;
+    }
+}

@@ -1,0 +1,31 @@
+using Tolvena.App.Core;
+using Tolvena.App.Look;
+using Tolvena.Engine;
+
+namespace Tolvena.App.Screens;
+
+/// <summary>Registers every screen of the app with the engine under its build index.</summary>
+public static class AppScreens
+{
+    public static void Register(SceneManager scenes)
+    {
+        void Add(TolvenaScenes screen, Action<Scene> build) => scenes.Register((int)screen, screen.ToString(), build);
+
+        Add(TolvenaScenes.Splash, SplashLayout.Build);
+        Add(TolvenaScenes.NewVersionScene, NewVersionLayout.Build);
+        Add(TolvenaScenes.Home, HomeLayout.Build);
+        Add(TolvenaScenes.Store, TitledPage.Builder("_store", "Store", Icons.Store));
+        Add(TolvenaScenes.Scanner, TitledPage.Builder("_scanner", "Scanner", Icons.Scanner, dark: true));
+        Add(TolvenaScenes.Map, TitledPage.Builder("_map", "Map", Icons.Map));
+        Add(TolvenaScenes.Profile, TitledPage.Builder("_profile", "Profile", Icons.Profile));
+        Add(TolvenaScenes.FakeARScene, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Camera, dark: true));
+        Add(TolvenaScenes.ARScene, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Layers, dark: true));
+        Add(TolvenaScenes.FaceTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.People, dark: true));
+        Add(TolvenaScenes.ObjectsTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Scanner, dark: true));
+        Add(TolvenaScenes.VideoFeed, TitledPage.Builder("_video", "Video", Icons.Camera, dark: true));
+        Add(TolvenaScenes.GeoSpatial, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Globe, dark: true));
+        Add(TolvenaScenes.Brackmoor_Menu, TitledPage.Builder("", "Brackmoor", Icons.Location));
+        Add(TolvenaScenes.Brackmoor_VPS, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Location, dark: true));
+        Add(TolvenaScenes.Mavik, TitledPage.Builder("", "Mavik", Icons.Star));
+    }
+}

@@ -1,0 +1,98 @@
+using Newtonsoft.Json.Linq;
+using Tolvena.Engine.Animation;
+
+namespace Tolvena.Engine.Packages;
+
+/// <summary>
+/// Animation clips and state machines as a package writes them, made into the engine's own. Names of
+/// properties, wrap modes, parameter types and condition modes are the engine's enumerations, by name or number.
+/// </summary>
+static class PackageAnimation
+{
+    public static AnimationClip ReadClip(string name, JObject d)
+    {
+        var clip = new AnimationClip(name);
+        if (d["wrap"] is { } wrap)
+            clip.WrapMode = PackageValues.EnumValue<WrapMode>(wrap);
+        foreach (var track in (d["tracks"] as JArray ?? []).OfType<JObject>())
+        {
+            var property = PackageValues.EnumValue<AnimatedProperty>(track["property"] ?? throw new InvalidDataException("a track names no property"));
+            var interpolation = track["interpolation"] is { } i ? PackageValues.EnumValue<Interpolation>(i) : Interpolation.Linear;
+            var keys = (track["keys"] as JArray ?? []).OfType<JObject>().ToList();
+            if (keys.Count == 0)
+                throw new InvalidDataException("a track has no keys");
+            var times = keys.Select(k => (float?)k["time"] ?? 0).ToArray();
+            var values = new List<float>();
+            var width = -1;
+            foreach (var key in keys)
+            {
+                var value = Floats(key["value"]);
+                if (width >= 0 && value.Length != width)
+                    throw new InvalidDataException("the keys of a track differ in size");
+                width = value.Length;
+                if (interpolation == Interpolation.CubicSpline)
+                    values.AddRange(Floats(key["in"], width));
+                values.AddRange(value);
+                if (interpolation == Interpolation.CubicSpline)
+                    values.AddRange(Floats(key["out"], width));
+            }
+            var curve = new AnimationCurve(times, [.. values], width, interpolation, property == AnimatedProperty.LocalRotation);
+            clip.AddTrack((string?)track["path"] ?? "", property, curve);
+        }
+        return clip;
+    }
+
+    /// <summary>A state machine; its states' clips are the package's clips by id.</summary>
+    public static AnimatorController ReadStateMachine(string name, JObject d, Func<string, AnimationClip?> clip)
+    {
+        var controller = new AnimatorController { Name = name };
+        foreach (var p in (d["parameters"] as JArray ?? []).OfType<JObject>())
+        {
+            var type = p["type"] is { } t ? PackageValues.EnumValue<AnimatorParameterType>(t) : AnimatorParameterType.Float;
+            controller.AddParameter((string?)p["name"] ?? "", type, (float?)p["default"] ?? 0);
+        }
+        foreach (var l in (d["layers"] as JArray ?? []).OfType<JObject>())
+        {
+            var layer = controller.AddLayer((string?)l["name"] ?? "Base");
+            layer.DefaultWeight = (float?)l["weight"] ?? 1;
+            layer.Additive = (bool?)l["additive"] ?? false;
+            foreach (var s in (l["states"] as JArray ?? []).OfType<JObject>())
+            {
+                var state = layer.AddState((string?)s["name"] ?? "", (string?)s["clip"] is { } id ? clip(id) : null, (bool?)s["loop"] ?? true);
+                state.Speed = (float?)s["speed"] ?? 1;
+            }
+            if ((string?)l["defaultState"] is { } first)
+                layer.DefaultState = first;
+            foreach (var t in (l["transitions"] as JArray ?? []).OfType<JObject>())
+            {
+                var exitTime = (float?)t["exitTime"];
+                var transition = new AnimatorTransition
+                {
+                    Destination = (string?)t["to"] ?? "",
+                    Duration = (float?)t["duration"] ?? 0.25f,
+                    Offset = (float?)t["offset"] ?? 0,
+                    HasExitTime = exitTime is not null,
+                    ExitTime = exitTime ?? 1,
+                    Conditions = [.. (t["conditions"] as JArray ?? []).OfType<JObject>().Select(c => new AnimatorCondition(
+                        (string?)c["parameter"] ?? "",
+                        c["mode"] is { } mode ? PackageValues.EnumValue<ConditionMode>(mode) : ConditionMode.If,
+                        (float?)c["threshold"] ?? 0))],
+                };
+                var from = (string?)t["from"] ?? "*";
+                if (from == "*")
+                    layer.AnyStateTransitions.Add(transition);
+                else
+                    (layer.GetState(from) ?? throw new InvalidDataException($"a transition leaves \"{from}\", which is no state")).AddTransition(transition);
+            }
+        }
+        return controller;
+    }
+
+    static float[] Floats(JToken? token, int width = -1) => token switch
+    {
+        JArray a => [.. a.Select(v => (float)v)],
+        null when width >= 0 => new float[width],
+        null => throw new InvalidDataException("a key has no value"),
+        _ => [(float)token],
+    };
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+using Tolvena.Engine.Rendering;
+using Tolvena.Engine.Animation;
+using Tolvena.Engine.Audio;
+using Tolvena.Engine.Models;
+
+namespace Tolvena.Engine.Packages;
+
+/// <summary>
+/// The assets of one package, made on the main thread the first time something refers to them, and then shared
+/// by every object built from the package: textures, sounds, meshes, materials, models, animation clips and state machines.
+/// </summary>
+sealed class PackageAssets
+{
+    readonly PackageArchive archive;
+    readonly Dictionary<string, JObject> definitions = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object?> made = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Texture2DData> pictures;
+    readonly Dictionary<string, ModelData> models;
+    readonly HashSet<string> warned = new(StringComparer.Ordinal);
+
+    public PackageAssets(PackageArchive archive, JObject description, Dictionary<string, Texture2DData> pictures, Dictionary<string, ModelData> models)
+    {
+        this.archive = archive;
+        this.pictures = new(pictures);
+        this.models = new(models);
+        foreach (var asset in (description["assets"] as JArray ?? []).OfType<JObject>())
+        {
+            if ((string?)asset["id"] is { Length: > 0 } id && !definitions.TryAdd(id, asset))
+                Warn($"The package gives the asset id \"{id}\" twice; the first is used");
+        }
+    }
+
+    /// <summary>Logs a problem with the package once, however often it comes up.</summary>
+    public void Warn(string message)
+    {
+        if (warned.Add(message))
+            Log.Warning(message);
+    }
+
+    public byte[]? File(string name) => archive.Get(name);
+
+    public bool IsAsset(string id) => definitions.ContainsKey(id);
+
+    /// <summary>The asset of that id if it is of the wanted type (or converts to it), else null. <paramref name="making"/> guards against cycles.</summary>
+    public object? Get(string id, Type wanted, HashSet<string> making)
+    {
+        if (!made.TryGetValue(id, out var value))
+        {
+            if (!definitions.TryGetValue(id, out var definition) || !making.Add(id))
+                return null;
+            try
+            {
+                value = Make(id, definition, making);
+            }
+            catch (Exception e) when (e is InvalidDataException or ArgumentException or FormatException or InvalidCastException or OverflowException)
+            {
+                Warn($"The package asset \"{id}\" could not be made: {e.Message}");
+                value = null;
+            }
+            made[id] = value;
+            making.Remove(id);
+        }
+        return value is not null && wanted.IsInstanceOfType(value) ? value : null;
+    }
+
+    object? Make(string id, JObject d, HashSet<string> making)
+    {
+        var name = (string?)d["name"] ?? id;
+        switch ((string?)d["kind"])
+        {
+            case "texture":
+                return MakeTexture(id, name, d);
+            case "audio":
+                return AudioClip.Load(Required(id, d), name);
+            case "mesh":
+                return MakeMesh(id, name, d);
+            case "material":
+                return MakeMaterial(id, name, d, making);
+            case "model":
+                return MakeModel(id, d);
+            case "animationClip":
+                return PackageAnimation.ReadClip(name, d);
+            case "stateMachine":
+                return PackageAnimation.ReadStateMachine(name, d, clip => Get(clip, typeof(AnimationClip), making) as AnimationClip);
+            default:
+                Warn($"The package asset \"{id}\" is of an unknown kind \"{(string?)d["kind"]}\"");
+                return null;
+        }
+    }
+
+    byte[] Required(string id, JObject d)
+    {
+        var file = (string?)d["file"] ?? throw new InvalidDataException("it names no file");
+        return archive.Get(file) ?? throw new InvalidDataException($"the package holds no file \"{file}\"");
+    }
+
+    GltfModel? MakeModel(string id, JObject d)
+    {
+        Required(id, d);
+        if (!models.TryGetValue(id, out var model))
+            return null;
+        if (model.Model is null)
+            throw new InvalidDataException(model.Error ?? "the model could not be read");
+        return model.Model;
+    }
+
+    Texture2D? MakeTexture(string id, string name, JObject d)
+    {
+        if (!pictures.TryGetValue(id, out var data))
+        {
+            Required(id, d);
+            return null;
+        }
+        if (data.Texture is null)
+            throw new InvalidDataException(data.Error ?? "the picture could not be decoded");
+        var texture = data.Texture;
+        texture.Name = name;
+        if (d["wrap"] is { } wrap)
+            texture.WrapMode = PackageValues.EnumValue<TextureWrapMode>(wrap);
+        if (d["filter"] is { } filter)
+            texture.FilterMode = PackageValues.EnumValue<FilterMode>(filter);
+        return texture;
+    }
+
+    static Mesh MakeMesh(string id, string name, JObject d)
+    {
+        if (d["primitive"] is { } primitive)
+            return Primitives.GetMesh(PackageValues.EnumValue<PrimitiveType>(primitive));
+        var mesh = new Mesh { Name = name };
+        mesh.Vertices = PackageValues.Vectors3(d["vertices"]) ?? throw new InvalidDataException("a mesh needs vertices or a primitive");
+        var normals = PackageValues.Vectors3(d["normals"]);
+        if (normals is not null)
+            mesh.Normals = normals;
+        if (d["uv"] is JArray uv)
+            mesh.Uv = [.. uv.Select(PackageValues.Vector2Value)];
+        if (d["colors"] is JArray colors)
+            mesh.Colors = [.. colors.Select(PackageValues.ColorValue)];
+        var triangles = (d["triangles"] as JArray)?.Select(t => (int)t).ToArray() ?? throw new InvalidDataException("a mesh needs triangles");
+        if (triangles.Length % 3 != 0 || triangles.Any(i => i < 0 || i >= mesh.VertexCount))
+            throw new InvalidDataException("its triangles are not whole or point past its vertices");
+        mesh.Triangles = triangles;
+        if (normals is null)
+            mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    Material MakeMaterial(string id, string name, JObject d, HashSet<string> making)
+    {
+        var shaderName = (string?)d["shader"] ?? "Standard";
+        var shader = Shader.Find(shaderName);
+        if (shader is null)
+        {
+            Warn($"The package material \"{id}\" asks for an unknown shader \"{shaderName}\"; Standard is used");
+            shader = Shader.Find("Standard")!;
+        }
+        var material = new Material(shader) { Name = name };
+        if (d["alphaMode"] is { } alpha)
+            material.SetAlphaMode(PackageValues.EnumValue<AlphaMode>(alpha));
+        foreach (var (property, value) in d["properties"] as JObject ?? [])
+        {
+            if (value is null)
+                continue;
+            SetProperty(material, id, property, value, making);
+        }
+        foreach (var keyword in d["keywords"] as JArray ?? [])
+            material.EnableKeyword((string)keyword!);
+        if (d["renderState"] is JObject state)
+            ApplyRenderState(material, id, state);
+        return material;
+    }
+
+    void SetProperty(Material material, string id, string property, JToken value, HashSet<string> making)
+    {
+        switch (value)
+        {
+            case JValue { Type: JTokenType.Integer or JTokenType.Float or JTokenType.Boolean } number:
+                material.SetFloat(property, Convert.ToSingle(number.Value, System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            case JArray array:
+                material.SetColor(property, PackageValues.ColorValue(array));
+                return;
+            case JObject o when o["ref"] is { } reference:
+                material.SetTexture(property, Get((string)reference!, typeof(Texture), making) as Texture);
+                if (o["scale"] is { } scale)
+                    material.SetTextureScale(property, PackageValues.Vector2Value(scale));
+                if (o["offset"] is { } offset)
+                    material.SetTextureOffset(property, PackageValues.Vector2Value(offset));
+                return;
+            case JObject o when o["vector"] is { } vector:
+                material.SetVector(property, PackageValues.Vector4Value(vector));
+                return;
+            case JObject o when o["color"] is { } color:
+                material.SetColor(property, PackageValues.ColorValue(color));
+                return;
+            default:
+                Warn($"The package material \"{id}\" gives {property} a value of no known form");
+                return;
+        }
+    }
+
+    void ApplyRenderState(Material m, string id, JObject state)
+    {
+        foreach (var (key, value) in state)
+        {
+            if (value is null)
+                continue;
+            switch (key)
+            {
+                case "renderQueue": m.RenderQueue = (int)value; break;
+                case "blend": m.Blend = PackageValues.EnumValue<BlendMode>(value); break;
+                case "cull": m.Cull = PackageValues.EnumValue<CullMode>(value); break;
+                case "doubleSided": m.DoubleSided = (bool)value; break;
+                case "zWrite": m.ZWrite = (bool)value; break;
+                case "zTest": m.ZTest = PackageValues.EnumValue<CompareFunction>(value); break;
+                case "colorWrite": m.ColorWrite = (bool)value; break;
+                case "stencilRef": m.StencilRef = (int)value; break;
+                case "stencilCompare": m.StencilCompare = PackageValues.EnumValue<CompareFunction>(value); break;
+                case "stencilPass": m.StencilPass = PackageValues.EnumValue<StencilOp>(value); break;
+                case "stencilReadMask": m.StencilReadMask = (int)value; break;
+                case "stencilWriteMask": m.StencilWriteMask = (int)value; break;
+                default: Warn($"The package material \"{id}\" sets an unknown render state \"{key}\""); break;
+            }
+        }
+    }
+}

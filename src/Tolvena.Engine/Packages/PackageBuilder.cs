@@ -1,0 +1,345 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Newtonsoft.Json.Linq;
+using Tolvena.Engine.Rendering;
+using Tolvena.Engine.Models;
+using Tolvena.Engine.UI;
+
+namespace Tolvena.Engine.Packages;
+
+/// <summary>
+/// Builds one object tree of a package: objects first (inactive), then every component's stored fields, with
+/// references by id resolved against the whole tree and the package's assets, then the tree wakes.
+/// </summary>
+sealed class PackageBuilder(PackageAssets assets)
+{
+    readonly Dictionary<string, EngineObject> byId = new(StringComparer.Ordinal);
+    readonly List<(Component Component, JObject Fields)> pending = [];
+
+    public SceneObject Build(JObject root, Transform? parent)
+    {
+        var made = MakeObject(root, parent);
+        // Built inactive, so that nothing wakes before its fields and references are set.
+        var active = (bool?)root["active"] ?? true;
+        foreach (var (component, fields) in pending)
+            SetFields(component, fields);
+        made.SetActive(active);
+        return made;
+    }
+
+    SceneObject MakeObject(JObject o, Transform? parent)
+    {
+        var name = (string?)o["name"] ?? "Object";
+        var transform = o["transform"] as JObject;
+        var made = transform?["rect"] is JObject ? SceneObject.Create<RectTransform>(name, parent) : new SceneObject(name, parent);
+        made.SetActive(false);
+        Remember((string?)o["id"], made);
+        if ((string?)o["tag"] is { } tag)
+            made.Tag = tag;
+        if (o["layer"] is { Type: JTokenType.Integer } layer)
+            made.Layer = (int)layer;
+        if (transform is not null)
+            Place(made, transform);
+        foreach (var c in (o["components"] as JArray ?? []).OfType<JObject>())
+            AddComponent(made, c);
+        if ((string?)o["model"] is { } modelId)
+            AddModel(made, modelId);
+        foreach (var child in (o["children"] as JArray ?? []).OfType<JObject>())
+        {
+            var childObject = MakeObject(child, made.Transform);
+            childObject.SetActive((bool?)child["active"] ?? true);
+        }
+        return made;
+    }
+
+    void Place(SceneObject made, JObject t)
+    {
+        try
+        {
+            var transform = made.Transform;
+            if (t["position"] is { } position)
+                transform.LocalPosition = PackageValues.Vector3Value(position);
+            if (t["rotation"] is { } rotation)
+                transform.LocalRotation = PackageValues.QuaternionValue(rotation);
+            if (t["scale"] is { } scale)
+                transform.LocalScale = PackageValues.Vector3Value(scale);
+            if (t["rect"] is JObject r && transform is RectTransform rect)
+            {
+                if (r["anchorMin"] is { } min)
+                    rect.AnchorMin = PackageValues.Vector2Value(min);
+                if (r["anchorMax"] is { } max)
+                    rect.AnchorMax = PackageValues.Vector2Value(max);
+                if (r["pivot"] is { } pivot)
+                    rect.Pivot = PackageValues.Vector2Value(pivot);
+                if (r["sizeDelta"] is { } size)
+                    rect.SizeDelta = PackageValues.Vector2Value(size);
+                if (r["anchoredPosition"] is { } anchored)
+                    rect.AnchoredPosition = PackageValues.Vector2Value(anchored);
+            }
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException)
+        {
+            assets.Warn($"The package object \"{made.Name}\" has a transform that cannot be read: {e.Message}");
+        }
+    }
+
+    void AddComponent(SceneObject owner, JObject c)
+    {
+        var typeName = (string?)c["type"] ?? "";
+        if (PackageTypes.Find(typeName) is not { } type)
+        {
+            assets.Warn($"The package names an unknown component type \"{typeName}\"; it is left out");
+            return;
+        }
+        var component = owner.AddComponent(type);
+        if (component is Behaviour behaviour && c["enabled"] is { Type: JTokenType.Boolean } enabled)
+            behaviour.Enabled = (bool)enabled;
+        Remember((string?)c["id"], component);
+        pending.Add((component, c["fields"] as JObject ?? []));
+    }
+
+    void AddModel(SceneObject owner, string id)
+    {
+        if (assets.Get(id, typeof(GltfModel), []) is not GltfModel model)
+        {
+            assets.Warn($"The package object \"{owner.Name}\" names \"{id}\", which is no model of the package");
+            return;
+        }
+        model.Instantiate(owner.Transform);
+    }
+
+    void Remember(string? id, EngineObject made)
+    {
+        if (id is not { Length: > 0 })
+            return;
+        if (assets.IsAsset(id) || !byId.TryAdd(id, made))
+            assets.Warn($"The package gives the id \"{id}\" twice; the first is used");
+    }
+
+    void SetFields(Component component, JObject fields)
+    {
+        var type = component.GetType();
+        var stored = StoredFields.Of(type);
+        foreach (var (name, value) in fields)
+        {
+            var field = Array.Find(stored, f => f.Name == name);
+            if (field is null)
+            {
+                assets.Warn($"{type.Name} has no stored field \"{name}\"; the package's value is left out");
+                continue;
+            }
+            if (value is null)
+                continue;
+            try
+            {
+                field.SetValue(component, Read(value, field.FieldType, field.GetValue(component), $"{type.Name}.{name}", 0));
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException or InvalidDataException)
+            {
+                assets.Warn($"The package's value of {type.Name}.{name} cannot be read: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>A value of the given type from the package's JSON; <paramref name="current"/> supplies defaults for records and events.</summary>
+    object? Read(JToken token, Type type, object? current, string where, int depth)
+    {
+        if (depth > PackageLimits.MaxJsonDepth)
+            throw new InvalidDataException("it is nested too deeply");
+        if (token.Type == JTokenType.Null)
+            return type.IsValueType ? Activator.CreateInstance(type) : null;
+        if (token is JObject { Count: 1 } reference && reference["ref"] is { Type: JTokenType.String } id)
+            return Resolve((string)id!, type, where);
+        if (type == typeof(string))
+            return token.Type == JTokenType.String ? (string?)token : token.ToString();
+        if (type.IsEnum)
+            return PackageValues.EnumValue(type, token);
+        if (type.IsPrimitive || type == typeof(decimal))
+            return Convert.ChangeType(((JValue)token).Value, type, CultureInfo.InvariantCulture);
+        if (type == typeof(Vector2))
+            return PackageValues.Vector2Value(token);
+        if (type == typeof(Vector3))
+            return PackageValues.Vector3Value(token);
+        if (type == typeof(Vector4))
+            return PackageValues.Vector4Value(token);
+        if (type == typeof(Quaternion))
+            return PackageValues.QuaternionValue(token);
+        if (type == typeof(Color))
+            return PackageValues.ColorValue(token);
+        if (type == typeof(Shader))
+            return Shader.Find((string?)token ?? "") ?? throw new FormatException($"there is no shader \"{(string?)token}\"");
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+            return Read(token, inner, null, where, depth + 1);
+        if (type.IsArray && token is JArray items)
+        {
+            var element = type.GetElementType()!;
+            var array = Array.CreateInstance(element, items.Count);
+            for (var i = 0; i < items.Count; i++)
+                array.SetValue(Read(items[i], element, null, where, depth + 1), i);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && token is JArray entries)
+        {
+            var element = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var entry in entries)
+                list.Add(Read(entry, element, null, where, depth + 1));
+            return list;
+        }
+        if (type == typeof(StoredListener) && token is JObject single)
+            return ReadListener(single, null, where);
+        if (typeof(PersistentEvent).IsAssignableFrom(type) || EventArgument(type) is not null)
+            return ReadEvent(token, type, current, where);
+        if (token is JObject record && IsRecord(type))
+            return ReadRecord(record, type, current, where, depth);
+        throw new FormatException($"a {type.Name} cannot be written in a package");
+    }
+
+    /// <summary>A plain stored record of fields: never an engine object, a delegate, a type or anything without a shape of its own.</summary>
+    static bool IsRecord(Type type) =>
+        type.IsDefined(typeof(SerializableAttribute), false) && type != typeof(object) && !type.IsAbstract && !type.IsInterface &&
+        !typeof(EngineObject).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type) && !typeof(MemberInfo).IsAssignableFrom(type);
+
+    object ReadRecord(JObject record, Type type, object? current, string where, int depth)
+    {
+        var made = current ?? (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is null
+            ? System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type)
+            : Activator.CreateInstance(type)!);
+        var fields = StoredFields.OfRecord(type);
+        foreach (var (name, value) in record)
+        {
+            var field = Array.Find(fields, f => f.Name == name && !f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(StoredAttribute))));
+            if (field is null)
+            {
+                assets.Warn($"{type.Name} has no stored field \"{name}\" (in {where}); the package's value is left out");
+                continue;
+            }
+            if (value is not null)
+                field.SetValue(made, Read(value, field.FieldType, field.GetValue(made), $"{where}.{name}", depth + 1));
+        }
+        return made;
+    }
+
+    /// <summary>The T of a PersistentEvent&lt;T&gt; or of a class derived from one; null for other types.</summary>
+    static Type? EventArgument(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(PersistentEvent<>))
+                return t.GetGenericArguments()[0];
+        }
+        return null;
+    }
+
+    object ReadEvent(JToken token, Type type, object? current, string where)
+    {
+        var argumentType = EventArgument(type);
+        var made = current ?? Activator.CreateInstance(type)!;
+        var listeners = (List<StoredListener>)type.GetField(nameof(PersistentEvent.Listeners))!.GetValue(made)!;
+        var list = token switch
+        {
+            JArray a => a,
+            JObject o when o["listeners"] is JArray a => a,
+            _ => throw new FormatException("an event is a list of listeners"),
+        };
+        listeners.Clear();
+        foreach (var l in list.OfType<JObject>())
+        {
+            if (ReadListener(l, argumentType, where) is { } listener)
+                listeners.Add(listener);
+        }
+        return made;
+    }
+
+    StoredListener? ReadListener(JObject l, Type? eventArgumentType, string where)
+    {
+        var targetId = (string?)l["target"] ?? "";
+        if (!byId.TryGetValue(targetId, out var target))
+        {
+            assets.Warn($"A listener of {where} aims at \"{targetId}\", which the package does not hold");
+            return null;
+        }
+        var value = l["value"];
+        var listener = new StoredListener
+        {
+            Target = target,
+            Method = (string?)l["method"] ?? "",
+            Argument = l["argument"] is { } mode ? PackageValues.EnumValue<ListenerArgument>(mode) : Inferred(value),
+        };
+        if (value is not null && value.Type != JTokenType.Null)
+        {
+            switch (listener.Argument)
+            {
+                case ListenerArgument.Int: listener.IntArgument = (int)value; break;
+                case ListenerArgument.Float: listener.FloatArgument = (float)value; break;
+                case ListenerArgument.String: listener.StringArgument = (string?)value ?? ""; break;
+                case ListenerArgument.Bool: listener.BoolArgument = (bool)value; break;
+                case ListenerArgument.Object:
+                    listener.ObjectArgument = value is JObject { } r && (string?)r["ref"] is { } refId ? Resolve(refId, typeof(EngineObject), where) as EngineObject : null;
+                    break;
+            }
+        }
+        if ((string?)l["objectType"] is { } objectType)
+        {
+            var known = PackageTypes.Find(objectType) ?? KnownObjectType(objectType);
+            if (known is null)
+                assets.Warn($"A listener of {where} names an unknown argument type \"{objectType}\"");
+            else
+                listener.ObjectArgumentType = known.FullName;
+        }
+        if (!listener.Resolves(eventArgumentType))
+        {
+            assets.Warn($"{target.GetType().Name} has no public method {listener.Method} for a listener of {where}; the listener is left out");
+            return null;
+        }
+        return listener;
+    }
+
+    static ListenerArgument Inferred(JToken? value) => value?.Type switch
+    {
+        JTokenType.Integer => ListenerArgument.Int,
+        JTokenType.Float => ListenerArgument.Float,
+        JTokenType.String => ListenerArgument.String,
+        JTokenType.Boolean => ListenerArgument.Bool,
+        JTokenType.Object => ListenerArgument.Object,
+        _ => ListenerArgument.None,
+    };
+
+    static Type? KnownObjectType(string name) => name switch
+    {
+        nameof(SceneObject) or "Tolvena.Engine.SceneObject" => typeof(SceneObject),
+        nameof(Transform) or "Tolvena.Engine.Transform" => typeof(Transform),
+        nameof(Component) or "Tolvena.Engine.Component" => typeof(Component),
+        nameof(EngineObject) or "Tolvena.Engine.EngineObject" => typeof(EngineObject),
+        _ => null,
+    };
+
+    /// <summary>An object, component or asset of the package by id, as the wanted type (a component of a named object, the object of a named component).</summary>
+    object? Resolve(string id, Type wanted, string where)
+    {
+        if (byId.TryGetValue(id, out var found))
+        {
+            if (wanted.IsInstanceOfType(found))
+                return found;
+            var owner = found switch
+            {
+                SceneObject o => o,
+                Component c => c.SceneObject,
+                _ => null,
+            };
+            if (owner is not null)
+            {
+                if (wanted.IsInstanceOfType(owner))
+                    return owner;
+                if (typeof(Component).IsAssignableFrom(wanted) && owner.GetComponent(wanted) is { } component)
+                    return component;
+            }
+            throw new FormatException($"\"{id}\" is no {wanted.Name}");
+        }
+        if (assets.IsAsset(id))
+            return assets.Get(id, wanted, []) ?? throw new FormatException($"the asset \"{id}\" is no {wanted.Name}");
+        throw new FormatException($"\"{id}\" is nothing in the package");
+    }
+}

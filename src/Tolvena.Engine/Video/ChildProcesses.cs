@@ -1,0 +1,93 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Tolvena.Engine.Video;
+
+/// <summary>
+/// The media tools the engine runs. Each is listed from its start to its end, and killed by its owner (a player on
+/// stop or destruction), or all at once when the app exits. Should the app be killed outright, the tools still end:
+/// their output is a pipe to the app, and a write to a pipe without a reader ends the writer.
+/// </summary>
+internal static class ChildProcesses
+{
+    static readonly HashSet<Process> live = [];
+
+    static ChildProcesses()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => KillAll();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => KillAll();
+    }
+
+    /// <summary>The ids of the tools running now.</summary>
+    public static int[] LiveIds
+    {
+        get
+        {
+            lock (live)
+                return [.. live.Select(p => p.Id)];
+        }
+    }
+
+    /// <summary>Starts a tool with its output (and error text) piped to the app.</summary>
+    /// <exception cref="VideoException">The tool is not installed.</exception>
+    public static Process Start(string tool, IEnumerable<string> arguments)
+    {
+        var info = new ProcessStartInfo(tool)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = false,
+            CreateNoWindow = true,
+        };
+        foreach (var a in arguments)
+            info.ArgumentList.Add(a);
+        var process = new Process { StartInfo = info };
+        lock (live)
+        {
+            try
+            {
+                process.Start();
+            }
+            catch (Win32Exception e)
+            {
+                process.Dispose();
+                throw new VideoException($"ffmpeg is not installed: \"{tool}\" could not be started ({e.Message}); install the ffmpeg package to play videos");
+            }
+            live.Add(process);
+        }
+        return process;
+    }
+
+    /// <summary>Ends a tool if it still runs and forgets it; safe to call more than once and from any thread.</summary>
+    public static void Kill(Process? process)
+    {
+        if (process is null)
+            return;
+        lock (live)
+        {
+            if (!live.Remove(process))
+                return;
+        }
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(2000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        catch (Win32Exception) { }
+        process.Dispose();
+    }
+
+    public static void KillAll()
+    {
+        Process[] all;
+        lock (live)
+            all = [.. live];
+        foreach (var p in all)
+            Kill(p);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+
+namespace Tolvena.Engine.Video;
+
+/// <summary>What a video file holds: its picture size and rate, its length and its sound.</summary>
+public sealed record VideoInfo(int Width, int Height, double FrameRate, double Length, long FrameCount, int SampleRate, int Channels)
+{
+    /// <summary>The largest picture side decoded, so that a damaged header cannot ask for gigabytes of frames.</summary>
+    public const int MaxSide = 8192;
+
+    public bool HasSound => SampleRate > 0 && Channels > 0;
+
+    /// <summary>Reads a file's streams with the probing tool, off the main thread.</summary>
+    /// <exception cref="VideoException">The tool is missing, or the file is no video that can be played.</exception>
+    internal static async Task<VideoInfo> ProbeAsync(VideoSource source, CancellationToken cancel)
+    {
+        string[] arguments =
+        [
+            "-v", "error", "-hide_banner",
+            .. source.InputArguments(0),
+            "-show_entries", "format=duration:stream=codec_type,width,height,avg_frame_rate,r_frame_rate,nb_frames,duration,sample_rate,channels",
+            "-of", "json",
+        ];
+        var process = ChildProcesses.Start(MediaTools.Ffprobe, arguments);
+        try
+        {
+            using var stop = cancel.Register(() => ChildProcesses.Kill(process));
+            var output = process.StandardOutput.ReadToEndAsync(cancel);
+            var errors = process.StandardError.ReadToEndAsync(cancel);
+            await process.WaitForExitAsync(cancel).ConfigureAwait(false);
+            var text = await output.ConfigureAwait(false);
+            var error = (await errors.ConfigureAwait(false)).Trim();
+            if (process.ExitCode != 0)
+                throw new VideoException($"The video {source.Name} could not be read: {FirstLine(error, "it is damaged or of an unknown kind")}");
+            return Parse(source, text);
+        }
+        finally
+        {
+            ChildProcesses.Kill(process);
+        }
+    }
+
+    internal static VideoInfo Parse(VideoSource source, string json)
+    {
+        JObject root;
+        try { root = JObject.Parse(json); }
+        catch (Newtonsoft.Json.JsonException) { throw new VideoException($"The video {source.Name} could not be read"); }
+        var streams = root["streams"] as JArray ?? [];
+        var video = streams.OfType<JObject>().FirstOrDefault(s => (string?)s["codec_type"] == "video")
+            ?? throw new VideoException($"The video {source.Name} has no picture");
+        var sound = streams.OfType<JObject>().FirstOrDefault(s => (string?)s["codec_type"] == "audio");
+        var width = (int?)video["width"] ?? 0;
+        var height = (int?)video["height"] ?? 0;
+        if (width <= 0 || height <= 0)
+            throw new VideoException($"The video {source.Name} has no picture size");
+        if (width > MaxSide || height > MaxSide)
+            throw new VideoException($"The video {source.Name} is too large to play ({width}×{height} pixels; at most {MaxSide} on a side)");
+        var rate = Rate((string?)video["avg_frame_rate"]);
+        if (rate <= 0 || rate > 240)
+            rate = Rate((string?)video["r_frame_rate"]);
+        if (rate <= 0 || rate > 240)
+            rate = 30;
+        var length = Number(video["duration"]);
+        if (length <= 0)
+            length = Number(root["format"]?["duration"]);
+        var frames = (long?)Number(video["nb_frames"]) ?? 0;
+        if (frames <= 0)
+            frames = (long)Math.Round(length * rate);
+        if (length <= 0)
+            length = frames / rate;
+        var sampleRate = sound is null ? 0 : (int)Number(sound["sample_rate"]);
+        var channels = sound is null ? 0 : (int?)sound["channels"] ?? 0;
+        return new VideoInfo(width, height, rate, length, frames, sampleRate, channels);
+    }
+
+    static double Number(JToken? token) =>
+        token is null ? 0 : double.TryParse((string?)token, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : 0;
+
+    static double Rate(string? fraction)
+    {
+        if (fraction is null)
+            return 0;
+        var parts = fraction.Split('/');
+        if (parts.Length != 2 || !double.TryParse(parts[0], CultureInfo.InvariantCulture, out var n)
+            || !double.TryParse(parts[1], CultureInfo.InvariantCulture, out var d) || d == 0)
+            return 0;
+        return n / d;
+    }
+
+    internal static string FirstLine(string text, string otherwise)
+    {
+        var line = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+        return string.IsNullOrEmpty(line) ? otherwise : line;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Tolvena.Engine.Tests.Video;
+
+/// <summary>
+/// Clips made by ffmpeg once for the video tests: 64 × 48 at 10 frames a second for 1.2 s with a 440 Hz tone,
+/// each frame's red level 20 × its number, so a picture tells which frame it is.
+/// </summary>
+public sealed class VideoClips : IDisposable
+{
+    public const double Rate = 10, Length = 1.2;
+    public const int Frames = 12;
+
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "tolvena-clips-" + Guid.NewGuid().ToString("N"));
+
+    public VideoClips()
+    {
+        Directory.CreateDirectory(Folder);
+        Make(Clip,
+            "-f", "lavfi", "-i", "color=c=black:s=64x48:r=10:d=1.2,format=rgb24,geq=r='N*20':g='128':b='255-N*20'",
+            "-f", "lavfi", "-i", "sine=frequency=440:duration=1.2",
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest");
+        var bytes = File.ReadAllBytes(Clip);
+        File.WriteAllBytes(Damaged, [.. bytes.Take(64), .. Enumerable.Range(0, 4000).Select(i => (byte)(i * 7919 >> 3))]);
+        File.WriteAllText(Playlist, "#EXTM3U\n#EXTINF:1.2,\nclip.mp4\n");
+        File.WriteAllText(DisguisedPlaylist, "#EXTM3U\n#EXTINF:1.2,\nclip.mp4\n");
+    }
+
+    public string Clip => Path.Combine(Folder, "clip.mp4");
+
+    public string Damaged => Path.Combine(Folder, "damaged.mp4");
+
+    public string Playlist => Path.Combine(Folder, "list.m3u8");
+
+    public string DisguisedPlaylist => Path.Combine(Folder, "list.mp4");
+
+    static void Make(string path, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["-v", "error", "-nostdin", .. arguments, "-y", path])
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, "ffmpeg failed: " + error);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,114 @@
+using Tolvena.App.Core;
+using Tolvena.App.Screens;
+using Tolvena.Engine.UI;
+
+namespace Tolvena.Journeys.Shell;
+
+public class NavigationJourneys
+{
+    static bool Drawn(string label) => UiFinder.Instance.Find(label) is not null;
+
+    [Fact]
+    public void The_side_menu_opens_its_pages_switches_language_and_closes_with_back()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+
+        phone.TapObject("Menu").Frames(30).Shot("side-menu");
+        Assert.True(SideMenuController.Instance!.IsOpen);
+        phone.Tap("About").Frames(30).Shot("side-menu-about");
+        phone.Back().Frames(30).Tap("Contact us").Frames(30).Shot("side-menu-contact");
+        phone.Back().Frames(30).Tap("Settings").Frames(30);
+        phone.Until(() => SideMenuController.Instance!.MenuPages[1].GetComponent<Settings>()!.CacheSize!.Value.EndsWith("MB"), "the cache size");
+        phone.Shot("side-menu-settings");
+        phone.Drag(new Vector2(phone.Size.X * 0.4f, phone.Size.Y * 0.2f), new Vector2(phone.Size.X * 0.4f, phone.Size.Y * 0.9f), 20).Frames(90);
+        phone.Shot("side-menu-settings-lower");
+        Assert.False(Settings.UseSegmentation);
+        phone.TapObject("SwitchOff").Frames(5);
+        Assert.True(Settings.UseSegmentation);
+        phone.TapObject("SwitchOn").Frames(5);
+        Assert.False(Settings.UseSegmentation);
+        phone.Drag(new Vector2(phone.Size.X * 0.4f, phone.Size.Y * 0.8f), new Vector2(phone.Size.X * 0.4f, phone.Size.Y * 0.1f), 20).Frames(90);
+
+        phone.Tap("Deutsch").Frames(10).Shot("side-menu-settings-german");
+        Assert.Equal(AppLanguages.German, LanguageController.CurrentSelectedLanguage);
+        Assert.Equal((int)AppLanguages.German, Preferences.GetInt(LanguageController.LANGUAGE, -1));
+        Assert.Equal("Einstellungen", SideMenuController.Instance!.PageTitleText!.Value);
+        Assert.True(Drawn("Sprache"), "the settings page is re-translated");
+        var settings = SideMenuController.Instance.MenuPages[1].GetComponent<Settings>()!;
+        Assert.Equal("German", settings.SelectedLanguageDot!.Transform.Parent!.SceneObject.Name);
+
+        phone.Back().Frames(30);
+        Assert.Equal(SideMenuController.Pages._menu, SideMenuController.Instance.currentPage);
+        Assert.True(Drawn("Einstellungen"), "the menu's entries are in German");
+        phone.Back().Frames(30);
+        Assert.False(SideMenuController.Instance.IsOpen);
+        Assert.Equal(TolvenaScenes.Home, SceneLoader.CurrentLoadedScene);
+        Assert.True(Drawn("Entdecken") || Drawn(LanguageController.GetTranslationForId("_explore", "Explore")), "Home is in German");
+        phone.Shot("home-german");
+
+        phone.TapObject("Menu").Frames(30);
+        Assert.True(SideMenuController.Instance.IsOpen);
+        Assert.Single(SceneObject.FindObjects<SideMenuController>(includeInactive: true));
+    }
+
+    [Fact]
+    public void The_bar_shows_on_its_pages_with_the_page_lit_and_back_returns_Home()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        var bar = NavBarController.Instance!;
+        Assert.False(bar.IsShown);
+
+        phone.Tap("Store").OnScreen(TolvenaScenes.Store).Shot("store");
+        Assert.True(bar.IsShown);
+        Assert.Equal(bar.ActiveColor, bar.StoreText!.Color);
+        Assert.Equal(bar.InactiveColor, bar.MapText!.Color);
+
+        phone.Tap("Map").OnScreen(TolvenaScenes.Map).Shot("map");
+        Assert.Equal(bar.ActiveColor, bar.MapImage!.Color);
+        Assert.Equal(bar.InactiveColor, bar.StoreText.Color);
+        phone.Tap("Scanner").OnScreen(TolvenaScenes.Scanner).Shot("scanner");
+        phone.Tap("Profile").OnScreen(TolvenaScenes.Profile).Shot("profile");
+
+        phone.Back().OnScreen(TolvenaScenes.Scanner);
+        phone.Back().OnScreen(TolvenaScenes.Map);
+        phone.Back().OnScreen(TolvenaScenes.Store);
+        phone.Back().OnScreen(TolvenaScenes.Home);
+        Assert.False(bar.IsShown);
+        Assert.False(Application.QuitRequested);
+        phone.Back();
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void Offline_at_launch_asks_to_retry_and_Retry_runs_the_start_again_once_online()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.App!.Network.Forced = Tolvena.Platform.NetworkReachability.NotReachable;
+        phone.Until(() => Drawn("Retry"), "the offline pop-up").Frames(20).Shot("offline");
+        Assert.True(Drawn("Make sure you have internet connection and try again"));
+        Assert.False(CacheManager.Cache?.IsReady ?? false);
+
+        phone.Tap("Retry").Frames(10);
+        phone.Until(() => Drawn("Retry"), "the pop-up again while still offline");
+
+        phone.App.Network.Forced = null;
+        phone.Tap("Retry");
+        phone.OnScreen(TolvenaScenes.Home);
+        Assert.Equal([TolvenaScenes.Splash], SceneLoader.sceneHistory);
+    }
+
+    [Fact]
+    public void A_version_the_remote_list_does_not_name_opens_the_forced_update_screen()
+    {
+        using var phone = Phone.LaunchApp(new Tolvena.Desktop.Startup.AppStartOptions { AllowedVersions = "0.9.0,0.9.5" });
+        phone.OnScreen(TolvenaScenes.NewVersionScene).Shot("new-version");
+        Assert.True(Drawn("A new version is available, please update the app."));
+        Assert.False(ProfileController.ProfileChecked);
+
+        phone.Tap("Update").Frames(20).Shot("new-version-after");
+        phone.Back().Frames(20);
+        Assert.Equal(TolvenaScenes.NewVersionScene, SceneLoader.CurrentLoadedScene);
+    }
+}
