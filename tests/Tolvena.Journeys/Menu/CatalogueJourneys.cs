@@ -42,4 +42,37 @@ public class CatalogueJourneys
         phone.Until(() => SceneLoader.CurrentLoadedScene is TolvenaScenes.ARScene or TolvenaScenes.FakeARScene, "the AR screen");
         Assert.Equal("little-robin", ApplicationController.MediaIDToBeLoadedInAR);
     }
+
+    static Phone SearchFor(Phone phone, string text)
+    {
+        phone.TapObject("Search").Type(text).Press(Tolvena.Engine.Key.Enter);
+        return PageShown(phone);
+    }
+
+    [Fact]
+    public void Search_finds_by_name_in_the_app_language_and_clearing_it_returns_to_the_level()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
+        PageShown(phone);
+        var store = MediaStoreController.Instance!;
+
+        SearchFor(phone, "Fox").Shot("store-search-fox");
+        Assert.Equal(["Paper Fox"], store.MediaPooledItems.Where(t => t.SceneObject.ActiveSelf).Select(t => t.Name!.Value));
+        Assert.DoesNotContain(store.CategoryPooledItems, t => t.SceneObject.ActiveSelf);
+        Assert.Contains("search=Fox", store.LastMediaUrl);
+
+        phone.TapObject("Clear Search");
+        PageShown(phone);
+        Assert.True(Drawn("Animals"), "the root again");
+
+        phone.TapObject("Search").Type("Fo").Press(Tolvena.Engine.Key.Enter).Frames(5);
+        Assert.True(store.ShortSearchMessage!.ActiveSelf);
+        Assert.Equal("", store.searchInputField!.Text);
+
+        LanguageController.SelectLanguage(AppLanguages.German);
+        phone.Back().OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
+        SearchFor(phone, "Fuchs").Shot("store-search-fuchs");
+        Assert.Equal(["Papierfuchs"], MediaStoreController.Instance!.MediaPooledItems.Where(t => t.SceneObject.ActiveSelf).Select(t => t.Name!.Value));
+    }
 }
