@@ -118,6 +118,12 @@ public static class CommandsController
     public static void OpenMedia(string commandValue)
     {
         ApplicationController.MediaIDToBeLoadedInAR = commandValue;
+        // Escaped, "." and ".." would still be read as a step up the path: no experience has such an id.
+        if (commandValue is "" or "." or "..")
+        {
+            OnMediaFetched(new ResponseT<ARSceneClass> { error = true });
+            return;
+        }
         var request = new RequestMaker<ARSceneClass>(MediaUrl(commandValue), RequestType.Get);
         request.SendRequest(OnMediaFetched);
     }
