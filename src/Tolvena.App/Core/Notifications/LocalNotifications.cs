@@ -17,8 +17,8 @@ public sealed class LocalNotifications : Behaviour
     /// <summary>The reminders: id, days after scheduling, title, text and command.</summary>
     public static IReadOnlyList<(int Id, int Days, string Title, string Text, string Command)> Reminders =>
     [
-        (0, 1, "We miss you! 💔", "The AR world isn\u2019t the same without you! Tap to discover more. 🌍", "openscenefree:3"),
-        (1, 2, "Time to learn with AR! 🧑\u200D🎓", "Get impressed by AR Educational content. 🔥", "opencategory:6759388156c645215222f569"),
+        (0, 1, "We miss you! 💔", "The AR world isn’t the same without you! Tap to discover more. 🌍", "openscenefree:3"),
+        (1, 2, "Time to learn with AR! 🧑‍🎓", "Get impressed by AR Educational content. 🔥", "opencategory:6759388156c645215222f569"),
         (2, 3, "🔥 Create your own AR! 🔥 ", "You can create your own AR content.🧙 Tap to see how! ", "openwebview:" + TolvenaBackend.STUDIO_URL.TrimEnd('/') + "?ref=notification"),
     ];
 

@@ -15,12 +15,15 @@ public sealed class StoreItemCategory : Behaviour
     [NotStored] public new Text? Name;
     [NotStored] public Button? ItemButton;
 
+    /// <summary>The glyph shown while the category has no picture.</summary>
+    [NotStored] public SceneObject? DefaultIcon;
+
     public void Init(Category category, Action onClick)
     {
         categoryItem = category;
         if (Name is not null)
             Name.Value = category.EnglishName;
-        StoreTilePicture.Clear(Icon);
+        StoreTilePicture.Clear(Icon, DefaultIcon);
         if (ItemButton is not null)
         {
             ItemButton.OnClick.RemoveAllListeners();
@@ -31,26 +34,29 @@ public sealed class StoreItemCategory : Behaviour
             });
         }
         StopAllRoutines();
-        StartRoutine(StoreTilePicture.Load(category.PreviewImageUrl, Icon, Loader));
+        StartRoutine(StoreTilePicture.Load(category.PreviewImageUrl, Icon, Loader, DefaultIcon));
     }
 }
 
 /// <summary>The picture routine both tiles share: the cached or downloaded preview, or the tile's plain face.</summary>
 static class StoreTilePicture
 {
-    public static void Clear(RawImage? icon)
+    public static void Clear(RawImage? icon, SceneObject? defaultIcon)
     {
+        defaultIcon.OrNone()?.SetActive(false);
         if (icon is null)
             return;
         icon.Texture = null;
         icon.Color = Look.Palette.SurfaceSunken;
     }
 
-    public static IEnumerator Load(string? url, RawImage? icon, SceneObject? loader)
+    /// <summary>Without an address, or when the download fails, the tile shows its default glyph instead.</summary>
+    public static IEnumerator Load(string? url, RawImage? icon, SceneObject? loader, SceneObject? defaultIcon)
     {
         if (string.IsNullOrEmpty(url))
         {
             loader.OrNone()?.SetActive(false);
+            defaultIcon.OrNone()?.SetActive(true);
             yield break;
         }
         var download = FileDownloader.LoadFromCacheOrDownload(url, FileDownloader.FileType.Image, true);
@@ -64,6 +70,8 @@ static class StoreTilePicture
                 var size = ((RectTransform)icon.Transform).Rect.Size;
                 Look.TexturePicture.Show(icon, texture, size.Y > 0 ? size.X / size.Y : 1);
             }
+            else
+                defaultIcon.OrNone()?.SetActive(true);
             loader.OrNone()?.SetActive(false);
         }
         finally

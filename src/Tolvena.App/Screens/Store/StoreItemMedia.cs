@@ -15,6 +15,9 @@ public sealed class StoreItemMedia : Behaviour
     [NotStored] public Button? ItemButton;
     [NotStored] public Text? ViewCount;
 
+    /// <summary>The glyph shown while the experience has no picture.</summary>
+    [NotStored] public SceneObject? DefaultIcon;
+
     public void Init(Experience experience)
     {
         mediaItem = experience;
@@ -22,14 +25,14 @@ public sealed class StoreItemMedia : Behaviour
             Name.Value = experience.GetName();
         if (ViewCount is not null)
             ViewCount.Value = ViewCounts.NormalizeViewCount(experience.ViewCount);
-        StoreTilePicture.Clear(Icon);
+        StoreTilePicture.Clear(Icon, DefaultIcon);
         if (ItemButton is not null)
         {
             ItemButton.OnClick.RemoveAllListeners();
             ItemButton.OnClick.AddListener(Open);
         }
         StopAllRoutines();
-        StartRoutine(StoreTilePicture.Load(experience.PreviewImageUrl, Icon, Loader));
+        StartRoutine(StoreTilePicture.Load(experience.PreviewImageUrl, Icon, Loader, DefaultIcon));
     }
 
     void Open()

@@ -15,6 +15,10 @@ public static class StoreLayout
     public const float PictureHeight = TileWidth * 0.8f;
     public const float TileHeight = PictureHeight + Metrics.Unit * 7;
 
+    /// <summary>The glyphs a tile shows when its picture is missing or cannot be loaded.</summary>
+    public const string DefaultCategoryIcon = Icons.Store;
+    public const string DefaultMediaIcon = Icons.Layers;
+
     public static readonly Template<StoreItemCategory> CategoryTemplate = new("CategoryStoreItem", BuildCategoryTile);
     public static readonly Template<StoreItemMedia> MediaTemplate = new("MediaStoreItem", BuildMediaTile);
 
@@ -178,7 +182,7 @@ public static class StoreLayout
     }
 
     /// <summary>The picture frame of a tile: rounded, cropping its picture, with a spinner while it downloads.</summary>
-    static (Image Frame, RawImage Picture, SceneObject Loader) Picture()
+    static (Image Frame, RawImage Picture, SceneObject Loader, SceneObject Glyph) Picture(string defaultIcon)
     {
         var frame = Ui.Surface(Palette.SurfaceSunken, Metrics.CornerRadius);
         frame.SceneObject.AddComponent<Mask>(m => m.ShowMaskGraphic = true);
@@ -190,7 +194,13 @@ public static class StoreLayout
         var rt = Ui.Rect(spinner);
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
         spinner.SceneObject.SetActive(false);
-        return (frame, picture, spinner.SceneObject);
+        var glyph = Ui.Icon(defaultIcon, Palette.InkFaint, Metrics.Unit * 6);
+        Ui.Add(frame, glyph);
+        var glyphRect = Ui.Rect(glyph);
+        glyphRect.AnchorMin = glyphRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        glyphRect.SizeDelta = new Vector2(Metrics.Unit * 6, Metrics.Unit * 6);
+        glyph.SceneObject.SetActive(false);
+        return (frame, picture, spinner.SceneObject, glyph.SceneObject);
     }
 
     static Button TileButton(SceneObject tile)
@@ -214,7 +224,7 @@ public static class StoreLayout
     {
         var tile = Ui.Node("Category Tile");
         var button = TileButton(tile);
-        var (frame, picture, loader) = Picture();
+        var (frame, picture, loader, glyph) = Picture(DefaultCategoryIcon);
         var name = Ui.Text("", Metrics.BodySize, Palette.Ink, FontStyle.Bold);
         Ui.Add(tile, Ui.Column(Metrics.Unit / 2, frame, name.Height(Metrics.BodySize * 1.4f), Ui.Flexible()));
         Ui.Rect(tile.Transform.Children[0].SceneObject).Stretch();
@@ -223,6 +233,7 @@ public static class StoreLayout
             c.Icon = picture;
             c.Name = name;
             c.Loader = loader;
+            c.DefaultIcon = glyph;
             c.ItemButton = button;
         });
     }
@@ -231,7 +242,7 @@ public static class StoreLayout
     {
         var tile = Ui.Node("Experience Tile");
         var button = TileButton(tile);
-        var (frame, picture, loader) = Picture();
+        var (frame, picture, loader, glyph) = Picture(DefaultMediaIcon);
         var name = Ui.Text("", Metrics.BodySize, Palette.Ink, FontStyle.Bold);
         var count = Ui.Text("", Metrics.CaptionSize, Palette.InkSoft);
         count.SceneObject.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
@@ -246,6 +257,7 @@ public static class StoreLayout
             c.Name = name;
             c.ViewCount = count;
             c.Loader = loader;
+            c.DefaultIcon = glyph;
             c.ItemButton = button;
         });
     }
