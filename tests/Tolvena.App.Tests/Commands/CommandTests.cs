@@ -68,4 +68,33 @@ public class CommandTests
     [InlineData(1_250_000, "1.2M")]
     public void View_counts_shorten_to_thousands_and_millions(long views, string shown) =>
         Assert.Equal(shown, ViewCounts.NormalizeViewCount(views));
+
+    sealed class OpenedLinks : Tolvena.Platform.ILinkOpener
+    {
+        public readonly List<string> Opened = [];
+
+        public bool Open(string address)
+        {
+            Opened.Add(address);
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(Tolvena.App.Experiences.AfterScan.Redirect_To_Url, "https://tolvena.app/a")]
+    [InlineData(Tolvena.App.Experiences.AfterScan.Run_Command, "https://tolvena.app/c")]
+    [InlineData(Tolvena.App.Experiences.AfterScan.Show_Scene, null)]
+    public void A_markers_redirect_runs_as_a_command(Tolvena.App.Experiences.AfterScan afterScan, string? opened)
+    {
+        using var run = new TestEngine();
+        var links = new OpenedLinks();
+        Tolvena.Platform.Services.Set<Tolvena.Platform.ILinkOpener>(links);
+        new Tolvena.App.Experiences.ImageTracker
+        {
+            AfterScan = afterScan,
+            RedirectUrl = "https://tolvena.app/a",
+            Command = "openurl:https://tolvena.app/c",
+        }.Redirect();
+        Assert.Equal(opened is null ? [] : [opened], links.Opened);
+    }
 }

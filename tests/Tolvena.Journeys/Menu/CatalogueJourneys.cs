@@ -66,6 +66,13 @@ public class CatalogueJourneys
         PageShown(phone);
         Assert.True(Drawn("Animals"), "the root again");
 
+        phone.TapObject("Search").Type("zebra crossing").Press(Tolvena.Engine.Key.Enter);
+        phone.Until(() => store.EmptyCategory!.ActiveSelf, "the empty block").Frames(20).Shot("store-search-empty");
+        Assert.True(store.MavikAI!.ActiveSelf, "an empty page offers Mavik");
+        phone.TapObject("Clear Search");
+        PageShown(phone);
+        Assert.True(Drawn("Animals"), "the root again");
+
         phone.TapObject("Search").Type("Fo").Press(Tolvena.Engine.Key.Enter).Frames(5);
         Assert.True(store.ShortSearchMessage!.ActiveSelf);
         Assert.Equal("", store.searchInputField!.Text);

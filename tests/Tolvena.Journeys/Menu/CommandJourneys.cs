@@ -30,6 +30,12 @@ public class CommandJourneys
         phone.Links.Receive("https://tolvena.app/experiences/dancing-cactus?ref=share");
         phone.Until(OnAr, "the AR screen");
         Assert.Equal("dancing-cactus", ApplicationController.MediaIDToBeLoadedInAR);
+
+        // Over the camera a link would tear the experience away: it is ignored.
+        phone.Links.Receive("https://tolvena.app/experiences/paper-fox");
+        phone.Frames(30);
+        Assert.True(OnAr());
+        Assert.Equal("dancing-cactus", ApplicationController.MediaIDToBeLoadedInAR);
     }
 
     [Fact]
