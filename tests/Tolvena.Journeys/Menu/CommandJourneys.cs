@@ -1,4 +1,5 @@
 using Tolvena.App.Core;
+using Tolvena.App.Screens;
 using Tolvena.Desktop.Platform;
 using Tolvena.Journeys.Shell;
 using Tolvena.Platform;
@@ -36,6 +37,37 @@ public class CommandJourneys
         phone.Frames(30);
         Assert.True(OnAr());
         Assert.Equal("dancing-cactus", ApplicationController.MediaIDToBeLoadedInAR);
+    }
+
+    [Fact]
+    public void Category_and_search_commands_queue_for_the_catalogue_or_run_on_it()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        CommandsController.ProcessCommand("opencategory:birds");
+        phone.OnScreen(TolvenaScenes.Store).Until(() => MediaStoreController.Instance is { Building: false, mediaGetDone: true }, "the category");
+        Assert.Equal(["birds"], MediaStoreController.categoriesIds);
+        Assert.EndsWith("parent_category=birds", MediaStoreController.Instance!.LastCategoryUrl);
+
+        CommandsController.ProcessCommand("media_search:cactus");
+        phone.Until(() => MediaStoreController.Instance!.LastMediaUrl.Contains("search=cactus") && !MediaStoreController.Instance.Building, "the search");
+        Assert.Equal("cactus", MediaStoreController.Instance.searchInputField!.Text);
+        Assert.Equal(TolvenaScenes.Store, SceneLoader.CurrentLoadedScene);
+
+        MediaStoreController.Instance.Back();
+        phone.Until(() => !MediaStoreController.Instance.Building, "the root");
+        Assert.Empty(MediaStoreController.categoriesIds);
+
+        CommandsController.ProcessCommand("openpage:nowhere");
+        CommandsController.ProcessCommand("openpage");
+        phone.Frames(10);
+        Assert.Equal(TolvenaScenes.Store, SceneLoader.CurrentLoadedScene);
+
+        CommandsController.ProcessCommand("openscene:5");
+        phone.Frames(30).Shot("command-sign-in-first");
+        Assert.Equal(TolvenaScenes.Store, SceneLoader.CurrentLoadedScene);
+        phone.Tap(LanguageController.GetTranslationForId("_ok", "OK"));
+        phone.OnScreen(TolvenaScenes.Profile);
     }
 
     [Fact]
