@@ -71,6 +71,11 @@ public static class StoreLayout
         });
 
         Ui.Add(page, UserContentBlock(), MavikEntry(), EmptyBlock(), Loader(), grid);
+        list.SceneObject.AddComponent<TileCulling>(c =>
+        {
+            c.Viewport = Ui.Rect(list);
+            c.Container = grid.Transform;
+        });
 
         Ui.Screen("Store", store,
             Ui.Fill(Ui.Column(Metrics.Unit,
