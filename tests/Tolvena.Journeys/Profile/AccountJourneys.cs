@@ -68,7 +68,7 @@ public class AccountJourneys
         Assert.Equal("", signIn.Email!.Text);
 
         phone.Tap("Change password").Frames(10);
-        phone.Tap("New password").Type("a new secret").Press(Key.Tab).Type("a new secret").Press(Key.Enter);
+        phone.Tap("New password").Type("a new secret").Tap("Confirm password").Type("a new secret").Press(Key.Enter);
         phone.Until(() => Page.ProfilePage!.ActiveSelf, "the changed password").Frames(5);
         phone.Tap("OK").Frames(10);
 
