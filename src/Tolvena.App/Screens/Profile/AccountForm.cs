@@ -88,6 +88,9 @@ static class AccountForm
         var list = Ui.List(out var column, content);
         column.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, Metrics.Padding, Metrics.BarHeight + Metrics.Padding);
         column.Spacing = Metrics.Padding;
+        var contentRect = Ui.Rect(column);
+        contentRect.SizeDelta = new Vector2(0, contentRect.SizeDelta.Y);
+        contentRect.AnchoredPosition = Vector2.Zero;
         var page = Ui.Fill(Ui.Column(0,
             Ui.Space(Metrics.Padding),
             header.Height(Metrics.TouchTarget),
