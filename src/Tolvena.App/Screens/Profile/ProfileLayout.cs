@@ -124,6 +124,7 @@ public static class ProfileLayout
             ui.ProfileName.Height(Metrics.HeadingSize * 1.5f),
             ui.ProfileEmail.Height(Metrics.CaptionSize * 1.5f),
             Ui.Button("_studio_login", "Log in to Studio").Then(ui.ShowQRPopup),
+            AccountForm.Link("_my_models", "My models", () => UserModelsController.CreatePage()),
             AccountForm.Link("_change_password", "Change password", () => ui.Show(ui.ChangePasswordPage)),
             AccountForm.Link("_sign_out", "Sign out", ui.SignOut),
             AccountForm.Link("_delete_account", "Delete account", ui.DeleteProfile));
