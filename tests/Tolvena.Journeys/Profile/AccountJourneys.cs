@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using SkiaSharp;
+using ZXing;
 using Tolvena.App.Core;
 using Tolvena.App.Screens;
 using Tolvena.Engine;
@@ -11,6 +13,14 @@ public class AccountJourneys
     static ProfileUIController Page => ProfileUIController.Instance!;
 
     static string Error(Tolvena.Engine.UI.InputField? field) => field!.GetComponent<InputFieldProperties>()!.Error!.Value;
+
+    /// <summary>Reads the QR code a screenshot shows.</summary>
+    static string? Decode(SKBitmap shot)
+    {
+        using var rgba = shot.Copy(SKColorType.Rgba8888);
+        var source = new RGBLuminanceSource(rgba.Bytes, rgba.Width, rgba.Height, RGBLuminanceSource.BitmapFormat.RGBA32);
+        return new BarcodeReaderGeneric { Options = { TryHarder = true } }.Decode(source)?.Text;
+    }
 
     [Fact]
     public void A_new_user_signs_up_verifies_stays_signed_in_and_manages_the_account()
@@ -66,6 +76,13 @@ public class AccountJourneys
         phone.Until(() => Page.ProfilePage!.ActiveSelf, "signed in again").Frames(10);
         Assert.True(ProfileController.IsAuthTokenExist());
         Assert.Equal("", signIn.Email!.Text);
+
+        QRPopUp.WebsiteUrl = "https://tolvena.example";
+        var share = QRPopUp.GenerateSharePopUp("41", null);
+        using (var shot = phone.Frames(30).Shot("profile-share-qr"))
+            Assert.Equal("https://tolvena.example/experiences/41", Decode(shot));
+        phone.TapObject("Close").Frames(10);
+        Assert.False(share.Exists());
 
         phone.Tap("Change password").Frames(10);
         phone.Tap("New password").Type("a new secret").Tap("Confirm password").Type("a new secret").Press(Key.Enter);

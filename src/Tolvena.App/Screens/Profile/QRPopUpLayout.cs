@@ -29,11 +29,16 @@ public static class QRPopUpLayout
         var root = Ui.Overlay("QRPopUp", popUp,
             popUp.BackgroundButton = Ui.Scrim(),
             Ui.Card(
+                // Room for the corner close button above the code.
+                Ui.Space(Metrics.Unit * 2),
                 popUp.Message.Height(Metrics.HeadingSize * 1.5f),
                 code.Height(CodeSide),
                 popUp.ConfirmButton = Ui.Button(out popUp.ConfirmButtonText, "_ok", "OK"),
                 popUp.CloseButton = CornerButton()));
         root.GetComponent<Canvas>()!.SortingOrder = 150;
+        // The log-in code shows its message and loader while its token is on the way; the share code needs neither.
+        popUp.Loader.SetActive(false);
+        popUp.Message.SceneObject.SetActive(false);
         Transition.In(root, rise: Metrics.Padding);
         return popUp;
     }
