@@ -143,6 +143,90 @@ public class AccountFormTests
         Assert.False(popUp.Exists());
     }
 
+    [Theory]
+    [InlineData(4, "Code is wrong. Please use correct code")]
+    [InlineData(5, "Too many wrong attempts. You will be able to reset your password after 24 hours")]
+    public void A_password_reset_mails_the_code_whatever_the_answer_and_counts_wrong_codes(int attempts, string message)
+    {
+        var bodies = new List<string>();
+        using var app = new AppUnderTest(request =>
+        {
+            bodies.Add(request.Path + " " + request.Body);
+            return Reply.Json(200, "{\"error\":true,\"data\":{\"attempts\":" + attempts + ",\"message\":\"\"}}");
+        });
+        var (ui, _) = OpenScreen(app);
+        var reset = ui.ForgetPasswordPage!.GetComponent<ForgetPasswordController>()!;
+        var sent = 0;
+        reset.OnEmailSent.AddListener(() => sent++);
+        reset.Email!.Text = "ana@example.org";
+        reset.CheckEmailFormat();
+        app.UntilFinished();
+        Assert.Equal(1, sent);
+
+        reset.Code!.Text = "1234";
+        reset.Password!.Text = "1234567";
+        reset.ComfirmPassword!.Text = "1234567";
+        reset.CheckCodeAndPasswords();
+        Assert.Equal("Password is too short.", reset.PasswordProps!.Error!.Value);
+        reset.Password.Text = "12345678";
+        reset.CheckCodeAndPasswords();
+        Assert.Equal("Passwords do not match.", reset.PasswordProps.Error.Value);
+        Assert.Equal("Passwords do not match.", reset.ComfirmPasswordProps!.Error!.Value);
+        reset.ComfirmPassword.Text = "12345678";
+        reset.CheckCodeAndPasswords();
+        app.UntilFinished();
+        app.Run.Frame();
+        Assert.Equal(
+        [
+            "/api/v1.2/forgot/send {\"email\":\"ana@example.org\"}",
+            "/api/v1.2/forgot/verify {\"email\":\"ana@example.org\",\"code\":\"1234\",\"password\":\"12345678\"}",
+        ], bodies);
+        Assert.Contains(SceneObject.FindObjects<PopUp>(), p => p.Message!.Value == message);
+    }
+
+    [Theory]
+    [InlineData(true, "", "ActivationPage")]
+    [InlineData(true, "2026-01-01", "ProfilePage")]
+    [InlineData(false, "", "SignInPage")]
+    public void The_screen_opens_on_the_page_that_fits_the_session(bool signedIn, string verifiedAt, string shown)
+    {
+        using var app = new AppUnderTest();
+        if (signedIn)
+        {
+            app.SignIn("tok-1");
+            ProfileController.UserProfile = new User { name = "Ana", email = "ana@example.org", VerifiedAt = verifiedAt };
+        }
+        var (ui, _) = OpenScreen(app);
+        var pages = new[] { ui.SignInPage, ui.SignUpPage, ui.ActivateAccount, ui.ForgetPasswordPage, ui.ResetPasswordPage, ui.ProfilePage, ui.ChangePasswordPage };
+        Assert.Equal([shown], pages.Where(p => p!.ActiveSelf).Select(p => p!.Name));
+    }
+
+    [Fact]
+    public void A_new_password_needs_eight_characters_and_its_confirmation()
+    {
+        var bodies = new List<string>();
+        using var app = new AppUnderTest(request =>
+        {
+            bodies.Add(request.Method + " " + request.Body);
+            return Reply.Json(200, "{\"error\":false,\"data\":{\"id\":7,\"name\":\"Ana\",\"email\":\"ana@example.org\",\"email_verified_at\":\"x\"}}");
+        });
+        app.SignIn("tok-1");
+        var (ui, _) = OpenScreen(app);
+        ui.Show(ui.ChangePasswordPage);
+        ui.NewPassword!.Text = ui.ConfirmNewPassword!.Text = "1234567";
+        ui.ChangePassword();
+        Assert.Equal("Password is too short.", ui.NewPasswordProps!.Error!.Value);
+        ui.NewPassword.Text = "12345678";
+        ui.ChangePassword();
+        Assert.Equal("Passwords do not match.", ui.ConfirmNewPasswordProps!.Error!.Value);
+        ui.ConfirmNewPassword.Text = "12345678";
+        ui.ChangePassword();
+        app.UntilFinished();
+        Assert.Equal(["PUT {\"name\":null,\"password\":\"12345678\"}"], bodies);
+        Assert.True(ui.ProfilePage!.ActiveSelf);
+        Assert.Equal("", ui.NewPassword.Text);
+    }
+
     static (ProfileUIController, SignInController) OpenScreen(AppUnderTest app)
     {
         ProfileLayout.Build(null!);
