@@ -58,6 +58,8 @@ public class AccountJourneys
         phone.Tap("Verification code").Type(code!).Press(Key.Enter);
         phone.Until(() => Page.ProfilePage!.ActiveSelf, "the profile page").Frames(20).Shot("profile-page");
         Assert.Equal("Ana Varga", Page.ProfileName!.Value);
+        var token = ProfileController.GetAccessToken;
+        Assert.NotEmpty(token);
 
         phone.Relaunch();
         phone.Until(() => ProfileController.ProfileChecked && SceneLoader.CurrentLoadedScene == TolvenaScenes.Home, "the restart", 60).Frames(30);
@@ -93,6 +95,6 @@ public class AccountJourneys
         phone.Tap("Yes");
         phone.Until(() => !ProfileController.IsAuthTokenExist(), "the deletion").Frames(20);
         Assert.True(Page.SignUpPage!.ActiveSelf);
-        Assert.DoesNotContain(phone.Logged, e => e.Message.Contains("long enough 1") || e.Message.Contains("a new secret"));
+        Assert.DoesNotContain(phone.Logged, e => e.Message.Contains("long enough 1") || e.Message.Contains("a new secret") || e.Message.Contains(token));
     }
 }
