@@ -86,6 +86,10 @@ public class AccountJourneys
         phone.TapObject("Close").Frames(10);
         Assert.False(share.Exists());
 
+        var history = UserHistoryController.CreatePage();
+        phone.Until(() => !history.PageLoader!.ActiveSelf, "the history").Frames(30).Shot("profile-history");
+        phone.TapObject("Back").Frames(10);
+
         phone.Tap("Change password").Frames(10);
         phone.Tap("New password").Type("a new secret").Tap("Confirm password").Type("a new secret").Press(Key.Enter);
         phone.Until(() => Page.ProfilePage!.ActiveSelf, "the changed password").Frames(5);
