@@ -17,7 +17,7 @@ public static class AppScreens
         Add(TolvenaScenes.Store, StoreLayout.Build);
         Add(TolvenaScenes.Scanner, TitledPage.Builder("_scanner", "Scanner", Icons.Scanner, dark: true));
         Add(TolvenaScenes.Map, TitledPage.Builder("_map", "Map", Icons.Map));
-        Add(TolvenaScenes.Profile, TitledPage.Builder("_profile", "Profile", Icons.Profile));
+        Add(TolvenaScenes.Profile, ProfileLayout.Build);
         Add(TolvenaScenes.FakeARScene, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Camera, dark: true));
         Add(TolvenaScenes.ARScene, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Layers, dark: true));
         Add(TolvenaScenes.FaceTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.People, dark: true));

@@ -41,6 +41,7 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
     [NotStored] public Template<PopUp> PopUp = PopUpLayout.Template;
     [NotStored] public Template<RateUsPopUpManager> RatePopUp = RatePopUpLayout.Template;
     [NotStored] public Template<SideMenuController> SideMenuPages = SideMenuLayout.Template;
+    [NotStored] public Template<Screens.QRPopUp> QRPopUp = Screens.QRPopUpLayout.Template;
 
     /// <summary>Shown during blurred scene loads; the next scene load hides it.</summary>
     [NotStored] public SceneObject? blurEffect;

@@ -41,13 +41,13 @@ public static class AppWiring
         public void LogToDiscord(string message, string parameters, string color) => ApplicationController.Instance?.LogToDiscord(message, parameters, color);
     }
 
-    /// <summary>A sign-out while the profile screen is shown shows it again, signed out.</summary>
+    /// <summary>A sign-out while the profile screen is shown goes through its page switcher, which then shows the sign-up page.</summary>
     sealed class ProfilePageHook : IProfilePage
     {
         public void SignOutIfShown()
         {
             if (SceneLoader.CurrentLoadedScene == TolvenaScenes.Profile)
-                SceneLoader.ReloadScene();
+                ProfileUIController.Instance.OrNone()?.SignOut();
         }
     }
 }

@@ -1,0 +1,52 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tolvena.App.Core;
+using Tolvena.Engine;
+using Tolvena.Engine.UI;
+
+namespace Tolvena.App.Screens;
+
+/// <summary>The user's avatars, and the place where the avatar creator's new avatars are saved.</summary>
+public sealed class UserAvatarsController : UserContentPage<UserAvatarsController>
+{
+    /// <summary>A rectangle whose top anchor marks the top of the safe area.</summary>
+    [NotStored] public RectTransform? NotchRect;
+
+    /// <summary>The avatar creator's panel, whose top padding clears the notch.</summary>
+    [NotStored] public LayoutGroup? webViewPanel;
+
+    protected override string ListUrl => Url(TolvenaBackend.USER_MEDIAS_URL, ("avatar", "1"), ("per_page", "1000"));
+
+    protected override bool ShowsEmptyBlock => false;
+
+    public static UserAvatarsController CreatePage() => Open(() => UserContentLayout.UserAvatarsPage.Instantiate(), CatalogueRoot());
+
+    protected override void OnStart()
+    {
+        if (NotchRect is null || webViewPanel is null)
+            return;
+        var padding = webViewPanel.Padding;
+        var grow = (int)((1 - NotchRect.AnchorMax.Y) * Screen.Height);
+        webViewPanel.Padding = padding with { Top = padding.Top + grow };
+    }
+
+    /// <summary>Saves an avatar the creator made, by its model address, then shows the list again.</summary>
+    public void SaveAvatar(string address)
+    {
+        PageLoader?.SetActive(true);
+        var body = new JObject { ["file_url"] = address };
+        new RequestMaker<Empty>(TolvenaBackend.SAVE_AVATARS_URL, RequestType.Post, body.ToString(Formatting.None)).SendRequest(
+            _ =>
+            {
+                PageLoader?.SetActive(false);
+                if (this.Exists())
+                    LoadContent();
+            },
+            () => PageLoader?.SetActive(false),
+            validation: answer =>
+            {
+                PageLoader?.SetActive(false);
+                AccountChecks.ShowValidation(answer);
+            });
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text.RegularExpressions;
+using SkiaSharp;
+using ZXing;
+using Tolvena.App.Core;
+using Tolvena.App.Screens;
+using Tolvena.Engine;
+using Tolvena.Journeys.Shell;
+
+namespace Tolvena.Journeys.Profile;
+
+public class AccountJourneys
+{
+    static ProfileUIController Page => ProfileUIController.Instance!;
+
+    static string Error(Tolvena.Engine.UI.InputField? field) => field!.GetComponent<InputFieldProperties>()!.Error!.Value;
+
+    /// <summary>Reads the QR code a screenshot shows.</summary>
+    static string? Decode(SKBitmap shot)
+    {
+        using var rgba = shot.Copy(SKColorType.Rgba8888);
+        var source = new RGBLuminanceSource(rgba.Bytes, rgba.Width, rgba.Height, RGBLuminanceSource.BitmapFormat.RGBA32);
+        return new BarcodeReaderGeneric { Options = { TryHarder = true } }.Decode(source)?.Text;
+    }
+
+    [Fact]
+    public void A_new_user_signs_up_verifies_stays_signed_in_and_manages_the_account()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        phone.Tap("Profile");
+        phone.OnScreen(TolvenaScenes.Profile).Shot("profile-sign-in");
+        phone.Tap("Sign Up").Frames(10);
+        var form = Page.SignUpPage!.GetComponent<SignUpController>()!;
+
+        // Enter in the last field sends the form: first empty, then wrong, then right.
+        phone.Tap("Full name").Press(Key.Tab).Press(Key.Tab).Press(Key.Enter).Frames(5).Shot("profile-sign-up-empty");
+        Assert.Equal("Full name is too short", Error(form.Name));
+        Assert.Equal("Incorrect format of email.", Error(form.Email));
+        Assert.Equal("Password is too short.", Error(form.Password));
+
+        phone.Tap("Full name").Type("Ana Varga").Press(Key.Tab).Type("ana.varga@example").Press(Key.Tab).Type("short").Press(Key.Enter).Frames(5);
+        phone.Shot("profile-sign-up-errors");
+        Assert.Equal("", Error(form.Name));
+        Assert.Equal("Incorrect format of email.", Error(form.Email));
+        Assert.Equal("Password is too short.", Error(form.Password));
+
+        form.Email!.Text = "";
+        form.Password!.Text = "";
+        phone.Tap("E-mail").Type("ana.varga@example.org").Press(Key.Tab).Type("long enough 1").Frames(2);
+        phone.TapObject("ShowPassword").Frames(3).Shot("profile-sign-up-eye");
+        Assert.True(form.Password.RevealPassword);
+        Tolvena.Engine.UI.EventSystem.Current.SetSelected(form.Password.SceneObject);
+        phone.Press(Key.Enter);
+        phone.Until(() => Page.ActivateAccount!.ActiveSelf, "the code page").Frames(20).Shot("profile-verify");
+
+        string? code = null;
+        phone.Until(() => (code = Regex.Match(phone.SystemLayer.Banner ?? "", @"\b\d{4,8}\b").Value) is { Length: > 0 }, "the mailed code");
+        phone.Tap("Verification code").Type(code!).Press(Key.Enter);
+        phone.Until(() => Page.ProfilePage!.ActiveSelf, "the profile page").Frames(20).Shot("profile-page");
+        Assert.Equal("Ana Varga", Page.ProfileName!.Value);
+        var token = ProfileController.GetAccessToken;
+        Assert.NotEmpty(token);
+
+        phone.Relaunch();
+        phone.Until(() => ProfileController.ProfileChecked && SceneLoader.CurrentLoadedScene == TolvenaScenes.Home, "the restart", 60).Frames(30);
+        phone.Tap("Profile");
+        phone.OnScreen(TolvenaScenes.Profile);
+        Assert.True(Page.ProfilePage!.ActiveSelf);
+
+        phone.Tap("Sign out").Frames(10);
+        Assert.False(ProfileController.IsAuthTokenExist());
+        Assert.True(Page.SignUpPage!.ActiveSelf);
+        phone.Tap("Already have an account?").Frames(2);
+        phone.Tap("Sign In").Frames(10);
+        var signIn = Page.SignInPage!.GetComponent<SignInController>()!;
+        Assert.True(Page.SignInPage.ActiveSelf);
+        phone.Tap("E-mail").Type("ana.varga@example.org").Press(Key.Tab).Type("long enough 1").Press(Key.Enter);
+        phone.Until(() => Page.ProfilePage!.ActiveSelf, "signed in again").Frames(10);
+        Assert.True(ProfileController.IsAuthTokenExist());
+        Assert.Equal("", signIn.Email!.Text);
+
+        QRPopUp.WebsiteUrl = "https://tolvena.example";
+        var share = QRPopUp.GenerateSharePopUp("41", null);
+        using (var shot = phone.Frames(30).Shot("profile-share-qr"))
+            Assert.Equal("https://tolvena.example/experiences/41", Decode(shot));
+        phone.TapObject("Close").Frames(10);
+        Assert.False(share.Exists());
+
+        var history = UserHistoryController.CreatePage();
+        phone.Until(() => !history.PageLoader!.ActiveSelf, "the history").Frames(30).Shot("profile-history");
+        phone.TapObject("Back").Frames(10);
+
+        phone.Tap("Change password").Frames(10);
+        phone.Tap("New password").Type("a new secret").Tap("Confirm password").Type("a new secret").Press(Key.Enter);
+        phone.Until(() => Page.ProfilePage!.ActiveSelf, "the changed password").Frames(5);
+        phone.Tap("OK").Frames(10);
+
+        phone.Tap("Delete account").Frames(20).Shot("profile-delete-question");
+        phone.Tap("Yes");
+        phone.Until(() => !ProfileController.IsAuthTokenExist(), "the deletion").Frames(20);
+        Assert.True(Page.SignUpPage!.ActiveSelf);
+        Assert.DoesNotContain(phone.Logged, e => e.Message.Contains("long enough 1") || e.Message.Contains("a new secret") || e.Message.Contains(token));
+    }
+}
