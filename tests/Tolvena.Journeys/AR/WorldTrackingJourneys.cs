@@ -1,0 +1,95 @@
+using Tolvena.App.AR;
+using Tolvena.App.Core;
+using Tolvena.App.Experiences;
+using Tolvena.Desktop.Input;
+using Tolvena.Journeys.Shell;
+using Tolvena.Platform;
+
+namespace Tolvena.Journeys.AR;
+
+public class WorldTrackingJourneys
+{
+    static ARScene? Built() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow);
+
+    static Phone OpenInAR(string id)
+    {
+        var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        ApplicationController.MediaIDToBeLoadedInAR = id;
+        SceneLoader.LoadARScene();
+        return phone.OnScreen(TolvenaScenes.ARScene);
+    }
+
+    static Phone PlaceOnTheFloor(Phone phone)
+    {
+        var planes = ARController.Instance!.PlaneController;
+        phone.Until(() => planes.Indicator.ActiveSelf, "the placement indicator");
+        phone.Tap(phone.Size / 2);
+        return phone.Until(() => Built() is not null, "the experience to be ready").Frames(20);
+    }
+
+    /// <summary>Holds a key down for some frames: the phone walks in the room.</summary>
+    static Phone Walk(Phone phone, Key key, int frames)
+    {
+        phone.Host.KeyChanged(key, true, KeyModifiers.None);
+        phone.Frames(frames);
+        phone.Host.KeyChanged(key, false, KeyModifiers.None);
+        return phone.Frames(2);
+    }
+
+    /// <summary>Turns the phone (a right drag) until the point is in the middle of the view.</summary>
+    static Phone Face(Phone phone, Vector3 point)
+    {
+        var mapper = phone.Host.Mapper;
+        for (var i = 0; i < 60; i++)
+        {
+            var at = Tolvena.Engine.Rendering.Camera.Main!.WorldToScreenPoint(point);
+            var off = at.X - phone.Size.X / 2;
+            if (at.Z > 0 && MathF.Abs(off) < phone.Size.X * 0.03f)
+                break;
+            var step = at.Z > 0 ? Math.Clamp(off * 0.3f, -60, 60) : 60;
+            var from = mapper.Centre;
+            mapper.MouseDown(MouseButton.Right, from, KeyModifiers.None);
+            mapper.MouseMove(from + new Vector2(step, 0));
+            mapper.MouseUp(MouseButton.Right, from + new Vector2(step, 0));
+            phone.Frames(2);
+        }
+        return phone.Frames(10);
+    }
+
+    [Theory]
+    [InlineData("paper-fox", "Paper Fox")]
+    [InlineData("welcome-sign", "Welcome Sign")]
+    [InlineData("northern-lights", "Northern Lights")]
+    [InlineData("dancing-cactus", "Dancing Cactus")]
+    [InlineData("ringed-planet", "Ringed Planet")]
+    public void An_experience_is_placed_on_the_floor_and_stays_there_as_the_phone_walks_round(string id, string name)
+    {
+        using var phone = OpenInAR(id);
+        phone.Shot($"ar-{id}-scan");
+        PlaceOnTheFloor(phone);
+        var scene = Built()!;
+        var standing = scene.Transform.Position;
+        Walk(phone, Key.S, 40);
+        Face(phone, standing + new Vector3(0, 0.5f, 0));
+        phone.Shot($"ar-{id}-placed");
+
+        // Built on the floor plane, mirrored on X, made current, and the loader gone.
+        Assert.True(scene.Transform.LocalScale.X < 0);
+        var floor = Services.Get<IArSession>().Planes.Trackables.Where(p => p.Alignment == PlaneAlignment.HorizontalUp).Min(p => p.Center.Y);
+        Assert.InRange(standing.Y, floor - 0.01f, floor + 0.01f);
+        Assert.Same(scene.SceneObject, ApplicationController.Instance!.CurrentARObject);
+        Assert.Null(SceneLoadIndicator.Instance);
+        Assert.NotNull(SceneObject.Find("Shadow Plane"));
+        Assert.All(scene.sceneObjects, o => Assert.True(o.ReadyToShow && o.SceneObject.ActiveSelf));
+
+        var analytics = File.ReadAllLines(Path.Combine(phone.Folder, "logs", "analytics.jsonl"));
+        Assert.Contains(analytics, line => line.Contains("Media", StringComparison.Ordinal) && line.Contains($"\"{id}\"", StringComparison.Ordinal) && line.Contains(name, StringComparison.Ordinal));
+
+        Walk(phone, Key.D, 50);
+        Walk(phone, Key.W, 20);
+        Face(phone, standing + new Vector3(0, 0.4f, 0));
+        phone.Shot($"ar-{id}-walked");
+        Assert.Equal(standing, scene.Transform.Position);
+    }
+}
