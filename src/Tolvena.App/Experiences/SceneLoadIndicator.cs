@@ -111,7 +111,11 @@ public sealed class SceneLoadIndicator : SingletonBehaviour<SceneLoadIndicator>
         var panel = SceneObject.Create<RectTransform>("Loader Panel");
         var rt = (RectTransform)panel.Transform;
         rt.SizeDelta = new Vector2(PanelSize, PanelSize);
-        panel.AddComponent<Canvas>(c => c.RenderMode = RenderMode.WorldSpace);
+        panel.AddComponent<Canvas>(c =>
+        {
+            c.RenderMode = RenderMode.WorldSpace;
+            c.WorldCamera = Camera.Main;
+        });
 
         var disc = Child<Image>(panel, "Disc", Vector2.Zero);
         disc.Color = Palette.Pill;

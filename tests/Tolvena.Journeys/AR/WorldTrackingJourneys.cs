@@ -20,11 +20,17 @@ public class WorldTrackingJourneys
         return phone.OnScreen(TolvenaScenes.ARScene);
     }
 
-    static Phone PlaceOnTheFloor(Phone phone)
+    static Phone PlaceOnTheFloor(Phone phone, string id)
     {
         var planes = ARController.Instance!.PlaneController;
         phone.Until(() => planes.Indicator.ActiveSelf, "the placement indicator");
+        Assert.False(planes.ScanGroundMessage.ActiveSelf);
+        Assert.True(planes.TapToPlaceMessage.ActiveSelf);
+        phone.Shot($"ar-{id}-indicator");
         phone.Tap(phone.Size / 2);
+        phone.Until(() => SceneLoadIndicator.Instance is not null || Built() is not null, "the loader");
+        if (SceneLoadIndicator.Instance is not null)
+            phone.Shot($"ar-{id}-loading");
         return phone.Until(() => Built() is not null, "the experience to be ready").Frames(20);
     }
 
@@ -66,8 +72,10 @@ public class WorldTrackingJourneys
     public void An_experience_is_placed_on_the_floor_and_stays_there_as_the_phone_walks_round(string id, string name)
     {
         using var phone = OpenInAR(id);
+        Assert.True(ARController.Instance!.PlaneController.ScanGroundMessage.ActiveSelf);
+        Assert.False(ARController.Instance.PlaneController.TapToPlaceMessage.ActiveSelf);
         phone.Shot($"ar-{id}-scan");
-        PlaceOnTheFloor(phone);
+        PlaceOnTheFloor(phone, id);
         var scene = Built()!;
         var standing = scene.Transform.Position;
         Walk(phone, Key.S, 40);

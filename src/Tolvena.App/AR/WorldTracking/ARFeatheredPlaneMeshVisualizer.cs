@@ -12,7 +12,7 @@ namespace Tolvena.App.AR;
 public sealed class ARFeatheredPlaneMeshVisualizer : Behaviour
 {
     /// <summary>Opacity of the surface inside its feathered edge.</summary>
-    public const float FillAlpha = 0.32f;
+    public const float FillAlpha = 0.1f;
 
     /// <summary>The width of the texture feathering (in world units).</summary>
     public float m_FeatheringWidth = 0.2f;

@@ -65,35 +65,36 @@ public static class ARSceneLayout
 
         planes.ScanGroundMessage = Hint(Icons.Scanner, "_find_surface", "Move your phone slowly to find a surface").SceneObject;
         planes.TapToPlaceMessage = Hint(Icons.Check, "_tap_to_place", "Tap to place the experience").SceneObject;
-        planes.TapToPlaceMessage.SetActive(false);
 
         Ui.Canvas("AR Screen", null, sortingOrder: 0, background: null,
             Ui.Fill(Ui.Column(Metrics.Gap,
                 Ui.Space(Metrics.Padding * 2),
                 header.Height(Metrics.TouchTarget),
                 Ui.Flexible(),
-                Centred(planes.ScanGroundMessage),
-                Centred(planes.TapToPlaceMessage),
+                // One place for the two hints, of which one shows at a time.
+                Centred(planes.ScanGroundMessage, planes.TapToPlaceMessage),
                 Ui.Space(Metrics.BarHeight + Metrics.Padding))));
+        planes.TapToPlaceMessage.SetActive(false);
         o.SetActive(true);
     }
 
     static Image Hint(string icon, string id, string english)
     {
         var label = Ui.Label(id, english, Metrics.BodySize, Palette.OnPill);
-        label.BestFit = false;
-        return Ui.Pill(Ui.Icon(icon, Palette.OnPill, Metrics.IconSize), label).Height(Metrics.ControlHeight);
+        label.Sized(Metrics.CardWidth - 2 * Metrics.Padding - Metrics.IconSize - Metrics.Gap, Metrics.ControlHeight);
+        return Ui.Pill(Ui.Icon(icon, Palette.OnPill, Metrics.IconSize), label).Sized(Metrics.CardWidth, Metrics.ControlHeight);
     }
 
-    static HorizontalLayoutGroup Centred(SceneObject pill)
+    static HorizontalLayoutGroup Centred(params SceneObject[] pills)
     {
-        var row = Ui.Row(pill.GetComponent<Image>()!);
+        var row = Ui.Row([.. pills.Select(p => p.GetComponent<Image>()!)]);
         row.ChildAlignment = TextAnchor.MiddleCenter;
         row.ChildControlWidth = false;
         row.ChildForceExpandWidth = false;
-        row.SceneObject.Name = pill.Name + " Row";
+        row.ChildControlHeight = false;
+        row.ChildForceExpandHeight = false;
+        row.SceneObject.Name = "Hints";
         row.Height(Metrics.ControlHeight);
-        // The row shows and hides with its pill.
         return row;
     }
 
