@@ -11,10 +11,11 @@ public class WorldTrackingJourneys
 {
     static ARScene? Built() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow);
 
-    static Phone OpenInAR(string id)
+    static Phone OpenInAR(string id, Action<Phone>? before = null)
     {
         var phone = Phone.LaunchApp();
         phone.OnScreen(TolvenaScenes.Home);
+        before?.Invoke(phone);
         ApplicationController.MediaIDToBeLoadedInAR = id;
         SceneLoader.LoadARScene();
         return phone.OnScreen(TolvenaScenes.ARScene);
@@ -99,5 +100,57 @@ public class WorldTrackingJourneys
         Face(phone, standing + new Vector3(0, 0.4f, 0));
         phone.Shot($"ar-{id}-walked");
         Assert.Equal(standing, scene.Transform.Position);
+    }
+
+    /// <summary>Tilts the phone by a vertical right drag of that many pixels.</summary>
+    static Phone Tilt(Phone phone, float pixels)
+    {
+        var mapper = phone.Host.Mapper;
+        var from = mapper.Centre;
+        mapper.MouseDown(MouseButton.Right, from, KeyModifiers.None);
+        mapper.MouseMove(from + new Vector2(0, pixels));
+        mapper.MouseUp(MouseButton.Right, from + new Vector2(0, pixels));
+        return phone.Frames(2);
+    }
+
+    [Fact]
+    public void Looking_at_a_wall_places_the_experience_in_front_after_seven_and_a_half_seconds_and_the_floor_found_later_takes_it()
+    {
+        // Level, at the wall from the start: no plane meets the middle of the view.
+        var pixels = 0f;
+        using var phone = OpenInAR("paper-fox", p =>
+        {
+            pixels = p.Host.Mapper.ScreenSize.X * InputMapper.StartPitch / 180;
+            Tilt(p, pixels);
+        });
+        var camera = Tolvena.Engine.Rendering.Camera.Main!;
+        Assert.InRange(camera.Transform.Forward.Y, -0.1f, 0.1f);
+        var planes = ARController.Instance!.PlaneController;
+
+        double Waited() => (Runtime.Current.Clock.UtcNow - planes.startTime).TotalSeconds;
+        while (Waited() < 7.3)
+            phone.Frames(1);
+        Assert.False(planes.placeInVoid);
+        Assert.Null(SceneObject.Find("ARScene"));
+        while (Waited() < 7.6)
+            phone.Frames(1);
+        Assert.True(planes.placeInVoid);
+        Assert.False(planes.ScanGroundMessage.ActiveSelf);
+        var forward = camera.Transform.Forward;
+        var expected = new Vector3(5 * forward.X, camera.Transform.Position.Y - 0.75f, 5 * forward.Z);
+        phone.Until(() => SceneObject.Find("ARScene") is not null, "the fallback build");
+        Assert.Equal(expected, SceneObject.Find("ARScene")!.Transform.Position);
+        phone.Until(() => Built() is not null, "the experience to be ready").Frames(10);
+        phone.Shot("ar-fallback-in-front");
+
+        // Down at the floor again: the first plane found moves the experience onto it, with its shadow surface.
+        Tilt(phone, -pixels);
+        phone.Until(() => !planes.Enabled, "the plane controller to place it").Frames(30);
+        var floor = Services.Get<IArSession>().Planes.Trackables.Where(p => p.Alignment == PlaneAlignment.HorizontalUp).Min(p => p.Center.Y);
+        var scene = Built()!;
+        Assert.InRange(scene.Transform.Position.Y, floor - 0.01f, floor + 0.01f);
+        Assert.NotNull(SceneObject.Find("Shadow Plane"));
+        Assert.Single(SceneObject.FindObjects<ARScene>());
+        phone.Shot("ar-fallback-on-floor");
     }
 }
