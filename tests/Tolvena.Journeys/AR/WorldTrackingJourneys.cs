@@ -153,4 +153,23 @@ public class WorldTrackingJourneys
         Assert.Single(SceneObject.FindObjects<ARScene>());
         phone.Shot("ar-fallback-on-floor");
     }
+
+    [Fact]
+    public void With_segmentation_on_the_room_occludes_the_experience_and_the_back_button_leaves_the_session_stopped()
+    {
+        using var phone = OpenInAR("ringed-planet", _ => Tolvena.App.Screens.Settings.UseSegmentation = true);
+        var session = Services.Get<IArSession>();
+        Assert.True(session.Occlusion.Enabled);
+        Assert.Equal(OcclusionPreference.PreferHuman, session.Occlusion.Preference);
+        Assert.Equal(OcclusionQuality.Best, session.Occlusion.EnvironmentDepth);
+        PlaceOnTheFloor(phone, "ringed-planet-occluded");
+        Walk(phone, Key.S, 40);
+        phone.Shot("ar-ringed-planet-occluded");
+
+        phone.TapObject("Back");
+        phone.OnScreen(TolvenaScenes.Home);
+        Assert.False(session.Occlusion.Enabled);
+        Assert.DoesNotContain(session.Loaders, l => l.Name == "AR Core Loader" && l.IsRunning);
+        Assert.Null(ARController.Instance);
+    }
 }

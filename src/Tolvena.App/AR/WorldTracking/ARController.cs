@@ -24,6 +24,15 @@ public sealed class ARController : SingletonBehaviour<ARController>
     [NotStored] public SceneObject? FakeBlackbackground;
     [NotStored] public List<SceneObject> SceneARObjects = [];
 
+    /// <summary>Head-mounted view: the texture the main camera renders into, and the curved screen that shows it.</summary>
+    [NotStored] public RenderTexture? renderTexture;
+    [NotStored] public Transform? curvedPlaneTransform;
+
+    public PersistentEvent OnMRModeEnabled = new();
+    public PersistentEvent OnMRModeDisabled = new();
+    public PersistentEvent OnPreviewModeEnabled = new();
+    public PersistentEvent OnPreviewModeDisabled = new();
+
     /// <summary>A description is on its way from the backend.</summary>
     public bool RequestInFlight { get; private set; }
 
@@ -68,6 +77,7 @@ public sealed class ARController : SingletonBehaviour<ARController>
 
     protected override void OnDestroyed()
     {
+        renderTexture?.Dispose();
         XRController.Instance?.StopXR(XRController.XR_LOADERS.ARCore);
         if (Services.Find<IArSession>() is { } session)
             session.Occlusion.Enabled = false;
@@ -177,4 +187,56 @@ public sealed class ARController : SingletonBehaviour<ARController>
     }
 
     public void GoBack() => SceneLoader.LoadPreviousScene();
+
+    /// <summary>Switches the head-mounted view: the camera draws into a texture shown on a curved screen in front of it.</summary>
+    public void SwitchMRMode(bool enable)
+    {
+        var camera = Camera.Main;
+        if (!enable)
+        {
+            OnMRModeDisabled.Invoke();
+            Destroy(curvedPlaneTransform.OrNone()?.SceneObject);
+            curvedPlaneTransform = null;
+            if (camera is not null)
+                camera.TargetTexture = null;
+            renderTexture?.Dispose();
+            renderTexture = null;
+            return;
+        }
+        StartRoutine(EnableMRMode());
+    }
+
+    System.Collections.IEnumerator EnableMRMode()
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+            yield break;
+        FakeBlackbackground.OrNone()?.SetActive(true);
+        renderTexture?.Dispose();
+        renderTexture = new RenderTexture(2048, 2048) { Name = "Head-mounted view" };
+        camera.TargetTexture = renderTexture;
+        for (var i = 0; i < 4; i++)
+        {
+            yield return Wait.EndOfFrame;
+            yield return Wait.PhysicsStep;
+        }
+        FakeBlackbackground.OrNone()?.SetActive(false);
+        OnMRModeEnabled.Invoke();
+        if (curvedPlaneTransform.Exists())
+            yield break;
+        var screen = CurvedPlaneMeshCreator.CreateCurvedPlane(CurvedPlaneMeshCreator.CurvGraph.x_2,
+            new Vector2(0.7f, (float)Screen.Height / Math.Max(1, Screen.Width)), new Vector2(20, 20), new Vector2(0.08f, 0.5f));
+        screen.Layer = 11;
+        screen.Transform.SetParent(camera.Transform, false);
+        screen.Transform.LocalRotation = Quaternion.Identity;
+        screen.Transform.LocalPosition = new Vector3(0, 0, 0.462f);
+        if (screen.GetComponent<MeshRenderer>() is { } renderer)
+        {
+            var material = new Material("Unlit/Texture") { Name = "Head-mounted view", MainTexture = renderTexture };
+            material.SetTextureScale("_MainTex", new Vector2(0.035f, 0.05f));
+            material.SetTextureOffset("_MainTex", new Vector2(0.14999998f, 0));
+            renderer.SharedMaterial = material;
+        }
+        curvedPlaneTransform = screen.Transform;
+    }
 }

@@ -14,7 +14,9 @@ public sealed class ARFeatheredPlaneMeshVisualizer : Behaviour
     /// <summary>Opacity of the surface inside its feathered edge.</summary>
     public const float FillAlpha = 0.1f;
 
-    /// <summary>The width of the texture feathering (in world units).</summary>
+    /// <summary>The heading of <see cref="m_FeatheringWidth"/> where settings are edited.</summary>
+    public const string FeatheringWidthHeader = "The width of the texture feathering (in world units).";
+
     public float m_FeatheringWidth = 0.2f;
 
     [NotStored] public ArPlane Plane = null!;
