@@ -148,4 +148,31 @@ public sealed class SceneImporterTests : IDisposable
         Assert.Equal(provider.GroundolorDefault.G * k, RenderSettings.AmbientGroundColor.G, 4);
         Assert.Equal(reflections, RenderSettings.ReflectionIntensity, 4);
     }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("cyclic")]
+    [InlineData("extension")]
+    [InlineData("not a model")]
+    public void A_model_that_cannot_be_read_ends_as_an_empty_ready_model_and_the_build_ends(string kind)
+    {
+        var bytes = kind switch
+        {
+            "truncated" => new byte[] { 0x67, 0x6C, 0x54, 0x46, 2, 0, 0, 0, 0xFF, 0xFF, 0, 0, 20, 0 },
+            "cyclic" => System.Text.Encoding.UTF8.GetBytes("""{ "asset": { "version": "2.0" }, "scene": 0, "scenes": [ { "nodes": [0] } ], "nodes": [ { "children": [1] }, { "children": [0] } ] }"""),
+            "extension" => System.Text.Encoding.UTF8.GetBytes("""{ "asset": { "version": "2.0" }, "extensionsUsed": ["XYZ_unknown"], "extensionsRequired": ["XYZ_unknown"], "scenes": [ { "nodes": [] } ] }"""),
+            _ => System.Text.Encoding.UTF8.GetBytes("hello"),
+        };
+        var url = server.Add($"media/{kind.Replace(' ', '-')}.glb", bytes);
+        var (_, scene, created) = Build(Description($$"""{ "scene": { "glb_models": [ { "file_name": { "android": "{{url}}" } } ] } }"""));
+
+        run.FramesUntil(() => scene.ReadyToShow);
+        run.Frame();
+        var model = Assert.IsType<ARGlbController>(Assert.Single(scene.sceneObjects));
+        Assert.True(model.ReadyToShow && model.sceneCompleted);
+        Assert.Empty(model.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        Assert.Single(created);
+        Assert.Null(SceneLoadIndicator.Instance);
+        Assert.Empty(run.Errors);
+    }
 }
