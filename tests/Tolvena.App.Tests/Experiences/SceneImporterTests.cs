@@ -175,4 +175,23 @@ public sealed class SceneImporterTests : IDisposable
         Assert.Null(SceneLoadIndicator.Instance);
         Assert.Empty(run.Errors);
     }
+
+    [Fact]
+    public void A_painted_sketch_is_imported_from_its_cached_file_and_normalised_like_any_model()
+    {
+        var flat = Strokeline.StrokelineSettings.Instance.BrushManifest.BrushesByName["Flat"].First().m_Guid;
+        var points = Enumerable.Range(0, 5).Select(i => new Vector3(i * 0.5f, 0.2f, 0)).ToList();
+        var url = server.Add("media/sketch.glb", Strokeline.SketchWriter.WriteGlb([new Strokeline.Stroke(flat, points, Color.Red, 0.1f)]));
+        var (_, scene, _) = Build(Description($$"""{ "scene": { "glb_models": [ { "file_name": { "android": "{{url}}" }, "importer_type": 1 } ] } }"""));
+
+        run.FramesUntil(() => scene.ReadyToShow);
+        var model = Assert.IsType<ARGlbController>(Assert.Single(scene.sceneObjects));
+        Assert.True(model.ReadyToShow);
+        Assert.NotEmpty(model.GetComponentsInChildren<Renderer>(includeInactive: true));
+        // The largest side becomes one unit and the model is mirrored once on X, the experience once more.
+        var glb = model.Transform.Find("Root/GLB")!;
+        Assert.Equal(-1 / model.bound.Size.X, glb.LocalScale.X, 3);
+        Assert.Equal(1, MathF.Max(model.bound.Size.X, MathF.Max(model.bound.Size.Y, model.bound.Size.Z)) * glb.LocalScale.Y, 3);
+        Assert.False(glb.IsMirrored);
+    }
 }
