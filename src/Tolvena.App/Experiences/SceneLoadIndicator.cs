@@ -22,7 +22,11 @@ public sealed class SceneLoadIndicator : SingletonBehaviour<SceneLoadIndicator>
     sealed class Holder
     {
         public Transform? Parent;
+        public SceneLoadIndicator? Live;
     }
+
+    /// <summary>The loader that exists now, or none; cheap enough to ask every frame.</summary>
+    public static SceneLoadIndicator? Current => parentSlot.Value.Live.OrNone();
 
     [NotStored] public Image PercentageImage = null!;
     [NotStored] public Text PercentageText = null!;
@@ -53,7 +57,13 @@ public sealed class SceneLoadIndicator : SingletonBehaviour<SceneLoadIndicator>
         return loader;
     }
 
-    static bool Exists() => SceneObject.FindObjects<SceneLoadIndicator>(includeInactive: true).Length > 0;
+    static bool Exists() => Current is not null || SceneObject.FindObjects<SceneLoadIndicator>(includeInactive: true).Length > 0;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        parentSlot.Value.Live = this;
+    }
 
     /// <summary>In front of the camera, 3 units ahead.</summary>
     public void SetOnScreen()
@@ -100,7 +110,12 @@ public sealed class SceneLoadIndicator : SingletonBehaviour<SceneLoadIndicator>
             Panel.Transform.Rotation = QuaternionExtensions.LookRotation(at - camera.Transform.Position, Vector3.UnitY);
     }
 
-    protected override void OnDestroyed() => Destroy(Panel);
+    protected override void OnDestroyed()
+    {
+        if (parentSlot.Value.Live == this)
+            parentSlot.Value.Live = null;
+        Destroy(Panel);
+    }
 
     static SceneLoadIndicator Build()
     {

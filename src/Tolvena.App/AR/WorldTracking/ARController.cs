@@ -99,7 +99,7 @@ public sealed class ARController : SingletonBehaviour<ARController>
         if (building.Exists())
         {
             building.Transform.Position = position;
-            SceneLoadIndicator.Instance.OrNone()?.Transform.Position = position;
+            SceneLoadIndicator.Current.OrNone()?.Transform.Position = position;
             return;
         }
         InitMediaSceneByID(ApplicationController.MediaIDToBeLoadedInAR ?? "", position);

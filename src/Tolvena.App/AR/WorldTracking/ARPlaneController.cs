@@ -106,7 +106,7 @@ public sealed class ARPlaneController : Behaviour
             hit = raycastHits[0];
         if (repositionCurrentModel)
         {
-            if (SceneLoadIndicator.Instance is { } loading)
+            if (SceneLoadIndicator.Current is { } loading)
                 loading.Transform.Position = hit.Position;
             else if (Controller.CurrentARObject is { } current)
                 current.Transform.Position = hit.Position;
@@ -131,7 +131,7 @@ public sealed class ARPlaneController : Behaviour
             TapToPlaceMessage.SetActive(false);
             Indicator.Transform.Position = new Vector3(1000, 1000, 1000);
         }
-        else if (SceneLoadIndicator.Instance is { } loader)
+        else if (SceneLoadIndicator.Current is { } loader)
         {
             // The importer moves the experience to its loader when the build ends.
             loader.Transform.Position = hit.Position;
