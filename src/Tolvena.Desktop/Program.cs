@@ -70,6 +70,7 @@ public static class Program
             {
                 DesktopPlatform.Register(host);
                 Tolvena.Desktop.AR.DesktopAr.Register(host.Engine, host.Settings);
+                Tolvena.Desktop.Capture.DesktopCapture.Register(host.Engine, settings, line.DataFolder);
                 var app = AppStart.Begin(host, new AppStartOptions { ServiceUrl = settings.Get(Tolvena.Platform.SettingKeys.Service) });
                 host.Run();
                 if (app.Failure is { } failure)

@@ -45,6 +45,15 @@ public sealed class LocalBackend : IAsyncDisposable
 
     public int Port => service.Installation.Port;
 
+    /// <summary>The stand-in sign-in page of a provider ("google", "facebook" or "apple"): the OAuth 2.0 authorisation address.</summary>
+    public string AuthorizeUrl(string provider) => $"{BaseUrl}oauth/{provider}/authorize";
+
+    /// <summary>The stand-in provider's code exchange: the OAuth 2.0 token address.</summary>
+    public string TokenUrl(string provider) => $"{BaseUrl}oauth/{provider}/token";
+
+    /// <summary>The avatar creator's page, which reports a chosen look's model address as the message "avatar".</summary>
+    public string AvatarCreatorUrl => BaseUrl + "avatar-creator";
+
     /// <summary>The <c>service/</c> folder inside the data folder.</summary>
     public string ServiceFolder => service.ServiceFolder;
 
@@ -85,6 +94,7 @@ public sealed class LocalBackend : IAsyncDisposable
         catalogue.Replace(content);
         var geopoints = new GeopointStore(database);
         geopoints.Replace(DemoGeopoints.Create([.. content.Experiences.Select(e => (e.Id, e.Name["en"]))]));
+        var tokens = new AccessTokens(database, options.Clock, options.TokenLifetime);
         var service = new ServiceContext
         {
             BaseUrl = baseUrl,
@@ -96,8 +106,11 @@ public sealed class LocalBackend : IAsyncDisposable
             Outbox = outbox,
             Files = files,
             Users = users,
-            Tokens = new AccessTokens(database, options.Clock, options.TokenLifetime),
+            Tokens = tokens,
             Verification = new EmailVerification(database, options.Clock, outbox),
+            Reset = new PasswordReset(database, options.Clock, outbox, users, tokens),
+            QrTokens = new QrTokens(database, options.Clock),
+            Providers = new ProviderGrants(database, options.Clock),
             Catalogue = catalogue,
             Geopoints = geopoints,
             Mavik = new MavikTasks(database, options.Clock),
@@ -137,6 +150,8 @@ public sealed class LocalBackend : IAsyncDisposable
                 $"The local service cannot start: port {installation.Port} on 127.0.0.1 is already in use by another program.", e);
         }
         log($"Local service listening on {baseUrl}");
+        // The feed's clips are made in the background: the feed page draws its own until they are there.
+        _ = Task.Run(() => FeedVideos.EnsureAsync(files, log));
         return new LocalBackend(app, service);
     }
 

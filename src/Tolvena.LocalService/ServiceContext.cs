@@ -16,6 +16,9 @@ internal sealed class ServiceContext
     public required Users Users { get; init; }
     public required AccessTokens Tokens { get; init; }
     public required EmailVerification Verification { get; init; }
+    public required PasswordReset Reset { get; init; }
+    public required QrTokens QrTokens { get; init; }
+    public required ProviderGrants Providers { get; init; }
     public required Catalogue.CatalogueStore Catalogue { get; init; }
     public required Map.GeopointStore Geopoints { get; init; }
     public required Mavik.MavikTasks Mavik { get; init; }

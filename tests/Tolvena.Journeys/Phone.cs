@@ -5,6 +5,7 @@ using Tolvena.Desktop.Platform;
 using Tolvena.Desktop.Startup;
 using Tolvena.Desktop.SystemUi;
 using Tolvena.Desktop.Window;
+using Tolvena.Platform;
 using Xunit.Sdk;
 
 namespace Tolvena.Journeys;
@@ -27,14 +28,16 @@ public sealed class Phone : IDisposable
     readonly IControlFinder? finder;
     readonly AppStartOptions? appOptions;
     DesktopHost host;
+    DateTime? startTime;
     bool disposed;
 
-    Phone(string folder, bool ownsFolder, IControlFinder? finder, AppStartOptions? appOptions = null)
+    Phone(string folder, bool ownsFolder, IControlFinder? finder, AppStartOptions? appOptions = null, LaunchEvents? launch = null)
     {
         Folder = folder;
         this.ownsFolder = ownsFolder;
         this.finder = finder;
         this.appOptions = appOptions;
+        Links = launch ?? Links;
         host = Boot();
     }
 
@@ -65,34 +68,51 @@ public sealed class Phone : IDisposable
     }
 
     /// <summary>Starts the whole app, with its local service, on a phone with a fresh data folder (or <paramref name="folder"/>).</summary>
-    public static Phone LaunchApp(AppStartOptions? options = null, string? folder = null)
+    /// <remarks>
+    /// <paramref name="link"/> and <paramref name="push"/> start it as an app link or a push message would. The
+    /// notification permission is granted ahead, as journeys are about the app rather than the first-start question.
+    /// </remarks>
+    public static Phone LaunchApp(AppStartOptions? options = null, string? folder = null, string? link = null, string? push = null)
     {
         var owns = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "tolvena-phone-" + Guid.NewGuid().ToString("N"));
-        return new Phone(folder, owns, DefaultFinder, options ?? new AppStartOptions());
+        return new Phone(folder, owns, DefaultFinder, options ?? new AppStartOptions(), new LaunchEvents(link, push));
     }
+
+    /// <summary>The link and push message the app was started with; links handed to the running app arrive here.</summary>
+    public LaunchEvents Links { get; private set; } = new(null, null);
 
     DesktopHost Boot()
     {
-        Clock = new ManualClock();
+        Clock = startTime is { } at ? new ManualClock(at) : new ManualClock();
         var opened = DesktopHost.Open(new HostOptions
         {
             DataFolder = Folder,
             Clock = Clock,
             VideoDriver = "offscreen",
             WindowSize = HostOptions.PhoneSize,
+            Launch = Links,
+            Settings = appOptions is null
+                ? new DesktopSettings(new Dictionary<string, string>())
+                : new DesktopSettings(new Dictionary<string, string> { [SettingKeys.Allow] = "notifications" }),
         });
         Log.MessageReceived += logged.Add;
         SystemLayer = DesktopPlatform.Register(opened);
         Tolvena.Desktop.AR.DesktopAr.Register(opened.Engine, opened.Settings);
+        Tolvena.Desktop.Capture.DesktopCapture.Register(opened.Engine, opened.Settings, Folder);
         App = appOptions is null ? null : AppStart.Begin(opened, appOptions);
         opened.Step();
         return opened;
     }
 
-    /// <summary>Closes the app as the system would and starts it again on the same data folder.</summary>
-    public Phone Relaunch()
+    /// <summary>
+    /// Closes the app as the system would and starts it again on the same data folder; with <paramref name="at"/>,
+    /// the phone's clock then reads that time.
+    /// </summary>
+    public Phone Relaunch(DateTime? at = null)
     {
+        startTime = at;
+        Links = new LaunchEvents(null, null);
         Shutdown();
         host = Boot();
         return this;

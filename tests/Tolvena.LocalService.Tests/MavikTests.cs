@@ -132,6 +132,8 @@ public class MavikTests
         Assert.Equal("Foxy by Ada Lovelace", listed.GetProperty("name").GetProperty("en").GetString());
         Assert.True(listed.GetProperty("is_private").GetBoolean());
         Assert.Equal(thumbnail, await DownloadAsync(service, "cdn/" + listed.GetProperty("preview_image_name").GetString()));
+        var (_, avatars) = await service.SendAsync(HttpMethod.Get, TestService.Api("experiences/?avatar=1"), token: token);
+        Assert.Empty(avatars.GetProperty("data").GetProperty("data").EnumerateArray());
 
         var (_, opened) = await service.SendAsync(HttpMethod.Get, TestService.Api("app/experiences/" + experienceId), token: token);
         var item = Assert.Single(opened.GetProperty("data").GetProperty("scene").GetProperty("glb_models").EnumerateArray());

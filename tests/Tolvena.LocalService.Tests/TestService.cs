@@ -46,7 +46,9 @@ sealed class TestService : IAsyncDisposable
     {
         var folder = NewFolder();
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
-        Catalogue.Demo.DemoCatalogue.Install(new ContentFiles(folder, "http://127.0.0.1/cdn/"));
+        var files = new ContentFiles(folder, "http://127.0.0.1/cdn/");
+        Catalogue.Demo.DemoCatalogue.Install(files);
+        FeedVideos.EnsureAsync(files, _ => { }).GetAwaiter().GetResult();
         return folder;
     });
 
@@ -76,6 +78,14 @@ sealed class TestService : IAsyncDisposable
             Log = line => { lock (logged) logged.Add(line); },
         });
         return new TestService(folder, dataFolder is null, backend, clock, logged);
+    }
+
+    /// <summary>Starts on a folder that the caller keeps (to start again on it), with the demo files in it.</summary>
+    public static Task<TestService> StartKeptAsync(string dataFolder, ManualClock? clock = null)
+    {
+        if (!Directory.Exists(Path.Combine(dataFolder, "service", "files")))
+            CopyDemoFiles(dataFolder);
+        return StartAsync(dataFolder, clock);
     }
 
     public static string Api(string path) => "api/v1.2/" + path;

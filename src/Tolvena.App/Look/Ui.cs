@@ -341,6 +341,17 @@ public static class Ui
         });
     }
 
+    /// <summary>A turning arc: the loader of anything on its way.</summary>
+    public static PathGraphic Spinner(Color colour, float size = Metrics.IconSize)
+    {
+        var arc = Icon("M12 3a9 9 0 1 1-9 9", colour, size);
+        arc.StrokeWidth = 2.5f;
+        arc.SceneObject.Name = "Spinner";
+        arc.SceneObject.AddComponent<Spinner>();
+        arc.Sized(size, size);
+        return arc;
+    }
+
     /// <summary>A text field on a sunken rounded box, with a translated placeholder.</summary>
     public static InputField Field(string placeholderId, string placeholderEnglish, ContentType type = ContentType.Standard)
     {
@@ -395,6 +406,8 @@ public static class Ui
         contentRect.AnchorMin = new Vector2(0, 1);
         contentRect.AnchorMax = new Vector2(1, 1);
         contentRect.Pivot = new Vector2(0.5f, 1);
+        // As wide as the list itself; the fitter sets the height.
+        contentRect.SizeDelta = Vector2.Zero;
         column.SceneObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
         Add(o, column);
         content = column;

@@ -14,7 +14,7 @@ public static class AppScreens
         Add(TolvenaScenes.Splash, SplashLayout.Build);
         Add(TolvenaScenes.NewVersionScene, NewVersionLayout.Build);
         Add(TolvenaScenes.Home, HomeLayout.Build);
-        Add(TolvenaScenes.Store, TitledPage.Builder("_store", "Store", Icons.Store));
+        Add(TolvenaScenes.Store, StoreLayout.Build);
         Add(TolvenaScenes.Scanner, TitledPage.Builder("_scanner", "Scanner", Icons.Scanner, dark: true));
         Add(TolvenaScenes.Map, TitledPage.Builder("_map", "Map", Icons.Map));
         Add(TolvenaScenes.Profile, TitledPage.Builder("_profile", "Profile", Icons.Profile));

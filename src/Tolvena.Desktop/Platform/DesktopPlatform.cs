@@ -10,7 +10,7 @@ public static class DesktopPlatform
 {
     /// <summary>
     /// Puts the system's layer over the host's window and offers the app toasts and banners, permissions, the link
-    /// opener, the vibrator, the location switch, the AR service and the share sheet. Call once, after the host opened.
+    /// opener, the vibrator, the location switch, the AR service, the share sheet and scheduled notifications. Call once, after the host opened.
     /// </summary>
     public static SystemLayer Register(DesktopHost host)
     {
@@ -26,6 +26,9 @@ public static class DesktopPlatform
         Services.Set<ILocationSettings>(new DesktopLocationSettings(state, layer.ShowLocationPage));
         Services.Set<IArSupport>(new DesktopArSupport(host.Settings));
         Services.Set<IShareSheet>(new DesktopShareSheet(host.Platform.Clipboard, layer));
+        var notifications = new DesktopNotifications(Application.DataFolder, layer);
+        Services.Set<ILocalNotifications>(notifications);
+        host.Engine.AddSystem(FrameStage.Input, "Local notifications", () => notifications.Deliver(host.Engine.Clock.UtcNow));
         return layer;
     }
 }

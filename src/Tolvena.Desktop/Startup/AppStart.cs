@@ -48,6 +48,7 @@ public sealed class AppStart : IDisposable
         var start = new AppStart(host);
         start.RegisterServices();
         AppWiring.Connect(host.Engine);
+        Tolvena.Kit.KitLinks.Open = DeepLinkController.OpenFromContent;
         host.Engine.Disposing += start.Dispose;
         host.Engine.AddSystem(FrameStage.Input, "Mail banners", start.ShowMail);
         if (options.ServiceUrl is { } url)

@@ -23,7 +23,7 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
         {
             connection.Run("DELETE FROM featured_contents;");
             Prune(connection, "categories", content.Categories.Select(c => c.Id));
-            Prune(connection, "experiences", content.Experiences.Select(e => e.Id), "id NOT IN (SELECT experience_id FROM own_experiences)");
+            Prune(connection, "experiences", content.Experiences.Select(e => e.Id), "owner_id IS NULL");
             for (var i = 0; i < content.Categories.Count; i++)
             {
                 var c = content.Categories[i];
@@ -85,16 +85,15 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
 
     /// <summary>
     /// The experiences in catalogue order, narrowed to one category (the empty text: those at the top level) and to
-    /// names that hold <paramref name="search"/> in any language, ignoring case.
+    /// names that hold <paramref name="search"/> in any language, ignoring case. Users' own experiences are not listed.
     /// </summary>
-    public List<ExperienceRecord> Experiences(string? categoryId, string? search)
+    public List<ExperienceRecord> Experiences(string? categoryId, string? search, long? viewer = null)
     {
         using var connection = database.Open();
-        // The users' own experiences are listed for their owners only.
-        var sql = "SELECT " + Columns + " FROM experiences WHERE id NOT IN (SELECT experience_id FROM own_experiences)";
+        var sql = "SELECT " + Columns + " FROM experiences WHERE owner_id IS NULL";
         if (categoryId != null)
             sql += categoryId.Length == 0 ? " AND category_id IS NULL" : " AND category_id = $category";
-        using var command = connection.Command(sql + " ORDER BY position;", ("$category", categoryId));
+        using var command = connection.Command(sql + " ORDER BY position;", ("$category", categoryId), ("$viewer", viewer));
         var list = Read(command);
         if (!string.IsNullOrEmpty(search))
             list = [.. list.Where(e => e.Name.Values.Any(name => Contains(name, search)))];
@@ -106,25 +105,84 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
     {
         using var connection = database.Open();
         using var command = connection.Command(
-            "SELECT " + Columns + " FROM experiences JOIN (SELECT experience_id, MAX(id) AS last FROM experience_views WHERE user_id = $user GROUP BY experience_id) v ON v.experience_id = experiences.id ORDER BY v.last DESC LIMIT $limit;",
-            ("$user", userId), ("$limit", limit));
+            "SELECT " + Columns + " FROM experiences JOIN (SELECT experience_id, MAX(id) AS last FROM experience_views WHERE user_id = $viewer GROUP BY experience_id) v ON v.experience_id = experiences.id WHERE " + VisibleTo + " ORDER BY v.last DESC LIMIT $limit;",
+            ("$viewer", userId), ("$limit", limit));
+        return Read(command);
+    }
+
+    /// <summary>The experiences a user marked as favourites, the latest mark first.</summary>
+    public List<ExperienceRecord> Favorites(long userId, int limit)
+    {
+        using var connection = database.Open();
+        using var command = connection.Command(
+            "SELECT " + Columns + " FROM experiences JOIN favorites f ON f.experience_id = experiences.id AND f.user_id = $viewer WHERE " + VisibleTo + " ORDER BY f.created_at DESC, f.rowid DESC LIMIT $limit;",
+            ("$viewer", userId), ("$limit", limit));
+        return Read(command);
+    }
+
+    /// <summary>A user's own experiences (or only the avatars), the newest first.</summary>
+    public List<ExperienceRecord> Own(long userId, bool avatars, int limit)
+    {
+        using var connection = database.Open();
+        using var command = connection.Command(
+            "SELECT " + Columns + " FROM experiences WHERE owner_id = $viewer" + (avatars ? " AND is_avatar = 1" : "") + " ORDER BY created_at DESC, rowid DESC LIMIT $limit;",
+            ("$viewer", userId), ("$limit", limit));
         return Read(command);
     }
 
     /// <summary>
+    /// Adds an experience that belongs to a user and gives its new id. It stays out of the catalogue; until it is
+    /// published it is private, and only its owner may open it.
+    /// </summary>
+    public string AddOwn(long userId, IReadOnlyDictionary<string, string> name, string previewImageName, IReadOnlyList<GlbItem> models,
+        bool avatar, string? source = null, bool published = false)
+    {
+        var id = "own-" + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+        var scene = new ModelSceneRecord(id, [], [], [], models, [], []);
+        using var connection = database.Open();
+        connection.Run("""
+            INSERT INTO experiences (id, category_id, position, name, description, preview_image_name, scene, is_active, views_count,
+                owner_id, is_avatar, created_at, source, is_published)
+            VALUES ($id, NULL, 0, $name, $description, $preview, $scene, 1, 0, $owner, $avatar, $now, $source, $published);
+            """,
+            ("$id", id), ("$name", Text(name)), ("$description", Text(name.Keys.ToDictionary(language => language, _ => ""))),
+            ("$preview", previewImageName), ("$scene", JsonSerializer.Serialize(scene, Json.Options)), ("$owner", userId),
+            ("$avatar", avatar ? 1 : 0), ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds()), ("$source", source),
+            ("$published", published ? 1 : 0));
+        return id;
+    }
+
+    /// <summary>Marks or unmarks a favourite; false when the user cannot see such an experience.</summary>
+    public bool SetFavorite(long userId, string experienceId, bool favorite)
+    {
+        using var connection = database.Open();
+        return connection.InTransaction(() =>
+        {
+            if (connection.Scalar("SELECT 1 FROM experiences WHERE id = $id AND " + VisibleTo + ";", ("$id", experienceId), ("$viewer", userId)) is null)
+                return false;
+            if (favorite)
+                connection.Run("INSERT INTO favorites (user_id, experience_id, created_at) VALUES ($viewer, $id, $now) ON CONFLICT DO NOTHING;",
+                    ("$viewer", userId), ("$id", experienceId), ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
+            else
+                connection.Run("DELETE FROM favorites WHERE user_id = $viewer AND experience_id = $id;", ("$viewer", userId), ("$id", experienceId));
+            return true;
+        });
+    }
+
+    /// <summary>
     /// An experience's full description, counting the opening as a view (for the user's history, when one is signed in);
-    /// null for an unknown id.
+    /// null for an unknown id, and for another user's own experience.
     /// </summary>
     public JsonObject? Open(string id, long? userId)
     {
         using var connection = database.Open();
         return connection.InTransaction(() =>
         {
-            if (connection.Run("UPDATE experiences SET views_count = views_count + 1 WHERE id = $id;", ("$id", id)) == 0)
+            if (connection.Run("UPDATE experiences SET views_count = views_count + 1 WHERE id = $id AND " + VisibleTo + ";", ("$id", id), ("$viewer", userId)) == 0)
                 return null;
             connection.Run("INSERT INTO experience_views (experience_id, user_id, viewed_at) VALUES ($id, $user, $at);",
                 ("$id", id), ("$user", userId), ("$at", clock.GetUtcNow().ToUnixTimeMilliseconds()));
-            using var command = connection.Command("SELECT " + Columns + ", scene FROM experiences WHERE id = $id;", ("$id", id));
+            using var command = connection.Command("SELECT " + Columns + ", scene FROM experiences WHERE id = $id;", ("$id", id), ("$viewer", userId));
             using var reader = command.ExecuteReader();
             reader.Read();
             var experience = JsonSerializer.SerializeToNode(ToRecord(reader), Json.Options);
@@ -132,44 +190,14 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
         });
     }
 
-    /// <summary>Adds a user's own experience, made of one model, and gives its id.</summary>
-    public string AddOwn(long userId, string name, string previewImageName, string glbModel, string source, bool published)
-    {
-        var id = "own-" + System.Security.Cryptography.RandomNumberGenerator.GetHexString(16, lowercase: true);
-        var scene = new ModelSceneRecord(id, [], [], [], [new GlbItem(SceneTransform.Identity, PlatformUrl.Of(glbModel), null, 0, false)], [], []);
-        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        using var connection = database.Open();
-        connection.InTransaction(() =>
-        {
-            connection.Run("""
-                INSERT INTO experiences (id, category_id, position, name, description, preview_image_name, scene, is_active, views_count)
-                VALUES ($id, NULL, 0, $name, $description, $preview, $scene, 1, 0);
-                INSERT INTO own_experiences (experience_id, user_id, source, is_published, created_at) VALUES ($id, $user, $source, $published, $at);
-                """,
-                ("$id", id), ("$name", Text(new Dictionary<string, string> { ["en"] = name })), ("$description", Text(new Dictionary<string, string> { ["en"] = "" })),
-                ("$preview", previewImageName), ("$scene", JsonSerializer.Serialize(scene, Json.Options)), ("$user", userId), ("$source", source),
-                ("$published", published ? 1 : 0), ("$at", now));
-            return 0;
-        });
-        return id;
-    }
+    // Every query that reads these columns names its signed-in user as $viewer (null when nobody is signed in).
+    // An own experience is private until its owner publishes it.
+    const string Columns = "id, name, description, preview_image_name, views_count, is_active, owner_id IS NOT NULL AND is_published = 0, "
+        + "EXISTS (SELECT 1 FROM favorites WHERE favorites.user_id = $viewer AND favorites.experience_id = experiences.id)";
+    const int ColumnCount = 8;
 
-    /// <summary>A user's own experiences, the newest first; an unpublished one is private.</summary>
-    public List<ExperienceRecord> Own(long userId)
-    {
-        using var connection = database.Open();
-        using var command = connection.Command(
-            "SELECT " + Columns + ", o.is_published FROM experiences JOIN own_experiences o ON o.experience_id = experiences.id WHERE o.user_id = $user ORDER BY o.created_at DESC, experiences.id;",
-            ("$user", userId));
-        using var reader = command.ExecuteReader();
-        var list = new List<ExperienceRecord>();
-        while (reader.Read())
-            list.Add(ToRecord(reader) with { IsPrivate = reader.GetInt64(ColumnCount) == 0 });
-        return list;
-    }
-
-    const string Columns = "id, name, description, preview_image_name, views_count, is_active";
-    const int ColumnCount = 6;
+    // The catalogue's experiences, and the viewer's own.
+    const string VisibleTo = "(owner_id IS NULL OR owner_id = $viewer)";
 
     static List<ExperienceRecord> Read(SqliteCommand command)
     {
@@ -182,17 +210,17 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
 
     static ExperienceRecord ToRecord(SqliteDataReader reader) => new(
         reader.GetString(0), Map(reader.GetString(1)), Map(reader.GetString(2)), reader.GetString(3), reader.GetInt64(4),
-        IsFavorite: false, IsPrivate: false, ThirdPartyAuthor: null, NoFace, Floor, NoObject, reader.GetInt64(5) != 0);
+        IsFavorite: reader.GetInt64(7) != 0, IsPrivate: reader.GetInt64(6) != 0, ThirdPartyAuthor: null, NoFace, Floor, NoObject, reader.GetInt64(5) != 0);
 
     static bool Contains(string text, string part) =>
         CultureInfo.InvariantCulture.CompareInfo.IndexOf(text, part, CompareOptions.IgnoreCase) >= 0;
 
-    static void Prune(SqliteConnection connection, string table, IEnumerable<string> keep, string? unless = null)
+    static void Prune(SqliteConnection connection, string table, IEnumerable<string> keep, string only = "1")
     {
         var ids = keep.ToList();
         var parameters = ids.Select((id, i) => ($"$k{i}", (object?)id)).ToArray();
         var list = ids.Count == 0 ? "''" : string.Join(", ", parameters.Select(p => p.Item1));
-        connection.Run($"DELETE FROM {table} WHERE id NOT IN ({list}){(unless is null ? "" : " AND " + unless)};", parameters);
+        connection.Run($"DELETE FROM {table} WHERE {only} AND id NOT IN ({list});", parameters);
     }
 
     static string Text(IReadOnlyDictionary<string, string> map) => JsonSerializer.Serialize(map);

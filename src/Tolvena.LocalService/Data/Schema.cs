@@ -74,6 +74,52 @@ internal static class Schema
         );
         """,
         """
+        ALTER TABLE experiences ADD COLUMN owner_id INTEGER NULL REFERENCES users(id) ON DELETE CASCADE;
+        ALTER TABLE experiences ADD COLUMN is_avatar INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE experiences ADD COLUMN created_at INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX experiences_owner ON experiences(owner_id, is_avatar, created_at);
+        CREATE TABLE favorites (
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            experience_id TEXT NOT NULL REFERENCES experiences(id) ON DELETE CASCADE,
+            created_at INTEGER NOT NULL,
+            PRIMARY KEY (user_id, experience_id)
+        );
+        CREATE TABLE password_resets (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id) ON DELETE CASCADE,
+            code_hash BLOB NOT NULL,
+            attempts INTEGER NOT NULL,
+            sent_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL
+        );
+        CREATE TABLE qr_tokens (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            token_hash BLOB NOT NULL UNIQUE,
+            expires_at INTEGER NOT NULL,
+            used_at INTEGER NULL
+        );
+        CREATE TABLE provider_grants (
+            hash BLOB PRIMARY KEY,
+            kind TEXT NOT NULL,
+            provider TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            email TEXT NOT NULL,
+            name TEXT NOT NULL,
+            client_id TEXT NOT NULL,
+            redirect_uri TEXT NOT NULL,
+            state TEXT NOT NULL,
+            code_challenge TEXT NOT NULL,
+            expires_at INTEGER NOT NULL,
+            used_at INTEGER NULL
+        );
+        CREATE TABLE provider_identities (
+            provider TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            PRIMARY KEY (provider, subject)
+        );
+        """,
+        """
         CREATE TABLE geopoints (
             id TEXT PRIMARY KEY,
             experience_id TEXT NOT NULL,
@@ -100,18 +146,8 @@ internal static class Schema
             size INTEGER NOT NULL,
             uploaded_at INTEGER NOT NULL
         );
-        CREATE TABLE own_experiences (
-            experience_id TEXT PRIMARY KEY REFERENCES experiences(id) ON DELETE CASCADE,
-            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
-            source TEXT NOT NULL,
-            is_published INTEGER NOT NULL,
-            created_at INTEGER NOT NULL
-        );
-        CREATE INDEX own_experiences_user ON own_experiences(user_id, created_at);
-        CREATE TRIGGER own_experiences_gone AFTER DELETE ON own_experiences
-        BEGIN
-            DELETE FROM experiences WHERE id = OLD.experience_id;
-        END;
+        ALTER TABLE experiences ADD COLUMN source TEXT NULL;
+        ALTER TABLE experiences ADD COLUMN is_published INTEGER NOT NULL DEFAULT 0;
         """,
     ];
 

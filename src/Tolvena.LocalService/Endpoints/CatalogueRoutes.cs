@@ -34,17 +34,18 @@ internal sealed class CatalogueRoutes : IRouteGroup
             if (PerPage(request) is not { } perPage)
                 return BadPerPage();
             var query = request.Query;
+            var viewer = service.SignedIn(request)?.User.Id;
             if (query["history"] == "1" || query["favorite"] == "1")
             {
-                // Favourites are not kept yet: a signed-in user has none.
-                var user = service.SignedIn(request)?.User.Id;
-                var own = user is { } id && query["history"] == "1" ? catalogue.History(id, perPage) : [];
+                // A user's own lists; nobody signed in has none.
+                var own = viewer is not { } id ? []
+                    : query["history"] == "1" ? catalogue.History(id, perPage) : catalogue.Favorites(id, perPage);
                 return Answers.Data(Page(own, perPage));
             }
             string? category = query.ContainsKey("category") ? query["category"].ToString() : null;
             if (category == TopLevel)
                 category = "";
-            return Answers.Data(Page(catalogue.Experiences(category, query["search"].ToString()), perPage));
+            return Answers.Data(Page(catalogue.Experiences(category, query["search"].ToString(), viewer), perPage));
         });
 
         // A wrong or withdrawn id is an answer the app shows its own message for, not a failed request.
@@ -54,7 +55,7 @@ internal sealed class CatalogueRoutes : IRouteGroup
                 : Answers.Refused<object?>(null));
     }
 
-    static int? PerPage(HttpRequest request)
+    internal static int? PerPage(HttpRequest request)
     {
         var text = request.Query["per_page"].ToString();
         if (text.Length == 0)
@@ -63,8 +64,8 @@ internal sealed class CatalogueRoutes : IRouteGroup
             && value is >= 1 and <= MaxPerPage ? value : null;
     }
 
-    static IResult BadPerPage() =>
+    internal static IResult BadPerPage() =>
         FieldErrors.One("per_page", $"The per page field must be a whole number from 1 to {MaxPerPage}.");
 
-    static ListPage<T> Page<T>(List<T> list, int perPage) => new(perPage, list.Count, list.Take(perPage).ToList());
+    internal static ListPage<T> Page<T>(List<T> list, int perPage) => new(perPage, list.Count, list.Take(perPage).ToList());
 }

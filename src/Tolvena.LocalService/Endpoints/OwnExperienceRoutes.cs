@@ -5,7 +5,7 @@ using Tolvena.LocalService.Mavik;
 
 namespace Tolvena.LocalService;
 
-/// <summary>The signed-in user's own experiences: the list, and a new one made from an uploaded model and picture.</summary>
+/// <summary>A signed-in user's new own experience, made from a model and a picture the user uploaded.</summary>
 internal sealed class OwnExperienceRoutes : IRouteGroup
 {
     public const int MaxNameLength = 120;
@@ -15,15 +15,6 @@ internal sealed class OwnExperienceRoutes : IRouteGroup
     public void Map(ServiceRoutes routes)
     {
         var service = routes.Service;
-
-        routes.Api.MapGet("experiences", (HttpRequest request) =>
-        {
-            if (service.SignedIn(request) is not { } signIn)
-                return Answers.Unauthenticated();
-            // Avatars are not made here: that list is always empty.
-            var own = request.Query["avatar"] == "1" ? [] : service.Catalogue.Own(signIn.User.Id);
-            return Answers.Data(new ListPage<ExperienceRecord>(own.Count, own.Count, own));
-        });
 
         routes.Api.MapPost("experiences/from/glb", async (HttpContext http) =>
         {
@@ -50,7 +41,9 @@ internal sealed class OwnExperienceRoutes : IRouteGroup
             };
             if (errors.Any)
                 return errors.ToResult();
-            var id = service.Catalogue.AddOwn(signIn.User.Id, name!, preview!, model!, source!, publish);
+            var models = new[] { new GlbItem(SceneTransform.Identity, PlatformUrl.Of(model!), null, 0, false) };
+            var id = service.Catalogue.AddOwn(signIn.User.Id, new Dictionary<string, string> { ["en"] = name! }, preview!, models,
+                avatar: false, source, publish);
             return Answers.Data(new MavikRecord(null, null, "SUCCEEDED", 100, service.Files.UrlOf(preview!),
                 new ModelUrls(service.Files.UrlOf(model!), null, null, null), id));
         });

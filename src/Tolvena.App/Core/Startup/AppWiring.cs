@@ -7,7 +7,7 @@ namespace Tolvena.App.Core;
 
 /// <summary>
 /// Connects the app's layers once, before the first screen loads: the backend's pop-ups, response cache,
-/// diagnostic posts and profile page; picture decoding; translatable texts; and every screen's build.
+/// diagnostic posts and profile page; picture decoding; translatable texts; app links and notifications; and every screen's build.
 /// </summary>
 public static class AppWiring
 {
@@ -21,6 +21,8 @@ public static class AppWiring
         MediaDecoders.Image = bytes => Texture2D.FromImage(bytes);
         TextElements.Register<Text>(t => t.Value, (t, s) => t.Value = s);
         LanguageController.LanguageChanged += _ => ApplicationController.Instance?.ClearAllSavedResponses();
+        AppInitializer.DeepLinkInit = DeepLinkController.Init;
+        AppInitializer.NotificationInit = NotificationController.Init;
         AppScreens.Register(engine.Scenes);
     }
 

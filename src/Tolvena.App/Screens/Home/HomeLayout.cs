@@ -1,11 +1,13 @@
+using System.Numerics;
 using Tolvena.App.Core;
 using Tolvena.App.Look;
 using Tolvena.Engine;
+using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
 
 namespace Tolvena.App.Screens;
 
-/// <summary>Home: the header with the side-menu button, an invitation into the catalogue, and a tile for each main page.</summary>
+/// <summary>Home: the header with the side-menu button, the turning carousel of featured banners, and a tile for each main page.</summary>
 public static class HomeLayout
 {
     public static void Build(Scene scene)
@@ -26,7 +28,7 @@ public static class HomeLayout
             Ui.Fill(Ui.Column(Metrics.Padding,
                 Ui.Space(Metrics.Padding),
                 Padded(header.Height(Metrics.TouchTarget)),
-                Padded(Invitation()),
+                Padded(Carousel()),
                 Padded(Ui.Label("_explore", "Explore", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold).Height(Metrics.HeadingSize * 1.6f)),
                 Padded(Tiles(
                     Tile(Icons.Store, "_store", "Store", TolvenaScenes.Store),
@@ -39,35 +41,132 @@ public static class HomeLayout
 
     static void OpenPage(TolvenaScenes page) => NavBarController.Instance?.OpenPage((int)page);
 
-    /// <summary>The accent card at the top: what the app is, and the way into the catalogue.</summary>
-    static Component Invitation()
+    /// <summary>A banner's width and height in reference pixels: the screen's width inside the padding, at 2 : 1.</summary>
+    public const float BannerWidth = 1080 - Metrics.Padding * 2;
+    public const float BannerHeight = BannerWidth / 2;
+
+    public static readonly Template<FeaturedContentItemController> BannerTemplate = new("FeaturedContentItem", BuildBanner);
+
+    /// <summary>The carousel of featured banners with its page dots; hidden when there is nothing to feature.</summary>
+    static Component Carousel()
     {
-        var title = Ui.Label("_featured", "Featured Content", Metrics.HeadingSize, Palette.OnAccent, FontStyle.Bold);
-        var text = Ui.Label("_about_text", "Tolvena brings stories, art and products into your room through augmented reality. Find an experience, point your phone at the floor, a picture or a face, and watch it come alive.", Metrics.CaptionSize, Palette.OnAccent.WithAlpha(0.86f));
-        text.BestFit = false;
-        var open = Ui.Button(out var label, "_view_in_ar", "View in AR");
-        PopUpColours(open, label);
-        open.OnClick.AddListener(() => OpenPage(TolvenaScenes.Store));
-        var card = Ui.Surface(Palette.Accent, Metrics.CornerRadius,
-            Ui.Fill(Metrics.Padding, Ui.Column(Metrics.Unit,
-                title.Height(Metrics.HeadingSize * 1.5f),
-                text,
-                Ui.Flexible(),
-                Ui.Row(open.Width(Metrics.Unit * 18), Ui.Flexible()).Height(Metrics.ControlHeight))));
-        return card.Height(Metrics.Unit * 27);
+        var holder = Ui.Node("Featured Content");
+        var column = holder.AddComponent<VerticalLayoutGroup>(v =>
+        {
+            v.Spacing = Metrics.Unit;
+            v.ChildForceExpandHeight = false;
+        });
+        holder.AddComponent<LayoutElement>(l => l.PreferredHeight = l.MinHeight = BannerHeight + Metrics.Unit * 2);
+
+        var viewport = Ui.Node("Banners");
+        viewport.AddComponent<Image>(i =>
+        {
+            i.Color = Palette.SurfaceSunken;
+            i.CornerRadius = Metrics.CornerRadius;
+        });
+        viewport.AddComponent<Mask>(m => m.ShowMaskGraphic = true);
+        viewport.AddComponent<LayoutElement>(l => l.PreferredHeight = l.MinHeight = BannerHeight);
+        var pages = Ui.Node("Pages");
+        var pagesRect = Ui.Rect(pages);
+        pagesRect.AnchorMin = new Vector2(0, 0);
+        pagesRect.AnchorMax = new Vector2(0, 1);
+        pagesRect.Pivot = new Vector2(0, 0.5f);
+        pagesRect.SizeDelta = Vector2.Zero;
+        pages.AddComponent<HorizontalLayoutGroup>(h =>
+        {
+            h.Spacing = 0;
+            h.ChildForceExpandWidth = false;
+            h.ChildForceExpandHeight = true;
+        });
+        pages.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
+        var spinner = Ui.Spinner(Palette.InkFaint);
+        Ui.Add(viewport, pages.Transform, spinner);
+        var spinnerRect = Ui.Rect(spinner);
+        spinnerRect.AnchorMin = spinnerRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        var scroll = viewport.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = pagesRect;
+            s.Viewport = Ui.Rect(viewport);
+            s.Vertical = false;
+        });
+
+        var dots = Ui.Row(Metrics.Unit / 2);
+        dots.SceneObject.Name = "Dots";
+        dots.ChildAlignment = TextAnchor.MiddleCenter;
+        dots.ChildControlWidth = false;
+        dots.ChildForceExpandWidth = false;
+        dots.ChildControlHeight = false;
+        var dot = Dot(Palette.Line);
+        var activeDot = Dot(Palette.Accent);
+        Ui.Rect(activeDot).Stretch();
+        activeDot.GetComponent<LayoutElement>()!.IgnoreLayout = true;
+        // The templates wait, hidden, beside the dots.
+        Ui.Add(holder, viewport.Transform, dots.Height(Metrics.Unit));
+        dot.Transform.SetParent(holder.Transform, keepWorld: false);
+        activeDot.Transform.SetParent(holder.Transform, keepWorld: false);
+        dot.SetActive(false);
+        activeDot.SetActive(false);
+
+        var turner = viewport.AddComponent<PageTurnerDynamic>(t =>
+        {
+            t.autoTurn = true;
+            t.interval = 4;
+            t.dotTemplate = dot;
+            t.activeDotTemplate = activeDot;
+            t.Dotes = dots.Transform;
+        });
+        turner.Enabled = false;
+        var controller = holder.AddComponent<FeaturedContentController>(c =>
+        {
+            c.LoaderSpinner = spinner.SceneObject;
+            c.FeaturedContentTemplate = BannerTemplate;
+            c.FeaturedContentScrollRect = scroll;
+            c.PageTurner = turner;
+        });
+        return controller;
     }
 
-    static void PopUpColours(Button button, Text label)
+    static SceneObject Dot(Color colour)
     {
-        button.Colors = new ColorBlock
+        var o = Ui.Node("Dot");
+        o.AddComponent<Image>(i =>
         {
-            Normal = Palette.Surface,
-            Highlighted = Palette.AccentTint,
-            Pressed = Color.FromBytes(210, 226, 252),
-            Selected = Palette.AccentTint,
-            Disabled = Palette.Surface.WithAlpha(0.4f),
-        };
-        label.Color = Palette.Accent;
+            i.Color = colour;
+            i.CornerRadius = Metrics.Unit / 3;
+        });
+        o.AddComponent<LayoutElement>();
+        Ui.Rect(o).SizeDelta = new Vector2(Metrics.Unit * 0.66f, Metrics.Unit * 0.66f);
+        return o;
+    }
+
+    static FeaturedContentItemController BuildBanner()
+    {
+        var page = Ui.Node("Banner");
+        page.AddComponent<LayoutElement>(l => l.PreferredWidth = l.MinWidth = BannerWidth);
+        var picture = Ui.Node("Picture").AddComponent<RawImage>(r => r.Color = Palette.SurfaceSunken);
+        var spinner = Ui.Spinner(Palette.InkFaint);
+        Ui.Add(page, picture, spinner);
+        Ui.Rect(picture).Stretch();
+        var spinnerRect = Ui.Rect(spinner);
+        spinnerRect.AnchorMin = spinnerRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        var button = page.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = picture;
+            b.Colors = new ColorBlock
+            {
+                Normal = Color.White,
+                Highlighted = new Color(0.97f, 0.97f, 0.97f),
+                Pressed = new Color(0.9f, 0.9f, 0.9f),
+                Selected = Color.White,
+                Disabled = Color.White,
+            };
+        });
+        return page.AddComponent<FeaturedContentItemController>(c =>
+        {
+            c.loader = spinner.SceneObject;
+            c.button = button;
+            c.image = picture;
+        });
     }
 
     static HorizontalLayoutGroup Tiles(params Component[] tiles)

@@ -8,7 +8,7 @@ namespace Tolvena.App.Screens;
 public sealed class SplashAnimation : Behaviour
 {
     /// <summary>Seconds from the start to the end event.</summary>
-    public const float Length = 1.4f;
+    public const float Length = 1.1f;
 
     [NotStored] public CanvasGroup? Mark;
     [NotStored] public CanvasGroup? Title;

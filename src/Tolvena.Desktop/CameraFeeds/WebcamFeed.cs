@@ -1,0 +1,82 @@
+using Tolvena.Desktop.Capture;
+
+namespace Tolvena.Desktop.CameraFeeds;
+
+/// <summary>
+/// The computer's camera through ffmpeg's video-for-Linux input: the first /dev/video device that gives a picture.
+/// It faces the user, so its picture is shown mirrored.
+/// </summary>
+public sealed class WebcamFeed(string deviceFolder = "/dev") : DesktopCameraFeed
+{
+    public const string NoCamera = "No camera was found";
+
+    FfmpegFrames? frames;
+    CancellationTokenSource? opening;
+    string name = "webcam";
+
+    public override string Name => name;
+
+    public override bool Mirrored => true;
+
+    /// <summary>The video devices present, in number order.</summary>
+    public static IReadOnlyList<string> Devices(string folder)
+    {
+        if (!Directory.Exists(folder))
+            return [];
+        return Directory.GetFiles(folder, "video*")
+            .Select(path => (path, number: int.TryParse(Path.GetFileName(path)["video".Length..], out var n) ? n : int.MaxValue))
+            .OrderBy(d => d.number)
+            .Select(d => d.path)
+            .ToList();
+    }
+
+    protected override async Task Open()
+    {
+        var cancel = opening = new CancellationTokenSource();
+        foreach (var device in Devices(deviceFolder))
+        {
+            string[] input = ["-f", "v4l2", "-i", device];
+            try
+            {
+                // Some nodes carry only metadata: the first that shows a picture is the camera.
+                var info = await SourceInfo.Probe(input, cancel.Token);
+                if (cancel.IsCancellationRequested)
+                    return;
+                var (w, h) = info.Fitted(VideoFileFeed.MaxSide);
+                name = Path.GetFileName(device);
+                FrameRate = info.FrameRate;
+                frames = new FfmpegFrames(input, w, h, info.FrameRate, FeedPacing.Source, loop: false);
+                Width = w;
+                Height = h;
+                return;
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
+            {
+                Tolvena.Engine.Log.Info($"{device} gives no picture: {e.Message}");
+            }
+        }
+        Fail(NoCamera);
+    }
+
+    protected override void Close()
+    {
+        opening?.Cancel();
+        frames?.Dispose();
+        frames = null;
+    }
+
+    protected override bool NextFrame(byte[] target)
+    {
+        if (frames is null)
+            return false;
+        if (frames.TakeInto(target))
+            return true;
+        if (frames.Error is { } failed && Error is null)
+            Fail($"The camera stopped: {failed}");
+        return false;
+    }
+}

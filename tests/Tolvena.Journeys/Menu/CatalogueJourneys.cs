@@ -1,0 +1,85 @@
+using Tolvena.App.Core;
+using Tolvena.App.Screens;
+using Tolvena.Journeys.Shell;
+
+namespace Tolvena.Journeys.Menu;
+
+public class CatalogueJourneys
+{
+    static bool Drawn(string label) => UiFinder.Instance.Find(label) is not null;
+
+    static Phone PageShown(Phone phone) =>
+        phone.Until(() => MediaStoreController.Instance is { Building: false } store && store.MediaPooledItems.Concat<Tolvena.Engine.Behaviour>(store.CategoryPooledItems).Any(t => t.SceneObject.ActiveSelf), "the catalogue page")
+            .Until(() => !SceneObject.FindObjects<Tolvena.App.Look.Spinner>().Any(s => s.SceneObject.ActiveInHierarchy), "the tile pictures").Frames(20);
+
+    [Fact]
+    public void Categories_nest_a_tile_opens_the_AR_screen_and_back_walks_up()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home).Shot("home-first");
+        phone.Tap("Store");
+        phone.OnScreen(TolvenaScenes.Store);
+        PageShown(phone).Shot("store-root");
+        Assert.True(Drawn("Animals") && Drawn("Art"), "the root shows its categories");
+
+        phone.Tap("Animals");
+        PageShown(phone).Shot("store-animals");
+        Assert.Equal(["animals"], MediaStoreController.categoriesIds);
+        Assert.True(Drawn("Paper Fox"), "the category's experiences");
+        Assert.Contains("18.4K", MediaStoreController.Instance!.MediaPooledItems.Select(t => t.ViewCount!.Value));
+
+        phone.Tap("Birds");
+        PageShown(phone).Shot("store-birds");
+        Assert.Equal(["birds", "animals"], MediaStoreController.categoriesIds);
+
+        phone.TapObject("Back");
+        PageShown(phone);
+        Assert.Equal(["animals"], MediaStoreController.categoriesIds);
+        Assert.True(Drawn("Birds"), "back shows the level above");
+
+        phone.Tap("Birds");
+        PageShown(phone).Tap("Little Robin");
+        phone.Until(() => SceneLoader.CurrentLoadedScene is TolvenaScenes.ARScene or TolvenaScenes.FakeARScene, "the AR screen");
+        Assert.Equal("little-robin", ApplicationController.MediaIDToBeLoadedInAR);
+    }
+
+    static Phone SearchFor(Phone phone, string text)
+    {
+        phone.TapObject("Search").Type(text).Press(Tolvena.Engine.Key.Enter);
+        return PageShown(phone);
+    }
+
+    [Fact]
+    public void Search_finds_by_name_in_the_app_language_and_clearing_it_returns_to_the_level()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
+        PageShown(phone);
+        var store = MediaStoreController.Instance!;
+
+        SearchFor(phone, "Fox").Shot("store-search-fox");
+        Assert.Equal(["Paper Fox"], store.MediaPooledItems.Where(t => t.SceneObject.ActiveSelf).Select(t => t.Name!.Value));
+        Assert.DoesNotContain(store.CategoryPooledItems, t => t.SceneObject.ActiveSelf);
+        Assert.Contains("search=Fox", store.LastMediaUrl);
+
+        phone.TapObject("Clear Search");
+        PageShown(phone);
+        Assert.True(Drawn("Animals"), "the root again");
+
+        phone.TapObject("Search").Type("zebra crossing").Press(Tolvena.Engine.Key.Enter);
+        phone.Until(() => store.EmptyCategory!.ActiveSelf, "the empty block").Frames(20).Shot("store-search-empty");
+        Assert.True(store.MavikAI!.ActiveSelf, "an empty page offers Mavik");
+        phone.TapObject("Clear Search");
+        PageShown(phone);
+        Assert.True(Drawn("Animals"), "the root again");
+
+        phone.TapObject("Search").Type("Fo").Press(Tolvena.Engine.Key.Enter).Frames(5);
+        Assert.True(store.ShortSearchMessage!.ActiveSelf);
+        Assert.Equal("", store.searchInputField!.Text);
+
+        LanguageController.SelectLanguage(AppLanguages.German);
+        phone.Back().OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
+        SearchFor(phone, "Fuchs").Shot("store-search-fuchs");
+        Assert.Equal(["Papierfuchs"], MediaStoreController.Instance!.MediaPooledItems.Where(t => t.SceneObject.ActiveSelf).Select(t => t.Name!.Value));
+    }
+}
