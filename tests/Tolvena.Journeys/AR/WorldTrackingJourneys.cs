@@ -172,4 +172,19 @@ public class WorldTrackingJourneys
         Assert.DoesNotContain(session.Loaders, l => l.Name == "AR Core Loader" && l.IsRunning);
         Assert.Null(ARController.Instance);
     }
+
+    [Fact]
+    public void A_tile_of_the_catalogue_opens_the_world_screen_and_its_experience_stands_on_the_floor()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
+        static bool Shown() => Tolvena.App.Screens.MediaStoreController.Instance is { Building: false } store && store.MediaPooledItems.Concat<Behaviour>(store.CategoryPooledItems).Any(t => t.SceneObject.ActiveSelf);
+        phone.Until(Shown, "the catalogue").Frames(20).Tap("Animals");
+        phone.Until(Shown, "the animals").Frames(20).Tap("Paper Fox");
+        phone.OnScreen(TolvenaScenes.ARScene);
+        PlaceOnTheFloor(phone, "catalogue-paper-fox");
+        Assert.Equal("paper-fox", Built()!.SceneData.Experience.Id);
+        Assert.NotNull(Tolvena.App.Screens.StoreOverAr.AddToRunningScreen);
+        phone.Shot("ar-catalogue-paper-fox");
+    }
 }

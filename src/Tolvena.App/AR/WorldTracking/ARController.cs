@@ -56,6 +56,8 @@ public sealed class ARController : SingletonBehaviour<ARController>
     {
         base.OnCreated();
         MainARScene = new SceneObject("ARScenes");
+        StoreOverAr.AddToRunningScreen = AddSceneByID;
+        StoreOverAr.ResumeSession = ResumeSession;
         XRController.Ensure().StartXR(XRController.XR_LOADERS.ARCore);
         if (Services.Find<IArSession>() is { } session)
         {
@@ -77,6 +79,8 @@ public sealed class ARController : SingletonBehaviour<ARController>
 
     protected override void OnDestroyed()
     {
+        StoreOverAr.AddToRunningScreen = null;
+        StoreOverAr.ResumeSession = null;
         renderTexture?.Dispose();
         XRController.Instance?.StopXR(XRController.XR_LOADERS.ARCore);
         if (Services.Find<IArSession>() is { } session)
@@ -175,6 +179,12 @@ public sealed class ARController : SingletonBehaviour<ARController>
         ARSceneTool.OrNone()?.SetActive(true);
         SceneARObjects.Add(o);
         CurrentARObject = o;
+    }
+
+    static void ResumeSession()
+    {
+        if (Services.Find<IArSession>() is { } session)
+            session.Enabled = true;
     }
 
     /// <summary>Loads another experience from the catalogue at the next placement.</summary>
