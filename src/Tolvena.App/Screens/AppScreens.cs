@@ -19,7 +19,7 @@ public static class AppScreens
         Add(TolvenaScenes.Map, TitledPage.Builder("_map", "Map", Icons.Map));
         Add(TolvenaScenes.Profile, ProfileLayout.Build);
         Add(TolvenaScenes.FakeARScene, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Camera, dark: true));
-        Add(TolvenaScenes.ARScene, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Layers, dark: true));
+        Add(TolvenaScenes.ARScene, AR.ARSceneLayout.Build);
         Add(TolvenaScenes.FaceTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.People, dark: true));
         Add(TolvenaScenes.ObjectsTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Scanner, dark: true));
         Add(TolvenaScenes.VideoFeed, TitledPage.Builder("_video", "Video", Icons.Camera, dark: true));

@@ -45,6 +45,9 @@ public sealed class Experience
     public string GetDescription() =>
         Description.TryGetValue(LanguageController.CurrentSelectedLanguageCode, out var text) ? text ?? "" : English(Description);
 
+    /// <summary>The English name, else any name it has, else empty: what analytics report.</summary>
+    public string EnglishName => English(Name ?? []);
+
     public string? PreviewImageUrl => PreviewImageName.ToCDNUrl();
 
     // A map without an "en" entry gives any entry it has, so that a screen never shows a hole.

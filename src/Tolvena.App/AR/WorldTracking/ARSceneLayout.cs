@@ -1,0 +1,149 @@
+using System.Numerics;
+using Tolvena.App.Look;
+using Tolvena.Engine;
+using Tolvena.Engine.Rendering;
+using Tolvena.Engine.UI;
+using Tolvena.Platform;
+using Color = Tolvena.Engine.Color;
+
+namespace Tolvena.App.AR;
+
+/// <summary>
+/// The world-tracking screen's tree: the AR camera with the room's picture behind it and the light estimate on it,
+/// a sun that casts the experience's soft shadow, the placement indicator, and the controls over the camera.
+/// </summary>
+public static class ARSceneLayout
+{
+    /// <summary>Outer and inner radius of the placement indicator's ring, in metres.</summary>
+    public const float IndicatorRadius = 0.22f, IndicatorInner = 0.18f;
+
+    public static void Build(Scene scene)
+    {
+        var eye = new SceneObject("AR Camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>(c =>
+        {
+            c.ClearFlags = CameraClearFlags.SolidColor;
+            c.BackgroundColor = Color.Black;
+        });
+        eye.AddComponent<ArCameraBackground>();
+        eye.AddComponent<ARLightProvider>();
+
+        // High and a little to the side, so that the shadow falls short and soft beside what stands on the floor.
+        var sun = new SceneObject("Directional Light");
+        sun.Transform.Rotation = QuaternionExtensions.FromEuler(62, 35, 0);
+        sun.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Intensity = 1.1f;
+            l.Color = new Color(1, 0.97f, 0.92f);
+            l.Shadows = LightShadows.Soft;
+            l.ShadowStrength = 0.75f;
+        });
+
+        var o = new SceneObject("AR Controller");
+        o.SetActive(false);
+        var controller = o.AddComponent<ARController>();
+        var planes = o.AddComponent<ARPlaneController>();
+        controller.PlaneController = planes;
+        planes.Controller = controller;
+        planes.Indicator = Indicator();
+
+        var back = Ui.IconButton(Icons.Back, Palette.OnPill);
+        back.SceneObject.Name = "Back";
+        back.Colors = new ColorBlock
+        {
+            Normal = Palette.Pill,
+            Highlighted = Palette.Pill,
+            Pressed = new Color(0, 0, 0, 0.8f),
+            Selected = Palette.Pill,
+            Disabled = Palette.Pill,
+        };
+        back.OnClick.AddListener(controller.GoBack);
+        var header = Ui.Row(back, Ui.Flexible());
+        header.ChildForceExpandWidth = false;
+        header.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);
+
+        planes.ScanGroundMessage = Hint(Icons.Scanner, "_find_surface", "Move your phone slowly to find a surface").SceneObject;
+        planes.TapToPlaceMessage = Hint(Icons.Check, "_tap_to_place", "Tap to place the experience").SceneObject;
+
+        Ui.Canvas("AR Screen", null, sortingOrder: 0, background: null,
+            Ui.Fill(Ui.Column(Metrics.Gap,
+                Ui.Space(Metrics.Padding * 2),
+                header.Height(Metrics.TouchTarget),
+                Ui.Flexible(),
+                // One place for the two hints, of which one shows at a time.
+                Centred(planes.ScanGroundMessage, planes.TapToPlaceMessage),
+                Ui.Space(Metrics.BarHeight + Metrics.Padding))));
+        planes.TapToPlaceMessage.SetActive(false);
+        o.SetActive(true);
+    }
+
+    static Image Hint(string icon, string id, string english)
+    {
+        var label = Ui.Label(id, english, Metrics.BodySize, Palette.OnPill);
+        label.Sized(Metrics.CardWidth - 2 * Metrics.Padding - Metrics.IconSize - Metrics.Gap, Metrics.ControlHeight);
+        return Ui.Pill(Ui.Icon(icon, Palette.OnPill, Metrics.IconSize), label).Sized(Metrics.CardWidth, Metrics.ControlHeight);
+    }
+
+    static HorizontalLayoutGroup Centred(params SceneObject[] pills)
+    {
+        var row = Ui.Row([.. pills.Select(p => p.GetComponent<Image>()!)]);
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildControlWidth = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandHeight = false;
+        row.SceneObject.Name = "Hints";
+        row.Height(Metrics.ControlHeight);
+        return row;
+    }
+
+    /// <summary>A flat ring on the floor where the experience would go.</summary>
+    static SceneObject Indicator()
+    {
+        const int segments = 64;
+        var vertices = new Vector3[segments * 2];
+        var triangles = new int[segments * 6];
+        for (var i = 0; i < segments; i++)
+        {
+            var a = i * MathF.Tau / segments;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            vertices[2 * i] = d * IndicatorRadius;
+            vertices[2 * i + 1] = d * IndicatorInner;
+            var j = (i + 1) % segments;
+            triangles[6 * i] = 2 * i;
+            triangles[6 * i + 1] = 2 * i + 1;
+            triangles[6 * i + 2] = 2 * j;
+            triangles[6 * i + 3] = 2 * j;
+            triangles[6 * i + 4] = 2 * i + 1;
+            triangles[6 * i + 5] = 2 * j + 1;
+        }
+        var mesh = new Mesh
+        {
+            Name = "Placement ring",
+            Vertices = vertices,
+            Normals = [.. Enumerable.Repeat(Vector3.UnitY, vertices.Length)],
+            Colors = [.. Enumerable.Repeat(Color.White, vertices.Length)],
+            Triangles = triangles,
+        };
+        var o = new SceneObject("Placement Indicator");
+        o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.SharedMaterial = new Material("Unlit/Transparent") { Name = "Placement ring", Cull = CullMode.Off, Color = new Color(1, 1, 1, 0.9f) };
+            r.ShadowCasting = ShadowCastingMode.Off;
+            r.ReceiveShadows = false;
+        });
+        o.AddComponent<IndicatorMesh>(m => m.Mesh = mesh);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>Releases the indicator's mesh with it.</summary>
+    sealed class IndicatorMesh : Behaviour
+    {
+        [NotStored] public Mesh? Mesh;
+
+        protected override void OnDestroyed() => Mesh?.Dispose();
+    }
+}
