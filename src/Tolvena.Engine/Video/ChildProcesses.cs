@@ -28,6 +28,13 @@ internal static class ChildProcesses
         }
     }
 
+    /// <summary>The ids of the tools running now whose arguments mention <paramref name="text"/>.</summary>
+    public static int[] LiveIdsFor(string text)
+    {
+        lock (live)
+            return [.. live.Where(p => p.StartInfo.ArgumentList.Any(a => a.Contains(text, StringComparison.Ordinal))).Select(p => p.Id)];
+    }
+
     /// <summary>Starts a tool with its output (and error text) piped to the app.</summary>
     /// <exception cref="VideoException">The tool is not installed.</exception>
     public static Process Start(string tool, IEnumerable<string> arguments)

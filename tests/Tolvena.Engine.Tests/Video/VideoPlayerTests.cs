@@ -272,16 +272,18 @@ public class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClips>
     public void A_player_destroyed_while_preparing_leaves_nothing_running()
     {
         using var test = new TestEngine();
-        var before = ChildProcessesNow();
-        var player = NewPlayer(clips.Clip);
+        // A clip of its own, so that tools left by other tests cannot be mistaken for this player's.
+        var own = Path.Combine(Path.GetDirectoryName(clips.Clip)!, $"prepare-{Guid.NewGuid():N}.mp4");
+        File.Copy(clips.Clip, own);
+        var player = NewPlayer(own);
         player.Prepare();
         EngineObject.Destroy(player.SceneObject);
         test.Frame();
 
         Settle(player);
-        for (var i = 0; i < 100 && ChildProcessesNow().Except(before).Any(); i++)
+        for (var i = 0; i < 100 && ChildProcesses.LiveIdsFor(own).Length > 0; i++)
             Thread.Sleep(20);
-        Assert.Empty(ChildProcessesNow().Except(before));
+        Assert.Empty(ChildProcesses.LiveIdsFor(own));
     }
 
     static int[] ChildProcessesNow() => ChildProcesses.LiveIds;
