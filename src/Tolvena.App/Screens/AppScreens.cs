@@ -16,7 +16,7 @@ public static class AppScreens
         Add(TolvenaScenes.Home, HomeLayout.Build);
         Add(TolvenaScenes.Store, TitledPage.Builder("_store", "Store", Icons.Store));
         Add(TolvenaScenes.Scanner, TitledPage.Builder("_scanner", "Scanner", Icons.Scanner, dark: true));
-        Add(TolvenaScenes.Map, TitledPage.Builder("_map", "Map", Icons.Map));
+        Add(TolvenaScenes.Map, MapLayout.Build);
         Add(TolvenaScenes.Profile, TitledPage.Builder("_profile", "Profile", Icons.Profile));
         Add(TolvenaScenes.FakeARScene, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Camera, dark: true));
         Add(TolvenaScenes.ARScene, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Layers, dark: true));
