@@ -26,11 +26,13 @@ public sealed class Phone : IDisposable
     readonly bool ownsFolder;
     readonly IControlFinder? finder;
     readonly AppStartOptions? appOptions;
+    readonly Dictionary<string, string> settings;
     DesktopHost host;
     bool disposed;
 
-    Phone(string folder, bool ownsFolder, IControlFinder? finder, AppStartOptions? appOptions = null)
+    Phone(string folder, bool ownsFolder, IControlFinder? finder, AppStartOptions? appOptions = null, Dictionary<string, string>? settings = null)
     {
+        this.settings = settings ?? [];
         Folder = folder;
         this.ownsFolder = ownsFolder;
         this.finder = finder;
@@ -65,11 +67,11 @@ public sealed class Phone : IDisposable
     }
 
     /// <summary>Starts the whole app, with its local service, on a phone with a fresh data folder (or <paramref name="folder"/>).</summary>
-    public static Phone LaunchApp(AppStartOptions? options = null, string? folder = null)
+    public static Phone LaunchApp(AppStartOptions? options = null, string? folder = null, Dictionary<string, string>? settings = null)
     {
         var owns = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "tolvena-phone-" + Guid.NewGuid().ToString("N"));
-        return new Phone(folder, owns, DefaultFinder, options ?? new AppStartOptions());
+        return new Phone(folder, owns, DefaultFinder, options ?? new AppStartOptions(), settings);
     }
 
     DesktopHost Boot()
@@ -81,6 +83,7 @@ public sealed class Phone : IDisposable
             Clock = Clock,
             VideoDriver = "offscreen",
             WindowSize = HostOptions.PhoneSize,
+            Settings = new Tolvena.Desktop.Startup.DesktopSettings(settings),
         });
         Log.MessageReceived += logged.Add;
         SystemLayer = DesktopPlatform.Register(opened);

@@ -49,6 +49,19 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
 
     public bool IsDark => dark;
 
+    /// <summary>The size the map was last drawn at, in layout units.</summary>
+    public SKSize DrawnSize => size;
+
+    /// <summary>Where a place is drawn, in layout units from the rectangle's top left.</summary>
+    public SKPoint ToScreen(GeoPoint place)
+    {
+        var (x, y) = WebMercator.ToWorld(place);
+        return ToScreen(x, y);
+    }
+
+    /// <summary>The centres of the zoom buttons, the my-location button and the compass, in layout units from the top left.</summary>
+    public (SKPoint ZoomIn, SKPoint ZoomOut, SKPoint MyLocation, SKPoint Compass) Controls => ControlPlaces();
+
     public IReadOnlyList<Cluster> VisibleClusters => clusters.At(ClusterZoom);
 
     public event Action<MarkerTap>? MarkerClicked;

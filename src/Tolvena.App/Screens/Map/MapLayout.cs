@@ -27,8 +27,7 @@ public static class MapLayout
         var titleCard = Ui.Surface(Palette.Surface, Metrics.ControlHeight / 2, Ui.Fill(Metrics.Padding, title));
         titleCard.SceneObject.Name = "MapTitle";
 
-        var info = controllerNode.AddComponent<MapItemInfo>();
-        var panel = Panel(info);
+        var panel = Panel(out var info);
 
         Ui.Screen("Map", null, Ui.Rect(controllerNode), Ui.Rect(area), titleCard, panel);
         Place(Ui.Rect(area), bottom: Metrics.BarHeight);
@@ -56,8 +55,11 @@ public static class MapLayout
     }
 
     /// <summary>The panel: a picture, the name and place, a message or the View button, and a close button.</summary>
-    static Image Panel(MapItemInfo info)
+    static Image Panel(out MapItemInfo info)
     {
+        var card = Ui.Surface(Palette.Surface, Metrics.CornerRadius);
+        card.SceneObject.Name = "MapItemInfo";
+        info = card.SceneObject.AddComponent<MapItemInfo>();
         var picture = Ui.Surface(Palette.AccentTint, Metrics.CornerRadius);
         var icon = Ui.Node("Preview");
         info.Icon = icon.AddComponent<RawImage>();
@@ -90,14 +92,13 @@ public static class MapLayout
         info.InfoPanel = body.SceneObject;
         info.PanelLoader = loader.SceneObject;
 
-        var card = Ui.Surface(Palette.Surface, Metrics.CornerRadius, Ui.Fill(Metrics.Padding, body), Ui.Fill(Metrics.Padding, loader));
-        card.SceneObject.Name = "MapItemInfo";
+        Ui.Add(card, Ui.Fill(Metrics.Padding, body), Ui.Fill(Metrics.Padding, loader));
         var rt = Ui.Rect(card);
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = new Vector2(1, 0);
         rt.Pivot = new Vector2(0.5f, 0);
         rt.SizeDelta = new Vector2(0, PanelHeight);
-        rt.AnchoredPosition = new Vector2(0, Metrics.BarHeight);
+        rt.AnchoredPosition = new Vector2(0, Metrics.BarHeight - Metrics.CornerRadius);
         return card;
     }
 }
