@@ -18,7 +18,7 @@ public sealed class MarkerClusters
     (double X, double Y, MapMarker Marker)[] points = [];
 
     /// <summary>The size of a cell, in world units at zoom 0 times 2^zoom, matching the pin's size on screen.</summary>
-    public double CellFraction { get; init; } = 0.25;
+    public double CellFraction { get; init; } = 0.5;
 
     public int MarkerCount => points.Length;
 

@@ -488,7 +488,8 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
 
     readonly SKPaint pinFill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     readonly SKPaint pinLine = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = SKColors.White };
-    readonly SKPaint shadow = new() { IsAntialias = true, Color = new SKColor(0, 0, 0, 60), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) };
+    // A plain translucent disc: a blurred shadow per pin costs too much with thousands of them.
+    readonly SKPaint shadow = new() { IsAntialias = true, Color = new SKColor(0, 0, 0, 38) };
     readonly SKFont countFont = new(SKTypeface.FromFamilyName("Noto Sans", SKFontStyle.Bold), Metrics.CaptionSize);
     readonly SKPaint countPaint = new() { IsAntialias = true, Color = SKColors.White };
     SKPath? pin;

@@ -31,6 +31,9 @@ public sealed class TileCache : IDisposable
         this.folder = Path.Combine(folder, ((uint)StableHash(template)).ToString("x8", System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The disk folder of one zoom level's tiles: one folder per column, one file per row.</summary>
+    public string FolderOf(int z) => Path.Combine(folder, z.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>Raised on the main thread when a requested tile arrived.</summary>
     public event Action? TileArrived;
 
@@ -85,7 +88,7 @@ public sealed class TileCache : IDisposable
         SKImage? image = null;
         try
         {
-            var file = Path.Combine(folder, $"{key.Z}", $"{key.X}", $"{key.Y}.png");
+            var file = Path.Combine(FolderOf(key.Z), $"{key.X}", $"{key.Y}.png");
             byte[]? bytes = File.Exists(file) ? await File.ReadAllBytesAsync(file).ConfigureAwait(false) : null;
             if (bytes is null)
             {
