@@ -30,7 +30,8 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
 
     readonly MarkerClusters clusters = new();
     double cx = 0.5, cy = 0.5;
-    float zoom = 2, bearing, tilt;
+    // A new view opens at the scale of a town.
+    float zoom = 12, bearing, tilt;
     SKSize size = new(1080, 1920);
     bool dark;
     SKColor background = new(236, 238, 241);

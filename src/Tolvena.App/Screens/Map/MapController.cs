@@ -188,10 +188,7 @@ public sealed class MapController : SingletonBehaviour<MapController>
         if (located && Location?.LastLocation is { } here)
             map.MoveCamera(here, 18);
         else
-        {
-            map.MoveCamera(DefaultTarget, 1);
             map.AnimateCamera(DefaultTarget);
-        }
     }
 
     void OnCameraIdle()
