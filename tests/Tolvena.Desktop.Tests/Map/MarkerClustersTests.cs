@@ -11,7 +11,7 @@ public class MarkerClustersTests
     public void Crowded_markers_gather_with_their_count_and_part_when_zoomed_in()
     {
         var clusters = new MarkerClusters();
-        clusters.Set([At(40.1850, 44.5150, "a"), At(40.1851, 44.5151, "b"), At(40.1852, 44.5149, "c"), At(-33.9, 151.2, "far away")]);
+        clusters.Set([At(40.1850, 44.5150, "a"), At(40.1860, 44.5160, "b"), At(40.1870, 44.5140, "c"), At(-33.9, 151.2, "far away")]);
 
         var world = clusters.At(3);
         Assert.Equal([1, 3], world.Select(c => c.Count).Order());

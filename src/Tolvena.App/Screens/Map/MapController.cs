@@ -51,6 +51,8 @@ public sealed class MapController : SingletonBehaviour<MapController>
 
     protected override void OnDestroyed()
     {
+        // Leaving before the map was ready must not leave the bar dead.
+        SetNavBarInteractable(true);
         if (NavBarController.CloseMap == CloseMap)
             NavBarController.CloseMap = null;
         if (locationServiceCurrentStatus == LocationServiceStatuses.SuccessfullyActivated)

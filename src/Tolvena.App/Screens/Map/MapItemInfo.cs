@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using SkiaSharp;
 using Tolvena.App.Core;
+using Tolvena.App.Look;
 using Tolvena.App.Experiences;
 using Tolvena.Engine;
 using Tolvena.Engine.UI;
@@ -13,7 +15,7 @@ public sealed class MapItemInfo : Behaviour
 {
     [NotStored] public SceneObject? PanelLoader;
     [NotStored] public SceneObject? InfoPanel;
-    [NotStored] public RawImage? Icon;
+    [NotStored] public Image? Icon;
     [NotStored] public Graphic? DefaultIcon;
     [NotStored] public new Text? Name;
     [NotStored] public Text? Coordinates;
@@ -54,8 +56,7 @@ public sealed class MapItemInfo : Behaviour
             Coordinates.Value = LanguageController.GetTranslationForId("_coordinates", "Coordinates") + ": "
                 + position.Longitude.ToString(".0000", CultureInfo.CurrentCulture) + "  "
                 + position.Latitude.ToString(".0000", CultureInfo.CurrentCulture);
-        if (Icon is not null)
-            Icon.Texture = null;
+        ShowPicture(null);
         mediaItem = experience;
         var id = experience.Id;
         ViewButton?.OnClick.AddListener(() =>
@@ -89,18 +90,28 @@ public sealed class MapItemInfo : Behaviour
             yield return Wait.Seconds(1);
         while (!download.isDone && !download.errored)
             yield return null;
-        ShowPicture(download.errored ? null : download.GetTexture() as IUiImageSource);
+        ShowPicture(download.errored || download.GetBytes() is not { Length: > 0 } bytes ? null : SKImage.FromEncodedData(bytes));
         PanelVisibility(true);
     }
 
-    void ShowPicture(IUiImageSource? picture)
+    void ShowPicture(SKImage? picture)
     {
         if (Icon is not null)
         {
-            Icon.Texture = picture;
-            Icon.SceneObject.SetActive(picture is not null);
+            Icon.Sprite?.Dispose();
+            Icon.Sprite = picture;
+            Icon.Color = picture is null ? Palette.AccentTint : Color.White;
         }
         DefaultIcon?.SceneObject.SetActive(picture is null);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Icon.Exists())
+        {
+            Icon!.Sprite?.Dispose();
+            Icon.Sprite = null;
+        }
     }
 }
 

@@ -61,12 +61,11 @@ public static class MapLayout
         card.SceneObject.Name = "MapItemInfo";
         info = card.SceneObject.AddComponent<MapItemInfo>();
         var picture = Ui.Surface(Palette.AccentTint, Metrics.CornerRadius);
-        var icon = Ui.Node("Preview");
-        info.Icon = icon.AddComponent<RawImage>();
+        picture.SceneObject.Name = "Preview";
+        info.Icon = picture;
         var placeholder = Ui.Icon(Icons.Layers, Palette.Accent);
         info.DefaultIcon = placeholder;
-        Ui.Add(picture, Ui.Rect(icon), placeholder);
-        Ui.Rect(icon).Stretch();
+        Ui.Add(picture, placeholder);
         picture.Sized(Metrics.Unit * 7, Metrics.Unit * 7);
 
         info.Name = Ui.Heading();
