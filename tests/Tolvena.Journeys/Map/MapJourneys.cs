@@ -2,6 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Tolvena.App.Core;
 using Tolvena.App.Screens;
+using Tolvena.Desktop.Input;
 using Tolvena.Desktop.Map;
 using Tolvena.Desktop.Platform;
 using Tolvena.Engine.UI;
@@ -97,6 +98,42 @@ public class MapJourneys
         phone.Tap("View in AR").Until(() => SceneLoader.CurrentLoadedScene is TolvenaScenes.ARScene or TolvenaScenes.FakeARScene, "the AR screen");
         Assert.Equal(near.MediaId, ApplicationController.MediaIDToBeLoadedInAR);
         Assert.Null(MapController.Instance);
+    }
+
+    /// <summary>A drag with Ctrl (two fingers about the centre) or Shift (two fingers together) held.</summary>
+    static Phone TwoFingerDrag(Phone phone, Vector2 from, Vector2 to, KeyModifiers modifiers)
+    {
+        phone.Host.Mapper.MouseDown(MouseButton.Left, from, modifiers);
+        phone.Frames(1);
+        for (var i = 1; i <= 12; i++)
+        {
+            phone.Host.Mapper.MouseMove(Vector2.Lerp(from, to, i / 12f));
+            phone.Frames(1);
+        }
+        phone.Host.Mapper.MouseUp(MouseButton.Left, to);
+        return phone.Frames(2);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_two_fingers_turn_and_tilt_and_the_compass_turns_north_up()
+    {
+        using var phone = Phone.LaunchApp(settings: new() { [SettingKeys.Allow] = "location" });
+        var map = OpenMap(phone, allow: false);
+        phone.Frames(30);
+        var middle = Pixel(map, new SKPoint(540, 1000));
+        phone.Host.Mapper.Wheel(new Vector2(0, -2), middle, 0);
+        phone.Frames(10);
+        Assert.True(map.Camera.Zoom < 18, $"zoom {map.Camera.Zoom}");
+
+        TwoFingerDrag(phone, Pixel(map, new SKPoint(800, 1000)), Pixel(map, new SKPoint(700, 700)), KeyModifiers.Control);
+        Assert.NotEqual(0, map.Camera.Bearing, 1);
+        TwoFingerDrag(phone, Pixel(map, new SKPoint(540, 1200)), Pixel(map, new SKPoint(540, 900)), KeyModifiers.Shift);
+        Assert.True(map.Camera.Tilt > 5, $"tilt {map.Camera.Tilt}");
+        phone.Frames(60).Shot("map-turned");
+
+        phone.Tap(Pixel(map, map.Controls.Compass)).Frames(90);
+        Assert.Equal(0, map.Camera.Bearing, 1);
+        Assert.Equal(0, map.Camera.Tilt, 1);
     }
 
     [Fact]
