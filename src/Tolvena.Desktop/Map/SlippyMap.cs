@@ -284,7 +284,6 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
     {
         var (zoomIn, zoomOut, mine, compass) = ControlPlaces();
         bool Near(SKPoint c) => SKPoint.Distance(c, p) <= ControlSize / 2;
-        var centre = new SKPoint(size.Width / 2, size.Height / 2);
         if (Options.ZoomControls && Near(zoomIn))
             AnimateToZoom(MathF.Round(zoom) + 1);
         else if (Options.ZoomControls && Near(zoomOut))
@@ -298,7 +297,6 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
             northGlide = 0;
         else
             return false;
-        _ = centre;
         return true;
     }
 
@@ -389,9 +387,7 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
             tilt -= tilt * t;
             moved = true;
             if (MathF.Abs(bearing) < 0.1f && tilt < 0.1f)
-            {
                 (bearing, tilt, northGlide) = (0, 0, -1);
-            }
         }
         var resting = !dragging && !twoFingers && velocity == Vector2.Zero && glide is null && northGlide < 0;
         if (moved && resting)
