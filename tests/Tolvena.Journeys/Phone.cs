@@ -27,12 +27,14 @@ public sealed class Phone : IDisposable
     readonly bool ownsFolder;
     readonly IControlFinder? finder;
     readonly AppStartOptions? appOptions;
+    readonly Dictionary<string, string> settings;
     DesktopHost host;
     DateTime? startTime;
     bool disposed;
 
-    Phone(string folder, bool ownsFolder, IControlFinder? finder, AppStartOptions? appOptions = null, LaunchEvents? launch = null)
+    Phone(string folder, bool ownsFolder, IControlFinder? finder, AppStartOptions? appOptions = null, LaunchEvents? launch = null, Dictionary<string, string>? settings = null)
     {
+        this.settings = settings ?? [];
         Folder = folder;
         this.ownsFolder = ownsFolder;
         this.finder = finder;
@@ -69,18 +71,31 @@ public sealed class Phone : IDisposable
 
     /// <summary>Starts the whole app, with its local service, on a phone with a fresh data folder (or <paramref name="folder"/>).</summary>
     /// <remarks>
-    /// <paramref name="link"/> and <paramref name="push"/> start it as an app link or a push message would. The
-    /// notification permission is granted ahead, as journeys are about the app rather than the first-start question.
+    /// <paramref name="link"/> and <paramref name="push"/> start it as an app link or a push message would;
+    /// <paramref name="settings"/> are the phone's settings. The notification permission is granted ahead, as
+    /// journeys are about the app rather than the first-start question.
     /// </remarks>
-    public static Phone LaunchApp(AppStartOptions? options = null, string? folder = null, string? link = null, string? push = null)
+    public static Phone LaunchApp(AppStartOptions? options = null, string? folder = null, string? link = null, string? push = null, Dictionary<string, string>? settings = null)
     {
         var owns = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "tolvena-phone-" + Guid.NewGuid().ToString("N"));
-        return new Phone(folder, owns, DefaultFinder, options ?? new AppStartOptions(), new LaunchEvents(link, push));
+        return new Phone(folder, owns, DefaultFinder, options ?? new AppStartOptions(), new LaunchEvents(link, push), settings);
     }
 
     /// <summary>The link and push message the app was started with; links handed to the running app arrive here.</summary>
     public LaunchEvents Links { get; private set; } = new(null, null);
+
+    /// <summary>The phone's settings: those asked for, with the notification permission granted ahead for the app.</summary>
+    Dictionary<string, string> SettingsFor()
+    {
+        var all = new Dictionary<string, string>(settings);
+        if (appOptions is null)
+            return all;
+        all[SettingKeys.Allow] = all.TryGetValue(SettingKeys.Allow, out var allowed) && allowed.Length > 0
+            ? allowed.Contains("notifications") || allowed == "all" ? allowed : allowed + ",notifications"
+            : "notifications";
+        return all;
+    }
 
     DesktopHost Boot()
     {
@@ -92,9 +107,7 @@ public sealed class Phone : IDisposable
             VideoDriver = "offscreen",
             WindowSize = HostOptions.PhoneSize,
             Launch = Links,
-            Settings = appOptions is null
-                ? new DesktopSettings(new Dictionary<string, string>())
-                : new DesktopSettings(new Dictionary<string, string> { [SettingKeys.Allow] = "notifications" }),
+            Settings = new DesktopSettings(SettingsFor()),
         });
         Log.MessageReceived += logged.Add;
         SystemLayer = DesktopPlatform.Register(opened);

@@ -16,7 +16,7 @@ public static class AppScreens
         Add(TolvenaScenes.Home, HomeLayout.Build);
         Add(TolvenaScenes.Store, StoreLayout.Build);
         Add(TolvenaScenes.Scanner, TitledPage.Builder("_scanner", "Scanner", Icons.Scanner, dark: true));
-        Add(TolvenaScenes.Map, TitledPage.Builder("_map", "Map", Icons.Map));
+        Add(TolvenaScenes.Map, MapLayout.Build);
         Add(TolvenaScenes.Profile, ProfileLayout.Build);
         Add(TolvenaScenes.FakeARScene, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Camera, dark: true));
         Add(TolvenaScenes.ARScene, AR.ARSceneLayout.Build);

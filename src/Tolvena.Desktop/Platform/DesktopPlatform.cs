@@ -23,7 +23,9 @@ public static class DesktopPlatform
             (permission, answered) => layer.Ask(SystemLayer.IconOf(permission), DesktopPermissions.Question(permission), answered)));
         Services.Set<ILinkOpener>(new DesktopLinkOpener());
         Services.Set<IVibrator>(new LogVibrator());
-        Services.Set<ILocationSettings>(new DesktopLocationSettings(state, layer.ShowLocationPage));
+        var locationSwitch = new DesktopLocationSettings(state, layer.ShowLocationPage);
+        Services.Set<ILocationSettings>(locationSwitch);
+        Services.Set<ILocationService>(new Map.DesktopLocationService(host.Settings, locationSwitch));
         Services.Set<IArSupport>(new DesktopArSupport(host.Settings));
         Services.Set<IShareSheet>(new DesktopShareSheet(host.Platform.Clipboard, layer));
         var notifications = new DesktopNotifications(Application.DataFolder, layer);

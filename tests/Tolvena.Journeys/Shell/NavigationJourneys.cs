@@ -65,7 +65,8 @@ public class NavigationJourneys
         Assert.Equal(bar.ActiveColor, bar.StoreText!.Color);
         Assert.Equal(bar.InactiveColor, bar.MapText!.Color);
 
-        phone.Tap("Map").OnScreen(TolvenaScenes.Map).Shot("map");
+        phone.Tap("Map").OnScreen(TolvenaScenes.Map).Tap("Allow");
+        phone.Until(() => Tolvena.App.Screens.MapController.Instance?.Map is not null, "the map").Shot("map");
         Assert.Equal(bar.ActiveColor, bar.MapImage!.Color);
         Assert.Equal(bar.InactiveColor, bar.StoreText.Color);
         phone.Tap("Scanner").OnScreen(TolvenaScenes.Scanner).Shot("scanner");

@@ -1,0 +1,142 @@
+using System.Collections.Concurrent;
+using SkiaSharp;
+using Tolvena.Engine;
+
+namespace Tolvena.Desktop.Map;
+
+/// <summary>
+/// Map tiles by zoom, column and row: kept decoded in memory (the most recently used), kept as files on disk, and
+/// fetched from the tile address off the main thread. A tile that cannot be had is simply absent.
+/// </summary>
+public sealed class TileCache : IDisposable
+{
+    const int MemoryTiles = 192;
+    const int ParallelLoads = 6;
+
+    static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
+
+    readonly string template;
+    readonly string folder;
+    readonly Dictionary<(int, int, int), (SKImage Image, long Used)> memory = [];
+    readonly HashSet<(int, int, int)> loading = [];
+    readonly HashSet<(int, int, int)> failed = [];
+    readonly ConcurrentQueue<((int, int, int) Key, SKImage? Image)> arrived = new();
+    long uses;
+
+    /// <param name="template">The tile address with {z}, {x} and {y}.</param>
+    /// <param name="folder">Where tiles are kept on disk; one folder per address template.</param>
+    public TileCache(string template, string folder)
+    {
+        this.template = template;
+        this.folder = Path.Combine(folder, ((uint)StableHash(template)).ToString("x8", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The disk folder of one zoom level's tiles: one folder per column, one file per row.</summary>
+    public string FolderOf(int z) => Path.Combine(folder, z.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Raised on the main thread when a requested tile arrived.</summary>
+    public event Action? TileArrived;
+
+    public string Address(int z, int x, int y) => template.Replace("{z}", z.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        .Replace("{x}", x.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        .Replace("{y}", y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The tile if it is in memory; otherwise starts loading it (when <paramref name="load"/>) and answers null.</summary>
+    public SKImage? Get(int z, int x, int y, bool load = true)
+    {
+        var key = (z, x, y);
+        if (memory.TryGetValue(key, out var entry))
+        {
+            memory[key] = (entry.Image, ++uses);
+            return entry.Image;
+        }
+        if (load && loading.Count < ParallelLoads && !failed.Contains(key) && loading.Add(key))
+            _ = Task.Run(() => Load(key));
+        return null;
+    }
+
+    /// <summary>Takes in the tiles that arrived since the last call; runs on the main thread.</summary>
+    public void Collect()
+    {
+        var any = false;
+        while (arrived.TryDequeue(out var item))
+        {
+            loading.Remove(item.Key);
+            if (item.Image is null)
+            {
+                failed.Add(item.Key);
+                continue;
+            }
+            memory[item.Key] = (item.Image, ++uses);
+            any = true;
+        }
+        while (memory.Count > MemoryTiles)
+        {
+            var oldest = memory.MinBy(e => e.Value.Used);
+            oldest.Value.Image.Dispose();
+            memory.Remove(oldest.Key);
+        }
+        if (any)
+            TileArrived?.Invoke();
+    }
+
+    /// <summary>Forgets the failures, so that tiles missing while offline are asked for again.</summary>
+    public void Retry() => failed.Clear();
+
+    async Task Load((int Z, int X, int Y) key)
+    {
+        SKImage? image = null;
+        try
+        {
+            var file = Path.Combine(FolderOf(key.Z), $"{key.X}", $"{key.Y}.png");
+            byte[]? bytes = File.Exists(file) ? await File.ReadAllBytesAsync(file).ConfigureAwait(false) : null;
+            if (bytes is null)
+            {
+                using var response = await Http.GetAsync(Address(key.Z, key.X, key.Y)).ConfigureAwait(false);
+                if (response.IsSuccessStatusCode)
+                {
+                    bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+                    image = Decode(bytes);
+                    if (image is not null)
+                    {
+                        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                        Files.WriteAtomic(file, bytes);
+                    }
+                }
+            }
+            else
+                image = Decode(bytes);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or UnauthorizedAccessException or UriFormatException or InvalidOperationException)
+        {
+            image = null;
+        }
+        arrived.Enqueue((key, image));
+    }
+
+    static SKImage? Decode(byte[] bytes)
+    {
+        using var bitmap = SKBitmap.Decode(bytes);
+        return bitmap is null ? null : SKImage.FromBitmap(bitmap);
+    }
+
+    static int StableHash(string text)
+    {
+        unchecked
+        {
+            var h = (int)2166136261;
+            foreach (var c in text)
+                h = (h ^ c) * 16777619;
+            return h;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in memory.Values)
+            entry.Image.Dispose();
+        memory.Clear();
+        while (arrived.TryDequeue(out var item))
+            item.Image?.Dispose();
+    }
+}
