@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Tolvena.App.Tests;
 using Tolvena.Desktop.AR;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.Tests.Rendering;

@@ -314,7 +314,7 @@ public sealed class RoomSessionTests(GlContext gl)
     [Fact]
     public void Loaders_are_found_by_name_and_reordered_lists_are_checked()
     {
-        using var test = new Tolvena.App.Tests.TestEngine();
+        using var test = new TestEngine();
         var session = DesktopAr.Register(test.Engine, (string?)null);
         Assert.Equal([RoomSession.WorldLoaderName, RoomSession.ViewerLoaderName], session.Loaders.Select(l => l.Name));
         Assert.True(session.TrySetActiveLoaders([.. session.Loaders.Reverse()]));
@@ -354,7 +354,7 @@ public sealed class RoomSessionTests(GlContext gl)
     [InlineData(null, true)]
     public void The_camera_setting_chooses_the_room_and_agrees_with_the_support_check(string? camera, bool room)
     {
-        using var test = new Tolvena.App.Tests.TestEngine();
+        using var test = new TestEngine();
         var settings = new CameraSetting(camera);
         var session = DesktopAr.Register(test.Engine, settings);
         var support = new Tolvena.Desktop.Platform.DesktopArSupport(settings);
@@ -374,7 +374,7 @@ public sealed class RoomSessionTests(GlContext gl)
     [InlineData("clip.mp4")]
     public void Real_pixels_report_the_service_unsupported(string camera)
     {
-        using var test = new Tolvena.App.Tests.TestEngine();
+        using var test = new TestEngine();
         var session = DesktopAr.Register(test.Engine, camera);
         Assert.Same(session, Services.Get<IArSession>());
         Assert.Equal(ArServiceState.Unsupported, session.State);

@@ -1,4 +1,3 @@
-using Tolvena.App.Tests;
 using Tolvena.Desktop.CameraFeeds;
 using Tolvena.Desktop.Capture;
 using Tolvena.Platform;

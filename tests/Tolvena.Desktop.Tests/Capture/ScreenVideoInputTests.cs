@@ -1,4 +1,3 @@
-using Tolvena.App.Tests;
 using Tolvena.Desktop.Capture;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.Tests.Rendering;

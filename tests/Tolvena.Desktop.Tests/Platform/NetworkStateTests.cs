@@ -1,5 +1,4 @@
 using Tolvena.App.Core;
-using Tolvena.App.Tests;
 using Tolvena.Desktop.Platform;
 using Tolvena.Platform;
 

@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using Tolvena.App.Tests;
 using Tolvena.Desktop.Platform;
 
 namespace Tolvena.Desktop.Tests.Platform;

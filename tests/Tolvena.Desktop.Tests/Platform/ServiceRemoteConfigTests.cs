@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Tolvena.App.Core;
-using Tolvena.App.Tests;
 using Tolvena.Desktop.Platform;
 using Tolvena.Platform;
 using Tolvena.Testing;

@@ -1,4 +1,4 @@
-namespace Tolvena.App.Tests;
+namespace Tolvena.Testing;
 
 /// <summary>An engine on a manual clock in a temporary folder, for tests that drive frames by hand.</summary>
 public sealed class TestEngine : IDisposable
