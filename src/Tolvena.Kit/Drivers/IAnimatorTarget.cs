@@ -1,3 +1,5 @@
+using Tolvena.Engine.Animation;
+
 namespace Tolvena.Kit;
 
 /// <summary>
@@ -31,17 +33,45 @@ public interface IAnimatorTarget
 }
 
 /// <summary>
-/// Finds the animation state machine of an object, and the calls behind one. Both answers default to components that
-/// implement <see cref="IAnimatorTarget"/> themselves; the host points them at the engine's state machine.
+/// Finds the animation state machine of an object, and the calls behind one: the engine's <see cref="Animator"/>, or
+/// a component that implements <see cref="IAnimatorTarget"/> itself.
 /// </summary>
 public static class AnimatorTargets
 {
     /// <summary>The first animation state machine on an object, or none.</summary>
-    public static Func<SceneObject, Behaviour?> Find { get; set; } =
-        sceneObject => sceneObject.Components.OfType<IAnimatorTarget>().Select(a => a.Component).FirstOrDefault(c => c.Exists());
+    public static Func<SceneObject, Behaviour?> Find { get; set; } = sceneObject =>
+        (Behaviour?)sceneObject.GetComponent<Animator>().OrNone()
+        ?? sceneObject.Components.OfType<IAnimatorTarget>().Select(a => a.Component).FirstOrDefault(c => c.Exists());
 
     /// <summary>The calls behind a component; none for a component that is no animation state machine.</summary>
-    public static Func<Behaviour, IAnimatorTarget?> Drive { get; set; } = component => component as IAnimatorTarget;
+    public static Func<Behaviour, IAnimatorTarget?> Drive { get; set; } = component =>
+        component as IAnimatorTarget ?? (component is Animator animator ? new EngineAnimator(animator) : null);
+
+    /// <summary>The engine's state machine behind the modules' calls.</summary>
+    sealed class EngineAnimator(Animator animator) : IAnimatorTarget
+    {
+        public Behaviour Component => animator;
+
+        public bool GetBool(string name) => animator.GetBool(name);
+
+        public void SetBool(string name, bool value) => animator.SetBool(name, value);
+
+        public void SetInteger(string name, int value) => animator.SetInteger(name, value);
+
+        public void SetFloat(string name, float value) => animator.SetFloat(name, value);
+
+        public void SetTrigger(string name) => animator.SetTrigger(name);
+
+        public void ResetTrigger(string name) => animator.ResetTrigger(name);
+
+        public void Play(string stateName, int layer) => animator.Play(stateName, layer);
+
+        public void Play(int stateHash, int layer) => animator.Play(stateHash, layer);
+
+        public void CrossFade(int stateHash, float duration, int layer) => animator.CrossFade(stateHash, duration, layer);
+
+        public int CurrentStateHash(int layer) => animator.GetCurrentAnimatorStateInfo(Math.Max(0, layer)).FullPathHash;
+    }
 
     /// <summary>The state machine of an object, or none.</summary>
     public static Behaviour? On(SceneObject? sceneObject) => sceneObject.Exists() ? Find(sceneObject).OrNone() : null;
