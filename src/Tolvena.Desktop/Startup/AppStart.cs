@@ -49,6 +49,9 @@ public sealed class AppStart : IDisposable
         start.RegisterServices();
         AppWiring.Connect(host.Engine);
         Tolvena.Kit.KitLinks.Open = DeepLinkController.OpenFromContent;
+        // Content packages may make the kit's components and the app's widgets, and nothing else of ours.
+        Tolvena.Engine.Packages.PackageTypes.RegisterAssembly(typeof(Tolvena.Kit.TolvenaModule).Assembly, _ => true);
+        Tolvena.Engine.Packages.PackageTypes.Register(typeof(Tolvena.App.Core.ScreenOrientationChangeHandler));
         host.Engine.Disposing += start.Dispose;
         host.Engine.AddSystem(FrameStage.Input, "Mail banners", start.ShowMail);
         if (options.ServiceUrl is { } url)
