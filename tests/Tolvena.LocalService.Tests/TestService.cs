@@ -65,19 +65,31 @@ sealed class TestService : IAsyncDisposable
 
     public static async Task<TestService> StartAsync(string? dataFolder = null, ManualClock? clock = null)
     {
-        var folder = dataFolder ?? NewFolder();
-        if (dataFolder is null)
-            CopyDemoFiles(folder);
         clock ??= new ManualClock();
-        var logged = new List<string>();
-        var backend = await LocalBackend.StartAsync(new LocalBackendOptions
+        // A fresh folder has a port of its own; another program may hold it by chance, so try another folder then.
+        for (var attempt = 0; ; attempt++)
         {
-            DataFolder = folder,
-            AppVersion = "1.4.2",
-            Clock = clock,
-            Log = line => { lock (logged) logged.Add(line); },
-        });
-        return new TestService(folder, dataFolder is null, backend, clock, logged);
+            var folder = dataFolder ?? NewFolder();
+            if (dataFolder is null)
+                CopyDemoFiles(folder);
+            var logged = new List<string>();
+            try
+            {
+                var backend = await LocalBackend.StartAsync(new LocalBackendOptions
+                {
+                    DataFolder = folder,
+                    AppVersion = "1.4.2",
+                    Clock = clock,
+                    Log = line => { lock (logged) logged.Add(line); },
+                });
+                return new TestService(folder, dataFolder is null, backend, clock, logged);
+            }
+            catch (LocalBackendException e) when (dataFolder is null && attempt < 3 && e.Message.Contains("already in use", StringComparison.Ordinal))
+            {
+                try { Directory.Delete(folder, recursive: true); }
+                catch (IOException) { }
+            }
+        }
     }
 
     /// <summary>Starts on a folder that the caller keeps (to start again on it), with the demo files in it.</summary>
