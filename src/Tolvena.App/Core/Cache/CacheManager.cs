@@ -90,7 +90,7 @@ public sealed class CacheManager
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 Dev.LogError("Unable to preparing Cache - json");
-                DiagnosticPoster?.Invoke("Cache Issue", Stringify([new("Message: ", "A")]), "yellow");
+                DiagnosticPoster?.Invoke("Cache Issue", Extensions.Stringify(new Dictionary<string, string> { ["Message: "] = "A" }), "yellow");
             }
         }
         else
@@ -347,7 +347,4 @@ public sealed class CacheManager
             Log.Warning($"The download cache index could not be written, so this run keeps it in memory: {e.Message}");
         }
     }
-
-    static string Stringify(IEnumerable<KeyValuePair<string, string>> entries) =>
-        string.Concat(entries.Select(e => $"{e.Key} :: {e.Value}\n"));
 }
