@@ -43,6 +43,10 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
     [NotStored] public Template<SideMenuController> SideMenuPages = SideMenuLayout.Template;
     [NotStored] public Template<Screens.QRPopUp> QRPopUp = Screens.QRPopUpLayout.Template;
 
+    /// <summary>The state machines of avatars with a masculine and with any other outfit.</summary>
+    [NotStored] public Tolvena.Engine.Animation.AnimatorController MaleAnimatorController = Experiences.AvatarStateMachines.Male();
+    [NotStored] public Tolvena.Engine.Animation.AnimatorController FemaleAnimatorController = Experiences.AvatarStateMachines.Female();
+
     /// <summary>Shown during blurred scene loads; the next scene load hides it.</summary>
     [NotStored] public SceneObject? blurEffect;
 

@@ -14,6 +14,7 @@ namespace Tolvena.App.Experiences;
 /// </summary>
 public sealed class VideoComponentController : Behaviour
 {
+    /// <summary>The video's address: a web address, used as it stands, or a file name on the content-delivery base.</summary>
     public string VideoURL = "";
     public bool LoopVideo;
 
@@ -179,7 +180,7 @@ public sealed class VideoComponentController : Behaviour
             runner.Finished = true;
             yield break;
         }
-        var downloader = FileDownloader.LoadFromCacheOrDownload(VideoURL, FileDownloader.FileType.Video, true);
+        var downloader = FileDownloader.LoadFromCacheOrDownload(VideoURL.ToCDNUrl()!, FileDownloader.FileType.Video, true);
         while (!downloader.isDone)
         {
             if (!this.Exists())

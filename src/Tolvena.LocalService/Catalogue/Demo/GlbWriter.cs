@@ -38,8 +38,25 @@ internal static class GlbWriter
             }
         }
 
+        foreach (var clip in demo.Clips)
+        {
+            var animation = model.CreateAnimation(clip.Name);
+            foreach (var track in clip.Rotations)
+                animation.CreateRotationChannel(nodes[track.Node], Keys(track.Times, track.Values), true);
+            foreach (var track in clip.Translations)
+                animation.CreateTranslationChannel(nodes[track.Node], Keys(track.Times, track.Values), true);
+        }
+
         model.MergeBuffers();
         return model.WriteGLB().ToArray();
+    }
+
+    static Dictionary<float, T> Keys<T>(float[] times, T[] values)
+    {
+        var keys = new Dictionary<float, T>();
+        for (var i = 0; i < times.Length; i++)
+            keys[times[i]] = values[i];
+        return keys;
     }
 
     static void AddNode(ModelRoot model, Node node, DemoNode demo, Dictionary<DemoNode, Node> nodes, Dictionary<DemoMaterial, Material> materials)
