@@ -127,6 +127,7 @@ internal static class KioskPackage
                         ["VideoEvents"] = new JsonObject
                         {
                             ["OnVideoStarted"] = new JsonArray(Call("title", "SetActive", true)),
+                            ["OnVideoResumeAfterPause"] = new JsonArray(Call("title", "SetActive", true)),
                             ["OnVideoPaused"] = new JsonArray(Call("title", "SetActive", false)),
                         },
                     },

@@ -1,0 +1,91 @@
+using Tolvena.App.Experiences;
+using Tolvena.Desktop.Input;
+using Tolvena.Engine.Animation;
+using Tolvena.Journeys.Shell;
+using static Tolvena.Journeys.AR.WorldTrackingJourneys;
+
+namespace Tolvena.Journeys.AR;
+
+/// <summary>The demo's avatar and its content package, opened on the floor of the room.</summary>
+public class AvatarAndPackageJourneys
+{
+    static Phone Open(string id)
+    {
+        var phone = OpenInAR(id);
+        PlaceOnTheFloor(phone, id);
+        var standing = Built()!.Transform.Position;
+        Walk(phone, Key.S, 40);
+        return Face(phone, standing + new Vector3(0, 0.45f, 0));
+    }
+
+    static bool In(Animator animator, string state) => animator.GetCurrentAnimatorStateInfo(0).IsName(state) && !animator.IsInTransition(0);
+
+    [Fact]
+    public void Kai_idles_walks_away_on_root_motion_waves_once_and_dances()
+    {
+        using var phone = Open("avatar-kai");
+        var model = Assert.IsType<ARGlbController>(Assert.Single(Built()!.sceneObjects));
+        var animator = model.animator!;
+        Assert.Equal("MaleAnimatorController", animator.Controller!.Name);
+        Assert.True(animator.ApplyRootMotion);
+        Assert.Same(model.glbTransform.Find("Pivot"), animator.Transform.Parent);
+        Assert.True(In(animator, AvatarStateMachines.Idle));
+        var head = animator.GetComponentsInChildren<Transform>().Single(t => t.Name == "Head");
+        var before = head.LocalRotation;
+        phone.Frames(40);
+        Assert.NotEqual(before, head.LocalRotation);
+        phone.Shot("avatar-kai-idle");
+
+        animator.SetFloat(AvatarStateMachines.SpeedParameter, 1);
+        phone.Until(() => In(animator, AvatarStateMachines.Walk), "Kai to walk");
+        var from = animator.Transform.LocalPosition;
+        phone.Frames(60);
+        // A second of walking takes him most of a stride from where he stood; only his object moved, along his facing.
+        var travel = animator.Transform.LocalPosition - from;
+        Assert.InRange(MathF.Abs(travel.Z), 0.5f, 0.9f);
+        Assert.InRange(MathF.Abs(travel.X), 0, 0.05f);
+        phone.Shot("avatar-kai-walking");
+
+        animator.SetFloat(AvatarStateMachines.SpeedParameter, 0);
+        phone.Until(() => In(animator, AvatarStateMachines.Idle), "Kai to stop");
+        animator.SetTrigger(AvatarStateMachines.WaveParameter);
+        phone.Until(() => In(animator, AvatarStateMachines.Wave), "Kai to wave").Frames(30);
+        phone.Shot("avatar-kai-waving");
+        phone.Until(() => In(animator, AvatarStateMachines.Idle), "Kai to finish his wave");
+
+        animator.SetBool(AvatarStateMachines.DancingParameter, true);
+        phone.Until(() => In(animator, AvatarStateMachines.Dance), "Kai to dance").Frames(25);
+        phone.Shot("avatar-kai-dancing");
+    }
+
+    [Fact]
+    public void The_cinema_kiosk_plays_its_film_and_its_display_hook_lights_the_marquee_while_it_is_shown()
+    {
+        using var phone = Open("cinema-kiosk");
+        var scene = Built()!;
+        var kiosk = Assert.IsType<ARAssetBundleController>(Assert.Single(scene.sceneObjects));
+        Assert.NotNull(kiosk.contentDisplayEventHandler);
+        var reel = kiosk.GetComponentInChildren<VideoComponentController>(true)!;
+        Assert.True(reel.IsPrepared);
+        Assert.Equal("Kiosk", reel.Transform.Parent!.Name);
+        var lights = SceneObject.Find("Lights")!;
+        var title = SceneObject.Find("Title")!;
+
+        var shown = reel.VideoPlayer!.PresentedFrames;
+        phone.Until(() => reel.VideoPlayer.PresentedFrames > shown + 10, "the film to play");
+        Assert.True(reel.VideoPlayer.IsPlaying);
+        Assert.True(lights.ActiveSelf, "the display hook lit the bulbs");
+        Assert.True(title.ActiveSelf, "the film's start showed the title");
+        phone.Shot("package-kiosk-playing");
+
+        scene.Hide();
+        phone.Frames(2);
+        Assert.False(lights.ActiveSelf);
+        Assert.True(reel.VideoPlayer.IsPaused);
+        scene.Display();
+        shown = reel.VideoPlayer.PresentedFrames;
+        phone.Until(() => reel.VideoPlayer.PresentedFrames > shown + 5, "the film to go on");
+        Assert.True(lights.ActiveSelf);
+        Assert.True(title.ActiveSelf, "the resumed film showed the title again");
+    }
+}
