@@ -20,13 +20,15 @@ public class AvatarAndPackageJourneys
 
     static bool In(Animator animator, string state) => animator.GetCurrentAnimatorStateInfo(0).IsName(state) && !animator.IsInTransition(0);
 
-    [Fact]
-    public void Kai_idles_walks_away_on_root_motion_waves_once_and_dances()
+    [Theory]
+    [InlineData("avatar-kai", "MaleAnimatorController")]
+    [InlineData("avatar-mira", "FemaleAnimatorController")]
+    public void An_avatar_idles_walks_away_on_root_motion_waves_once_and_dances(string id, string machine)
     {
-        using var phone = Open("avatar-kai");
+        using var phone = Open(id);
         var model = Assert.IsType<ARGlbController>(Assert.Single(Built()!.sceneObjects));
         var animator = model.animator!;
-        Assert.Equal("MaleAnimatorController", animator.Controller!.Name);
+        Assert.Equal(machine, animator.Controller!.Name);
         Assert.True(animator.ApplyRootMotion);
         Assert.Same(model.glbTransform.Find("Pivot"), animator.Transform.Parent);
         Assert.True(In(animator, AvatarStateMachines.Idle));
@@ -34,28 +36,28 @@ public class AvatarAndPackageJourneys
         var before = head.LocalRotation;
         phone.Frames(40);
         Assert.NotEqual(before, head.LocalRotation);
-        phone.Shot("avatar-kai-idle");
+        phone.Shot($"{id}-idle");
 
         animator.SetFloat(AvatarStateMachines.SpeedParameter, 1);
-        phone.Until(() => In(animator, AvatarStateMachines.Walk), "Kai to walk");
+        phone.Until(() => In(animator, AvatarStateMachines.Walk), "the avatar to walk");
         var from = animator.Transform.LocalPosition;
         phone.Frames(60);
-        // A second of walking takes him most of a stride from where he stood; only his object moved, along his facing.
+        // A second of walking takes the avatar most of a stride from where it stood; only its object moved, along its facing.
         var travel = animator.Transform.LocalPosition - from;
-        Assert.InRange(MathF.Abs(travel.Z), 0.5f, 0.9f);
+        Assert.InRange(MathF.Abs(travel.Z), 0.5f, 1f);
         Assert.InRange(MathF.Abs(travel.X), 0, 0.05f);
-        phone.Shot("avatar-kai-walking");
+        phone.Shot($"{id}-walking");
 
         animator.SetFloat(AvatarStateMachines.SpeedParameter, 0);
-        phone.Until(() => In(animator, AvatarStateMachines.Idle), "Kai to stop");
+        phone.Until(() => In(animator, AvatarStateMachines.Idle), "the avatar to stop");
         animator.SetTrigger(AvatarStateMachines.WaveParameter);
-        phone.Until(() => In(animator, AvatarStateMachines.Wave), "Kai to wave").Frames(30);
-        phone.Shot("avatar-kai-waving");
-        phone.Until(() => In(animator, AvatarStateMachines.Idle), "Kai to finish his wave");
+        phone.Until(() => In(animator, AvatarStateMachines.Wave), "the avatar to wave").Frames(30);
+        phone.Shot($"{id}-waving");
+        phone.Until(() => In(animator, AvatarStateMachines.Idle), "the wave to end");
 
         animator.SetBool(AvatarStateMachines.DancingParameter, true);
-        phone.Until(() => In(animator, AvatarStateMachines.Dance), "Kai to dance").Frames(25);
-        phone.Shot("avatar-kai-dancing");
+        phone.Until(() => In(animator, AvatarStateMachines.Dance), "the avatar to dance").Frames(25);
+        phone.Shot($"{id}-dancing");
     }
 
     [Fact]

@@ -4,38 +4,45 @@ using static Tolvena.LocalService.Catalogue.Demo.Shapes;
 namespace Tolvena.LocalService.Catalogue.Demo;
 
 /// <summary>
-/// The demo's rigged avatar and its content package: Kai, who idles, walks, waves and dances on the avatar state
-/// machines, and the cinema kiosk, whose package video plays a film and whose display hook lights its marquee.
+/// The demo's rigged avatars and its content package: Kai and Mira, who idle, walk, wave and dance on the masculine
+/// and the feminine state machine, and the cinema kiosk, whose package video plays a film and whose display hook
+/// lights its marquee.
 /// </summary>
 internal static class MediaPieces
 {
     /// <summary>Kai's outfit: masculine, so the masculine state machine moves him.</summary>
     static readonly Humanoid.Look Kai = new("Kai", 0xE2B08C, 0x2B1E17, 0x1A75F1, 0x2D3340, 0xF4F4F4, Feminine: false);
 
-    /// <summary>The metadata beside Kai's model: the outfit gender that chooses his state machine.</summary>
-    public static string KaiMetadata => JsonSerializer.Serialize(new { outfitGender = 1, bodyType = "fullbody" });
+    /// <summary>Mira's outfit: feminine, so the feminine state machine, with its quicker step, moves her.</summary>
+    static readonly Humanoid.Look Mira = new("Mira", 0xC58B68, 0x1E1B18, 0xE8722C, 0x23324F, 0x8E5B3A, Feminine: true);
+
+    /// <summary>The metadata beside an avatar's model: the outfit gender that chooses its state machine.</summary>
+    static string Metadata(Humanoid.Look look) => JsonSerializer.Serialize(new { outfitGender = look.Feminine ? 2 : 1, bodyType = "fullbody" });
 
     public const string KioskReel = "reel.avi";
 
     public static readonly DemoPiece[] Pieces =
     [
-        new("avatar-kai", "people", 3_482, ["avatar.glb", "avatar.json"], MakeKai, folder => new ModelSceneRecord(folder.Id, [], [], [],
-            [new GlbItem(SceneTransform.Identity, folder.Url("avatar.glb"), KaiMetadata, ImporterType: 2, OldScalingSystem: false)], [], [])),
+        Avatar("avatar-kai", 3_482, Kai, 0xEEF3FB, 0xC9D8F2),
+        Avatar("avatar-mira", 2_967, Mira, 0xFBF1EA, 0xF2D3C2),
         new("cinema-kiosk", "objects", 7_215, ["kiosk.zip", KioskReel], MakeKiosk, folder => new ModelSceneRecord(folder.Id, [], [], [], [],
             [new AssetBundleItem(SceneTransform.Identity, folder.Url("kiosk.zip"), null, HasVideos: true)], [])),
     ];
 
-    static DemoMade MakeKai()
-    {
-        var model = Humanoid.Build(Kai);
-        var preview = PreviewRenderer.Render(model, new Backdrop(0xEEF3FB, 0xC9D8F2, 0xFFFFFF), DemoCatalogue.PreviewSize, DemoCatalogue.PreviewSize,
-            new PreviewRenderer.View(22, 8, 0.8f));
-        return new DemoMade(preview, new Dictionary<string, Func<byte[]>>
+    /// <summary>An avatar standing at the origin, loaded by the avatar importer with its metadata.</summary>
+    static DemoPiece Avatar(string id, long views, Humanoid.Look look, uint top, uint bottom) =>
+        new(id, "people", views, ["avatar.glb", "avatar.json"], () =>
         {
-            ["avatar.glb"] = () => GlbWriter.Write(model),
-            ["avatar.json"] = () => System.Text.Encoding.UTF8.GetBytes(KaiMetadata),
-        });
-    }
+            var model = Humanoid.Build(look);
+            var preview = PreviewRenderer.Render(model, new Backdrop(top, bottom, 0xFFFFFF), DemoCatalogue.PreviewSize, DemoCatalogue.PreviewSize,
+                new PreviewRenderer.View(22, 8, 0.8f));
+            return new DemoMade(preview, new Dictionary<string, Func<byte[]>>
+            {
+                ["avatar.glb"] = () => GlbWriter.Write(model),
+                ["avatar.json"] = () => System.Text.Encoding.UTF8.GetBytes(Metadata(look)),
+            });
+        }, folder => new ModelSceneRecord(folder.Id, [], [], [],
+            [new GlbItem(SceneTransform.Identity, folder.Url("avatar.glb"), Metadata(look), ImporterType: 2, OldScalingSystem: false)], [], []));
 
     static DemoMade MakeKiosk()
     {
