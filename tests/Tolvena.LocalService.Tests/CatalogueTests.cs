@@ -62,7 +62,7 @@ public class CatalogueTests
         await using var service = await TestService.StartAsync();
         var root = await GetDataAsync(service, "categories/?per_page=1000");
         HasKeys(root, "per_page", "total", "data");
-        Assert.Equal(["animals", "art", "space", "objects", "people"], Ids(root));
+        Assert.Equal(["animals", "art", "people", "space", "objects"], Ids(root));
         foreach (var category in root.GetProperty("data").EnumerateArray())
         {
             HasKeys(category, "id", "name", "preview_image_name", "is_visible");

@@ -21,7 +21,7 @@ public class WorldTrackingJourneys
         return phone.OnScreen(TolvenaScenes.ARScene);
     }
 
-    internal static Phone PlaceOnTheFloor(Phone phone, string id)
+    internal static Phone PlaceOnTheFloor(Phone phone, string id, double seconds = 30)
     {
         var planes = ARController.Instance!.PlaneController;
         phone.Until(() => planes.Indicator.ActiveSelf, "the placement indicator");
@@ -32,7 +32,7 @@ public class WorldTrackingJourneys
         phone.Until(() => SceneLoadIndicator.Instance is not null || Built() is not null, "the loader");
         if (SceneLoadIndicator.Instance is not null)
             phone.Shot($"ar-{id}-loading");
-        return phone.Until(() => Built() is not null, "the experience to be ready").Frames(20);
+        return phone.Until(() => Built() is not null, "the experience to be ready", seconds).Frames(20);
     }
 
     /// <summary>Holds a key down for some frames: the phone walks in the room.</summary>
@@ -103,7 +103,7 @@ public class WorldTrackingJourneys
     }
 
     /// <summary>Tilts the phone by a vertical right drag of that many pixels.</summary>
-    static Phone Tilt(Phone phone, float pixels)
+    internal static Phone Tilt(Phone phone, float pixels)
     {
         var mapper = phone.Host.Mapper;
         var from = mapper.Centre;

@@ -43,15 +43,15 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
     [NotStored] public Template<SideMenuController> SideMenuPages = SideMenuLayout.Template;
     [NotStored] public Template<Screens.QRPopUp> QRPopUp = Screens.QRPopUpLayout.Template;
 
-    /// <summary>The state machines of avatars with a masculine and with any other outfit.</summary>
-    [NotStored] public Tolvena.Engine.Animation.AnimatorController MaleAnimatorController = Experiences.AvatarStateMachines.Male();
-    [NotStored] public Tolvena.Engine.Animation.AnimatorController FemaleAnimatorController = Experiences.AvatarStateMachines.Female();
-
     /// <summary>Shown during blurred scene loads; the next scene load hides it.</summary>
     [NotStored] public SceneObject? blurEffect;
 
     public Color RedColor = Palette.Danger;
     public Color GreenColor = Palette.Success;
+
+    /// <summary>The state machines of avatars with a masculine and with any other outfit.</summary>
+    [NotStored] public Tolvena.Engine.Animation.AnimatorController MaleAnimatorController = Experiences.AvatarStateMachines.Male();
+    [NotStored] public Tolvena.Engine.Animation.AnimatorController FemaleAnimatorController = Experiences.AvatarStateMachines.Female();
 
     /// <summary>The application's version name, set by the start-up.</summary>
     public string AppVersion = "";

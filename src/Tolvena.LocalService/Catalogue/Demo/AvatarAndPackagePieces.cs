@@ -8,7 +8,7 @@ namespace Tolvena.LocalService.Catalogue.Demo;
 /// and the feminine state machine, and the cinema kiosk, whose package video plays a film and whose display hook
 /// lights its marquee.
 /// </summary>
-internal static class MediaPieces
+internal static class AvatarAndPackagePieces
 {
     /// <summary>Kai's outfit: masculine, so the masculine state machine moves him.</summary>
     static readonly Humanoid.Look Kai = new("Kai", 0xE2B08C, 0x2B1E17, 0x1A75F1, 0x2D3340, 0xF4F4F4, Feminine: false);

@@ -6,12 +6,12 @@ using Tolvena.LocalService.Catalogue.Demo;
 namespace Tolvena.LocalService.Tests;
 
 /// <summary>The demo's avatar and content package, as files the app will read.</summary>
-public sealed class MediaPiecesTests : IDisposable
+public sealed class AvatarAndPackagePiecesTests : IDisposable
 {
     readonly string folder = TestService.NewFolder();
     readonly ContentFiles files;
 
-    public MediaPiecesTests()
+    public AvatarAndPackagePiecesTests()
     {
         files = new ContentFiles(folder, "http://127.0.0.1/cdn/");
         DemoCatalogue.Install(files);
