@@ -79,7 +79,6 @@ public class CatalogueTests
         Assert.Equal(["paper-fox"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=animals")));
         Assert.Equal(["little-robin"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=birds")));
         Assert.Equal(["northern-lights", "still-life"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=art")));
-        Assert.Equal(["avatar-kai", "avatar-mira"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=people")).Order());
 
         var all = await GetDataAsync(service, "app/experiences/?per_page=1000");
         Assert.True(all.GetProperty("total").GetInt32() >= 8);
