@@ -29,7 +29,7 @@ public sealed class AvatarTests : IDisposable
         server.Dispose();
     }
 
-    /// <summary>A one-triangle figure whose "Root" node turns in "Idle" and travels 1 unit forward a second in "Walk".</summary>
+    /// <summary>A one-triangle figure whose "Root" node turns in "Idle", travels 1 unit forward a second in "Walk" and grows in its 1 s "Wave".</summary>
     static byte[] Figure()
     {
         var model = ModelRoot.CreateModel();
@@ -48,6 +48,7 @@ public sealed class AvatarTests : IDisposable
             [2] = Quaternion.Identity,
         });
         model.CreateAnimation("Walk").CreateTranslationChannel(root, new Dictionary<float, Vector3> { [0] = Vector3.Zero, [1] = new(0, 0, 1) });
+        model.CreateAnimation("Wave").CreateScaleChannel(root, new Dictionary<float, Vector3> { [0] = Vector3.One, [1] = new(1, 1.2f, 1) });
         return model.WriteGLB().ToArray();
     }
 
@@ -97,7 +98,7 @@ public sealed class AvatarTests : IDisposable
         run.Frames(30);
         Assert.NotEqual(Quaternion.Identity, root.LocalRotation);
 
-        animator.SetFloat(AvatarStateMachines.SpeedParameter, 1);
+        animator.SetTrigger(AvatarStateMachines.Walk);
         run.Frames(30);
         var start = animator.Transform.LocalPosition;
         run.Frames(60);
@@ -105,9 +106,15 @@ public sealed class AvatarTests : IDisposable
         Assert.InRange((animator.Transform.LocalPosition - start).Z, 0.9f, 1.1f);
         Assert.Equal(0, root.LocalPosition.Z, 3);
 
-        animator.SetTrigger(AvatarStateMachines.WaveParameter);
-        run.Frames(3);
-        Assert.True(animator.GetNextAnimatorStateInfo(0).IsName(AvatarStateMachines.Wave) || animator.GetCurrentAnimatorStateInfo(0).IsName(AvatarStateMachines.Wave));
+        // Played by name, as the avatar's buttons do, a state stays until another is asked for; a wave plays once.
+        animator.Play(AvatarStateMachines.Dance);
+        run.Frames(120);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(AvatarStateMachines.Dance));
+        animator.Play(AvatarStateMachines.Wave);
+        run.Frames(10);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(AvatarStateMachines.Wave));
+        run.Frames(180);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(AvatarStateMachines.Idle));
     }
 
     public static TheoryData<string, byte[], string> Broken => new()

@@ -38,7 +38,7 @@ public class AvatarAndPackageJourneys
         Assert.NotEqual(before, head.LocalRotation);
         phone.Shot($"{id}-idle");
 
-        animator.SetFloat(AvatarStateMachines.SpeedParameter, 1);
+        animator.SetTrigger(AvatarStateMachines.Walk);
         phone.Until(() => In(animator, AvatarStateMachines.Walk), "the avatar to walk");
         var from = animator.Transform.LocalPosition;
         phone.Frames(60);
@@ -48,14 +48,13 @@ public class AvatarAndPackageJourneys
         Assert.InRange(MathF.Abs(travel.X), 0, 0.05f);
         phone.Shot($"{id}-walking");
 
-        animator.SetFloat(AvatarStateMachines.SpeedParameter, 0);
-        phone.Until(() => In(animator, AvatarStateMachines.Idle), "the avatar to stop");
-        animator.SetTrigger(AvatarStateMachines.WaveParameter);
+        // Asked for by name, as the avatar's buttons do: the wave plays once and the avatar idles again.
+        animator.Play(AvatarStateMachines.Wave);
         phone.Until(() => In(animator, AvatarStateMachines.Wave), "the avatar to wave").Frames(30);
         phone.Shot($"{id}-waving");
         phone.Until(() => In(animator, AvatarStateMachines.Idle), "the wave to end");
 
-        animator.SetBool(AvatarStateMachines.DancingParameter, true);
+        animator.SetTrigger(AvatarStateMachines.Dance);
         phone.Until(() => In(animator, AvatarStateMachines.Dance), "the avatar to dance").Frames(25);
         phone.Shot($"{id}-dancing");
     }

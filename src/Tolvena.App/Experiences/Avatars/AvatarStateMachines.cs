@@ -3,15 +3,14 @@ using Tolvena.Engine.Animation;
 namespace Tolvena.App.Experiences;
 
 /// <summary>
-/// The two state machines of avatars. Both have the states "Idle", "Walk", "Wave" and "Dance", played by name or
-/// through their parameters: "Speed" (float) walks above 0.1, "Wave" (trigger) waves once and goes back to idling,
-/// "Dancing" (bool) dances while it is true. The feminine one moves with a quicker, lighter step. Their states hold
-/// no clips: <see cref="Bind"/> gives each avatar its own copy with the avatar's clips of the same names.
+/// The two state machines of avatars. Both have the states "Idle", "Walk", "Wave" and "Dance", played by name (as the
+/// avatar's buttons do) or through the trigger of the same name. Walking and dancing go on until another state is
+/// asked for; a wave plays once and goes back to idling. The feminine one moves with a quicker, lighter step. Their
+/// states hold no clips: <see cref="Bind"/> gives each avatar its own copy with the avatar's clips of the same names.
 /// </summary>
 public static class AvatarStateMachines
 {
     public const string Idle = "Idle", Walk = "Walk", Wave = "Wave", Dance = "Dance";
-    public const string SpeedParameter = "Speed", WaveParameter = "Wave", DancingParameter = "Dancing";
 
     public static AnimatorController Male() => Build("MaleAnimatorController", walkSpeed: 1f, fade: 0.3f);
 
@@ -20,28 +19,21 @@ public static class AvatarStateMachines
     static AnimatorController Build(string name, float walkSpeed, float fade)
     {
         var controller = new AnimatorController { Name = name };
-        controller.AddParameter(SpeedParameter, AnimatorParameterType.Float);
-        controller.AddParameter(WaveParameter, AnimatorParameterType.Trigger);
-        controller.AddParameter(DancingParameter, AnimatorParameterType.Bool);
         var layer = controller.AddLayer("Base Layer");
         layer.DefaultState = Idle;
-        var idle = layer.AddState(Idle);
-        var walk = layer.AddState(Walk);
-        walk.Speed = walkSpeed;
-        var wave = layer.AddState(Wave, loop: false);
-        var dance = layer.AddState(Dance);
-
-        idle.AddTransition(Walk, fade, new AnimatorCondition(SpeedParameter, ConditionMode.Greater, 0.1f));
-        walk.AddTransition(Idle, fade, new AnimatorCondition(SpeedParameter, ConditionMode.Less, 0.1f));
-        idle.AddTransition(Dance, fade, new AnimatorCondition(DancingParameter, ConditionMode.If));
-        dance.AddTransition(Idle, fade, new AnimatorCondition(DancingParameter, ConditionMode.IfNot));
-        layer.AnyStateTransitions.Add(new AnimatorTransition
+        foreach (var state in (string[])[Idle, Walk, Wave, Dance])
         {
-            Destination = Wave,
-            Duration = fade,
-            Conditions = [new AnimatorCondition(WaveParameter, ConditionMode.If)],
-        });
-        wave.AddTransition(new AnimatorTransition { Destination = Idle, Duration = fade, HasExitTime = true, ExitTime = 0.95f });
+            controller.AddParameter(state, AnimatorParameterType.Trigger);
+            layer.AddState(state, loop: state != Wave);
+            layer.AnyStateTransitions.Add(new AnimatorTransition
+            {
+                Destination = state,
+                Duration = fade,
+                Conditions = [new AnimatorCondition(state, ConditionMode.If)],
+            });
+        }
+        layer.GetState(Walk)!.Speed = walkSpeed;
+        layer.GetState(Wave)!.AddTransition(new AnimatorTransition { Destination = Idle, Duration = fade, HasExitTime = true, ExitTime = 0.95f });
         return controller;
     }
 
