@@ -1,4 +1,6 @@
+using Tolvena.App.Core;
 using Tolvena.App.Experiences;
+using Tolvena.App.Screens;
 using Tolvena.Desktop.Input;
 using Tolvena.Engine.Animation;
 using Tolvena.Journeys.Shell;
@@ -9,10 +11,20 @@ namespace Tolvena.Journeys.AR;
 /// <summary>The demo's avatar and its content package, opened on the floor of the room.</summary>
 public class AvatarAndPackageJourneys
 {
-    static Phone Open(string id)
+    static Phone PageShown(Phone phone) =>
+        phone.Until(() => MediaStoreController.Instance is { Building: false } store && store.MediaPooledItems.Any(t => t.SceneObject.ActiveSelf), "the catalogue page")
+            .Until(() => !SceneObject.FindObjects<Tolvena.App.Look.Spinner>().Any(s => s.SceneObject.ActiveInHierarchy), "the tile pictures").Frames(20);
+
+    /// <summary>Finds the experience in the catalogue as a user does, opens it and places it on the floor, then steps back to look at it.</summary>
+    static Phone Open(string id, Action<Phone> find)
     {
-        var phone = OpenInAR(id);
+        var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
+        PageShown(phone);
+        find(phone);
+        phone.OnScreen(TolvenaScenes.ARScene);
         PlaceOnTheFloor(phone, id);
+        Assert.Equal(id, Built()!.SceneData.Experience.Id);
         var standing = Built()!.Transform.Position;
         Walk(phone, Key.S, 40);
         return Face(phone, standing + new Vector3(0, 0.45f, 0));
@@ -21,11 +33,16 @@ public class AvatarAndPackageJourneys
     static bool In(Animator animator, string state) => animator.GetCurrentAnimatorStateInfo(0).IsName(state) && !animator.IsInTransition(0);
 
     [Theory]
-    [InlineData("avatar-kai", "MaleAnimatorController")]
-    [InlineData("avatar-mira", "FemaleAnimatorController")]
-    public void An_avatar_idles_walks_away_on_root_motion_waves_once_and_dances(string id, string machine)
+    [InlineData("avatar-kai", "Kai the Avatar", "MaleAnimatorController")]
+    [InlineData("avatar-mira", "Mira the Avatar", "FemaleAnimatorController")]
+    public void An_avatar_idles_walks_away_on_root_motion_waves_once_and_dances(string id, string name, string machine)
     {
-        using var phone = Open(id);
+        using var phone = Open(id, phone =>
+        {
+            phone.Tap("People");
+            PageShown(phone).Shot("store-people");
+            phone.Tap(name);
+        });
         var model = Assert.IsType<ARGlbController>(Assert.Single(Built()!.sceneObjects));
         var animator = model.animator!;
         Assert.Equal(machine, animator.Controller!.Name);
@@ -62,7 +79,11 @@ public class AvatarAndPackageJourneys
     [Fact]
     public void The_cinema_kiosk_plays_its_film_and_its_display_hook_lights_the_marquee_while_it_is_shown()
     {
-        using var phone = Open("cinema-kiosk");
+        using var phone = Open("cinema-kiosk", phone =>
+        {
+            phone.TapObject("Search").Type("Kiosk").Press(Key.Enter);
+            PageShown(phone).Tap("Cinema Kiosk");
+        });
         var scene = Built()!;
         var kiosk = Assert.IsType<ARAssetBundleController>(Assert.Single(scene.sceneObjects));
         Assert.NotNull(kiosk.contentDisplayEventHandler);
