@@ -179,6 +179,8 @@ public sealed class ARController : SingletonBehaviour<ARController>
         ARSceneTool.OrNone()?.SetActive(true);
         SceneARObjects.Add(o);
         CurrentARObject = o;
+        if (CoachingUI.Instance is { } coaching && !CoachingUI.HasFinished)
+            coaching.Init(() => ARSceneTool.OrNone()?.SetActive(false), () => ARSceneTool.OrNone()?.SetActive(true));
     }
 
     static void ResumeSession()

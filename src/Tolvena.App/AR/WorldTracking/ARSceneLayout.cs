@@ -75,6 +75,7 @@ public static class ARSceneLayout
                 Centred(planes.ScanGroundMessage, planes.TapToPlaceMessage),
                 Ui.Space(Metrics.BarHeight + Metrics.Padding))));
         planes.TapToPlaceMessage.SetActive(false);
+        ARContentToolsLayout.Build(controller);
         o.SetActive(true);
     }
 
