@@ -9,9 +9,9 @@ namespace Tolvena.Journeys.AR;
 
 public class WorldTrackingJourneys
 {
-    static ARScene? Built() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow);
+    internal static ARScene? Built() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow);
 
-    static Phone OpenInAR(string id, Action<Phone>? before = null)
+    internal static Phone OpenInAR(string id, Action<Phone>? before = null)
     {
         var phone = Phone.LaunchApp();
         phone.OnScreen(TolvenaScenes.Home);
@@ -21,7 +21,7 @@ public class WorldTrackingJourneys
         return phone.OnScreen(TolvenaScenes.ARScene);
     }
 
-    static Phone PlaceOnTheFloor(Phone phone, string id)
+    internal static Phone PlaceOnTheFloor(Phone phone, string id)
     {
         var planes = ARController.Instance!.PlaneController;
         phone.Until(() => planes.Indicator.ActiveSelf, "the placement indicator");

@@ -77,8 +77,11 @@ public sealed class ARGestureHandler : Behaviour, ITouchGesturesHandler
         var s = zoomValue / Math.Clamp(1 / scale.GetGreatestAxisValue(), 0.1f, 10) * Time.Delta;
         // X is negative on a mirrored experience: all three magnitudes grow by s.
         var next = new Vector3(scale.X - s, scale.Y + s, scale.Z + s);
-        var largest = next.GetGreatestAxisValue();
-        target.LocalScale = largest <= MinScale || largest >= MaxScale ? scale : next;
+        // Measured by magnitude, and never through zero: a strong pinch inwards would otherwise turn the
+        // experience inside out, its mirrored X becoming the largest component.
+        var largest = Vector3.Abs(next).GetGreatestAxisValue();
+        var flips = MathF.Sign(next.X) != MathF.Sign(scale.X) || MathF.Sign(next.Y) != MathF.Sign(scale.Y) || MathF.Sign(next.Z) != MathF.Sign(scale.Z);
+        target.LocalScale = flips || largest <= MinScale || largest >= MaxScale ? scale : next;
     }
 
     public void OnDoubleTapGesture(Vector2 touchPosition)

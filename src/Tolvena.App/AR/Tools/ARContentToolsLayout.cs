@@ -14,6 +14,9 @@ public static class ARContentToolsLayout
 {
     const float ButtonSize = Metrics.Unit * 5;
 
+    // Level with the back button of the screen's header.
+    const float BarTop = Metrics.Unit * 21;
+
     /// <summary>Adds the tools to a screen; the bar starts hidden, and the screen shows it once an experience is placed.</summary>
     public static ARContentTools Build(ARController controller)
     {
@@ -55,7 +58,7 @@ public static class ARContentToolsLayout
         var rt = Ui.Rect(column);
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(1, 1);
         rt.SizeDelta = new Vector2(ButtonSize, 11 * ButtonSize + 10 * Metrics.Unit);
-        rt.AnchoredPosition = new Vector2(-Metrics.Padding, -(Metrics.Padding * 2 + Metrics.TouchTarget + Metrics.Gap));
+        rt.AnchoredPosition = new Vector2(-Metrics.Padding, -BarTop);
         var root = Ui.Canvas(name, tools, sortingOrder: 10, background: null, column);
         root.SetActive(false);
         return tools;
