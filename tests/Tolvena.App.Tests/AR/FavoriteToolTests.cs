@@ -58,7 +58,7 @@ public sealed class FavoriteToolTests : IDisposable
         Assert.False(tools.FavoriteActiveIcon.ActiveSelf);
         Assert.True(tools.FavoriteToggle!.Interactable);
         lock (requests)
-            Assert.Equal(["POST /api/favorites/fox", "DELETE /api/favorites/fox"], requests);
+            Assert.Equal(["POST /api/v1.2/favorites/fox", "DELETE /api/v1.2/favorites/fox"], requests);
     }
 
     [Theory]
