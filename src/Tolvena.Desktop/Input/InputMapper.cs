@@ -88,6 +88,9 @@ public sealed class InputMapper
     bool pinching;
     float pinchHalf;
     bool pinchInView;
+    float startHalf, rollOffset;
+    int rollStage;
+    bool skipTick;
     Vector2 pinchCentre;
     double lastWheel;
     float yaw, pitch = StartPitch;
@@ -253,16 +256,20 @@ public sealed class InputMapper
             pinching = true;
             pinchInView = view;
             pinchCentre = at;
-            pinchHalf = view ? 3 * Diagonal : ScreenSize.X * 0.1f;
-            post(new PointerEvent(PinchFingerA, TouchPhase.Began, pinchCentre - new Vector2(pinchHalf, 0)));
-            post(new PointerEvent(PinchFingerB, TouchPhase.Began, pinchCentre + new Vector2(pinchHalf, 0)));
+            pinchHalf = startHalf = view ? 3 * Diagonal : ScreenSize.X * 0.1f;
+            rollOffset = 0;
+            PostPinch(TouchPhase.Began, pinchHalf);
+            // The next frames open the fingers just past what a phone needs to tell a pinch, so that the first
+            // line already scales.
+            rollStage = 1;
+            skipTick = true;
         }
         // Away from the user opens the fingers: the picture grows.
         pinchHalf = view
             ? MathF.Max(4, pinchHalf + lines.Y * ViewPinchStep * Diagonal * FrameScale)
             : Math.Clamp(pinchHalf * MathF.Pow(PinchStep, lines.Y), 4, MathF.Max(8, Diagonal));
-        post(new PointerEvent(PinchFingerA, TouchPhase.Moved, pinchCentre - new Vector2(pinchHalf, 0)));
-        post(new PointerEvent(PinchFingerB, TouchPhase.Moved, pinchCentre + new Vector2(pinchHalf, 0)));
+        if (rollStage == 0)
+            PostPinch(TouchPhase.Moved, pinchHalf + rollOffset);
     }
 
     /// <summary>A key went down or up; keys the host keeps for itself give a command and do not reach the app.</summary>
@@ -292,7 +299,9 @@ public sealed class InputMapper
     {
         if (seconds > 0)
             frameSeconds += (seconds - frameSeconds) * 0.25f;
-        if (pinching && now - lastWheel >= PinchRest)
+        if (rollStage > 0)
+            Roll();
+        else if (pinching && now - lastWheel >= PinchRest)
             EndPinch();
         if (moving.Count == 0 || seconds <= 0)
             return;
@@ -333,11 +342,50 @@ public sealed class InputMapper
             touches.Remove(id);
     }
 
+    /// <summary>
+    /// Each finger's opening before a phone tells a pinch: past its threshold (5 % of the diagonal for both fingers)
+    /// and more than a tenth of the fingers' distance.
+    /// </summary>
+    float RollSpread => MathF.Max(0.03f * Diagonal, 0.11f * (startHalf + 1));
+
+    void Roll()
+    {
+        if (skipTick)
+        {
+            // The frame that takes the fingers down.
+            skipTick = false;
+            return;
+        }
+        switch (rollStage)
+        {
+            case 1:
+                rollOffset = 1;
+                PostPinch(TouchPhase.Moved, startHalf + rollOffset);
+                rollStage = 2;
+                break;
+            case 2:
+                rollOffset = 1 + RollSpread;
+                PostPinch(TouchPhase.Moved, startHalf + rollOffset);
+                rollStage = 3;
+                break;
+            default:
+                PostPinch(TouchPhase.Moved, pinchHalf + rollOffset);
+                rollStage = 0;
+                break;
+        }
+    }
+
+    void PostPinch(TouchPhase phase, float half)
+    {
+        post(new PointerEvent(PinchFingerA, phase, pinchCentre - new Vector2(half, 0)));
+        post(new PointerEvent(PinchFingerB, phase, pinchCentre + new Vector2(half, 0)));
+    }
+
     void EndPinch()
     {
         pinching = false;
-        post(new PointerEvent(PinchFingerA, TouchPhase.Ended, pinchCentre - new Vector2(pinchHalf, 0)));
-        post(new PointerEvent(PinchFingerB, TouchPhase.Ended, pinchCentre + new Vector2(pinchHalf, 0)));
+        rollStage = 0;
+        PostPinch(TouchPhase.Ended, pinchHalf + rollOffset);
     }
 
     /// <summary>Where the finger goes for a mouse now at <paramref name="at"/>: with it inside the dead zone, then on by the gains.</summary>

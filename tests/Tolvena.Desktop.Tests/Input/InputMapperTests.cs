@@ -81,21 +81,27 @@ public sealed class InputMapperTests
         scrollable = false;
         m.Wheel(new(0, 1), new(200, 300), now: 1);
         m.Wheel(new(0, 1), new(200, 300), now: 1.05);
-        m.Tick(now: 1.1, seconds: 0.05f);
+        // The next frames open the fingers just past a phone's pinch threshold, then the lines take effect.
+        for (var i = 0; i < 4; i++)
+            m.Tick(now: 1.06 + i * 0.01, seconds: 0.01f);
         Assert.Empty(Fingers(TouchPhase.Ended));
         m.Tick(now: 1.05 + InputMapper.PinchRest, seconds: 0.2f);
 
         var a = posted.OfType<PointerEvent>().Where(p => p.FingerId == InputMapper.PinchFingerA).ToList();
         var b = posted.OfType<PointerEvent>().Where(p => p.FingerId == InputMapper.PinchFingerB).ToList();
-        Assert.Equal([TouchPhase.Began, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Ended], a.Select(p => p.Phase));
+        Assert.Equal([TouchPhase.Began, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Ended], a.Select(p => p.Phase));
         var spreads = a.Zip(b, (p, q) => Vector2.Distance(p.Position, q.Position)).ToList();
-        Assert.True(spreads[1] > spreads[0] && spreads[2] > spreads[1], "away from the user opens the fingers");
+        Assert.True(spreads[1] > spreads[0] && spreads[2] > spreads[1] && spreads[3] > spreads[2], "away from the user opens the fingers");
+        // Before the lines count, each finger has gone 3 % of the diagonal: both together, past a phone's 5 %.
+        Assert.InRange(spreads[2] - spreads[1], 0.06f * Size.Length(), 0.3f * Size.Length());
         Assert.All(a.Zip(b), p => Assert.Equal(new Vector2(200, 300), (p.First.Position + p.Second.Position) / 2));
 
         posted.Clear();
         m.Wheel(new(0, -1), new(200, 300), now: 5);
+        for (var i = 0; i < 4; i++)
+            m.Tick(now: 5.01 + i * 0.01, seconds: 0.01f);
         var closing = posted.OfType<PointerEvent>().Where(p => p.FingerId == InputMapper.PinchFingerA).ToList();
-        Assert.True(closing[1].Position.X > closing[0].Position.X, "towards the user closes them");
+        Assert.True(closing[^1].Position.X > closing[^2].Position.X, "towards the user closes them");
     }
 
     [Fact]

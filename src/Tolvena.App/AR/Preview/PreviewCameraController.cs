@@ -113,8 +113,8 @@ public sealed class PreviewCameraController : Behaviour, ITouchGesturesHandler
     {
         var scale = Transform.LocalScale;
         var s = zoomValue / Math.Clamp(1 / scale.GetGreatestAxisValue(), 0.1f, 10);
-        // The rig is not mirrored: its X grows with the others, so the picture never turns inside out.
-        var next = new Vector3(scale.X < 0 ? scale.X - s : scale.X + s, scale.Y + s, scale.Z + s);
+        // The rig takes the experience's mirror on X, so all three magnitudes grow by s.
+        var next = new Vector3(scale.X - s, scale.Y + s, scale.Z + s);
         var largest = next.GetGreatestAxisValue();
         Transform.LocalScale = largest <= MinScale || largest >= MaxScale ? scale : next;
     }

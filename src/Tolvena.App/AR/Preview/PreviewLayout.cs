@@ -32,6 +32,8 @@ public static class PreviewLayout
         var row = Ui.Row(Ui.Flexible(), tools.Sized(Metrics.TouchTarget * 3 + Metrics.Gap * 2 + Metrics.Padding * 2, Metrics.TouchTarget + Metrics.Unit), Ui.Flexible());
         row.ChildForceExpandWidth = false;
         row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandHeight = false;
         row.ChildAlignment = TextAnchor.MiddleCenter;
 
         var root = Ui.Canvas("ContentPreviewPage", page, sortingOrder: 60, background: null,

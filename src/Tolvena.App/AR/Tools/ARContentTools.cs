@@ -236,6 +236,8 @@ public sealed class ARContentTools : Behaviour
     {
         if (Services.Find<IArSession>() is { } session)
             session.Enabled = false;
+        // The catalogue covers the screen; the screen shows the bar again when it closes.
+        SceneObject.SetActive(false);
         SceneLoader.LoadScene(TolvenaScenes.Store, LoadMode.Additive, enableBlur: false, loadAsync: true);
     }
 }

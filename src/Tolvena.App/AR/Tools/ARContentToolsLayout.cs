@@ -18,7 +18,7 @@ public static class ARContentToolsLayout
     const float BarTop = Metrics.Unit * 21;
 
     /// <summary>Adds the tools to a screen; the bar starts hidden, and the screen shows it once an experience is placed.</summary>
-    public static ARContentTools Build(ARController controller)
+    public static ARContentTools Build(ARController controller, SceneObject screen)
     {
         var tools = BuildBar("AR Tools");
         controller.ARSceneTool = tools.SceneObject;
@@ -30,6 +30,23 @@ public static class ARContentToolsLayout
         gestures.SetActive(true);
 
         var coaching = CoachingLayout.Build(detector);
+
+        // The pin preview covers the camera: the screen's controls, the bar and the shadow surface (which shows
+        // the camera picture) step aside, and come back when it closes.
+        SceneObject? shadow = null;
+        controller.OnPreviewModeEnabled.AddListener(() =>
+        {
+            screen.SetActive(false);
+            tools.SceneObject.SetActive(false);
+            shadow = SceneObject.Find("Shadow Plane");
+            shadow?.SetActive(false);
+        });
+        controller.OnPreviewModeDisabled.AddListener(() =>
+        {
+            screen.SetActive(true);
+            tools.SceneObject.SetActive(true);
+            shadow.OrNone()?.SetActive(true);
+        });
         tools.Help?.OnClick.AddListener(coaching.ShowAgain);
         return tools;
     }
