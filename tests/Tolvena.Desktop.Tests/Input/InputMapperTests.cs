@@ -169,4 +169,70 @@ public sealed class InputMapperTests
         Assert.Equal([2, 0], Fingers(TouchPhase.Ended).Select(p => p.FingerId));
         Assert.Equal(new HoverEvent(null), posted.Last());
     }
+
+    /// <summary>
+    /// The same hand movement (0.5 s, 300 pixels) at a frame rate: what the phone's one-finger drag and two-finger
+    /// lift do with it, the sum over frames of the finger's movement times the frame time, and the two-finger
+    /// turn, the plain sum of its movement.
+    /// </summary>
+    (float Drag, float Lift, float Turn) Gesture(int fps, bool liveView)
+    {
+        var m = Mapper();
+        m.LiveView = () => liveView;
+        m.NoControlAt = _ => true;
+        var dt = 1f / fps;
+        var frames = fps / 2;
+        float Sweep(KeyModifiers keys, Vector2 direction, Func<Vector2, float> measure)
+        {
+            // The app has run a while at this rate.
+            for (var i = 0; i < 30; i++)
+                m.Tick(0, dt);
+            var from = new Vector2(200, 300);
+            posted.Clear();
+            m.MouseDown(MouseButton.Left, from, keys);
+            var last = from;
+            var sum = 0f;
+            for (var i = 1; i <= frames; i++)
+            {
+                m.Tick(i * dt, dt);
+                m.MouseMove(from + direction * 300 * i / frames);
+                var finger = posted.OfType<PointerEvent>().Last(p => p.FingerId == 0).Position;
+                sum += measure(finger - last);
+                last = finger;
+            }
+            m.MouseUp(MouseButton.Left, from + direction * 300);
+            return sum;
+        }
+        return (Sweep(KeyModifiers.None, Vector2.UnitY, d => d.Y * dt), Sweep(KeyModifiers.Shift, Vector2.UnitY, d => d.Y * dt), Sweep(KeyModifiers.Shift, Vector2.UnitX, d => d.X));
+    }
+
+    [Fact]
+    public void Over_a_live_view_the_same_hand_movement_moves_turns_and_lifts_alike_at_any_frame_rate()
+    {
+        var at60 = Gesture(60, liveView: true);
+        foreach (var fps in new[] { 20, 30, 120 })
+        {
+            var other = Gesture(fps, liveView: true);
+            Assert.Equal(at60.Drag, other.Drag, at60.Drag * 0.06f);
+            Assert.Equal(at60.Lift, other.Lift, at60.Lift * 0.06f);
+            Assert.Equal(at60.Turn, other.Turn, at60.Turn * 0.06f);
+        }
+        // Beyond the dead zone the fingers outrun the mouse there; elsewhere they follow it one to one.
+        var plain = Gesture(60, liveView: false);
+        Assert.InRange(at60.Drag / plain.Drag, 5, InputMapper.ViewDragGain);
+        Assert.InRange(at60.Lift / plain.Lift, 20, InputMapper.LiftGain);
+        Assert.Equal(plain.Turn, at60.Turn, 0.01f);
+    }
+
+    [Fact]
+    public void A_tap_over_a_live_view_stays_where_the_mouse_is()
+    {
+        var m = Mapper();
+        m.LiveView = () => true;
+        m.NoControlAt = _ => true;
+        m.MouseDown(MouseButton.Left, new(100, 100), KeyModifiers.None);
+        m.MouseMove(new(105, 103));
+        m.MouseUp(MouseButton.Left, new(106, 104));
+        Assert.Equal(new Vector2(106, 104), Fingers(TouchPhase.Ended).Single().Position);
+    }
 }
