@@ -206,7 +206,13 @@ public class ToolJourneys
         Assert.True(pivot.cameraDistance < 0);
         Assert.False(SceneObject.FindObject<ARContentTools>(includeInactive: true)!.SceneObject.ActiveSelf);
         Assert.False(shadow.ActiveSelf);
-        phone.Shot("tools-preview-front");
+        // The frozen camera picture is not drawn behind the preview either.
+        Assert.False(Camera.Main!.GetComponent<ArCameraBackground>()!.DrawImage);
+        using (var front = phone.Shot("tools-preview-front"))
+        {
+            Assert.Equal(SKColors.White, front.GetPixel(5, front.Height - 5));
+            Assert.Equal(SKColors.White, front.GetPixel(front.Width - 5, front.Height / 2 + 60));
+        }
 
         phone.TapObject("ChangeCameraViewAxis").Frames(30);
         Assert.Equal(PreviewCameraController.PreviewDirection.Up, pivot.curretnDirection);

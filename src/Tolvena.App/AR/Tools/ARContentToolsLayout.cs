@@ -3,6 +3,7 @@ using Tolvena.App.Look;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
+using Tolvena.Platform;
 
 namespace Tolvena.App.AR;
 
@@ -40,15 +41,23 @@ public static class ARContentToolsLayout
             tools.SceneObject.SetActive(false);
             shadow = SceneObject.Find("Shadow Plane");
             shadow?.SetActive(false);
+            CameraPicture(false);
         });
         controller.OnPreviewModeDisabled.AddListener(() =>
         {
             screen.SetActive(true);
             tools.SceneObject.SetActive(true);
             shadow.OrNone()?.SetActive(true);
+            CameraPicture(true);
         });
         tools.Help?.OnClick.AddListener(coaching.ShowAgain);
         return tools;
+    }
+
+    static void CameraPicture(bool shown)
+    {
+        if (Camera.Main?.GetComponent<ArCameraBackground>() is { } picture)
+            picture.DrawImage = shown;
     }
 
     static ARContentTools BuildBar(string name)
