@@ -54,7 +54,8 @@ public sealed unsafe class DesktopHost : IDisposable
         systems = EngineSystems.Install(engine);
         Mapper = new InputMapper(Post, systems.ScrollableAt, new Vector2(device.Width, device.Height))
         {
-            LiveView = () => Services.Find<IArSession>() is { Enabled: true },
+            // The AR session runs and its camera picture fills the screen.
+            LiveView = () => Services.Find<IArSession>() is { Enabled: true } && Camera.Main?.GetComponent<ArCameraBackground>() is { IsActiveAndEnabled: true, DrawImage: true },
             NoControlAt = point => Tolvena.Engine.UI.EventSystem.Current.Raycast(point) is null,
         };
         lastStep = options.Clock.Seconds;

@@ -64,7 +64,7 @@ public sealed class ARContentTools : Behaviour
         Bind(MuteToggle, OnMuteToggle);
         Bind(FavoriteToggle, OnFavoriteToggle);
         Bind(AddModel, OnAddModel);
-        RefreshIcons();
+        OnCurrentARModelChanged(ApplicationController.Instance?.CurrentARObject);
     }
 
     static void Bind(Button? button, Action action) => button?.OnClick.AddListener(action);
