@@ -179,12 +179,15 @@ public sealed class ARController : SingletonBehaviour<ARController>
         ARSceneTool.OrNone()?.SetActive(true);
         SceneARObjects.Add(o);
         CurrentARObject = o;
+        if (CoachingUI.Instance is { } coaching && !CoachingUI.HasFinished)
+            coaching.Init(() => ARSceneTool.OrNone()?.SetActive(false), () => ARSceneTool.OrNone()?.SetActive(true));
     }
 
-    static void ResumeSession()
+    void ResumeSession()
     {
         if (Services.Find<IArSession>() is { } session)
             session.Enabled = true;
+        ARSceneTool.OrNone()?.SetActive(true);
     }
 
     /// <summary>Loads another experience from the catalogue at the next placement.</summary>
@@ -194,6 +197,7 @@ public sealed class ARController : SingletonBehaviour<ARController>
             session.Enabled = true;
         ApplicationController.MediaIDToBeLoadedInAR = mediaID;
         PlaneController.Enabled = true;
+        ARSceneTool.OrNone()?.SetActive(true);
     }
 
     public void GoBack() => SceneLoader.LoadPreviousScene();

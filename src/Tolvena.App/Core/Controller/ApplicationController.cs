@@ -42,6 +42,10 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
     [NotStored] public Template<RateUsPopUpManager> RatePopUp = RatePopUpLayout.Template;
     [NotStored] public Template<SideMenuController> SideMenuPages = SideMenuLayout.Template;
     [NotStored] public Template<Screens.QRPopUp> QRPopUp = Screens.QRPopUpLayout.Template;
+    [NotStored] public Template<AR.ARInfoController> ARInfoPage = AR.ARInfoLayout.Template;
+    [NotStored] public Template<AR.ModelPinPreviewController> ContentPreviewPage = AR.PreviewLayout.Page;
+    [NotStored] public Template<AR.PreviewCameraController> ContentPreviewCamera = AR.PreviewLayout.Camera;
+    [NotStored] public Template<AR.AvatarAnimationUIController> AvatarAnimationUI = AR.AvatarAnimationLayout.Template;
 
     /// <summary>Shown during blurred scene loads; the next scene load hides it.</summary>
     [NotStored] public SceneObject? blurEffect;
