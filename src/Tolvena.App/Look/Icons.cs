@@ -35,4 +35,8 @@ public static class Icons
     public const string Location = "M12 21s-7-6.2-7-11.5a7 7 0 0 1 14 0C19 14.8 12 21 12 21zM12 12a2.5 2.5 0 1 0 0-5 2.5 2.5 0 0 0 0 5z";
     public const string Microphone = "M12 15a3 3 0 0 0 3-3V6a3 3 0 0 0-6 0v6a3 3 0 0 0 3 3zM6 11a6 6 0 0 0 12 0M12 17v4";
     public const string Bell = "M6 16V11a6 6 0 0 1 12 0v5l2 2H4zM10 20a2 2 0 0 0 4 0";
+    public const string Gif = "M4 6h16v12H4zM10.5 10H8.5v4h2v-1.5M13 10v4M15.5 14v-4h2M15.5 12h1.5";
+    public const string Video = "M3 7h12v10H3zM15 10.5l6-3.5v10l-6-3.5";
+    public const string Stop = "M7 7h10v10H7z";
+    public const string Headset = "M3 8h18v8h-5l-2-2.5h-4L8 16H3zM7.5 12.5a1.5 1.5 0 1 0 0-.01M16.5 12.5a1.5 1.5 0 1 0 0-.01";
 }
