@@ -29,10 +29,10 @@ public static class CaptureBarLayout
         bar.Video = video;
         bar.MRMode = mr;
 
-        var photoButton = Button("Photo", Icons.Camera, photo.TakePhoto);
-        var gifButton = Button("GIF", Icons.Gif, gif.TakeGif);
-        var videoButton = Button("Video", Icons.Video, video.RecordVideo);
-        var mrButton = Button("Head-mounted view", Icons.Headset, mr.SwitchMRMode);
+        var photoButton = Button("Take Photo", Icons.Camera, photo.TakePhoto);
+        var gifButton = Button("Record GIF", Icons.Gif, gif.TakeGif);
+        var videoButton = Button("Record Video", Icons.Video, video.RecordVideo);
+        var mrButton = Button("Head-mounted View", Icons.Headset, mr.SwitchMRMode);
         var column = Ui.Column(Metrics.Unit, photoButton, gifButton, videoButton, mrButton);
         column.Padding = new RectOffset(Metrics.Unit, Metrics.Unit, Metrics.Padding, Metrics.Padding);
         column.ChildAlignment = TextAnchor.MiddleCenter;
@@ -53,8 +53,7 @@ public static class CaptureBarLayout
         // The stop pill: a red square button and the time recorded.
         video.VideoCaptureDuration = Ui.Text("00:00", Metrics.BodySize, Palette.OnPill, FontStyle.Bold, TextAnchor.MiddleCenter);
         video.VideoCaptureDuration.Sized(Metrics.Unit * 6, Metrics.TouchTarget);
-        var stopButton = Button("Stop", Icons.Stop, video.StopRecording);
-        stopButton.SceneObject.GetComponentInChildren<PathGraphic>()!.Color = Palette.Danger;
+        var stopButton = Button("Stop Video", Icons.Stop, video.StopRecording, Palette.Danger);
         var stopPill = Ui.Pill(stopButton, video.VideoCaptureDuration);
         stopPill.SceneObject.Name = "Stop Recording";
         var stopRect = Ui.Rect(stopPill);
@@ -62,10 +61,9 @@ public static class CaptureBarLayout
         stopRect.AnchoredPosition = new Vector2(0, Metrics.BarHeight + Metrics.Padding);
         stopRect.SizeDelta = new Vector2(Metrics.TouchTarget + Metrics.Unit * 6 + Metrics.Gap + 2 * Metrics.Padding, Metrics.TouchTarget + 2 * Metrics.Unit);
         var stop = Layer("Stop", stopPill);
-        stop.SetActive(false);
         bar.StopRecording = stop;
 
-        var back = Button("Leave head-mounted view", Icons.Back, mr.SwitchMRMode);
+        var back = Button("Leave Head-mounted View", Icons.Back, mr.SwitchMRMode);
         var backPill = Ui.Surface(Palette.Pill, Metrics.TouchTarget / 2, back);
         backPill.SceneObject.Name = "Back From MR";
         Ui.Rect(back).Stretch();
@@ -73,14 +71,12 @@ public static class CaptureBarLayout
         backRect.AnchorMin = backRect.AnchorMax = backRect.Pivot = new Vector2(0, 1);
         backRect.AnchoredPosition = new Vector2(Metrics.Padding, -Metrics.Padding);
         backRect.SizeDelta = new Vector2(Metrics.TouchTarget, Metrics.TouchTarget);
-        backPill.SceneObject.SetActive(false);
         bar.BackFromMRModeButton = backPill.SceneObject;
 
         // While a GIF records, a faint glow says so and keeps fingers off the view.
         var flash = Ui.Surface(new Color(1, 1, 1, 0.16f));
         flash.SceneObject.Name = "GIF Flash";
         Ui.Rect(flash).Stretch();
-        flash.SceneObject.SetActive(false);
         gif.GIFFlashEffect = flash.SceneObject;
 
         var progress = Ui.Surface(Palette.Accent);
@@ -96,6 +92,10 @@ public static class CaptureBarLayout
         gif.saveProgress = progress;
 
         var root = Ui.Canvas("Capture Bar", bar, sortingOrder: 8, background: null, flash, tools.GetComponent<RectTransform>()!, stop.GetComponent<RectTransform>()!, backPill, progress);
+        // Shown only while a video records, the head-mounted view is on, or a GIF records.
+        stop.SetActive(false);
+        backPill.SceneObject.SetActive(false);
+        flash.SceneObject.SetActive(false);
         root.Add(photo);
         root.Add(gif);
         root.Add(video);
@@ -103,9 +103,9 @@ public static class CaptureBarLayout
         return bar;
     }
 
-    static Button Button(string name, string icon, Action press)
+    static Button Button(string name, string icon, Action press, Color? colour = null)
     {
-        var button = Ui.IconButton(icon, Palette.OnPill);
+        var button = Ui.IconButton(icon, colour ?? Palette.OnPill);
         button.SceneObject.Name = name;
         button.Colors = new ColorBlock
         {

@@ -87,13 +87,16 @@ public sealed class VideoCaptureController : Behaviour
         }
         seconds = 0;
         ShowDuration();
-        while (recording)
+        // Counted on the recording's own clock, so the time shown is the length the file will have.
+        while (recording && recorder is { } running)
         {
-            yield return Wait.RealSeconds(1);
-            if (!recording)
-                yield break;
-            seconds++;
-            ShowDuration();
+            var now = (int)running.Time;
+            if (now != seconds)
+            {
+                seconds = now;
+                ShowDuration();
+            }
+            yield return null;
         }
     }
 

@@ -56,11 +56,13 @@ public static class FakeARSceneLayout
         var header = Ui.Row(back, Ui.Flexible());
         header.ChildForceExpandWidth = false;
         header.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);
-        var ui = Ui.Canvas("Camera Screen", null, sortingOrder: 0, background: null,
-            Ui.Fill(Ui.Column(Metrics.Gap,
-                Ui.Space(Metrics.Padding * 2),
-                header.Height(Metrics.TouchTarget),
-                Ui.Flexible())));
+        var top = Ui.Rect(header);
+        top.AnchorMin = new System.Numerics.Vector2(0, 1);
+        top.AnchorMax = new System.Numerics.Vector2(1, 1);
+        top.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        top.AnchoredPosition = new System.Numerics.Vector2(0, -Metrics.Padding * 2);
+        top.SizeDelta = new System.Numerics.Vector2(0, Metrics.TouchTarget);
+        var ui = Ui.Canvas("Camera Screen", null, sortingOrder: 0, background: null, header);
 
         controller.OnMRModeEnabled.AddListener(headMounted.Show);
         controller.OnMRModeDisabled.AddListener(headMounted.Hide);
