@@ -68,8 +68,9 @@ public static class CaptureBarLayout
         backPill.SceneObject.Name = "Back From MR";
         Ui.Rect(back).Stretch();
         var backRect = Ui.Rect(backPill);
-        backRect.AnchorMin = backRect.AnchorMax = backRect.Pivot = new Vector2(0, 1);
-        backRect.AnchoredPosition = new Vector2(Metrics.Padding, -Metrics.Padding);
+        // Between the two eyes, where it covers neither view.
+        backRect.AnchorMin = backRect.AnchorMax = backRect.Pivot = new Vector2(0.5f, 1);
+        backRect.AnchoredPosition = new Vector2(0, -Metrics.Unit);
         backRect.SizeDelta = new Vector2(Metrics.TouchTarget, Metrics.TouchTarget);
         bar.BackFromMRModeButton = backPill.SceneObject;
 

@@ -366,4 +366,80 @@ public sealed class CaptureJourneys : IDisposable
         Assert.Equal((phone.Size.X / phone.Size.Y) / (640f / 360), background.ShownUv.Width, 2);
         phone.Shot("camera-only-video");
     }
+
+    /// <summary>Turns the head-mounted view on and off with the bar, checking the window, the eyes and the way back.</summary>
+    static void HeadMountedViewOnAndOff(Phone phone, string name)
+    {
+        var bar = FractalController.Instance!;
+        var portrait = phone.Size;
+        Press(phone, "Head-mounted View");
+        phone.Until(() => bar.BackFromMRModeButton!.ActiveSelf, "the head-mounted view").Frames(10);
+        Assert.True(phone.Size.X > phone.Size.Y, "the window turned to landscape");
+        var eyes = Tolvena.Engine.Rendering.Camera.AllCameras.Where(c => c.Name.EndsWith(" Eye", StringComparison.Ordinal)).OrderBy(c => c.Viewport.X).ToList();
+        Assert.Equal(2, eyes.Count);
+        Assert.Equal((0f, 0.5f), (eyes[0].Viewport.X, eyes[1].Viewport.X));
+        Assert.NotNull(Tolvena.Engine.Rendering.Camera.Main!.TargetTexture);
+        Assert.Equal(0, bar.Tools!.Alpha);
+        var shot = phone.Shot($"{name}-head-mounted");
+        // One view for each eye: the two halves show the same picture, seen from a little apart.
+        (float R, float G, float B) Mean(float from)
+        {
+            var points = new List<(byte R, byte G, byte B)>();
+            for (var y = 0.2f; y <= 0.8f; y += 0.05f)
+                for (var x = 0.2f; x <= 0.8f; x += 0.05f)
+                    points.Add(Pixel(shot, from + x / 2, y));
+            return ((float)points.Average(p => p.R), (float)points.Average(p => p.G), (float)points.Average(p => p.B));
+        }
+        var (left, right) = (Mean(0), Mean(0.5f));
+        Assert.True(left.R + left.G + left.B > 120, $"the left eye sees {left}");
+        Assert.True(Math.Abs(left.R - right.R) < 25 && Math.Abs(left.G - right.G) < 25 && Math.Abs(left.B - right.B) < 25, $"the eyes see {left} and {right}");
+        Assert.True(Pixel(shot, 0.01f, 0.5f) is { R: < 30, G: < 30, B: < 30 }, "black beyond the lens");
+
+        Press(phone, "Leave Head-mounted View");
+        phone.Until(() => !bar.BackFromMRModeButton!.ActiveSelf, "the view to end").Frames(10);
+        Assert.Equal(portrait, phone.Size);
+        Assert.Null(Tolvena.Engine.Rendering.Camera.Main!.TargetTexture);
+        Assert.DoesNotContain(Tolvena.Engine.Rendering.Camera.AllCameras, c => c.Name.EndsWith(" Eye", StringComparison.Ordinal));
+        AssertBarGivenBack();
+        var analytics = File.ReadAllText(Path.Combine(phone.Folder, "logs", "analytics.jsonl"));
+        Assert.Contains("\"event\":\"MR\"", analytics, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_head_mounted_view_of_the_camera_only_screen_shows_each_eye_and_comes_back_upright()
+    {
+        using var phone = OpenOnCamera(TestCard());
+        HeadMountedViewOnAndOff(phone, "camera-only");
+        AssertCardAndExperience(phone.Shot("camera-only-after-head-mounted"));
+        Assert.True(SceneObject.Find("Camera Screen")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_head_mounted_view_of_the_world_screen_shows_each_eye_and_comes_back_upright()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        ApplicationController.MediaIDToBeLoadedInAR = "welcome-sign";
+        SceneLoader.LoadARScene();
+        phone.OnScreen(TolvenaScenes.ARScene);
+        phone.Until(() => ARController.Instance!.PlaneController.Indicator.ActiveSelf, "the placement indicator").Tap(phone.Size / 2);
+        phone.Until(() => Built() is not null, "the experience").Frames(20);
+        HeadMountedViewOnAndOff(phone, "world");
+        Assert.True(SceneObject.Find("AR Screen")!.ActiveSelf);
+        phone.Shot("world-after-head-mounted");
+    }
+
+    [Fact]
+    public void Leaving_the_screen_in_the_head_mounted_view_opens_the_next_one_upright()
+    {
+        using var phone = OpenOnCamera(TestCard());
+        var portrait = phone.Size;
+        Press(phone, "Head-mounted View");
+        phone.Until(() => FractalController.Instance!.BackFromMRModeButton!.ActiveSelf, "the head-mounted view");
+        phone.Back().OnScreen(TolvenaScenes.Home).Frames(10);
+        Assert.Equal(portrait, phone.Size);
+        Assert.False(FractalController.Instance!.MRMode!.mrModeEnabled);
+        Assert.False(FractalController.Instance.BackFromMRModeButton!.ActiveSelf);
+        phone.Shot("home-after-head-mounted");
+    }
 }

@@ -17,11 +17,14 @@ public static class HeadMountedView
     /// <summary>The layer of the curved screen: only the eye cameras draw it.</summary>
     public const int ScreenLayer = 11;
 
+    /// <summary>Metres from the main camera to the curved screen.</summary>
+    public const float ScreenDistance = 0.462f;
+
     /// <summary>Metres between the eyes.</summary>
     public const float EyeDistance = 0.064f;
 
-    /// <summary>Vertical field of view of an eye, in degrees: the curved screen fills it, its edges softly cut.</summary>
-    public const float EyeFieldOfView = 68;
+    /// <summary>Vertical field of view of an eye, in degrees: the curved screen fills most of its width, black around it as in a lens.</summary>
+    public const float EyeFieldOfView = 100;
 
     /// <summary>The render texture's side, in pixels.</summary>
     public const int TextureSize = 2048;
@@ -67,7 +70,7 @@ public static class HeadMountedView
         screen.Layer = ScreenLayer;
         screen.Transform.SetParent(camera.Transform, false);
         screen.Transform.LocalRotation = Quaternion.Identity;
-        screen.Transform.LocalPosition = new Vector3(0, 0, 0.462f);
+        screen.Transform.LocalPosition = new Vector3(0, 0, ScreenDistance);
         if (screen.GetComponent<MeshRenderer>() is { } renderer)
         {
             var material = new Material("Unlit/Texture") { Name = "Head-mounted view", MainTexture = picture, Cull = CullMode.Off };
@@ -86,7 +89,9 @@ public static class HeadMountedView
     {
         var eye = new SceneObject(name);
         eye.Transform.SetParent(screen.Transform, false);
-        eye.Transform.LocalPosition = new Vector3(side * EyeDistance / 2, 0, -0.462f);
+        eye.Transform.LocalPosition = new Vector3(side * EyeDistance / 2, 0, -ScreenDistance);
+        // Turned in to the screen's middle, so each eye sees it centred in its half, as through a lens.
+        eye.Transform.LocalRotation = QuaternionExtensions.FromEuler(0, -side * MathF.Atan2(EyeDistance / 2, ScreenDistance) * Space.RadToDeg, 0);
         eye.AddComponent<Camera>(c =>
         {
             c.ClearFlags = CameraClearFlags.SolidColor;
