@@ -318,8 +318,9 @@ public sealed class Recorder : Behaviour
         var forward = new List<GifFrame>(m_Frames.Count * 2);
         while (m_Frames.TryDequeue(out var texture))
         {
-            forward.Add(new GifFrame(texture.Width, texture.Height, (byte[])texture.GetPixels32().Clone()));
-            texture?.Dispose();
+            // The texture goes now: its pixels become the frame's without a copy.
+            forward.Add(new GifFrame(texture.Width, texture.Height, texture.GetPixels32()));
+            texture.Dispose();
             yield return null;
         }
         frames = GifSequence.ForwardAndBack(forward);
