@@ -252,7 +252,8 @@ public sealed class CaptureJourneys : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         RunFor(phone, 2.2);
         phone.Shot("camera-only-recording");
-        Assert.Equal("00:02", video.VideoCaptureDuration!.Value);
+        // Whole seconds of the recording, in minutes and seconds: at least the 2.2 s waited, and the frames' time on top.
+        Assert.Matches("^00:0[2-4]$", video.VideoCaptureDuration!.Value);
         Press(phone, "Stop Video");
         var recorded = watch.Elapsed.TotalSeconds;
         phone.Until(() => Saved(Gallery(phone), CaptureNames.Video).Length == 1, "the video in the gallery");
@@ -297,16 +298,39 @@ public sealed class CaptureJourneys : IDisposable
         Assert.DoesNotContain(streams, s => s.GetProperty("codec_type").GetString() == "audio");
     }
 
-    [Fact]
-    public void A_recording_whose_screen_closes_is_finished_and_saved()
+    [Theory]
+    [InlineData("back")]
+    [InlineData("pause")]
+    public void A_recording_whose_screen_closes_or_whose_app_is_paused_is_finished_and_saved(string how)
     {
         using var phone = OpenOnCamera(TestCard(), allow: "camera,microphone");
         Press(phone, "Record Video");
         RunFor(phone, 1.2);
-        phone.Back().OnScreen(TolvenaScenes.Home);
+        if (how == "back")
+            phone.Back().OnScreen(TolvenaScenes.Home);
+        else
+            phone.Minimise().Frames(2).Minimise(false);
         phone.Until(() => Saved(Gallery(phone), CaptureNames.Video).Length == 1, "the video in the gallery");
-        Assert.False(FractalController.Instance!.IsShown);
+        Assert.False(FractalController.Instance!.Video!.recording);
+        Assert.Equal(how == "pause", FractalController.Instance.IsShown);
         Assert.True(Media.Duration(Saved(Gallery(phone), CaptureNames.Video)[0]) > 0.8);
+    }
+
+    [Fact]
+    public void A_screen_without_the_head_mounted_view_says_so_and_stays_upright()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        SceneLoader.LoadScene(TolvenaScenes.Scanner);
+        phone.OnScreen(TolvenaScenes.Scanner);
+        Assert.True(FractalController.Instance!.IsShown);
+        var portrait = phone.Size;
+        Press(phone, "Head-mounted View");
+        phone.Until(() => phone.SystemLayer.Toast == "MR Mode is not available.", "the toast").Frames(10);
+        Assert.Equal(portrait, phone.Size);
+        Assert.False(FractalController.Instance.MRMode!.mrModeEnabled);
+        phone.Tap("Home").OnScreen(TolvenaScenes.Home);
+        Assert.False(FractalController.Instance.IsShown);
     }
 
     [Fact]
