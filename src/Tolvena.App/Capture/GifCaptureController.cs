@@ -58,7 +58,7 @@ public sealed class GifCaptureController : Behaviour
         if (recorder.State != RecorderState.PreProcessing)
         {
             // Nothing was grabbed: there is no GIF to save.
-            OnDisabled();
+            Abandon();
             CaptureMessages.SaveFailed();
             yield break;
         }
@@ -85,9 +85,11 @@ public sealed class GifCaptureController : Behaviour
         recorder!.FlushMemory();
     }
 
-    protected override void OnDisabled()
+    // The bar went (the screen changed) in the middle of a recording: nothing is kept, and the controls come back.
+    protected override void OnDisabled() => Abandon();
+
+    void Abandon()
     {
-        // The bar went (the screen changed) in the middle of a recording: nothing is kept, and the controls come back.
         if (recording is null)
             return;
         recording = null;
