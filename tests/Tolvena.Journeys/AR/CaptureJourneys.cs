@@ -244,6 +244,8 @@ public sealed class CaptureJourneys : IDisposable
     {
         using var phone = OpenOnCamera(TestCard(), allow: "camera,microphone");
         Services.Set<IMicrophone>(new HummingMicrophone());
+        // The recording lies between the two presses: longer than the time between them, shorter than both with it.
+        var outer = System.Diagnostics.Stopwatch.StartNew();
         Press(phone, "Record Video");
         var video = FractalController.Instance!.Video!;
         Assert.True(video.recording);
@@ -254,8 +256,9 @@ public sealed class CaptureJourneys : IDisposable
         phone.Shot("camera-only-recording");
         // Whole seconds of the recording, in minutes and seconds: at least the 2.2 s waited, and the frames' time on top.
         Assert.Matches("^00:0[2-4]$", video.VideoCaptureDuration!.Value);
+        var inner = watch.Elapsed.TotalSeconds;
         Press(phone, "Stop Video");
-        var recorded = watch.Elapsed.TotalSeconds;
+        var whole = outer.Elapsed.TotalSeconds;
         phone.Until(() => Saved(Gallery(phone), CaptureNames.Video).Length == 1, "the video in the gallery");
         phone.Until(() => phone.SystemLayer.Toast == "The video was saved in your gallery.", "the toast");
         phone.Until(() => CapturePreviewWindowController.Instance is null, "the window to close");
@@ -269,11 +272,11 @@ public sealed class CaptureJourneys : IDisposable
         Assert.Equal("h264", picture.GetProperty("codec_name").GetString());
         Assert.Equal(ExpectedVideoSize(phone), (picture.GetProperty("width").GetInt32(), picture.GetProperty("height").GetInt32()));
         Assert.Contains(streams, s => s.GetProperty("codec_type").GetString() == "audio");
-        // As long as the recording ran on its own clock (the length reported), and about as long as the user waited.
+        // As long as the recording ran on its own clock (the length reported), and as long as the user recorded.
         var analytics = File.ReadAllText(Path.Combine(phone.Folder, "logs", "analytics.jsonl"));
         var length = double.Parse(System.Text.RegularExpressions.Regex.Match(analytics, "\"Type\":\"Video\",\"Action\":\"Save\",\"Length\":([0-9.]+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(Media.Duration(file), length * 0.98 - 0.04, length * 1.02 + 0.04);
-        Assert.InRange(length, recorded - 0.6, recorded + 0.6);
+        Assert.InRange(length, inner - 0.05, whole + 0.05);
 
         // The first frame: the card upright, cropped, with the experience, and none of the controls.
         var (w, h) = ExpectedVideoSize(phone);
