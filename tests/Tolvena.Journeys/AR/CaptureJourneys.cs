@@ -286,13 +286,37 @@ public sealed class CaptureJourneys : IDisposable
         AssertCardAndExperience(first);
     }
 
-    [Fact]
-    public void Without_a_microphone_the_video_is_recorded_silent_after_saying_so()
+    /// <summary>A phone with no microphone at all.</summary>
+    sealed class NoMicrophone : IMicrophone
     {
-        using var phone = OpenOnCamera(TestCard(), allow: "camera");
-        Press(phone, "Record Video");
-        // The permission is asked; refusing it records without sound.
-        phone.Until(() => phone.SystemLayer.CoversApp, "the permission dialog").Tap("Don't allow");
+        public IReadOnlyList<string> Devices => [];
+
+        public bool IsRecording => false;
+
+        public bool Start(int sampleRate, int channels, Action<float[]> samples) => false;
+
+        public void Stop()
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("absent")]
+    public void Without_a_microphone_the_video_is_recorded_silent_after_saying_so(string microphone)
+    {
+        using var phone = OpenOnCamera(TestCard(), allow: microphone == "absent" ? "camera,microphone" : "camera");
+        if (microphone == "absent")
+        {
+            Services.Set<IMicrophone>(new NoMicrophone());
+            Press(phone, "Record Video");
+        }
+        else
+        {
+            // The permission is asked; refusing it records without sound.
+            Press(phone, "Record Video");
+            phone.Until(() => phone.SystemLayer.CoversApp, "the permission dialog").Tap("Don't allow");
+        }
         phone.Until(() => phone.SystemLayer.Toast == "Sound from Microphone will not be recorded.", "the toast");
         Assert.True(FractalController.Instance!.Video!.recording);
         RunFor(phone, 1.2);
