@@ -52,4 +52,8 @@ public static class Icons
     public const string ArrowsSideways = "M3 12h18M6 9l-3 3 3 3M18 9l3 3-3 3";
     public const string ArrowsUpDown = "M12 3v18M9 6l3-3 3 3M9 18l3 3 3-3";
     public const string Wheel = "M12 3a6 6 0 0 0-6 6v6a6 6 0 0 0 12 0V9a6 6 0 0 0-6-6zM11 5.5h2v4.5h-2zM12 13.5v4M10.5 16l1.5 1.5 1.5-1.5";
+    public const string Gif = "M4 6h16v12H4zM10.5 10H8.5v4h2v-1.5M13 10v4M15.5 14v-4h2M15.5 12h1.5";
+    public const string Video = "M3 7h12v10H3zM15 10.5l6-3.5v10l-6-3.5";
+    public const string Stop = "M7 7h10v10H7z";
+    public const string Headset = "M3 8h18v8h-5l-2-2.5h-4L8 16H3zM7.5 12.5a1.5 1.5 0 1 0 0-.01M16.5 12.5a1.5 1.5 0 1 0 0-.01";
 }

@@ -227,7 +227,7 @@ public sealed class ARController : SingletonBehaviour<ARController>
             yield break;
         FakeBlackbackground.OrNone()?.SetActive(true);
         renderTexture?.Dispose();
-        renderTexture = new RenderTexture(2048, 2048) { Name = "Head-mounted view" };
+        renderTexture = new RenderTexture(HeadMountedView.TextureSize, HeadMountedView.TextureSize) { Name = "Head-mounted view" };
         camera.TargetTexture = renderTexture;
         for (var i = 0; i < 4; i++)
         {
@@ -238,19 +238,6 @@ public sealed class ARController : SingletonBehaviour<ARController>
         OnMRModeEnabled.Invoke();
         if (curvedPlaneTransform.Exists())
             yield break;
-        var screen = CurvedPlaneMeshCreator.CreateCurvedPlane(CurvedPlaneMeshCreator.CurvGraph.x_2,
-            new Vector2(0.7f, (float)Screen.Height / Math.Max(1, Screen.Width)), new Vector2(20, 20), new Vector2(0.08f, 0.5f));
-        screen.Layer = 11;
-        screen.Transform.SetParent(camera.Transform, false);
-        screen.Transform.LocalRotation = Quaternion.Identity;
-        screen.Transform.LocalPosition = new Vector3(0, 0, 0.462f);
-        if (screen.GetComponent<MeshRenderer>() is { } renderer)
-        {
-            var material = new Material("Unlit/Texture") { Name = "Head-mounted view", MainTexture = renderTexture };
-            material.SetTextureScale("_MainTex", new Vector2(0.035f, 0.05f));
-            material.SetTextureOffset("_MainTex", new Vector2(0.14999998f, 0));
-            renderer.SharedMaterial = material;
-        }
-        curvedPlaneTransform = screen.Transform;
+        curvedPlaneTransform = HeadMountedView.CreateScreen(camera, renderTexture);
     }
 }

@@ -76,6 +76,8 @@ public static class ARSceneLayout
                 Ui.Space(Metrics.BarHeight + Metrics.Padding))));
         planes.TapToPlaceMessage.SetActive(false);
         ARContentToolsLayout.Build(controller, screen);
+        controller.FakeBlackbackground = HeadMountedView.Cover();
+        HeadMountedView.Wire(eye.GetComponent<Camera>()!, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, screen);
         o.SetActive(true);
     }
 

@@ -46,6 +46,7 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
     [NotStored] public Template<AR.ModelPinPreviewController> ContentPreviewPage = AR.PreviewLayout.Page;
     [NotStored] public Template<AR.PreviewCameraController> ContentPreviewCamera = AR.PreviewLayout.Camera;
     [NotStored] public Template<AR.AvatarAnimationUIController> AvatarAnimationUI = AR.AvatarAnimationLayout.Template;
+    [NotStored] public Template<Capture.CapturePreviewWindowController> CapturePreviewCanvas = Capture.CapturePreviewLayout.Template;
 
     /// <summary>Shown during blurred scene loads; the next scene load hides it.</summary>
     [NotStored] public SceneObject? blurEffect;
