@@ -41,7 +41,18 @@ public sealed class MapController : SingletonBehaviour<MapController>
 
     static ILocationService? Location => Services.Find<ILocationService>();
 
-    protected override void OnEnabled() => NavBarController.CloseMap = CloseMap;
+    protected override void OnEnabled()
+    {
+        Screen.RequestedOrientation = ScreenOrientation.Portrait;
+        NavBarController.CloseMap = CloseMap;
+    }
+
+    /// <summary>Back from the map is Home, through the bar, which closes the map first.</summary>
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.Escape))
+            NavBarController.Instance?.OpenPage((int)TolvenaScenes.Home);
+    }
 
     protected override void OnStart()
     {
@@ -57,6 +68,7 @@ public sealed class MapController : SingletonBehaviour<MapController>
             NavBarController.CloseMap = null;
         if (locationServiceCurrentStatus == LocationServiceStatuses.SuccessfullyActivated)
             Location?.Stop();
+        Screen.RequestedOrientation = null;
     }
 
     /// <summary>Removes the map, stops the location service and ends the screen's controller.</summary>
