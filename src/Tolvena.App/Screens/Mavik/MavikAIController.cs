@@ -34,6 +34,7 @@ public sealed partial class MavikAIController : SingletonBehaviour<MavikAIContro
     public string artStyle = "realistic";
     public string symmetry = "auto";
 
+    [NotStored] public SceneObject? PromptPage;
     [NotStored] public SceneObject? PageLoader;
     [NotStored] public InputField? PromptField;
     [NotStored] public Text? LimitText;
@@ -179,6 +180,7 @@ public sealed partial class MavikAIController : SingletonBehaviour<MavikAIContro
     public void Process(string stage)
     {
         PageLoader.OrNone()?.SetActive(false);
+        PromptPage.OrNone()?.SetActive(false);
         ProcessingPage.OrNone()?.SetActive(true);
         if (routineRunner.Exists())
             routineRunner!.Finished = true;
@@ -337,7 +339,7 @@ public sealed partial class MavikAIController : SingletonBehaviour<MavikAIContro
         shownModel = model;
         var shown = model.Instantiate(ModelRoot);
         if (resetMaterial && ModelRoot!.SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true) is { } first)
-            first.Material = new Material("Standard") { Name = "Mavik clay" };
+            first.SharedMaterial = new Material("Standard") { Name = "Mavik clay" };
         ModelView.Fit(shown);
         ShownModel = shown;
         ModelLoader.OrNone()?.SetActive(false);

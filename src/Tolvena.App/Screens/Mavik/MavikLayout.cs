@@ -113,8 +113,8 @@ public static class MavikLayout
         limit.SceneObject.Name = "PromptLimit";
         mavik.LimitText = limit;
 
-        var styles = Choices(Styles, mavik.SetArtStyle, () => mavik.artStyle, out var showStyles);
-        var symmetries = Choices(Symmetries, mavik.SetSymmetry, () => mavik.symmetry, out var showSymmetries);
+        var styles = Choices(Styles, 2, mavik.SetArtStyle, () => mavik.artStyle, out var showStyles);
+        var symmetries = Choices(Symmetries, 3, mavik.SetSymmetry, () => mavik.symmetry, out var showSymmetries);
         mavik.ShowChoices = () =>
         {
             showStyles();
@@ -137,7 +137,7 @@ public static class MavikLayout
                 field,
                 limit.Height(Metrics.CaptionSize * 1.4f),
                 Section("_art_style", "Style").Height(Metrics.CaptionSize * 1.6f),
-                styles.Height(Metrics.ControlHeight),
+                styles.Height(Metrics.ControlHeight * 2 + Metrics.Unit),
                 Ui.Space(Metrics.Unit),
                 Section("_symmetry", "Symmetry").Height(Metrics.CaptionSize * 1.6f),
                 symmetries.Height(Metrics.ControlHeight),
@@ -145,18 +145,26 @@ public static class MavikLayout
                 generate.Height(Metrics.ControlHeight),
                 Ui.Space(Metrics.Padding))).SceneObject.AddComponent<LayoutElement>(l => l.FlexibleHeight = 1))));
         Ui.Rect(page).Stretch();
+        mavik.PromptPage = page.SceneObject;
         return page.SceneObject;
     }
 
-    /// <summary>A row of choice buttons, of which the chosen one is filled; <paramref name="show"/> redraws the choice.</summary>
-    static HorizontalLayoutGroup Choices((string Value, string Id, string English)[] options, Action<string> choose, Func<string> chosen, out Action show)
+    /// <summary>Rows of choice buttons, of which the chosen one is filled; <paramref name="show"/> redraws the choice.</summary>
+    static VerticalLayoutGroup Choices((string Value, string Id, string English)[] options, int perRow, Action<string> choose, Func<string> chosen, out Action show)
     {
         var buttons = new List<(Button Button, Text Label, string Value)>();
         foreach (var (value, id, english) in options)
         {
             var button = Ui.QuietButton(out var label, id, english);
             button.SceneObject.Name = "Choice " + value;
-            label.Alignment = TextAnchor.MiddleCenter;
+            // Long words shrink rather than break inside a chip.
+            label.FontSize = Metrics.CaptionSize + 3;
+            label.BestFit = true;
+            label.MinSize = Metrics.CaptionSize * 0.6f;
+            label.MaxSize = Metrics.CaptionSize + 3;
+            var rt = Ui.Rect(label);
+            rt.OffsetMin = new System.Numerics.Vector2(Metrics.Unit, 0);
+            rt.OffsetMax = new System.Numerics.Vector2(-Metrics.Unit, 0);
             button.OnClick.AddListener(() => choose(value));
             buttons.Add((button, label, value));
         }
@@ -166,7 +174,8 @@ public static class MavikLayout
             foreach (var (button, label, value) in buttons)
                 Ui.Choose(button, label, value == now);
         };
-        return Ui.Row(Metrics.Unit, [.. buttons.Select(b => (Component)b.Button)]);
+        var rows = buttons.Chunk(perRow).Select(row => (Component)Ui.Row(Metrics.Unit, [.. row.Select(b => (Component)b.Button)]).Height(Metrics.ControlHeight));
+        return Ui.Column(Metrics.Unit, [.. rows]);
     }
 
     static SceneObject ProcessingPage(MavikAIController mavik)
