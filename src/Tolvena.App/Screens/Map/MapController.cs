@@ -268,8 +268,8 @@ public sealed class MapController : SingletonBehaviour<MapController>
         {
             if (!this.Exists())
                 return;
-            // An answer flagged as an error, or without the experience, is a failure like any other.
-            if (answer.error || answer.data?.Experience is not { } experience)
+            // An answer flagged as an error, or without the experience (a record with no id is none), is a failure like any other.
+            if (answer.error || answer.data?.Experience is not { Id.Length: > 0 } experience)
             {
                 ExperienceFailed();
                 return;
