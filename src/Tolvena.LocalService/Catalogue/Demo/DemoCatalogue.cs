@@ -18,35 +18,22 @@ internal static class DemoCatalogue
 
     static readonly string Root = $"demo/{Version}";
 
-    /// <summary>A piece of the catalogue: its place, its items, and how to make its files.</summary>
-    sealed record Piece(
-        string Id,
-        string? Category,
-        long Views,
-        Func<Made> Make,
-        string[] Models,
-        string[] Posters,
-        Banner? Banner = null);
-
-    sealed record Banner(string Campaign, uint From, uint To);
-
-    /// <summary>What a piece's generation gives: its preview and the files of its items.</summary>
-    sealed record Made(SKBitmap Preview, IReadOnlyList<DemoModel> Models, IReadOnlyList<SKBitmap> Posters);
-
-    static readonly Piece[] Pieces =
+    /// <summary>Every piece, in the order the catalogue lists them. Pieces of one kind may live in a file of their own
+    /// (a static class with an array of them) and join this list with a spread.</summary>
+    static readonly DemoPiece[] Pieces =
     [
-        new("paper-fox", "animals", 18_420, () => Model(Models.PaperFox(), new(0xFDF1E4, 0xF2C9A6, 0xFFFFFF)), ["model.glb"], [],
-            new Banner("demo-paper-fox", 0xE8722C, 0xB8431C)),
-        new("little-robin", "birds", 6_318, () => Model(Models.LittleRobin(), new(0xEAF4F1, 0xB9D8CF, 0xFFFFFF), new(34, 14)), ["model.glb"], []),
-        new("dancing-cactus", "objects", 2_950, () => Model(Models.DancingCactus(), new(0xFFF7E0, 0xF4D9A0, 0xFFFFFF), new(20, 12)), ["model.glb"], [],
-            new Banner("demo-dancing-cactus", 0x3F8F4B, 0x1F5C3A)),
-        new("welcome-sign", null, 984, WelcomeSign, ["model.glb"], []),
-        new("northern-lights", "art", 12_760, () => Poster(Pictures.NorthernLights(), new(0xE9EEF5, 0xBCC8D8, 0xFFFFFF)), [], ["poster.jpg"],
-            new Banner("demo-northern-lights", 0x0B2545, 0x1E6F6A)),
-        new("still-life", "art", 1_204, () => Model(Models.StillLife(), new(0xF3F1EE, 0xCFCAC4, 0xFFFFFF), new(24, 20)), ["model.glb"], []),
-        new("ringed-planet", "planets", 1_035_210, () => Model(Models.RingedPlanet(), new(0x1B1540, 0x3A2A6E, 0x6C5BB8), new(18, 16, 0.7f)), ["model.glb"], [],
-            new Banner("demo-ringed-planet", 0x241A52, 0x6A3F8F)),
-        new("rocket-launch", "space", 47_093, RocketLaunch, ["rocket.glb"], ["poster.jpg"]),
+        ModelPiece("paper-fox", "animals", 18_420, () => Models.PaperFox(), new(0xFDF1E4, 0xF2C9A6, 0xFFFFFF), null,
+            new DemoBanner("demo-paper-fox", 0xE8722C, 0xB8431C)),
+        ModelPiece("little-robin", "birds", 6_318, () => Models.LittleRobin(), new(0xEAF4F1, 0xB9D8CF, 0xFFFFFF), new(34, 14)),
+        ModelPiece("dancing-cactus", "objects", 2_950, () => Models.DancingCactus(), new(0xFFF7E0, 0xF4D9A0, 0xFFFFFF), new(20, 12),
+            new DemoBanner("demo-dancing-cactus", 0x3F8F4B, 0x1F5C3A)),
+        new("welcome-sign", null, 984, ["model.glb"], WelcomeSign, ModelScene(["model.glb"], [])),
+        new("northern-lights", "art", 12_760, ["poster.jpg"], () => Poster(Pictures.NorthernLights(), new(0xE9EEF5, 0xBCC8D8, 0xFFFFFF)),
+            ModelScene([], ["poster.jpg"]), new DemoBanner("demo-northern-lights", 0x0B2545, 0x1E6F6A)),
+        ModelPiece("still-life", "art", 1_204, () => Models.StillLife(), new(0xF3F1EE, 0xCFCAC4, 0xFFFFFF), new(24, 20)),
+        ModelPiece("ringed-planet", "planets", 1_035_210, () => Models.RingedPlanet(), new(0x1B1540, 0x3A2A6E, 0x6C5BB8), new(18, 16, 0.7f),
+            new DemoBanner("demo-ringed-planet", 0x241A52, 0x6A3F8F)),
+        new("rocket-launch", "space", 47_093, ["rocket.glb", "poster.jpg"], RocketLaunch, ModelScene(["rocket.glb"], ["poster.jpg"])),
     ];
 
     static readonly (string Id, string? Parent, string PreviewOf)[] Categories =
@@ -78,13 +65,13 @@ internal static class DemoCatalogue
         return Content();
     }
 
-    static IEnumerable<string> FilesOf(Piece piece)
+    static string FolderOf(DemoPiece piece) => $"{Root}/{piece.Id}";
+
+    static IEnumerable<string> FilesOf(DemoPiece piece)
     {
         yield return PreviewOf(piece.Id);
-        foreach (var model in piece.Models)
-            yield return $"{Root}/{piece.Id}/{model}";
-        foreach (var poster in piece.Posters)
-            yield return $"{Root}/{piece.Id}/{poster}";
+        foreach (var name in piece.Files)
+            yield return $"{FolderOf(piece)}/{name}";
         if (piece.Banner != null)
         {
             foreach (var language in Languages)
@@ -92,74 +79,86 @@ internal static class DemoCatalogue
         }
     }
 
-    static void Generate(Piece piece, ContentFiles files)
+    static void Generate(DemoPiece piece, ContentFiles files)
     {
-        var made = piece.Make();
-        try
+        using var made = piece.Make();
+        var missingFiles = piece.Files.Where(name => !made.Files.ContainsKey(name)).ToList();
+        if (missingFiles.Count > 0)
+            throw new InvalidOperationException($"The demo piece {piece.Id} does not make {string.Join(", ", missingFiles)}.");
+
+        var texts = Texts[piece.Id];
+        var outputs = new List<(string Name, Func<byte[]> Bytes)> { (PreviewOf(piece.Id), () => Jpeg(made.Preview)) };
+        foreach (var name in piece.Files)
+            outputs.Add(($"{FolderOf(piece)}/{name}", made.Files[name]));
+        if (piece.Banner is { } banner)
         {
-            var texts = Texts[piece.Id];
-            var outputs = new List<(string Name, Func<byte[]> Bytes)> { (PreviewOf(piece.Id), () => Jpeg(made.Preview)) };
-            for (var i = 0; i < piece.Models.Length; i++)
+            foreach (var language in Languages)
             {
-                var model = made.Models[i];
-                outputs.Add(($"{Root}/{piece.Id}/{piece.Models[i]}", () => GlbWriter.Write(model)));
-            }
-            for (var i = 0; i < piece.Posters.Length; i++)
-            {
-                var poster = made.Posters[i];
-                outputs.Add(($"{Root}/{piece.Id}/{piece.Posters[i]}", () => Jpeg(poster)));
-            }
-            if (piece.Banner is { } banner)
-            {
-                foreach (var language in Languages)
+                outputs.Add((BannerOf(piece.Id, language), () =>
                 {
-                    outputs.Add((BannerOf(piece.Id, language), () =>
-                    {
-                        using var picture = Pictures.Banner(made.Preview, texts.Name[language], texts.Description![language], language, banner.From, banner.To);
-                        return Jpeg(picture);
-                    }
-                    ));
+                    using var picture = Pictures.Banner(made.Preview, texts.Name[language], texts.Description![language], language, banner.From, banner.To);
+                    return Jpeg(picture);
                 }
-            }
-            foreach (var (name, bytes) in outputs)
-            {
-                if (!files.Exists(name))
-                    AtomicFile.Write(files.PathOf(name), bytes());
+                ));
             }
         }
-        finally
+        foreach (var (name, bytes) in outputs)
         {
-            made.Preview.Dispose();
-            foreach (var poster in made.Posters)
-                poster.Dispose();
+            if (!files.Exists(name))
+                AtomicFile.Write(files.PathOf(name), bytes());
         }
     }
 
-    static Made Model(DemoModel model, Backdrop backdrop, PreviewRenderer.View? view = null) =>
-        new(PreviewRenderer.Render(model, backdrop, PreviewSize, PreviewSize, view), [model], []);
+    /// <summary>A piece of one model, named "model.glb", with its preview drawn from the given view.</summary>
+    static DemoPiece ModelPiece(string id, string? category, long views, Func<DemoModel> model, Backdrop backdrop, PreviewRenderer.View? view = null, DemoBanner? banner = null) =>
+        new(id, category, views, ["model.glb"], () =>
+        {
+            var made = model();
+            return new DemoMade(PreviewRenderer.Render(made, backdrop, PreviewSize, PreviewSize, view), new Dictionary<string, Func<byte[]>> { ["model.glb"] = () => GlbWriter.Write(made) });
+        }, ModelScene(["model.glb"], []), banner);
 
-    static Made Poster(SKBitmap poster, Backdrop backdrop) =>
-        new(Pictures.Framed(poster, backdrop, PreviewSize, PreviewSize), [], [poster]);
+    static DemoMade Poster(SKBitmap poster, Backdrop backdrop) =>
+        new DemoMade(Pictures.Framed(poster, backdrop, PreviewSize, PreviewSize), new Dictionary<string, Func<byte[]>> { ["poster.jpg"] = () => Jpeg(poster) })
+            .Owns(poster);
 
-    static Made WelcomeSign()
+    static DemoMade WelcomeSign()
     {
         var lettering = Pictures.SignLettering();
         var model = Models.WelcomeSign(lettering);
-        return new(PreviewRenderer.Render(model, new(0xEEF3EC, 0xC5D6C2, 0xFFFFFF), PreviewSize, PreviewSize, new(16, 8)), [model], []);
+        return new DemoMade(PreviewRenderer.Render(model, new(0xEEF3EC, 0xC5D6C2, 0xFFFFFF), PreviewSize, PreviewSize, new(16, 8)),
+            new Dictionary<string, Func<byte[]>> { ["model.glb"] = () => GlbWriter.Write(model) });
     }
 
     // The preview shows the scene as it stands: the rocket before its poster.
-    static Made RocketLaunch()
+    static DemoMade RocketLaunch()
     {
         var poster = Pictures.StarrySky();
         var rocket = Models.Rocket();
         var backdrop = new Backdrop(0x2A1B5C, 0x6A3F8F, 0x8E6BD0);
         using var scene = Pictures.Framed(poster, backdrop, PreviewSize, PreviewSize);
         var preview = PreviewRenderer.Render(rocket, backdrop with { Glow = 0x000000 }, PreviewSize, PreviewSize, new(24, 10, 0.55f, -0.06f), under: scene);
-        return new(preview, [rocket], [poster]);
+        return new DemoMade(preview, new Dictionary<string, Func<byte[]>>
+        {
+            ["rocket.glb"] = () => GlbWriter.Write(rocket),
+            ["poster.jpg"] = () => Jpeg(poster),
+        }).Owns(poster);
     }
 
-    static byte[] Jpeg(SKBitmap bitmap)
+    /// <summary>The scene of models standing at the origin and posters hung upright, each named file one item.</summary>
+    static Func<DemoFolder, ModelSceneRecord> ModelScene(string[] models, string[] posters) => folder =>
+    {
+        // A picture item's plane lies in X–Z and is 1 unit at scale 1; its position counts a quarter. Standing upright,
+        // a poster hangs at eye height, or behind the model it belongs with.
+        var poster = models.Length > 0
+            ? new SceneTransform(new Vec(0, 2.6f, -2.4f), new Vec(-90, 0, 0), new Vec(0.9f, 1, 1.2f))
+            : new SceneTransform(new Vec(0, 2.4f, 0), new Vec(-90, 0, 0), new Vec(0.6f, 1, 0.8f));
+        var images = posters.Select(name => new ImageItem(poster, folder.Url(name), null)).ToList();
+        var glbs = models.Select(name => new GlbItem(SceneTransform.Identity, folder.Url(name), null, 0, false)).ToList();
+        return new ModelSceneRecord(folder.Id, [], [], images, glbs, [], []);
+    };
+
+    /// <summary>Encodes a picture as the catalogue serves its photographs and previews.</summary>
+    internal static byte[] Jpeg(SKBitmap bitmap)
     {
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Jpeg, 88);
@@ -182,23 +181,11 @@ internal static class DemoCatalogue
     {
         var categories = Categories.Select(c => new CatalogueCategory(c.Id, c.Parent, Texts[c.Id].Name, PreviewOf(c.PreviewOf))).ToList();
         var experiences = Pieces.Select(piece => new CatalogueExperience(
-            piece.Id, piece.Category, Texts[piece.Id].Name, Texts[piece.Id].Description!, PreviewOf(piece.Id), piece.Views, SceneOf(piece))).ToList();
+            piece.Id, piece.Category, Texts[piece.Id].Name, Texts[piece.Id].Description!, PreviewOf(piece.Id), piece.Views, piece.Scene(new DemoFolder(piece.Id, FolderOf(piece))))).ToList();
         var banners = Pieces.Where(piece => piece.Banner != null).Select(piece => new CatalogueBanner(
             "banner-" + piece.Id, "openmedia:" + piece.Id, Languages.ToDictionary(language => language, language => BannerOf(piece.Id, language)),
             piece.Banner!.Campaign)).ToList();
         return new CatalogueContent(categories, experiences, banners);
-    }
-
-    static ModelSceneRecord SceneOf(Piece piece)
-    {
-        // A picture item's plane lies in X–Z and is 1 unit at scale 1; its position counts a quarter. Standing upright,
-        // a poster hangs at eye height, or behind the model it belongs with.
-        var poster = piece.Models.Length > 0
-            ? new SceneTransform(new Vec(0, 2.6f, -2.4f), new Vec(-90, 0, 0), new Vec(0.9f, 1, 1.2f))
-            : new SceneTransform(new Vec(0, 2.4f, 0), new Vec(-90, 0, 0), new Vec(0.6f, 1, 0.8f));
-        var images = piece.Posters.Select(name => new ImageItem(poster, PlatformUrl.Of($"{Root}/{piece.Id}/{name}"), null)).ToList();
-        var models = piece.Models.Select(model => new GlbItem(SceneTransform.Identity, PlatformUrl.Of($"{Root}/{piece.Id}/{model}"), null, 0, false)).ToList();
-        return new ModelSceneRecord(piece.Id, [], [], images, models, [], []);
     }
 
     sealed record PieceTexts(Dictionary<string, string> Name, Dictionary<string, string>? Description);
