@@ -29,6 +29,8 @@ public sealed class MapScreenTests : IDisposable
         Services.Set<IMapViews>(views);
         app.Run.Engine.Scenes.Register((int)TolvenaScenes.Map, "Map", MapLayout.Build);
         app.Run.Engine.Scenes.Register((int)TolvenaScenes.Home, "Home", _ => { });
+        SceneLoader.LoadScene(TolvenaScenes.Home);
+        app.Run.Frame();
         SceneLoader.LoadScene(TolvenaScenes.Map);
         app.Until(() => MapController.Instance?.Map is not null);
     }
@@ -73,10 +75,8 @@ public sealed class MapScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_map_keeps_portrait_and_the_back_key_goes_Home()
+    public void The_map_keeps_portrait_and_the_back_key_goes_back_Home()
     {
-        var bar = new SceneObject("Bar").AddComponent<NavBarController>();
-        bar.SceneObject.KeepAcrossLoads();
         app.Run.Frame();
         Assert.Equal(ScreenOrientation.Portrait, Tolvena.Engine.Screen.RequestedOrientation);
 
@@ -85,6 +85,8 @@ public sealed class MapScreenTests : IDisposable
         Input.Post(new KeyEvent(Key.Escape, false));
         app.Run.Frames(3);
         Assert.Equal(TolvenaScenes.Home, SceneLoader.CurrentLoadedScene);
+        Assert.DoesNotContain(TolvenaScenes.Map, SceneLoader.sceneHistory);
+        Assert.DoesNotContain(TolvenaScenes.Home, SceneLoader.sceneHistory);
         Assert.Null(MapController.Instance);
         Assert.True(views.View!.Dismissed);
         Assert.Null(Tolvena.Engine.Screen.RequestedOrientation);

@@ -47,11 +47,16 @@ public sealed class MapController : SingletonBehaviour<MapController>
         NavBarController.CloseMap = CloseMap;
     }
 
-    /// <summary>Back from the map is Home, through the bar, which closes the map first.</summary>
+    /// <summary>
+    /// Back from the map is Home, with the map closed first. It is a way back, not forward: Home is taken from the
+    /// history, so that a back step on Home then leaves the app instead of returning to the map.
+    /// </summary>
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape))
-            NavBarController.Instance?.OpenPage((int)TolvenaScenes.Home);
+        if (!Input.GetKeyDown(Key.Escape))
+            return;
+        CloseMap();
+        SceneLoader.BackTo(TolvenaScenes.Home);
     }
 
     protected override void OnStart()
