@@ -78,7 +78,7 @@ public class CatalogueTests
         Assert.Equal(["welcome-sign"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=0")));
         Assert.Equal(["paper-fox"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=animals")));
         Assert.Equal(["little-robin"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=birds")));
-        Assert.Equal(["northern-lights", "still-life"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=art")));
+        Assert.Equal(["northern-lights", "still-life", "lantern-tree", "heartbeat"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=art")));
 
         var all = await GetDataAsync(service, "app/experiences/?per_page=1000");
         Assert.True(all.GetProperty("total").GetInt32() >= 8);

@@ -54,6 +54,7 @@ public sealed class ARGlbController : AbstractARSceneObject
                 result.root.Transform.SetParent(pivot.Transform, false);
                 result.root.Transform.LocalPosition = Vector3.Zero;
                 result.root.Transform.LocalRotation = Quaternion.Identity;
+                SketchAudio.EnsureFor(result.root);
                 onDone(pivot);
                 break;
             case ARGlbImportType.Avatar_Model:

@@ -26,6 +26,6 @@ public static class AppScreens
         Add(TolvenaScenes.GeoSpatial, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Globe, dark: true));
         Add(TolvenaScenes.Brackmoor_Menu, TitledPage.Builder("", "Brackmoor", Icons.Location));
         Add(TolvenaScenes.Brackmoor_VPS, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Location, dark: true));
-        Add(TolvenaScenes.Mavik, TitledPage.Builder("", "Mavik", Icons.Star));
+        Add(TolvenaScenes.Mavik, MavikLayout.Build);
     }
 }

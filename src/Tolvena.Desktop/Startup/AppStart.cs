@@ -134,6 +134,8 @@ public sealed class AppStart : IDisposable
         BackendSettings.ApiDomain = serviceUrl;
         BackendSettings.CdnDomain = serviceUrl + "cdn/";
         BackendSettings.StudioUrl = serviceUrl + "studio/";
+        // Mavik's stage reports go to a chat webhook of the maker's choosing; none is sent without one.
+        BackendSettings.MavikReportUrl = host.Platform.Settings.GetString("mavik_report", "");
         AppWiring.Launch();
     }
 

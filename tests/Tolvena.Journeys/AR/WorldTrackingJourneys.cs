@@ -70,6 +70,8 @@ public class WorldTrackingJourneys
     [InlineData("northern-lights", "Northern Lights")]
     [InlineData("dancing-cactus", "Dancing Cactus")]
     [InlineData("ringed-planet", "Ringed Planet")]
+    [InlineData("lantern-tree", "Lantern Tree")]
+    [InlineData("block-lighthouse", "Block Lighthouse")]
     public void An_experience_is_placed_on_the_floor_and_stays_there_as_the_phone_walks_round(string id, string name)
     {
         using var phone = OpenInAR(id);

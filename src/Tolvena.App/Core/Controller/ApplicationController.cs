@@ -250,15 +250,7 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
         var username = "APP Logs: " + Runtime.Current.Clock.UtcNow.ToLocalTime().ToString("dd MMMM yyyy HH:mm:ss.fffff", CultureInfo.InvariantCulture);
         // The answer is not read, and a failed post is not reported.
         var request = WebRequest.PostForm(webhook, [new("content", content), new("username", username)]);
-        var runner = RoutineRunner.Create("Diagnostic post", false);
-        runner.StartRoutine(Send(runner, request));
-    }
-
-    static System.Collections.IEnumerator Send(RoutineRunner runner, WebRequest request)
-    {
-        using (request)
-            yield return request.Send();
-        runner.Finished = true;
+        DetachedRequest.Send(request, "Diagnostic post");
     }
 
     static void SetScreenCanvases(SceneObject root, bool active)
