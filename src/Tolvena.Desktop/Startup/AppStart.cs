@@ -81,6 +81,10 @@ public sealed class AppStart : IDisposable
         Services.Set<IRemoteConfigService>(new ServiceRemoteConfig(() => ServiceUrl ?? "", cloud));
         Services.Set<IScreenSleep>(new DesktopScreenSleep());
         Services.Set<IMapViews>(new Map.DesktopMapViews(platform.Settings, () => ServiceUrl ?? ""));
+        // The browser behind the web views starts when the first page opens and ends with the engine.
+        var browser = Web.ChromiumBrowser.For(platform.Settings, folder);
+        host.Engine.Disposing += browser.Dispose;
+        Services.Set<IWebViews>(new Web.ChromiumWebViews(browser));
         // The vibrator, link opener, permissions and the system's own drawing come with the platform layer (DesktopPlatform.Register).
     }
 
