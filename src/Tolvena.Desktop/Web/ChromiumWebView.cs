@@ -29,6 +29,17 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
         (Key.Home, "Home"), (Key.End, "End"), (Key.PageUp, "PageUp"), (Key.PageDown, "PageDown"),
     ];
 
+    const string MessageBinding = "__tolvenaPageMessage";
+
+    static readonly string StopMessageNavigations = $$"""
+        if (window.navigation) navigation.addEventListener("navigate", e => {
+          if (e.destination.url.startsWith("{{WebAddresses.MessageScheme}}:") && e.cancelable) {
+            e.preventDefault();
+            window.{{MessageBinding}}(e.destination.url);
+          }
+        });
+        """;
+
     [NotStored] public ChromiumBrowser? Browser;
 
     readonly ConcurrentQueue<Action> mainThread = new();
@@ -151,6 +162,15 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
         };
         p.Load += (_, _) => Post(() => PageFinished?.Invoke(p.Url));
         p.Request += (_, e) => _ = Filter(e.Request);
+        // A navigation to the message scheme is stopped inside the page and handed over, so the page stays as it is;
+        // where the page's browser cannot stop it, the requested navigation is caught below all the same.
+        await p.ExposeFunctionAsync<string, bool>(MessageBinding, url =>
+        {
+            if (WebAddresses.MessageOf(url) is { } message)
+                Post(() => MessageReceived?.Invoke(message));
+            return true;
+        }).ConfigureAwait(false);
+        await p.EvaluateExpressionOnNewDocumentAsync(StopMessageNavigations).ConfigureAwait(false);
         await p.SetRequestInterceptionAsync(true).ConfigureAwait(false);
         await p.Client.SendAsync("Page.setInterceptFileChooserDialog", new { enabled = true }).ConfigureAwait(false);
         await ApplyViewport(p, viewport).ConfigureAwait(false);
