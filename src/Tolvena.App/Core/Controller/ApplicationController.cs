@@ -43,6 +43,7 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
     [NotStored] public Template<SideMenuController> SideMenuPages = SideMenuLayout.Template;
     [NotStored] public Template<Screens.QRPopUp> QRPopUp = Screens.QRPopUpLayout.Template;
     [NotStored] public Template<Screens.WebViewController> WebView = Screens.WebViewLayout.Template;
+    [NotStored] public Template<Screens.TutorialsController> Tutorials = Screens.TutorialsLayout.Template;
 
     /// <summary>Shown during blurred scene loads; the next scene load hides it.</summary>
     [NotStored] public SceneObject? blurEffect;
