@@ -45,6 +45,15 @@ public interface IWebView
     /// <summary>Removes the view for good.</summary>
     void Dismiss();
 
+    /// <summary>
+    /// From now on, a page navigation to an address that starts with <paramref name="prefix"/> is stopped and reported
+    /// by <see cref="AddressCaught"/> instead of loading: the return address of a sign-in, say.
+    /// </summary>
+    void CatchAddresses(string prefix);
+
+    /// <summary>A navigation that <see cref="CatchAddresses"/> stopped, with its whole address.</summary>
+    event Action<string>? AddressCaught;
+
     /// <summary>A page's message, "VERB:ARGUMENT".</summary>
     event Action<string>? MessageReceived;
 

@@ -85,6 +85,8 @@ public sealed class AppStart : IDisposable
         var browser = Web.ChromiumBrowser.For(platform.Settings, folder);
         host.Engine.Disposing += browser.Dispose;
         Services.Set<IWebViews>(new Web.ChromiumWebViews(browser));
+        // As on Android: Facebook's service is there, Apple's is not.
+        Services.Set<IFacebookSignIn>(new Web.WebFacebookSignIn());
         // The vibrator, link opener, permissions and the system's own drawing come with the platform layer (DesktopPlatform.Register).
     }
 

@@ -68,11 +68,19 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
     /// <summary>Screencast frames drawn so far.</summary>
     public int FramesShown { get; private set; }
 
+    /// <summary>Pages that have finished loading so far.</summary>
+    public int PagesLoaded { get; private set; }
+
     /// <summary>True once the page has drawn its first frame.</summary>
     public bool HasFrame => frame is not null;
 
     public event Action<string>? MessageReceived;
     public event Action<string>? PageFinished;
+    public event Action<string>? AddressCaught;
+
+    volatile string? caughtPrefix;
+
+    public void CatchAddresses(string prefix) => caughtPrefix = prefix;
 
     public bool Load(string url, IReadOnlyDictionary<string, string>? extraHeaders = null)
     {
@@ -160,7 +168,11 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
             if (e.Frame.ParentFrame is null)
                 _ = RefreshHistory(p, e.Frame.Url);
         };
-        p.Load += (_, _) => Post(() => PageFinished?.Invoke(p.Url));
+        p.Load += (_, _) => Post(() =>
+        {
+            PagesLoaded++;
+            PageFinished?.Invoke(p.Url);
+        });
         p.Request += (_, e) => _ = Filter(e.Request);
         // A navigation to the message scheme is stopped inside the page and handed over, so the page stays as it is;
         // where the page's browser cannot stop it, the requested navigation is caught below all the same.
@@ -185,6 +197,12 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
             if (url.StartsWith(WebAddresses.MessageScheme + ":", StringComparison.OrdinalIgnoreCase))
             {
                 await request.AbortAsync().ConfigureAwait(false);
+                return;
+            }
+            if (caughtPrefix is { Length: > 0 } prefix && request.IsNavigationRequest && url.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                await request.AbortAsync().ConfigureAwait(false);
+                Post(() => AddressCaught?.Invoke(url));
                 return;
             }
             var scheme = url.Split(':', 2)[0].ToLowerInvariant();

@@ -33,9 +33,11 @@ public sealed class VideoFeedTests
         public void ClearCache() => CacheClears++;
         public void Place(RectTransform area) { }
         public void Dismiss() { }
+        public void CatchAddresses(string prefix) { }
 #pragma warning disable CS0067 // The feed only listens.
         public event Action<string>? MessageReceived;
         public event Action<string>? PageFinished;
+        public event Action<string>? AddressCaught;
 #pragma warning restore CS0067
     }
 

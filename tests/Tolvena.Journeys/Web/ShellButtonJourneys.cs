@@ -36,3 +36,39 @@ public class ShellButtonJourneys
         phone.OnScreen(TolvenaScenes.Profile);
     }
 }
+
+public class ProviderSignInJourneys
+{
+    static Tolvena.Desktop.Web.ChromiumWebView? View => SceneObject.Find("WebView")?.GetComponent<WebViewController>()?.pageWebView as Tolvena.Desktop.Web.ChromiumWebView;
+
+    [Fact]
+    public void Google_sign_in_runs_the_code_flow_in_the_web_view_and_lands_on_the_profile()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        phone.Tap("Profile");
+        phone.OnScreen(TolvenaScenes.Profile);
+        Assert.Null(UiQuery.FindText("Continue with Apple"));
+        phone.Tap("Continue with Google");
+        phone.Until(() => View is { PagesLoaded: > 0 }, "the consent page", 20);
+        var shown = View!.FramesShown;
+        phone.Until(() => View!.FramesShown > shown, "the consent page drawn").Frames(10).Shot("provider-consent");
+
+        phone.Tap(OnPage(206, 246)).Type("Noor Haddad").Frames(10);
+        phone.Tap(OnPage(206, 337)).Type("noor@example.org").Frames(10);
+        phone.Tap(OnPage(293, 437));
+        phone.Until(() => ProfileUIController.Instance is { ProfilePage.ActiveSelf: true }, "the profile page", 30).Frames(20).Shot("provider-signed-in");
+        Assert.False(WebViewController.AnyOpen);
+        Assert.Equal("Noor Haddad", ProfileUIController.Instance!.ProfileName!.Value);
+        Assert.True(ProfileController.UserProfile!.Activated);
+        Assert.DoesNotContain(phone.Logged, e => e.Message.Contains("code=", StringComparison.Ordinal) || e.Message.Contains(ProfileController.GetAccessToken, StringComparison.Ordinal));
+    }
+
+    /// <summary>Where a point of the page, in CSS pixels from its top left, is on the screen.</summary>
+    static Vector2 OnPage(float x, float y)
+    {
+        var area = UiQuery.Find(View!.SceneObject)!.Value;
+        var pixels = Tolvena.Desktop.Web.ChromiumWebView.UnitsPerCssPixel * Screen.Height / 2280f;
+        return new Vector2(area.X + x * pixels, area.YMax - y * pixels);
+    }
+}

@@ -18,19 +18,18 @@ public static class HomeLayout
         profile.SceneObject.Name = "Profile";
         Tile Store = new(Icons.Store, "_store", "Store"), Scanner = new(Icons.Scanner, "_scanner", "Scanner"), Map = new(Icons.Map, "_map", "Map"),
             Video = new(Icons.Camera, "_video", "Video"), Mavik = new(Icons.Star, "", "Mavik"), Models = new(Icons.Layers, "_my_models", "My models"),
-            Tutorials = new(Icons.Info, "_tutorials", "Tutorials"), Support = new(Icons.Chat, "_support", "Support"), Studio = new(Icons.Globe, "_studio", "Tolvena Studio");
+            Tutorials = new(Icons.Info, "_tutorials", "Tutorials"), Support = new(Icons.Chat, "_support", "Support"), Profile = new(Icons.Profile, "_profile", "Profile");
         // The screen's buttons get their actions when it starts.
         var setter = Ui.Node("UISetter").AddComponent<UISetter>(u =>
         {
             u.SideMenuButtons = [menu];
             u.Profile = [profile];
             u.NaviagationButtons = [new(Store.Button, (int)TolvenaScenes.Store), new(Scanner.Button, (int)TolvenaScenes.Scanner),
-                new(Map.Button, (int)TolvenaScenes.Map), new(Video.Button, (int)TolvenaScenes.VideoFeed)];
+                new(Map.Button, (int)TolvenaScenes.Map), new(Video.Button, (int)TolvenaScenes.VideoFeed), new(Profile.Button, (int)TolvenaScenes.Profile)];
             u.Mavik = [Mavik.Button];
             u.UserContentButtons = [Models.Button];
             u.TutorialButtons = [Tutorials.Button];
             u.SupportButtons = [Support.Button];
-            u.OpenStudio = [new(Studio.Button, "home")];
         });
 
         var wordmark = Ui.Text("Tolvena", Metrics.TitleSize, Palette.Ink, FontStyle.Bold);
@@ -46,7 +45,7 @@ public static class HomeLayout
                 Padded(Ui.Label("_explore", "Explore", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold).Height(Metrics.HeadingSize * 1.6f)),
                 Padded(Tiles(Store.Button, Scanner.Button, Map.Button).Height(TileHeight)),
                 Padded(Tiles(Video.Button, Mavik.Button, Models.Button).Height(TileHeight)),
-                Padded(Tiles(Tutorials.Button, Support.Button, Studio.Button).Height(TileHeight)),
+                Padded(Tiles(Tutorials.Button, Support.Button, Profile.Button).Height(TileHeight)),
                 Ui.Flexible()),
             setter));
     }

@@ -25,6 +25,11 @@ public sealed class WebViewController : Behaviour
 
     [NotStored] public Action? OnClose;
 
+    /// <summary>When set, a navigation to an address starting so closes the page and is handed to <see cref="OnCaught"/>.</summary>
+    [NotStored] public string? CatchPrefix;
+
+    [NotStored] public Action<string>? OnCaught;
+
     /// <summary>Whether a browser page is open; the back key then belongs to it.</summary>
     public static bool AnyOpen => open.Value.Count > 0;
 
@@ -43,6 +48,17 @@ public sealed class WebViewController : Behaviour
             return;
         }
         pageWebView.MessageReceived += OnMessage;
+        if (CatchPrefix is { Length: > 0 } prefix)
+        {
+            pageWebView.CatchAddresses(prefix);
+            pageWebView.AddressCaught += address =>
+            {
+                var caught = OnCaught;
+                OnCaught = null;
+                Destroy(SceneObject);
+                caught?.Invoke(address);
+            };
+        }
         OpenUrl(url);
     }
 
