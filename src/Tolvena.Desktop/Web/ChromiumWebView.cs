@@ -436,8 +436,11 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
         }
         if (frame is null)
             return;
+        canvas.Save();
+        canvas.ClipRect(new SKRect(0, 0, area.Width, area.Height));
         using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)(255 * a)) };
         canvas.DrawImage(frame, new SKRect(0, 0, frame.Width, frame.Height), new SKRect(0, 0, area.Width, area.Width * frame.Height / frame.Width), new SKSamplingOptions(SKFilterMode.Linear), paint);
+        canvas.Restore();
     }
 
     void DrawProblem(SKCanvas canvas, SKSize area, float alpha)

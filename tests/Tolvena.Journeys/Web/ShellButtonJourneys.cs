@@ -62,12 +62,28 @@ public class ProviderSignInJourneys
         Assert.Equal("Noor Haddad", ProfileUIController.Instance!.ProfileName!.Value);
         Assert.True(ProfileController.UserProfile!.Activated);
         Assert.DoesNotContain(phone.Logged, e => e.Message.Contains("code=", StringComparison.Ordinal) || e.Message.Contains(ProfileController.GetAccessToken, StringComparison.Ordinal));
+
+        // The avatar creator reports its model, which is saved among the user's avatars.
+        var avatars = UserAvatarsController.CreatePage();
+        phone.Until(() => !avatars.PageLoader!.ActiveSelf, "the avatars").Frames(20);
+        Assert.Empty(avatars.CreatedItems);
+        phone.Tap("New");
+        phone.Until(() => Creator is { PagesLoaded: > 0 }, "the avatar creator", 20);
+        var drawn = Creator!.FramesShown;
+        phone.Until(() => Creator!.FramesShown > drawn, "the creator drawn").Frames(10).Shot("avatar-creator");
+        // The first look, then the page's button, where the picture shows them (pixels from the top left).
+        phone.Tap(new Vector2(86, Screen.Height - 300)).Frames(10);
+        phone.Tap(new Vector2(216, Screen.Height - 472));
+        phone.Until(() => avatars.CreatedItems.Count == 1, "the saved avatar", 30).Frames(30).Shot("avatar-saved");
+        Assert.Null(Creator);
     }
 
+    static Tolvena.Desktop.Web.ChromiumWebView? Creator => SceneObject.Find("CreatorArea")?.Transform.Children.FirstOrDefault()?.SceneObject.GetComponent<Tolvena.Desktop.Web.ChromiumWebView>();
+
     /// <summary>Where a point of the page, in CSS pixels from its top left, is on the screen.</summary>
-    static Vector2 OnPage(float x, float y)
+    static Vector2 OnPage(float x, float y, Tolvena.Desktop.Web.ChromiumWebView? view = null)
     {
-        var area = UiQuery.Find(View!.SceneObject)!.Value;
+        var area = UiQuery.Find((view ?? View)!.SceneObject)!.Value;
         var pixels = Tolvena.Desktop.Web.ChromiumWebView.UnitsPerCssPixel * Screen.Height / 2280f;
         return new Vector2(area.X + x * pixels, area.YMax - y * pixels);
     }
