@@ -127,7 +127,8 @@ public sealed class AppStart : IDisposable
     {
         while (mails.TryDequeue(out var mail))
         {
-            Log.Info($"Mail to {mail.To}: {mail.Subject}");
+            // The subject carries the mailed code, which is as secret as a password: the log names only the receiver.
+            Log.Info($"Mail to {mail.To}");
             Services.Find<ISystemUi>()?.ShowBanner(mail.Subject, mail.Body);
         }
     }
