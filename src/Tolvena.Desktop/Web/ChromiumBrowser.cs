@@ -79,6 +79,7 @@ public sealed partial class ChromiumBrowser : IDisposable
         {
             "--no-first-run", "--no-default-browser-check", "--disable-background-networking", "--disable-component-update",
             "--disable-sync", "--disable-quic", "--disable-gpu", "--hide-scrollbars", "--mute-audio",
+            "--disable-extensions", "--disable-default-apps", "--disable-features=Translate,MediaRouter,OptimizationHints",
             // The feed plays its clips without a tap, as the phone's web view lets it.
             "--autoplay-policy=no-user-gesture-required",
         };
@@ -96,6 +97,7 @@ public sealed partial class ChromiumBrowser : IDisposable
                 Args = [.. args],
                 DefaultViewport = null,
                 Timeout = 20000,
+                WaitForInitialPage = false,
             }).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not WebViewUnavailableException)

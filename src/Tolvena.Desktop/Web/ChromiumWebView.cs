@@ -357,7 +357,7 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
         await p.Client.SendAsync("Page.startScreencast", new
         {
             format = "jpeg",
-            quality = 85,
+            quality = 70,
             maxWidth = (int)(size.Width * size.Scale),
             maxHeight = (int)(size.Height * size.Scale),
             everyNthFrame = 1,
