@@ -23,6 +23,10 @@ public class ShellButtonJourneys
         Assert.Equal(tutorials.Cards.Count - 1, tutorials.Current);
         phone.Tap("Done").Frames(5);
         Assert.False(tutorials.Exists());
+        // The back key closes the page, not the screen under it.
+        phone.Tap("Tutorials").Frames(30).Back().Frames(10);
+        Assert.Null(TutorialsController.Instance);
+        Assert.Equal(TolvenaScenes.Home, SceneLoader.CurrentLoadedScene);
 
         phone.Tap("Support");
         phone.Until(() => WebViewController.AnyOpen, "the support page").Frames(10);

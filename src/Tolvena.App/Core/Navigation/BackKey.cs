@@ -8,8 +8,8 @@ public sealed class BackKey : Behaviour
 {
     protected override void OnFrame()
     {
-        // An open browser page takes the back key for itself.
-        if (!Input.GetKeyDown(Key.Escape) || WebViewController.AnyOpen)
+        // An open browser or tutorials page takes the back key for itself.
+        if (!Input.GetKeyDown(Key.Escape) || WebViewController.AnyOpen || TutorialsController.IsOpen)
             return;
         if (SideMenuController.Instance is { IsOpen: true } menu)
         {

@@ -16,6 +16,15 @@ public sealed class TutorialsController : SingletonBehaviour<TutorialsController
 
     public int Current { get; private set; }
 
+    static readonly PerRun<HashSet<TutorialsController>> shown = new(() => []);
+
+    /// <summary>Whether the page is on the screen; the back key then belongs to it.</summary>
+    public static bool IsOpen => shown.Value.Count > 0;
+
+    protected override void OnEnabled() => shown.Value.Add(this);
+
+    protected override void OnDisabled() => shown.Value.Remove(this);
+
     /// <summary>Shows the tutorials page: the one already made again, else a new one at the root of the screen.</summary>
     public static TutorialsController CreatePage()
     {
