@@ -103,3 +103,17 @@ public sealed class VideoFeedTests
         Assert.False(view.IsVisible);
     }
 }
+
+public sealed class StudioLinkTests
+{
+    [Theory]
+    [InlineData(null, "home", "?im=&ref=app_home")]
+    [InlineData("t/1&ref=x", "menu", "?im=t%2F1%26ref%3Dx&ref=app_menu")]
+    public void The_studio_link_carries_the_escaped_token_and_the_referral(string? token, string referral, string query)
+    {
+        using var app = new AppUnderTest();
+        if (token is not null)
+            app.SignIn(token);
+        Assert.Equal(TolvenaBackend.STUDIO_URL.TrimEnd('/') + query, UISetter.StudioAddress(referral));
+    }
+}
