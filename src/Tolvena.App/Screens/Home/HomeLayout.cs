@@ -204,6 +204,7 @@ public static class HomeLayout
         var badgeRow = Ui.Row(badge, Ui.Flexible());
         badgeRow.ChildControlWidth = false;
         badgeRow.ChildForceExpandWidth = false;
+        badgeRow.ChildAlignment = TextAnchor.MiddleLeft;
         var label = Ui.Label(id, english, Metrics.BodySize, Palette.Ink, FontStyle.Bold);
         Ui.Add(o, Ui.Fill(Metrics.Padding, Ui.Column(Metrics.Unit,
             badgeRow.Height(Metrics.Unit * 5),

@@ -15,6 +15,9 @@ public sealed class WebViewController : Behaviour
 
     [NotStored] public IWebView? pageWebView;
 
+    /// <summary>The back button's pill, which moves to the top right over a full-screen page, clear of its title.</summary>
+    [NotStored] public RectTransform? BackPill;
+
     /// <summary>The rectangle the web view fills; stretched over the whole page when <see cref="fullscreen"/>.</summary>
     [NotStored] public RectTransform? WebViewArea;
 
@@ -82,7 +85,14 @@ public sealed class WebViewController : Behaviour
         if (pageWebView is null)
             return;
         if (fullscreen && WebViewArea is not null)
+        {
             WebViewArea.Stretch();
+            if (BackPill is not null)
+            {
+                BackPill.AnchorMin = BackPill.AnchorMax = BackPill.Pivot = System.Numerics.Vector2.One;
+                BackPill.AnchoredPosition = new System.Numerics.Vector2(-BackPill.AnchoredPosition.X, BackPill.AnchoredPosition.Y);
+            }
+        }
         pageWebView.Load(address);
         pageWebView.Show(0.4f);
     }

@@ -29,6 +29,7 @@ public static class WebViewLayout
         pillRect.AnchorMin = pillRect.AnchorMax = pillRect.Pivot = new Vector2(0, 1);
         pillRect.AnchoredPosition = new Vector2(Metrics.Padding, -Metrics.Unit * 2);
         pillRect.SizeDelta = new Vector2(Metrics.TouchTarget, Metrics.TouchTarget);
+        page.BackPill = pillRect;
 
         // Above the screens and their menus, below pop-ups.
         Ui.Canvas("WebView", page, sortingOrder: 120, background: Palette.Surface, area, pill);
