@@ -13,7 +13,7 @@ public sealed class ProviderSignInTests
 
     [Fact]
     public void The_challenge_is_the_verifier_hashed_as_the_standard_says() =>
-        // The example of the PKCE specification.
+        // The worked example of RFC 7636.
         Assert.Equal("E9Melhoa2OwvFrEMTJguCHaoeK1t8URWbuGJSstw-cM", OAuthCodeFlow.ChallengeOf("dBjftJeZ4CVP-mB92K27uhbUJU1p1r_wW1gFWFOEjXk"));
 
     [Theory]
