@@ -32,11 +32,11 @@ public class WebViewJourneys
     }
 
     [Theory]
-    [InlineData("/nowhere/chromium", "file:///etc/passwd", "Only web addresses (http and https) open here.")]
+    [InlineData(null, "file:///etc/passwd", "Only web addresses (http and https) open here.")]
     [InlineData("/nowhere/chromium", "{support}", "Chromium is not installed, so web pages cannot be shown.")]
-    public void A_page_that_cannot_show_says_why_and_back_still_works(string program, string address, string message)
+    public void A_page_that_cannot_show_says_why_and_back_still_works(string? program, string address, string message)
     {
-        using var phone = Phone.LaunchApp(settings: new() { [ChromiumBrowser.ProgramSetting] = program });
+        using var phone = Phone.LaunchApp(settings: program is null ? null : new() { [ChromiumBrowser.ProgramSetting] = program });
         phone.OnScreen(TolvenaScenes.Home);
         OpenURL.OpenUrlWebView(address.Replace("{support}", RemoteConfigurations.GlobalCfg.SUPPORT_URL), false, null, false);
         phone.Until(() => View?.Problem == message, message, 20).Frames(10).Shot("web-problem");
