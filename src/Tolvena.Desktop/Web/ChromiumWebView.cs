@@ -163,6 +163,7 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
         p.Client.MessageReceived += (_, e) => OnProtocol(p, e.MessageID, e.MessageData);
         p.Error += (_, _) => Post(() => ShowProblem("The page stopped: the web browser closed unexpectedly."));
         p.Close += (_, _) => Post(() => ShowProblem("The page stopped: the web browser closed unexpectedly."));
+        p.Client.Disconnected += (_, _) => Post(() => ShowProblem("The page stopped: the web browser closed unexpectedly."));
         p.FrameNavigated += (_, e) =>
         {
             if (e.Frame.ParentFrame is null)

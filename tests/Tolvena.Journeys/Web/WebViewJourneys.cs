@@ -31,6 +31,24 @@ public class WebViewJourneys
         Assert.True(process.WaitForExit(5000), "the browser still runs after the app ended");
     }
 
+    [Fact]
+    public void A_browser_that_dies_leaves_a_message_back_works_and_the_next_page_starts_it_again()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        var browser = ((ChromiumWebViews)Tolvena.Platform.Services.Get<Tolvena.Platform.IWebViews>()).Browser;
+        OpenURL.OpenUrlWebView(RemoteConfigurations.GlobalCfg.SUPPORT_URL, false, null, false);
+        phone.Until(() => View is { PagesLoaded: > 0 }, "the support page", 20);
+        System.Diagnostics.Process.GetProcessById(browser.ProcessId!.Value).Kill(entireProcessTree: true);
+        phone.Until(() => View?.Problem is { Length: > 0 }, "the message", 20).Frames(5).Shot("web-crashed");
+        Assert.Equal("The page stopped: the web browser closed unexpectedly.", View!.Problem);
+        phone.TapObject("Back").Frames(5);
+        Assert.False(WebViewController.AnyOpen);
+
+        OpenURL.OpenUrlWebView(RemoteConfigurations.GlobalCfg.SUPPORT_URL, false, null, false);
+        phone.Until(() => View is { PagesLoaded: > 0, Problem: null }, "the page in a new browser", 20);
+    }
+
     [Theory]
     [InlineData(null, "file:///etc/passwd", "Only web addresses (http and https) open here.")]
     [InlineData("/nowhere/chromium", "{support}", "Chromium is not installed, so web pages cannot be shown.")]
