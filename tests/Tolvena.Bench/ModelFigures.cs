@@ -21,7 +21,7 @@ namespace Tolvena.Bench;
 /// </summary>
 public sealed unsafe class ModelFigures : IBenchGroup
 {
-    const string File = "/usr/share/assimp/models/glTF2/2CylinderEngine-glTF-Binary/2CylinderEngine.glb";
+    internal const string File = "/usr/share/assimp/models/glTF2/2CylinderEngine-glTF-Binary/2CylinderEngine.glb";
     const int Width = 432, Height = 912, WarmUp = 10, Frames = 90, Loads = 3;
 
     public string Name => "model";
@@ -172,7 +172,7 @@ public sealed unsafe class ModelFigures : IBenchGroup
         return (Median(bareTimes), Median(engineTimes));
     }
 
-    static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         values.Sort();
         var n = values.Count;
@@ -238,7 +238,7 @@ public sealed unsafe class ModelFigures : IBenchGroup
     }
 
     /// <summary>The same triangles with the plainest shader, each node's mesh in one draw.</summary>
-    sealed class BareLoop : IDisposable
+    internal sealed class BareLoop : IDisposable
     {
         readonly GL gl;
         readonly List<(uint Vao, uint Vbo, uint Ebo, int Count, Matrix4x4 World)> draws = [];
