@@ -80,6 +80,7 @@ public sealed unsafe class ModelFigures : IBenchGroup
             var sun = new SceneObject("Sun");
             var light = sun.AddComponent<Light>(l => l.Type = LightType.Directional);
             var engineLoads = new List<double>();
+            var engineCold = 0.0;
             SceneObject? root = null;
             for (var i = 0; i <= Loads; i++)
             {
@@ -93,6 +94,8 @@ public sealed unsafe class ModelFigures : IBenchGroup
                 Frame(engine, clock, device);
                 if (i > 0)
                     engineLoads.Add(watch.Elapsed.TotalMilliseconds);
+                else
+                    engineCold = watch.Elapsed.TotalMilliseconds;
             }
             // The same view as the bare loop's, seen through the import's mirror on X.
             eye.Transform.Position = new Vector3(-box.Centre.X, box.Centre.Y, box.Centre.Z - box.Size * 5);
@@ -125,6 +128,8 @@ public sealed unsafe class ModelFigures : IBenchGroup
                 new Figure("model.bare.first-frame", Median(bareLoads), "ms"),
                 new Figure("model.bare.frame", bareFrame, "ms"),
                 new Figure("model.engine.first-frame", Median(engineLoads), "ms"),
+                // The very first, with the shaders compiled and the code made ready for the first time.
+                new Figure("model.engine.cold-first-frame", engineCold, "ms"),
                 new Figure("model.engine.frame", frame, "ms"),
                 new Figure("model.engine.draw-calls", drawCalls, "calls"),
                 new Figure("model.bare.draw-calls", bareDraws, "calls"),
