@@ -30,7 +30,7 @@ public sealed class MediaPiecesTests : IAsyncLifetime
     [InlineData("evening-sea/sea.mp4", "h264", 640, 360, true, 90)]
     [InlineData("floating-jellyfish/jellyfish.mp4", "h264", 480, 480, false, 120)]
     [InlineData("fireflies/fireflies.mp4", "h264", 960, 480, false, 120)]
-    [InlineData("aurora-night/aurora.mp4", "h264", 1024, 512, true, 240)]
+    [InlineData("aurora-night/aurora.mp4", "h264", 768, 384, true, 180)]
     [InlineData("alpine-lake/lake.jpg", "mjpeg", 2048, 1024, false, 1)]
     public void Each_picture_file_has_its_size_frames_and_sound(string name, string codec, int width, int height, bool sound, int frames)
     {

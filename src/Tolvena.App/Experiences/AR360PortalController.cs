@@ -28,8 +28,9 @@ public sealed class AR360PortalController : AbstractARSceneObject
         var type = portalType;
         PrepareRoot("ARPortalController");
         var holder = BuildHolders();
-        var sphere = (ApplicationController.Instance?.ARSceneMediaPortal ?? PortalTemplate.Template).Instantiate(holder);
-        var portal = sphere.Transform.Parent!;
+        var view = (ApplicationController.Instance?.ARSceneMediaPortal ?? PortalTemplate.Template).Instantiate(holder);
+        var sphere = view.Sphere!;
+        var portal = view.Transform;
         portal.LocalPosition = Vector3.Zero;
         portal.LocalRotation = Quaternion.Identity;
         portal.LocalScale = Vector3.One;
@@ -40,7 +41,7 @@ public sealed class AR360PortalController : AbstractARSceneObject
         material.SetFloat("_Cull", 2);
         sphere.SharedMaterial = material;
         // The door's stencil test is the view's to set; it reads the new material from now on.
-        portal.SceneObject.GetComponent<PortalView>()?.Refresh();
+        view.Refresh();
 
         if (type == AR360PortalType.Video)
         {

@@ -9,8 +9,8 @@ namespace Tolvena.App.Experiences;
 /// The 360° portal: an arched door one unit tall and the inside of a sphere behind it, on which the picture or video
 /// is wrapped. The door faces +Z (the viewer, once the experience is turned to the camera). From outside, the
 /// sphere is seen only through the door; walking through the door puts the viewer inside, where the sphere replaces
-/// the world all round and the world is seen back through the door. The template hands back the sphere's renderer,
-/// whose material the portal object replaces.
+/// the world all round and the world is seen back through the door. The template hands back its view, whose sphere's
+/// material the portal object replaces.
 /// </summary>
 public static class PortalTemplate
 {
@@ -22,9 +22,9 @@ public static class PortalTemplate
     /// <summary>Stencil value the door writes; the sphere is drawn only where it is (outside) or is not (inside).</summary>
     public const int DoorStencil = 1;
 
-    public static readonly Template<MeshRenderer> Template = new("ARSceneMediaPortal", Build);
+    public static readonly Template<PortalView> Template = new("ARSceneMediaPortal", Build);
 
-    static MeshRenderer Build()
+    static PortalView Build()
     {
         var o = new SceneObject("ARSceneMediaPortal");
         o.SetActive(false);
@@ -56,15 +56,12 @@ public static class PortalTemplate
         sphere.AddComponent<MeshFilter>(f => f.Mesh = sphereMesh);
         var renderer = sphere.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(Tolvena.Engine.Models.GltfModel.UnlitShader) { Name = "Portal sphere" });
 
-        o.AddComponent<PortalView>(v =>
-        {
-            v.Sphere = renderer;
-        });
+        var view = o.AddComponent<PortalView>(v => v.Sphere = renderer);
         o.AddComponent<OwnedMesh>(m => m.Mesh = doorMesh);
         o.AddComponent<OwnedMesh>(m => m.Mesh = frameMesh);
         o.AddComponent<OwnedMesh>(m => m.Mesh = sphereMesh);
         o.SetActive(true);
-        return renderer;
+        return view;
     }
 
     /// <summary>True when a point in the portal's own space lies in the door's opening.</summary>

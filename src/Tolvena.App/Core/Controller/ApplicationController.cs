@@ -43,7 +43,7 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
     [NotStored] public Template<SideMenuController> SideMenuPages = SideMenuLayout.Template;
     [NotStored] public Template<Screens.QRPopUp> QRPopUp = Screens.QRPopUpLayout.Template;
     [NotStored] public Template<Experiences.AudioVisualizer> ARSceneAudioVisualizer = Experiences.AudioVisualizerTemplate.Template;
-    [NotStored] public Template<Engine.Rendering.MeshRenderer> ARSceneMediaPortal = Experiences.PortalTemplate.Template;
+    [NotStored] public Template<Experiences.PortalView> ARSceneMediaPortal = Experiences.PortalTemplate.Template;
 
     /// <summary>Shown during blurred scene loads; the next scene load hides it.</summary>
     [NotStored] public SceneObject? blurEffect;

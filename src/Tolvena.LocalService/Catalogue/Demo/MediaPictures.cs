@@ -330,11 +330,11 @@ internal static class MediaPictures
 
     /// <summary>
     /// An equirectangular night sky for a video portal: stars that twinkle, aurora curtains that drift round, snow
-    /// below. The still layers are painted once; each frame only moves them. Loops every 8 s.
+    /// below. The still layers are painted once; each frame only moves them. Loops every 6 s.
     /// </summary>
     internal sealed class AuroraSky : IDisposable
     {
-        public const float Loop = 8;
+        public const float Loop = 6;
 
         static readonly SKSamplingOptions Nearest = new(SKFilterMode.Nearest);
 

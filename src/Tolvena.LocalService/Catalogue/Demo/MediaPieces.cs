@@ -116,7 +116,7 @@ internal static class MediaPieces
 
     static DemoMade AuroraNight()
     {
-        const int w = 1024, h = 512;
+        const int w = 768, h = 384;
         using var sky = new MediaPictures.AuroraSky(w, h);
         var still = Still(w, h, c => sky.Paint(c, 2));
         return new DemoMade(PortalPreview(still, new Backdrop(0x1B1540, 0x0B2545, 0x3A6E8F)), new Dictionary<string, Func<byte[]>>
