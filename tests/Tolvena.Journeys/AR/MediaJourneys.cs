@@ -21,6 +21,8 @@ public class MediaJourneys
             PlaceOnTheFloor(phone, id, 120);
             scene = Built()!;
             Walk(phone, Key.S, 30);
+            // Half-way up from the floor, so that what stands on it fills the picture.
+            Tilt(phone, phone.Host.Mapper.ScreenSize.X * InputMapper.StartPitch / 360);
             Face(phone, scene.Transform.Position + new Vector3(0, 0.6f, 0));
             return phone;
         }

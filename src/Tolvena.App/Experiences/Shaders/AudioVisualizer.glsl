@@ -49,8 +49,8 @@ void main()
     vec3 n = normalize(a_Normal);
     vec2 uv = vec2(a_Uv0.x + t * _Noise_Speed * 0.1, a_Uv0.y);
     vec4 band = texture(_Noise, uv);
-    float sound = 1.0 - exp(-2.0 * band.r * band.a);
-    float swell = 1.0 - exp(-0.05 * max(_Offset, 0.0));
+    float sound = 1.0 - exp(-6.0 * band.r * band.a);
+    float swell = 1.0 - exp(-3.0 * max(_Offset, 0.0));
     float idle = noise(n * 2.5 + vec3(t * _Noise_Speed)) * 0.08;
     float level = clamp(sound * 0.8 + swell * 0.4 + idle, 0.0, 1.0);
     vec3 p = spin * (a_Position + n * (level * 0.35 + idle));
@@ -71,7 +71,7 @@ void main()
 {
     vec3 view = normalize(u_CameraPosition.xyz - v_World);
     float rim = pow(1.0 - abs(dot(normalize(v_Normal), view)), 2.0);
-    vec3 c = mix(_Low_Color.rgb, _High_Color.rgb, clamp(v_Level * 1.6 + 0.15, 0.0, 1.0));
+    vec3 c = mix(_Low_Color.rgb, _High_Color.rgb, clamp(v_Level * 1.3 + 0.2, 0.0, 1.0));
     c += _High_Color.rgb * rim * 0.6;
     o_Color = vec4(linearToSrgb(c), 1.0);
 }

@@ -39,7 +39,7 @@ internal static class MediaPieces
         new(at, file, null, PlatformUrl.Of(""), mask, false, AfterVideoEnd: 1, AfterRetrack: 1);
 
     static AudioItem Sound(float x, PlatformUrl file, uint high, uint low, int type) =>
-        new(new SceneTransform(new Vec(x, 2.2f, 0), Vec.Zero, new Vec(1.4f, 1.4f, 1.4f)), file, null,
+        new(new SceneTransform(new Vec(x, 2.4f, 0), Vec.Zero, new Vec(0.6f, 0.6f, 0.6f)), file, null,
             new AudioDistanceRecord(true, 1, 8),
             new AudioVisualizationRecord(true, ColorRecord.Of(low), ColorRecord.Of(high), 0.6f, 0.5f, 1, type),
             0.9f, null);
