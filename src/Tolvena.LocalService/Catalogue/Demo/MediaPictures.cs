@@ -196,18 +196,18 @@ internal static class MediaPictures
             var y = (0.12f + 0.76f * y0 + ry * MathF.Sin(2 * a)) * h;
             var bright = MathF.Pow(0.5f + 0.5f * MathF.Sin(a * 2 + phase), 2);
             var colour = i % 3 == 0 ? C(0xFFE66D) : i % 3 == 1 ? C(0xC7F464) : C(0xFFB347);
-            var r = size * (4.5f + 3f * bright);
+            var r = size * (6f + 4f * bright);
             foreach (var (offset, c) in new[] { (0f, colour), (half, SKColors.White) })
             {
                 // The halo is one soft sprite, tinted; the core a small bright dot.
-                using (var tint = SKColorFilter.CreateBlendMode(c.WithAlpha((byte)(255 * (0.3f + 0.6f * bright))), SKBlendMode.SrcIn))
+                using (var tint = SKColorFilter.CreateBlendMode(c.WithAlpha((byte)(255 * (0.55f + 0.45f * bright))), SKBlendMode.SrcIn))
                 {
                     paint.ColorFilter = tint;
                     canvas.DrawImage(image, SKRect.Create(offset + x - r, y - r, 2 * r, 2 * r), sampling, paint);
                     paint.ColorFilter = null;
                 }
                 paint.Color = offset == 0 ? C(0xFFFDE8) : SKColors.White;
-                canvas.DrawCircle(offset + x, y, size * 0.55f, paint);
+                canvas.DrawCircle(offset + x, y, size * 0.8f, paint);
             }
         }
     }

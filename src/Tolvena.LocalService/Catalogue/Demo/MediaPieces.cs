@@ -27,8 +27,8 @@ internal static class MediaPieces
         new("aurora-night", "places", 9_117, ["aurora.mp4"], AuroraNight, folder => Scene(folder, portals: [new PortalItem(Door, folder.Url("aurora.mp4"), null, 1, false, false)]), MadeLater: true),
         new("music-box-duet", "media", 4_675, ["melody.wav", "bass.wav"], MusicBoxDuet, folder => Scene(folder, audios:
         [
-            Sound(-2.4f, folder.Url("melody.wav"), 0xFF5FA2, 0x2B0A3D, 1),
-            Sound(2.4f, folder.Url("bass.wav"), 0x3FD6F5, 0x0B1D3A, 0),
+            Sound(-1.6f, folder.Url("melody.wav"), 0xFF5FA2, 0x2B0A3D, 1),
+            Sound(1.6f, folder.Url("bass.wav"), 0x3FD6F5, 0x0B1D3A, 0),
         ])),
     ];
 
