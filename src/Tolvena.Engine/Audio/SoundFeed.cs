@@ -17,7 +17,7 @@ internal sealed class SoundFeed(int capacityFrames)
         get
         {
             lock (gate)
-                return read;
+                return read / AudioMixer.Channels;
         }
     }
 

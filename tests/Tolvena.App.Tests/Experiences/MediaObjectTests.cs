@@ -63,9 +63,18 @@ public sealed class MediaObjectTests : IDisposable
         run.FramesUntil(() => video.videoPlayer.IsPlaying);
         Assert.True(video.videoPlayer.IsLooping);
         Assert.True(video.videoPlayer.Transform.IsChildOf(video.Transform));
-        // The plane waits a moment after the start, so that the first picture is in.
-        Assert.False(video.videoTransform.SceneObject.ActiveSelf);
-        run.Frames(25);
+        // The picture keeps to the sound, which keeps to the clock: a quarter of a second plays in a quarter of a second.
+        // (Frames at the pace of real time, as the sound's decoder runs in real time.)
+        Assert.False(video.videoTransform.SceneObject.ActiveSelf, "the plane waits a moment after the start, so that the first picture is in");
+        run.FramesUntil(() => video.videoPlayer.Time > 0.02);
+        var start = video.videoPlayer.Time;
+        for (var i = 0; i < 15; i++)
+        {
+            Thread.Sleep(16);
+            run.Frame();
+        }
+        Assert.InRange(video.videoPlayer.Time - start, 0.17, 0.33);
+        run.Frames(10);
         Assert.True(video.videoTransform.SceneObject.ActiveSelf);
         var heard = new float[1024];
         run.FramesUntil(() =>
