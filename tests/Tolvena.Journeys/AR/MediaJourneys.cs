@@ -117,14 +117,18 @@ public class MediaJourneys
         }
         var inward = Vector3.Normalize((door - from) with { Y = 0 });
         Assert.True(view.Inside, "walking through the door goes in");
+        Walk(phone, Key.W, 40);
+        Assert.True(view.Inside, "a few steps further in");
         // Level with the horizon, as one looks round a place.
-        Tilt(phone, phone.Host.Mapper.ScreenSize.X * InputMapper.StartPitch / 180);
+        Tilt(phone, phone.Host.Mapper.ScreenSize.X * InputMapper.StartPitch / 360);
         phone.Frames(10);
         phone.Shot($"media-{id}-inside");
         Face(phone, Camera.Main!.Transform.Position - Camera.Main.Transform.Right * 10);
         phone.Shot($"media-{id}-inside-left");
         // Looking back, the room shows through the door.
         Face(phone, door);
+        var seen = Camera.Main!.WorldToScreenPoint(door);
+        Assert.True(seen.Z > 0 && seen.X > 0 && seen.X < phone.Size.X, $"the door is in view at {seen}");
         phone.Shot($"media-{id}-inside-back");
         // Stepping back out through the door leaves.
         Face(phone, door + inward * 10);

@@ -47,7 +47,8 @@ void main()
     float c = cos(turn), s = sin(turn);
     mat3 spin = mat3(c, 0.0, -s, 0.0, 1.0, 0.0, s, 0.0, c);
     vec3 n = normalize(a_Normal);
-    vec2 uv = vec2(a_Uv0.x + t * _Noise_Speed * 0.1, a_Uv0.y);
+    // Wrapped here, so the seam's two columns of vertices read the same texel whatever the texture's wrapping.
+    vec2 uv = vec2(fract(a_Uv0.x + t * _Noise_Speed * 0.1), a_Uv0.y);
     vec4 band = texture(_Noise, uv);
     float sound = 1.0 - exp(-6.0 * band.r * band.a);
     float swell = 1.0 - exp(-3.0 * max(_Offset, 0.0));
