@@ -32,6 +32,7 @@ internal static class MarkerAlignment
         {
             using (var toFrame = MarkerSighting.ToMat(current))
                 Cv2.WarpPerspective(grey, warped, toFrame, picture.Size, InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+            MatchBrightness(warped, picture);
             var features = picture.Features;
             var found = (Point2f[])features.Clone();
             Cv2.CalcOpticalFlowPyrLK(picture.Grey, warped, features, ref found, out var status, out _, Window, 3);
@@ -61,6 +62,17 @@ internal static class MarkerAlignment
             current = MarkerSighting.ToArray(fitted);
         }
         return Correlation(picture, grey, current) >= MinimumCorrelation ? current : null;
+    }
+
+    /// <summary>
+    /// Gives the warped frame the picture's mean and contrast: optical flow assumes that a point keeps its
+    /// brightness, and a printed picture under a lamp, seen through a camera, is darker and flatter than its file.
+    /// </summary>
+    static void MatchBrightness(Mat warped, MarkerPicture picture)
+    {
+        Cv2.MeanStdDev(warped, out var warpedMean, out var warpedSpread);
+        var gain = warpedSpread.Val0 > 1 ? picture.Spread / warpedSpread.Val0 : 1;
+        warped.ConvertTo(warped, MatType.CV_8UC1, gain, picture.Mean - gain * warpedMean.Val0);
     }
 
     /// <summary>How alike the picture and the frame's pixels under the homography are, from −1 to 1, on a small copy of both.</summary>

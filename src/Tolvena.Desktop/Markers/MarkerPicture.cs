@@ -22,6 +22,11 @@ internal sealed class MarkerPicture : IDisposable
     public KeyPoint[] Points { get; }
     public Mat Descriptors { get; }
 
+    /// <summary>The mean and spread of the picture's grey levels, which a frame's view of it is brought to before alignment.</summary>
+    public double Mean { get; }
+
+    public double Spread { get; }
+
     /// <summary>Strong corners of the picture, which alignment follows into the frame.</summary>
     public Point2f[] Features { get; }
 
@@ -38,6 +43,9 @@ internal sealed class MarkerPicture : IDisposable
         Points = points;
         Descriptors = descriptors;
         Features = Cv2.GoodFeaturesToTrack(grey, 150, 0.01, 10, null!, 5, false, 0.04);
+        Cv2.MeanStdDev(grey, out var mean, out var spread);
+        Mean = mean.Val0;
+        Spread = spread.Val0;
     }
 
     /// <summary>Reads a picture from its encoded bytes (PNG, JPEG…); null when the bytes are no picture or it has too little texture to be found.</summary>

@@ -80,6 +80,8 @@ public sealed class AppStart : IDisposable
         Services.Set<ICloudServices>(cloud);
         Services.Set<IRemoteConfigService>(new ServiceRemoteConfig(() => ServiceUrl ?? "", cloud));
         Services.Set<IScreenSleep>(new DesktopScreenSleep());
+        if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession room)
+            Services.Set<IImageTracking>(new Markers.DesktopImageTracking(host.Engine, new Markers.RoomMarkerCamera(room), () => ServiceUrl));
         Services.Set<IMapViews>(new Map.DesktopMapViews(platform.Settings, () => ServiceUrl ?? ""));
         // The vibrator, link opener, permissions and the system's own drawing come with the platform layer (DesktopPlatform.Register).
     }
