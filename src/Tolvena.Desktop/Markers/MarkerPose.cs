@@ -27,7 +27,7 @@ internal static class MarkerPose
         using var tvec = new Mat();
         try
         {
-            Cv2.SolvePnP(objectPoints, imagePoints, cameraMatrix, distortion, rvec, tvec, false, SolvePnPMethod.IPPE_SQUARE);
+            Cv2.SolvePnP(objectPoints, imagePoints, cameraMatrix, distortion, rvec, tvec, false, SolvePnPMethod.IPPE);
         }
         catch (OpenCVException)
         {

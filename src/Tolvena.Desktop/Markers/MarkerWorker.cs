@@ -150,7 +150,9 @@ internal sealed class MarkerWorker : IDisposable
         var corners = f.Filter.Filter(seen.Corners, (float)Math.Max(0, frame.Time - f.LastTime));
         f.LastTime = frame.Time;
         if (MarkerPose.FromCorners(corners, f.Picture.Size, f.Picture.Width, frame.Grey.Width, frame.Grey.Height, frame.VerticalFieldOfView) is not { } local)
+        {
             return;
+        }
         var position = frame.CameraPosition + Vector3.Transform(local.Position, frame.CameraRotation);
         var rotation = Quaternion.Concatenate(local.Rotation, frame.CameraRotation);
         updates.Enqueue(new MarkerUpdate(f.Picture.Id, f.Picture.Name, f.Picture.Width, (position, rotation)));

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -25,12 +26,7 @@ internal sealed class RecognitionRoutes : IRouteGroup
             experience["is_active"] = marker.Active;
             experience["image_tracker"] = new JsonObject
             {
-                ["scene_transform"] = new JsonObject
-                {
-                    ["position"] = new JsonObject { ["x"] = 0, ["y"] = marker.Lift, ["z"] = 0 },
-                    ["rotation"] = new JsonObject { ["x"] = 0, ["y"] = 0, ["z"] = 0 },
-                    ["scale"] = new JsonObject { ["x"] = 1, ["y"] = 1, ["z"] = 1 },
-                },
+                ["scene_transform"] = JsonSerializer.SerializeToNode(marker.Place, Json.Options),
                 ["vuforia_id"] = marker.TargetId,
                 ["image_name"] = marker.TargetId,
                 ["is_content_ground_placement_enabled"] = false,

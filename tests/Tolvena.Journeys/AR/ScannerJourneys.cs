@@ -62,7 +62,7 @@ public class ScannerJourneys
         return poster;
     }
 
-    static ARScene? Shown() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow && s.SceneObject.ActiveInHierarchy);
+    static ARScene? Shown() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow && s.sceneObjects.Any(o => o.SceneObject.ActiveInHierarchy));
 
     [Fact]
     public void A_poster_is_recognised_and_its_experience_stands_on_it_until_the_phone_looks_away()
@@ -81,12 +81,12 @@ public class ScannerJourneys
         Assert.InRange(Vector3.Distance(marker.Transform.Position, poster), 0, 0.05f);
         Assert.InRange(Vector3.Dot(marker.Transform.Up, -Vector3.UnitZ), 0.9f, 1.01f);
         var analytics = File.ReadAllLines(Path.Combine(phone.Folder, "logs", "analytics.jsonl"));
-        Assert.Contains(analytics, line => line.Contains("Marker Scan", StringComparison.Ordinal) && line.Contains("room-poster-1", StringComparison.Ordinal));
+        Assert.Contains(analytics, line => line.Contains("Marker_Scan", StringComparison.Ordinal) && line.Contains("room-poster-1", StringComparison.Ordinal));
 
         // Turned away, the picture is lost and the experience hides; turned back, the same one shows again.
         Tilt(phone, -phone.Host.Mapper.ScreenSize.X * 60 / 180);
         phone.Until(() => !ScannerController.Instance.ActiveTracking, "the marker to be lost", seconds: 60);
-        Assert.False(scene.SceneObject.ActiveSelf);
+        Assert.All(scene.sceneObjects, o => Assert.False(o.SceneObject.ActiveSelf));
         Tilt(phone, phone.Host.Mapper.ScreenSize.X * 60 / 180);
         phone.Until(() => Shown() == scene, "the same experience again", seconds: 60);
     }

@@ -72,9 +72,22 @@ public static class ScannerLayout
                 Ui.Space(Metrics.BarHeight + Metrics.Padding))),
             sleep);
         sleep.SceneObject.SetActive(false);
-        // The hint goes while an experience stands on a marker.
-        controller.OnInitialized.AddListener(() => hint.SceneObject.SetActive(true));
+        o.AddComponent<SearchHint>(h => (h.Hint, h.Screen) = (hint.SceneObject, controller));
         o.SetActive(true);
+    }
+
+    /// <summary>Shows the hint only while no marker is tracked.</summary>
+    sealed class SearchHint : Behaviour
+    {
+        [NotStored] public SceneObject Hint = null!;
+        [NotStored] public ScannerController Screen = null!;
+
+        protected override void OnLateFrame()
+        {
+            var show = !Screen.ActiveTracking && !Screen.Asleep;
+            if (Hint.ActiveSelf != show)
+                Hint.SetActive(show);
+        }
     }
 
     static readonly ColorBlock PillColours = new()

@@ -15,9 +15,15 @@ internal static class DemoMarkers
         RunCommand = 3,
     }
 
-    /// <summary>One known picture: its target id, the experience it shows, and how.</summary>
-    public sealed record Marker(string TargetId, string ExperienceId, AfterScan AfterScan = AfterScan.ShowScene, string Redirect = "", bool Active = true,
-        float Lift = 0.25f);
+    /// <summary>
+    /// One known picture: its target id, the experience it shows, and how. Content on a picture is placed in the
+    /// picture's units (its width is one), with +Y out of its face and +Z towards its top; turned by −90° about X after a half turn about Z,
+    /// it stands upright in front of a picture on a wall.
+    /// </summary>
+    public sealed record Marker(string TargetId, string ExperienceId, AfterScan AfterScan = AfterScan.ShowScene, string Redirect = "", bool Active = true)
+    {
+        public SceneTransform Place { get; init; } = new(new Vec(0, 0.35f, -0.55f), new Vec(-90, 0, 180), new Vec(0.8f, 0.8f, 0.8f));
+    }
 
     public static readonly Marker[] All =
     [
