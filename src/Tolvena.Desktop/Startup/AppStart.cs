@@ -49,9 +49,11 @@ public sealed class AppStart : IDisposable
         start.RegisterServices();
         AppWiring.Connect(host.Engine);
         Tolvena.Kit.KitLinks.Open = DeepLinkController.OpenFromContent;
-        // Content packages may make the kit's components and the app's widgets, and nothing else of ours.
+        // Content packages may make the kit's components, the app's widgets and its package video and display hook, and nothing else of ours.
         Tolvena.Engine.Packages.PackageTypes.RegisterAssembly(typeof(Tolvena.Kit.TolvenaModule).Assembly, _ => true);
         Tolvena.Engine.Packages.PackageTypes.Register(typeof(Tolvena.App.Core.ScreenOrientationChangeHandler));
+        Tolvena.Engine.Packages.PackageTypes.Register(typeof(Tolvena.App.Experiences.VideoComponentController));
+        Tolvena.Engine.Packages.PackageTypes.Register(typeof(Tolvena.App.Experiences.ContentDisplayEventHandler));
         host.Engine.Disposing += start.Dispose;
         host.Engine.AddSystem(FrameStage.Input, "Mail banners", start.ShowMail);
         if (options.ServiceUrl is { } url)
@@ -83,6 +85,12 @@ public sealed class AppStart : IDisposable
         if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession room)
             Services.Set<IImageTracking>(new Markers.DesktopImageTracking(host.Engine, new Markers.RoomMarkerCamera(room), () => ServiceUrl));
         Services.Set<IMapViews>(new Map.DesktopMapViews(platform.Settings, () => ServiceUrl ?? ""));
+        // The browser behind the web views starts when the first page opens and ends with the engine.
+        var browser = Web.ChromiumBrowser.For(platform.Settings, folder);
+        host.Engine.Disposing += browser.Dispose;
+        Services.Set<IWebViews>(new Web.ChromiumWebViews(browser));
+        // As on Android: Facebook's service is there, Apple's is not.
+        Services.Set<IFacebookSignIn>(new Web.WebFacebookSignIn());
         // The vibrator, link opener, permissions and the system's own drawing come with the platform layer (DesktopPlatform.Register).
     }
 
@@ -123,7 +131,8 @@ public sealed class AppStart : IDisposable
     {
         while (mails.TryDequeue(out var mail))
         {
-            Log.Info($"Mail to {mail.To}: {mail.Subject}");
+            // The subject carries the mailed code, which is as secret as a password: the log names only the receiver.
+            Log.Info($"Mail to {mail.To}");
             Services.Find<ISystemUi>()?.ShowBanner(mail.Subject, mail.Body);
         }
     }
@@ -134,6 +143,8 @@ public sealed class AppStart : IDisposable
         BackendSettings.ApiDomain = serviceUrl;
         BackendSettings.CdnDomain = serviceUrl + "cdn/";
         BackendSettings.StudioUrl = serviceUrl + "studio/";
+        // Mavik's stage reports go to a chat webhook of the maker's choosing; none is sent without one.
+        BackendSettings.MavikReportUrl = host.Platform.Settings.GetString("mavik_report", "");
         AppWiring.Launch();
     }
 

@@ -13,6 +13,22 @@ public static class RenderSystem
     public const string SystemName = "Render3D";
 
     static readonly PerRun<Renderer3D> state = new(() => new Renderer3D());
+    static readonly PerRun<Listeners> rendered = new(() => new Listeners());
+
+    sealed class Listeners
+    {
+        public Action? Rendered;
+    }
+
+    /// <summary>
+    /// Raised each frame once every camera has drawn and before the interface draws over them: the moment to read
+    /// the rendered view from the screen without the controls on it.
+    /// </summary>
+    public static event Action FrameRendered
+    {
+        add => rendered.Value.Rendered += value;
+        remove => rendered.Value.Rendered -= value;
+    }
 
     /// <summary>Hooks the renderer into the engine's Draw stage and releases every GL object when the engine stops.</summary>
     public static void Install(Runtime engine)
@@ -25,12 +41,20 @@ public static class RenderSystem
     /// <summary>Draw calls of the last frame, over every camera and the shadow map.</summary>
     public static int DrawCalls => state.Value.DrawCalls;
 
+    /// <summary>How often the shadow map was drawn: only when a caster, its mesh or the light moved.</summary>
+    public static int ShadowMapDraws => state.Value.ShadowMapDraws;
+
     /// <summary>Draws all cameras now; does nothing without a graphics device.</summary>
     public static void Draw()
     {
         if (GraphicsDevice.Current is not { } device)
             return;
         state.Value.Draw(device);
+        if (rendered.Value.Rendered is not { } listeners)
+            return;
+        try { listeners(); }
+        catch (Exception e) { Log.Exception(e, "A listener of the rendered frame failed"); }
+        finally { device.ResetSkiaState(); }
     }
 
     /// <summary>Draws one camera now, as the frame would.</summary>
@@ -120,6 +144,8 @@ internal sealed class Renderer3D : IDisposable
     }
 
     public int DrawCalls;
+
+    public int ShadowMapDraws => shadow?.Redraws ?? 0;
 
     public void DrawCameras(GraphicsDevice device, IReadOnlyList<Camera> list)
     {

@@ -27,8 +27,9 @@ public static class CommandsController
         switch (verb)
         {
             case "openwebview":
+                OpenURL.OpenUrlWebView(argument, fullscreen: false, onClose: null, keepAcrossSceneLoads: false);
+                break;
             case "openurl":
-                // The in-app browser is the external one on this device.
                 OpenURL.OpenUrl(argument);
                 break;
             case "openmedia":
@@ -96,13 +97,14 @@ public static class CommandsController
         SceneLoader.LoadScene((TolvenaScenes)index, enableBlur: true);
     }
 
-    static void AskToSignIn()
+    /// <summary>Says that the content needs an account; the pop-up's button leads to the Profile screen.</summary>
+    public static void AskToSignIn(bool keepAcrossLoads = true)
     {
         var popUp = PopUp.GeneratePopUp(
             LanguageController.GetTranslationForId("_unauthorised_content", "Please Sign In to access this content."),
             "",
             () => SceneLoader.LoadScene(TolvenaScenes.Profile),
-            dontDestroyOnLoad: true,
+            dontDestroyOnLoad: keepAcrossLoads,
             enableCloseButton: true);
         if (popUp?.PositiveButton?.TargetGraphic is { } graphic && ApplicationController.Instance is { } controller)
             graphic.Color = controller.GreenColor;

@@ -8,7 +8,8 @@ public sealed class BackKey : Behaviour
 {
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(Key.Escape))
+        // An open browser or tutorials page takes the back key for itself.
+        if (!Input.GetKeyDown(Key.Escape) || WebViewController.AnyOpen || TutorialsController.IsOpen)
             return;
         if (SideMenuController.Instance is { IsOpen: true } menu)
         {
@@ -17,6 +18,9 @@ public sealed class BackKey : Behaviour
         }
         // The splash and the forced-update screen offer no way back.
         if (SceneLoader.CurrentLoadedScene is TolvenaScenes.Splash or TolvenaScenes.NewVersionScene)
+            return;
+        // The map takes its own way back, to Home.
+        if (MapController.Instance is not null)
             return;
         SceneLoader.LoadPreviousScene();
     }

@@ -28,12 +28,15 @@ internal static class DemoCatalogue
         ModelPiece("dancing-cactus", "objects", 2_950, () => Models.DancingCactus(), new(0xFFF7E0, 0xF4D9A0, 0xFFFFFF), new(20, 12),
             new DemoBanner("demo-dancing-cactus", 0x3F8F4B, 0x1F5C3A)),
         new("welcome-sign", null, 984, ["model.glb"], WelcomeSign, ModelScene(["model.glb"], [])),
+        .. AvatarAndPackagePieces.Pieces,
         new("northern-lights", "art", 12_760, ["poster.jpg"], () => Poster(Pictures.NorthernLights(), new(0xE9EEF5, 0xBCC8D8, 0xFFFFFF)),
             ModelScene([], ["poster.jpg"]), new DemoBanner("demo-northern-lights", 0x0B2545, 0x1E6F6A)),
         ModelPiece("still-life", "art", 1_204, () => Models.StillLife(), new(0xF3F1EE, 0xCFCAC4, 0xFFFFFF), new(24, 20)),
         ModelPiece("ringed-planet", "planets", 1_035_210, () => Models.RingedPlanet(), new(0x1B1540, 0x3A2A6E, 0x6C5BB8), new(18, 16, 0.7f),
             new DemoBanner("demo-ringed-planet", 0x241A52, 0x6A3F8F)),
         new("rocket-launch", "space", 47_093, ["rocket.glb", "poster.jpg"], RocketLaunch, ModelScene(["rocket.glb"], ["poster.jpg"])),
+        .. Sketches.Pieces,
+        .. MediaPieces.Pieces,
     ];
 
     static readonly (string Id, string? Parent, string PreviewOf)[] Categories =
@@ -41,9 +44,12 @@ internal static class DemoCatalogue
         ("animals", null, "paper-fox"),
         ("birds", "animals", "little-robin"),
         ("art", null, "northern-lights"),
+        ("people", null, "avatar-kai"),
         ("space", null, "rocket-launch"),
         ("planets", "space", "ringed-planet"),
         ("objects", null, "dancing-cactus"),
+        ("media", null, "evening-sea"),
+        ("places", null, "alpine-lake"),
     ];
 
     public static string PreviewOf(string pieceId) => $"{Root}/{pieceId}/preview.jpg";
@@ -57,12 +63,49 @@ internal static class DemoCatalogue
     public static IEnumerable<string> FileNames => Pieces.SelectMany(FilesOf);
 
     /// <summary>Writes the files that are missing, removes older versions' folders, and gives the catalogue's records.</summary>
-    public static CatalogueContent Install(ContentFiles files)
+    public static CatalogueContent Install(ContentFiles files, Action<string>? log = null)
     {
         RemoveOldVersions(files);
         var missing = Pieces.Where(piece => FilesOf(piece).Any(name => !files.Exists(name))).ToList();
-        Parallel.ForEach(missing, piece => Generate(piece, files));
+        Parallel.ForEach(missing, piece => Generate(piece, files, log ?? (_ => { })));
         return Content();
+    }
+
+    /// <summary>Writes a piece's preview now; its files are made when first asked for, and their readers wait.</summary>
+    static void GenerateLater(DemoPiece piece, ContentFiles files, DemoMade made, List<(string Name, Func<byte[]> Bytes)> outputs, Action<string> log)
+    {
+        var now = outputs.Where(o => !piece.Files.Any(f => o.Name == $"{FolderOf(piece)}/{f}")).ToList();
+        foreach (var (name, bytes) in now)
+        {
+            if (!files.Exists(name))
+                AtomicFile.Write(files.PathOf(name), bytes());
+        }
+        var later = outputs.Except(now).Where(o => !files.Exists(o.Name)).ToList();
+        if (later.Count == 0)
+        {
+            made.Dispose();
+            return;
+        }
+        var making = new Lazy<Task>(() => Task.Run(() =>
+        {
+            try
+            {
+                foreach (var (name, bytes) in later)
+                    AtomicFile.Write(files.PathOf(name), bytes());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                // The folder went away (the service closed), or ffmpeg is missing: the file stays absent, and its
+                // download fails as a missing file does.
+                log($"The demo piece {piece.Id} could not be made: {e.Message}");
+            }
+            finally
+            {
+                made.Dispose();
+            }
+        }));
+        foreach (var (name, _) in later)
+            files.Promise(name, making);
     }
 
     static string FolderOf(DemoPiece piece) => $"{Root}/{piece.Id}";
@@ -79,9 +122,26 @@ internal static class DemoCatalogue
         }
     }
 
-    static void Generate(DemoPiece piece, ContentFiles files)
+    static void Generate(DemoPiece piece, ContentFiles files, Action<string> log)
     {
-        using var made = piece.Make();
+        var made = piece.Make();
+        if (piece.MadeLater)
+        {
+            GenerateLater(piece, files, made, Outputs(piece, made), log);
+            return;
+        }
+        using (made)
+        {
+            foreach (var (name, bytes) in Outputs(piece, made))
+            {
+                if (!files.Exists(name))
+                    AtomicFile.Write(files.PathOf(name), bytes());
+            }
+        }
+    }
+
+    static List<(string Name, Func<byte[]> Bytes)> Outputs(DemoPiece piece, DemoMade made)
+    {
         var missingFiles = piece.Files.Where(name => !made.Files.ContainsKey(name)).ToList();
         if (missingFiles.Count > 0)
             throw new InvalidOperationException($"The demo piece {piece.Id} does not make {string.Join(", ", missingFiles)}.");
@@ -102,11 +162,7 @@ internal static class DemoCatalogue
                 ));
             }
         }
-        foreach (var (name, bytes) in outputs)
-        {
-            if (!files.Exists(name))
-                AtomicFile.Write(files.PathOf(name), bytes());
-        }
+        return outputs;
     }
 
     /// <summary>A piece of one model, named "model.glb", with its preview drawn from the given view.</summary>
@@ -156,6 +212,9 @@ internal static class DemoCatalogue
         var glbs = models.Select(name => new GlbItem(SceneTransform.Identity, folder.Url(name), null, 0, false)).ToList();
         return new ModelSceneRecord(folder.Id, [], [], images, glbs, [], []);
     };
+
+    /// <summary>The served folder of a piece, relative to the served root.</summary>
+    internal static string FolderOf(string pieceId) => $"{Root}/{pieceId}";
 
     /// <summary>Encodes a picture as the catalogue serves its photographs and previews.</summary>
     internal static byte[] Jpeg(SKBitmap bitmap)
