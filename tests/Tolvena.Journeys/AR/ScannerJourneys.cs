@@ -77,6 +77,7 @@ public class ScannerJourneys
         var marker = ScannerController.Instance!.CurrentTrackedMarker!;
         Assert.Equal("room-poster-1", marker.markerID);
         Assert.True(ScannerController.Instance.ActiveTracking);
+        Assert.True(ScannerController.Instance.ARSceneTools!.ActiveSelf);
         // The marker object stands on the poster, its face out of the wall towards the room.
         Assert.InRange(Vector3.Distance(marker.Transform.Position, poster), 0, 0.05f);
         Assert.InRange(Vector3.Dot(marker.Transform.Up, -Vector3.UnitZ), 0.9f, 1.01f);

@@ -63,7 +63,7 @@ public static class ScannerLayout
         sleep.SceneObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.72f));
         controller.SleepModeScreen = sleep.SceneObject;
 
-        Ui.Canvas("Scanner Screen", null, sortingOrder: 0, background: null,
+        var screen = Ui.Canvas("Scanner Screen", null, sortingOrder: 0, background: null,
             Ui.Fill(Ui.Column(Metrics.Gap,
                 Ui.Space(Metrics.Padding * 2),
                 header.Height(Metrics.TouchTarget),
@@ -72,6 +72,10 @@ public static class ScannerLayout
                 Ui.Space(Metrics.BarHeight + Metrics.Padding))),
             sleep);
         sleep.SceneObject.SetActive(false);
+        var tools = ARContentToolsLayout.Build(screen, controller.OnPreviewModeEnabled, controller.OnPreviewModeDisabled);
+        controller.ARSceneTools = tools.SceneObject;
+        tools.SceneObject.SetActive(false);
+        HeadMountedView.Wire(eye.GetComponent<Camera>()!, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, screen);
         o.AddComponent<SearchHint>(h => (h.Hint, h.Screen) = (hint.SceneObject, controller));
         o.SetActive(true);
     }
