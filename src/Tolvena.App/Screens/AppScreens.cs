@@ -15,7 +15,7 @@ public static class AppScreens
         Add(TolvenaScenes.NewVersionScene, NewVersionLayout.Build);
         Add(TolvenaScenes.Home, HomeLayout.Build);
         Add(TolvenaScenes.Store, StoreLayout.Build);
-        Add(TolvenaScenes.Scanner, TitledPage.Builder("_scanner", "Scanner", Icons.Scanner, dark: true));
+        Add(TolvenaScenes.Scanner, AR.ScannerLayout.Build);
         Add(TolvenaScenes.Map, MapLayout.Build);
         Add(TolvenaScenes.Profile, ProfileLayout.Build);
         Add(TolvenaScenes.FakeARScene, AR.FakeARSceneLayout.Build);

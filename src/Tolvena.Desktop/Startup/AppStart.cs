@@ -82,6 +82,8 @@ public sealed class AppStart : IDisposable
         Services.Set<ICloudServices>(cloud);
         Services.Set<IRemoteConfigService>(new ServiceRemoteConfig(() => ServiceUrl ?? "", cloud));
         Services.Set<IScreenSleep>(new DesktopScreenSleep());
+        if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession room)
+            Services.Set<IImageTracking>(new Markers.DesktopImageTracking(host.Engine, new Markers.RoomMarkerCamera(room), () => ServiceUrl));
         Services.Set<IMapViews>(new Map.DesktopMapViews(platform.Settings, () => ServiceUrl ?? ""));
         // The browser behind the web views starts when the first page opens and ends with the engine.
         var browser = Web.ChromiumBrowser.For(platform.Settings, folder);
