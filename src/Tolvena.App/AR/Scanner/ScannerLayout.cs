@@ -69,7 +69,8 @@ public static class ScannerLayout
                 header.Height(Metrics.TouchTarget),
                 Ui.Flexible(),
                 Centred(hint),
-                Ui.Space(Metrics.BarHeight + Metrics.Padding))),
+                // Above the navigation bar and the capture row over it.
+                Ui.Space(Metrics.BarHeight * 2 + Metrics.Unit * 3))),
             sleep);
         sleep.SceneObject.SetActive(false);
         var tools = ARContentToolsLayout.Build(screen, controller.OnPreviewModeEnabled, controller.OnPreviewModeDisabled);
