@@ -64,6 +64,10 @@ public static class FakeARSceneLayout
         top.SizeDelta = new System.Numerics.Vector2(0, Metrics.TouchTarget);
         var ui = Ui.Canvas("Camera Screen", null, sortingOrder: 0, background: null, header);
 
+        var tools = ARContentToolsLayout.Build(ui, controller.OnPreviewModeEnabled, controller.OnPreviewModeDisabled);
+        controller.ARSceneTool = tools.SceneObject;
+        tools.SceneObject.SetActive(false);
+
         controller.OnMRModeEnabled.AddListener(headMounted.Show);
         controller.OnMRModeDisabled.AddListener(headMounted.Hide);
         HeadMountedView.Wire(camera, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, ui);
