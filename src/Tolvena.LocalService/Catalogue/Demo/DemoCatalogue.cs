@@ -34,6 +34,7 @@ internal static class DemoCatalogue
         ModelPiece("ringed-planet", "planets", 1_035_210, () => Models.RingedPlanet(), new(0x1B1540, 0x3A2A6E, 0x6C5BB8), new(18, 16, 0.7f),
             new DemoBanner("demo-ringed-planet", 0x241A52, 0x6A3F8F)),
         new("rocket-launch", "space", 47_093, ["rocket.glb", "poster.jpg"], RocketLaunch, ModelScene(["rocket.glb"], ["poster.jpg"])),
+        .. Packages.KitPieces.Pieces,
     ];
 
     static readonly (string Id, string? Parent, string PreviewOf)[] Categories =
@@ -44,6 +45,7 @@ internal static class DemoCatalogue
         ("space", null, "rocket-launch"),
         ("planets", "space", "ringed-planet"),
         ("objects", null, "dancing-cactus"),
+        ("games", null, "ball-toss"),
     ];
 
     public static string PreviewOf(string pieceId) => $"{Root}/{pieceId}/preview.jpg";
