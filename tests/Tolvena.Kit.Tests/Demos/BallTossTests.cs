@@ -13,7 +13,7 @@ public class BallTossTests
         new(BallTossPackage.Make, placement, () =>
         {
             if (best is { } kept)
-                Preferences.SetInt(BallTossPackage.BestKey, kept);
+                Preferences.SetFloat(BallTossPackage.BestKey, kept);
         });
 
     /// <summary>A quick upward swipe of 300 pixels over five frames.</summary>
@@ -101,16 +101,20 @@ public class BallTossTests
     {
         using (var game = Open(best: 0))
         {
-            WaitForTheBinToCome(game);
-            Swipe(game);
-            game.Until(() => Text(game, "ScoreValue") == "1", 1.5f, "a point");
+            foreach (var points in new[] { "1", "2" })
+            {
+                game.Until(() => game.Find("Swipe").ActiveSelf, 3, "the ball back on the tee");
+                WaitForTheBinToCome(game);
+                Swipe(game);
+                game.Until(() => Text(game, "ScoreValue") == points, 1.5f, "a point");
+            }
             Assert.NotEqual("30", Text(game, "TimeValue"));
             game.Until(() => game.Find("GameOver").ActiveSelf, BallTossPackage.RoundSeconds, "the end of the round");
 
             Assert.False(game.Find("Play").ActiveSelf);
             Assert.True(game.Find("NewBest").ActiveSelf);
-            Assert.Equal(("0", "1"), (Text(game, "TimeValue"), Text(game, "BestValue")));
-            Assert.Equal(1, Preferences.GetInt(BallTossPackage.BestKey));
+            Assert.Equal(("0", "2"), (Text(game, "TimeValue"), Text(game, "BestValue")));
+            Assert.Equal(2, Preferences.GetFloat(BallTossPackage.BestKey));
             Swipe(game);
             Assert.True(game.Get<Rigidbody>("Ball").IsKinematic);
         }
@@ -123,6 +127,6 @@ public class BallTossTests
         Assert.Equal("5", Text(game, "BestValue"));
         game.Until(() => game.Find("GameOver").ActiveSelf, BallTossPackage.RoundSeconds + 1, "the end of the round");
         Assert.Equal(("5", false), (Text(game, "BestValue"), game.Find("NewBest").ActiveSelf));
-        Assert.Equal(5, Preferences.GetInt(BallTossPackage.BestKey));
+        Assert.Equal(5, Preferences.GetFloat(BallTossPackage.BestKey));
     }
 }

@@ -59,18 +59,19 @@ internal static class BallTossPackage
     static JsonObject Root() => Obj("BallToss", null, null, null,
         [
             C("OnCreatedModule", new { onEventDone = Listeners(OnObject("best-text", "SetNewText", "best-number")) }),
-            C("IntReferenceHolder", new { intValueReference = Const(0) }, "score"),
+            // Counted as a float: the sum reads its operands' floats, which an int holder does not give.
+            C("FloatReferenceHolder", new { floatValueReference = Const(0f) }, "score"),
             C("MathfOperationsResultHolder", new { mathfOperation = "Plus", baseOperand = Linked("score"), targetOperand = Const(1f) }, "score-plus"),
-            C("IntReferenceHolder", new { intValueReference = Const(0) }, "no-best"),
+            C("FloatReferenceHolder", new { floatValueReference = Const(0f) }, "no-best"),
             C("StoredPrefsReferenceHolder", new
             {
-                storedPrefsVariableType = "Integer", keyStringValueHolder = Const(BestKey), defaultValueHolder = Ref("no-best"), autoValidate = false,
+                storedPrefsVariableType = "Float", keyStringValueHolder = Const(BestKey), defaultValueHolder = Ref("no-best"), autoValidate = false,
             }, "best"),
             // The store gives text only for keys stored as text; shown, the best is read as a number.
-            C("IntReferenceHolder", new { intValueReference = Linked("best") }, "best-number"),
+            C("FloatReferenceHolder", new { floatValueReference = Linked("best") }, "best-number"),
             C("CompareOperationResultHolder", new
             {
-                moduleValueHolder = Ref("score"), targetOperand = Ref("best"), compareOperation = "Greater", operandType = "Integer",
+                moduleValueHolder = Ref("score"), targetOperand = Ref("best"), compareOperation = "Greater", operandType = "Float",
                 onTrue = Listeners(OnObject("best", "AddData", "score"), On("NewBest", "SetActive", true)),
             }, "best-check"),
             C("TimerEnumerator", new

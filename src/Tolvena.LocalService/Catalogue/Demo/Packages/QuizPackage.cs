@@ -52,7 +52,7 @@ internal static class QuizPackage
                 C("ReferenceHoldersArray", new { tolvenaReferenceHolders = Refs([.. items.Select(item => item.Id)]) }, id),
                 .. items.Select(item => (JsonNode)C("StringReferenceHolder", new { stringValueReference = Const(item.Text) }, item.Id)),
             ];
-            return Obj(id, null, null, null, components);
+            return Obj(ObjectName(id), null, null, null, components);
         }
         children.Add(List("questions", Questions.Select(q => q.Text)));
         for (var a = 0; a < 3; a++)
@@ -64,25 +64,31 @@ internal static class QuizPackage
             C("ReferenceHoldersArray", new { tolvenaReferenceHolders = Refs([.. Questions.Select((_, i) => $"key-{i}")]) }, "key"),
             .. Questions.Select((q, i) => (JsonNode)C("IntReferenceHolder", new { intValueReference = Const(q.Right) }, $"key-{i}")),
         ];
-        children.Add(Obj("key", null, null, null, key));
+        children.Add(Obj("Key", null, null, null, key));
         JsonNode[] scores =
         [
             .. Enumerable.Range(0, Grades.Length).Select(i => (JsonNode)C("IntReferenceHolder", new { intValueReference = Const(i) }, $"case-{i}")),
         ];
-        children.Add(Obj("score-cases", null, null, null, scores));
+        children.Add(Obj("ScoreCases", null, null, null, scores));
         return Obj("Data", null, null, null, [], [.. children]);
     }
 
+    /// <summary>"answers-0" → "Answers0": objects are named apart from the ids of their components.</summary>
+    static string ObjectName(string id) => string.Concat(id.Split('-').Select(part => char.ToUpperInvariant(part[0]) + part[1..]));
+
     static JsonObject Item(string id, string array) =>
-        C("ArrayItemReferenceHolder", new { referenceHoldersArray = Ref(array), targetIndex = Linked("index") }, id);
+        C("ArrayItemReferenceHolder", new { referenceHoldersArray = Ref(array), targetIndex = Linked("index-whole") }, id);
 
     /// <summary>The state of the round and the holders that read it: where we are, what is shown, and the score.</summary>
     static JsonObject Logic() => Obj("Logic", null, null, null,
         [
-            C("IntReferenceHolder", new { intValueReference = Const(0) }, "index"),
+            // Counters are floats, as sums read them; lists and cases read the whole numbers.
+            C("FloatReferenceHolder", new { floatValueReference = Const(0f) }, "index"),
             C("MathfOperationsResultHolder", new { mathfOperation = "Plus", baseOperand = Linked("index"), targetOperand = Const(1f) }, "index-plus"),
-            C("IntReferenceHolder", new { intValueReference = Const(0) }, "score"),
+            C("MathfOperationsResultHolder", new { mathfOperation = "RoundToInt", baseOperand = Linked("index") }, "index-whole"),
+            C("FloatReferenceHolder", new { floatValueReference = Const(0f) }, "score"),
             C("MathfOperationsResultHolder", new { mathfOperation = "Plus", baseOperand = Linked("score"), targetOperand = Const(1f) }, "score-plus"),
+            C("MathfOperationsResultHolder", new { mathfOperation = "RoundToInt", baseOperand = Linked("score") }, "score-whole"),
             C("IntReferenceHolder", new { intValueReference = Const(-1) }, "chosen"),
             Item("question", "questions"), Item("answer-0", "answers-0"), Item("answer-1", "answers-1"), Item("answer-2", "answers-2"),
             Item("fact", "facts"), Item("right-answer", "key"),
@@ -95,7 +101,7 @@ internal static class QuizPackage
             C("ArrayItemReferenceHolder", new { referenceHoldersArray = Ref("grades"), targetIndex = Const(0) }, "grade"),
             C("SwitchCaseModule", new
             {
-                baseSwitchCaseOperand = Ref("score"), switchCaseHolders = Refs([.. Enumerable.Range(0, Grades.Length).Select(i => $"case-{i}")]), switchCaseType = "Integer",
+                baseSwitchCaseOperand = Ref("score-whole"), switchCaseHolders = Refs([.. Enumerable.Range(0, Grades.Length).Select(i => $"case-{i}")]), switchCaseType = "Integer",
                 onCaseMatchedWithResult = Listeners(OnArgument("grade", "ChangeItemIndex"), OnObject("grade-text", "SetNewText", "grade")),
             }, "grade-switch"),
             C("CompareOperationResultHolder", new
@@ -115,7 +121,7 @@ internal static class QuizPackage
             C("ColorReferenceHolder", new { targetReference = Const(new[] { 0.85f, 0.3f, 0.2f, 1 }) }, "wrong-colour"),
             C("CompareOperationResultHolder", new
             {
-                moduleValueHolder = Ref("index"), targetOperand = Ref("questions"), compareOperation = "GreaterOrEquals", operandType = "Integer",
+                moduleValueHolder = Ref("index-whole"), targetOperand = Ref("questions"), compareOperation = "GreaterOrEquals", operandType = "Integer",
                 onTrue = Listeners(On("Feedback", "SetActive", false), On("Results", "SetActive", true)),
                 onFalse = Listeners(On("Feedback", "SetActive", false), On("Asking", "SetActive", true)),
             }, "finished"),
