@@ -148,19 +148,19 @@ internal static class KitPictures
             using (var small = new SKFont(Bold, 15))
             {
                 paint.Color = C(0x6B7280);
-                canvas.DrawText("Question 1 of 4", 256, 94, SKTextAlign.Center, small, paint);
+                canvas.DrawText("Question 1 of 4", 256, 90, SKTextAlign.Center, small, paint);
             }
             using (var title = new SKFont(Bold, 24))
             {
                 paint.Color = C(0x1C1F26);
-                canvas.DrawText("Which planet is", 256, 140, SKTextAlign.Center, title, paint);
-                canvas.DrawText("the largest?", 256, 170, SKTextAlign.Center, title, paint);
+                canvas.DrawText("Which planet is", 256, 126, SKTextAlign.Center, title, paint);
+                canvas.DrawText("the largest?", 256, 156, SKTextAlign.Center, title, paint);
             }
             using var answer = new SKFont(Bold, 20);
             string[] answers = ["Saturn", "Jupiter", "Neptune"];
             for (var i = 0; i < 3; i++)
             {
-                var top = 204 + i * 74;
+                var top = 180 + i * 74;
                 paint.Color = i == 1 ? C(0x1A75F1) : C(0xEDF2FF);
                 canvas.DrawRoundRect(new SKRect(142, top, 370, top + 58), 14, 14, paint);
                 paint.Color = i == 1 ? SKColors.White : C(0x1A75F1);
