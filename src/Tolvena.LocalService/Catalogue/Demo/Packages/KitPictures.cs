@@ -117,18 +117,24 @@ internal static class KitPictures
             canvas.DrawRect(new SKRect(210, 262, 302, 272), paint);
             paint.Color = C(0xF5F5F0);
             canvas.DrawRect(new SKRect(206, 258, 306, 264), paint);
-            // The arc and the ball.
+            // The arc from the tee, and the ball on it.
+            SKPoint from = new(150, 440), over = new(190, 40), to = new(256, 262);
             using (var arc = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = C(0xE8722C, 150), PathEffect = SKPathEffect.CreateDash([10, 12], 0) })
             {
                 using var builder = new SKPathBuilder();
-                builder.MoveTo(256, 430);
-                builder.QuadTo(256, 150, 256, 250);
+                builder.MoveTo(from);
+                builder.QuadTo(over, to);
                 using var path = builder.Detach();
                 canvas.DrawPath(path, arc);
             }
-            Shadow(canvas, new SKRect(224, 436, 288, 452), 50);
-            paint.Shader = SKShader.CreateRadialGradient(new SKPoint(248, 205), 34, [C(0xFFB37A), C(0xE8622C)], SKShaderTileMode.Clamp);
-            canvas.DrawCircle(256, 214, 26, paint);
+            paint.Color = C(0x2A2E36);
+            canvas.DrawOval(new SKRect(128, 440, 172, 452), paint);
+            const float t = 0.62f;
+            var ball = new SKPoint(
+                (1 - t) * (1 - t) * from.X + 2 * (1 - t) * t * over.X + t * t * to.X,
+                (1 - t) * (1 - t) * from.Y + 2 * (1 - t) * t * over.Y + t * t * to.Y);
+            paint.Shader = SKShader.CreateRadialGradient(new SKPoint(ball.X - 8, ball.Y - 9), 34, [C(0xFFB37A), C(0xE8622C)], SKShaderTileMode.Clamp);
+            canvas.DrawCircle(ball.X, ball.Y, 24, paint);
             paint.Shader = null;
         }
         return bitmap;
