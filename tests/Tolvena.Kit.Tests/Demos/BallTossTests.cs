@@ -117,6 +117,23 @@ public class BallTossTests
             Assert.Equal(2, Preferences.GetFloat(BallTossPackage.BestKey));
             Swipe(game);
             Assert.True(game.Get<Rigidbody>("Ball").IsKinematic);
+
+            // A tap on the board starts the next round from nothing.
+            var camera = new SceneObject("Phone") { Tag = "MainCamera" }.AddComponent<Camera>();
+            var board = game.Find("OverPanel").Transform;
+            camera.Transform.Position = board.Position - board.Forward * 2;
+            camera.Transform.Rotation = QuaternionExtensions.LookRotation(board.Forward, Vector3.UnitY);
+            game.Run.Frame();
+            var at = camera.WorldToScreenPoint(board.Position);
+            Input.Post(new PointerEvent(0, TouchPhase.Began, new Vector2(at.X, at.Y)));
+            game.Run.Frame();
+            Input.Post(new PointerEvent(0, TouchPhase.Ended, new Vector2(at.X, at.Y)));
+            game.Run.Frames(70);
+            Assert.False(game.Find("GameOver").ActiveSelf);
+            Assert.Equal(("0", "29", "2"), (Text(game, "ScoreValue"), Text(game, "TimeValue"), Text(game, "BestValue")));
+            WaitForTheBinToCome(game);
+            Swipe(game);
+            game.Until(() => Text(game, "ScoreValue") == "1", 1.5f, "a point in the next round");
         }
     }
 

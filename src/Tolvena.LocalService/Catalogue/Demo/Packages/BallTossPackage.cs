@@ -213,8 +213,26 @@ internal static class BallTossPackage
         Label("BestLabel", "BEST", [0.4f, 0.1f, 0], 0.06f, Dim),
         Label("BestValue", "0", [0.4f, -0.05f, 0], 0.18f, White, "best-text"));
 
+    /// <summary>The end of a round; a tap on it starts the next.</summary>
     static JsonObject GameOver() => Obj("GameOver", [0, 1.45f, BinZ + 0.75f], null, null, [],
-        Obj("OverPanel", [0, 0, 0.01f], null, [1.3f, 0.4f, 1], [C("MeshFilter", new { Mesh = Ref("quad") }), C("MeshRenderer", new { materials = Refs("board-paint") })]),
-        Label("TimeUp", "TIME'S UP", [0, 0.06f, 0], 0.16f, White),
-        Label("NewBest", "NEW BEST!", [0, -0.1f, 0], 0.09f, Orange).Hidden()).Hidden();
+        Obj("OverPanel", [0, 0, 0.01f], null, [1.3f, 0.46f, 1],
+            [
+                C("MeshFilter", new { Mesh = Ref("quad") }),
+                C("MeshRenderer", new { materials = Refs("board-paint") }),
+                C("BoxCollider", new { size = new[] { 1f, 1, 0.05f } }),
+                C("InputDetectionModule", new
+                {
+                    inputType = "OnMouseDown",
+                    onInputDone = Listeners(
+                        On("score", "SetNewValue", 0, "Float"),
+                        OnObject("score-text", "SetNewText", "score"),
+                        On("NewBest", "SetActive", false),
+                        On("GameOver", "SetActive", false),
+                        On("Play", "SetActive", true),
+                        On("round", "StartTimer")),
+                }),
+            ]),
+        Label("TimeUp", "TIME'S UP", [0, 0.09f, 0], 0.15f, White),
+        Label("NewBest", "NEW BEST!", [0, -0.04f, 0], 0.08f, Orange).Hidden(),
+        Label("Again", "Tap here to play again", [0, -0.15f, 0], 0.05f, Dim)).Hidden();
 }
