@@ -37,7 +37,8 @@ internal static class BallTossPackage
         .Material("rim-paint", "Standard", new { _Color = new[] { 0.96f, 0.96f, 0.94f, 1 }, _Roughness = 0.3f, _Metallic = 0f })
         .Material("court-paint", "Standard", new { _Color = new[] { 0.93f, 0.9f, 0.84f, 1 }, _Roughness = 0.9f, _Metallic = 0f })
         .Material("tee-paint", "Standard", new { _Color = new[] { 0.2f, 0.22f, 0.26f, 1 }, _Roughness = 0.6f, _Metallic = 0f })
-        .Material("board-paint", "Unlit/Color", new { _Color = new[] { 0.07f, 0.09f, 0.13f, 0.86f } }, new { blend = "Alpha", zWrite = false, renderQueue = 3000 })
+        // Opaque, so the lettering, which is drawn among the see-through things, always lands on it.
+        .Material("board-paint", "Unlit/Color", new { _Color = new[] { 0.09f, 0.11f, 0.15f, 1 } })
         .File("throw-sound", "audio", "throw.wav", Tones.Swish(0.35f))
         .File("score-sound", "audio", "score.wav", Tones.Chime(0.9f, (880, 0), (1318.5f, 0.09f)))
         .File("end-sound", "audio", "end.wav", Tones.Buzzer(0.7f))
