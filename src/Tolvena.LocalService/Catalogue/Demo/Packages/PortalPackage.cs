@@ -33,7 +33,9 @@ internal static class PortalPackage
         .Material("stone", "Standard", new { _Color = new[] { 0.5f, 0.52f, 0.6f, 1 }, _Roughness = 0.8f, _Metallic = 0f }, Inside)
         .Asset("spirit-glow", "material", new
         {
-            shader = "Standard", keywords = new[] { "_EMISSION" }, renderState = Inside,
+            shader = "Standard",
+            keywords = new[] { "_EMISSION" },
+            renderState = Inside,
             properties = new { _Color = new[] { 1f, 0.86f, 0.45f, 1 }, _EmissionColor = new[] { 0.9f, 0.6f, 0.2f, 1 }, _Roughness = 0.3f, _Metallic = 0f },
         })
         .Material("spirit-eye", "Unlit/Color", new { _Color = new[] { 0.1f, 0.08f, 0.2f, 1 } }, Inside)
