@@ -4,8 +4,8 @@ using Tolvena.Engine.Rendering;
 namespace Tolvena.Platform;
 
 /// <summary>
-/// Feeds rendered frames to a recording: at the end of a frame that starts a new video frame the screen is read and
-/// committed on the recording's own clock, so a 60 Hz app recording at 30 frames a second reads every other frame.
+/// Feeds rendered frames to a recording: once the cameras of a frame that starts a new video frame have drawn (before
+/// the interface draws over them) the screen is read and committed on the recording's own clock, so a 60 Hz app recording at 30 frames a second reads every other frame.
 /// Frames of another size than the recording takes (the window was resized) are skipped.
 /// </summary>
 public sealed class ScreenVideoInput : IDisposable
@@ -25,7 +25,7 @@ public sealed class ScreenVideoInput : IDisposable
         this.recording = recording;
         var s = recording.Settings;
         (width, height) = s.InputWidth > 0 && s.InputHeight > 0 ? (s.InputWidth, s.InputHeight) : (s.Width, s.Height);
-        engine.FrameEnded += Grab;
+        RenderSystem.FrameRendered += Grab;
     }
 
     /// <summary>Frames committed so far.</summary>
@@ -49,6 +49,8 @@ public sealed class ScreenVideoInput : IDisposable
         if (disposed)
             return;
         disposed = true;
-        engine.FrameEnded -= Grab;
+        // The listeners belong to the engine that ran the recording; a stopped engine has dropped them already.
+        if (Runtime.HasCurrent && ReferenceEquals(Runtime.Current, engine))
+            RenderSystem.FrameRendered -= Grab;
     }
 }

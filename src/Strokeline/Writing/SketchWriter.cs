@@ -77,6 +77,8 @@ public static class SketchWriter
         var json = new JObject
         {
             ["asset"] = new JObject { ["version"] = "2.0", ["generator"] = Generator },
+            // Every material names its brush in this extension; a file declares the extensions it uses.
+            ["extensionsUsed"] = new JArray("GOOGLE_tilt_brush_material"),
             ["scene"] = 0,
             ["scenes"] = new JArray(new JObject { ["nodes"] = new JArray(Enumerable.Range(0, nodes.Count)) }),
             ["nodes"] = nodes,

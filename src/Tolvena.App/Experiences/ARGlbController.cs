@@ -2,12 +2,14 @@ using System.Numerics;
 using Strokeline;
 using Tolvena.App.Core;
 using Tolvena.Engine;
+using Tolvena.Engine.Animation;
 using Tolvena.Engine.Models;
+using Tolvena.Engine.Rendering;
 
 namespace Tolvena.App.Experiences;
 
 /// <summary>
-/// A 3D model: a glTF 2.0 file, or a painted sketch. Parsing and decoding run off the main thread, so the loader keeps
+/// A 3D model: a glTF 2.0 file, a painted sketch or a rigged avatar. Parsing and decoding run off the main thread, so the loader keeps
 /// moving. The model is normalised so that its largest side is one unit and its base stands on the item's origin,
 /// then mirrored on X once, which the experience's own mirror undoes.
 /// </summary>
@@ -22,6 +24,10 @@ public sealed class ARGlbController : AbstractARSceneObject
     public Bounds bound;
 
     GltfModel? model;
+    LoadedAvatar? avatar;
+
+    /// <summary>The avatar's state machine, for avatars once they are loaded.</summary>
+    [NotStored] public Animator? animator;
     RoutineRunner? displayWaiter;
 
     public override void Create3D(FileDownloader downloader)
@@ -48,11 +54,11 @@ public sealed class ARGlbController : AbstractARSceneObject
                 result.root.Transform.SetParent(pivot.Transform, false);
                 result.root.Transform.LocalPosition = Vector3.Zero;
                 result.root.Transform.LocalRotation = Quaternion.Identity;
+                SketchAudio.EnsureFor(result.root);
                 onDone(pivot);
                 break;
             case ARGlbImportType.Avatar_Model:
-                // Avatars need a loading service this build does not have.
-                Fail("avatar models cannot be loaded");
+                LoadAvatar(downloader.FilePath, pivot, onDone);
                 break;
             default:
                 LoadGltf(downloader.GetBytes() ?? [], pivot, onDone);
@@ -83,6 +89,58 @@ public sealed class ARGlbController : AbstractARSceneObject
         catch (Exception e)
         {
             Fail($"it could not be placed: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// A rigged avatar through the avatar loading service, with its metadata beside the cached model (written from
+    /// the item's when the file is not there yet): root motion on, the state machine of its outfit, and
+    /// metal-less skin. An avatar that cannot be loaded ends the item as a failed download does.
+    /// </summary>
+    async void LoadAvatar(string filePath, SceneObject pivot, Action<SceneObject> onDone)
+    {
+        LoadedAvatar loaded;
+        try
+        {
+            var metadataPath = AvatarLoader.MetadataPathOf(filePath);
+            if (!File.Exists(metadataPath) && arGlbItem.Metadata is { Length: > 0 } text)
+                Files.WriteAtomic(metadataPath, text);
+            loaded = await AvatarLoader.Load(new Uri(Path.GetFullPath(filePath)).AbsoluteUri);
+        }
+        catch (Exception e)
+        {
+            if (this.Exists())
+                Fail($"its avatar could not be loaded: {e.Message}");
+            return;
+        }
+        if (!this.Exists() || !pivot.Exists())
+        {
+            loaded.Dispose();
+            return;
+        }
+        avatar = loaded;
+        try
+        {
+            var body = loaded.Instantiate(pivot.Transform);
+            body.Transform.LocalPosition = Vector3.Zero;
+            body.Transform.LocalRotation = Quaternion.Identity;
+            var controller = ApplicationController.Instance;
+            animator = AvatarLoader.SetUpAnimator(body, loaded.Metadata,
+                controller?.MaleAnimatorController ?? AvatarStateMachines.Male(), controller?.FemaleAnimatorController ?? AvatarStateMachines.Female());
+            animator.ApplyRootMotion = true;
+            if (body.GetComponentInChildren<Renderer>(true) is { } skin)
+            {
+                foreach (var material in skin.Materials)
+                {
+                    if (material?.Shader.Name == GltfModel.MetallicRoughnessShader)
+                        material.SetFloat("metallicFactor", 0);
+                }
+            }
+            onDone(pivot);
+        }
+        catch (Exception e)
+        {
+            Fail($"its avatar could not be placed: {e.Message}");
         }
     }
 
@@ -159,6 +217,7 @@ public sealed class ARGlbController : AbstractARSceneObject
     {
         displayWaiter.OrNone()?.Destroy();
         model?.Dispose();
+        avatar?.Dispose();
     }
 }
 

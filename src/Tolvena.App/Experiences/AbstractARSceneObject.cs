@@ -129,7 +129,7 @@ public abstract class AbstractARSceneObject : Behaviour
     }
 
     /// <summary>The world box of every renderer below, hidden ones included.</summary>
-    protected static Bounds RendererBounds(Transform target)
+    public static Bounds RendererBounds(Transform target)
     {
         Bounds? box = null;
         foreach (var renderer in target.SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true))

@@ -35,4 +35,25 @@ public static class Icons
     public const string Location = "M12 21s-7-6.2-7-11.5a7 7 0 0 1 14 0C19 14.8 12 21 12 21zM12 12a2.5 2.5 0 1 0 0-5 2.5 2.5 0 0 0 0 5z";
     public const string Microphone = "M12 15a3 3 0 0 0 3-3V6a3 3 0 0 0-6 0v6a3 3 0 0 0 3 3zM6 11a6 6 0 0 0 12 0M12 17v4";
     public const string Bell = "M6 16V11a6 6 0 0 1 12 0v5l2 2H4zM10 20a2 2 0 0 0 4 0";
+    public const string Lock = "M6 11h12v10H6zM8.5 11V7.5a3.5 3.5 0 0 1 7 0V11M12 15v2";
+    public const string Unlock = "M6 11h12v10H6zM8.5 11V7.5a3.5 3.5 0 0 1 6.8-1.2M12 15v2";
+    public const string Sound = "M4 9h4l5-4v14l-5-4H4zM16.5 8.5a5 5 0 0 1 0 7M19 6a8.5 8.5 0 0 1 0 12";
+    public const string Mute = "M4 9h4l5-4v14l-5-4H4zM16 9.5l5 5M21 9.5l-5 5";
+    public const string Plus = "M12 5v14M5 12h14";
+    public const string Help = "M12 21a9 9 0 1 0 0-18 9 9 0 0 0 0 18zM9.5 9.5a2.5 2.5 0 1 1 3.5 2.3c-.6.3-1 .9-1 1.6v.6M12 17v.5";
+    public const string Pin = "M12 21s-6.5-6-6.5-11a6.5 6.5 0 0 1 13 0c0 5-6.5 11-6.5 11zM12 12.5a2.5 2.5 0 1 0 0-5 2.5 2.5 0 0 0 0 5z";
+    public const string Cube = "M12 3 4 7.5v9L12 21l8-4.5v-9zM4 7.5l8 4.5 8-4.5M12 12v9";
+    public const string Sun = "M12 16a4 4 0 1 0 0-8 4 4 0 0 0 0 8zM12 2.5v2M12 19.5v2M2.5 12h2M19.5 12h2M5.3 5.3l1.4 1.4M17.3 17.3l1.4 1.4M5.3 18.7l1.4-1.4M17.3 6.7l1.4-1.4";
+    public const string Mouse = "M12 3a6 6 0 0 0-6 6v6a6 6 0 0 0 12 0V9a6 6 0 0 0-6-6zM12 3v6M6 9h12M8.8 5.2l.7 2";
+    public const string Hand = "M9 11V5a1.5 1.5 0 0 1 3 0v6M12 10V4a1.5 1.5 0 0 1 3 0v7M15 10.5V6a1.5 1.5 0 0 1 3 0v8c0 4-2.5 7-6.5 7-2.5 0-4-1-5.5-3l-3-4.5a1.5 1.5 0 0 1 2.4-1.8L9 14";
+    public const string Play = "M8 5v14l11-7z";
+    public const string Walk = "M13 4.5a1.5 1.5 0 1 0 0-3 1.5 1.5 0 0 0 0 3zM9 21l3-7 3 3v4M8 12l2-5 4 1 2 4 3 1M10 7 7 9v3";
+    public const string ArrowsAll = "M12 3v18M3 12h18M9 6l3-3 3 3M9 18l3 3 3-3M6 9l-3 3 3 3M18 9l3 3-3 3";
+    public const string ArrowsSideways = "M3 12h18M6 9l-3 3 3 3M18 9l3 3-3 3";
+    public const string ArrowsUpDown = "M12 3v18M9 6l3-3 3 3M9 18l3 3 3-3";
+    public const string Wheel = "M12 3a6 6 0 0 0-6 6v6a6 6 0 0 0 12 0V9a6 6 0 0 0-6-6zM11 5.5h2v4.5h-2zM12 13.5v4M10.5 16l1.5 1.5 1.5-1.5";
+    public const string Gif = "M4 6h16v12H4zM10.5 10H8.5v4h2v-1.5M13 10v4M15.5 14v-4h2M15.5 12h1.5";
+    public const string Video = "M3 7h12v10H3zM15 10.5l6-3.5v10l-6-3.5";
+    public const string Stop = "M7 7h10v10H7z";
+    public const string Headset = "M3 8h18v8h-5l-2-2.5h-4L8 16H3zM7.5 12.5a1.5 1.5 0 1 0 0-.01M16.5 12.5a1.5 1.5 0 1 0 0-.01";
 }

@@ -11,6 +11,13 @@ public sealed class TexturePicture(Texture2D texture) : IUiImageSource
 
     public Texture2D Texture { get; } = texture;
 
+    /// <summary>The texture's pixels changed: the next draw turns them again.</summary>
+    public void Refresh()
+    {
+        image?.Dispose();
+        image = null;
+    }
+
     public SKImage? GetImage(GRContext? context)
     {
         if (image is not null || Texture.IsDisposed || Texture.Width <= 0 || Texture.Height <= 0)

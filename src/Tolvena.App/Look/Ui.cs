@@ -257,6 +257,21 @@ public static class Ui
 
     public static Button QuietButton(string id, string english) => QuietButton(out _, id, english);
 
+    /// <summary>Marks one of a set of choice buttons: the chosen one filled with the accent, the others tinted.</summary>
+    public static void Choose(Button button, Text label, bool chosen)
+    {
+        var fill = chosen ? Palette.Accent : Palette.AccentTint;
+        button.Colors = new ColorBlock
+        {
+            Normal = fill,
+            Highlighted = fill * new Color(0.95f, 0.96f, 0.98f),
+            Pressed = fill * new Color(0.88f, 0.9f, 0.95f),
+            Selected = fill,
+            Disabled = fill.WithAlpha(0.4f),
+        };
+        label.Color = chosen ? Palette.OnAccent : Palette.Accent;
+    }
+
     /// <summary>A round button with a line icon.</summary>
     public static Button IconButton(string icon, Color? colour = null, float size = Metrics.TouchTarget)
     {

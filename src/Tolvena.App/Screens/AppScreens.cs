@@ -18,7 +18,7 @@ public static class AppScreens
         Add(TolvenaScenes.Scanner, TitledPage.Builder("_scanner", "Scanner", Icons.Scanner, dark: true));
         Add(TolvenaScenes.Map, MapLayout.Build);
         Add(TolvenaScenes.Profile, ProfileLayout.Build);
-        Add(TolvenaScenes.FakeARScene, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Camera, dark: true));
+        Add(TolvenaScenes.FakeARScene, AR.FakeARSceneLayout.Build);
         Add(TolvenaScenes.ARScene, AR.ARSceneLayout.Build);
         Add(TolvenaScenes.FaceTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.People, dark: true));
         Add(TolvenaScenes.ObjectsTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Scanner, dark: true));
@@ -26,6 +26,6 @@ public static class AppScreens
         Add(TolvenaScenes.GeoSpatial, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Globe, dark: true));
         Add(TolvenaScenes.Brackmoor_Menu, TitledPage.Builder("", "Brackmoor", Icons.Location));
         Add(TolvenaScenes.Brackmoor_VPS, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Location, dark: true));
-        Add(TolvenaScenes.Mavik, TitledPage.Builder("", "Mavik", Icons.Star));
+        Add(TolvenaScenes.Mavik, MavikLayout.Build);
     }
 }

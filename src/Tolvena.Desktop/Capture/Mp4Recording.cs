@@ -52,6 +52,9 @@ public sealed class Mp4Recording : IMp4Recording
         try
         {
             process = FfmpegProcesses.Start(FfmpegProcesses.Ffmpeg, VideoArguments(settings, inputWidth, inputHeight, H264Encoders.Choose(), videoPath), input: true, output: false);
+            // The encoder yields to the app: the view keeps its frame rate, and the encoder catches up in between.
+            try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
             process.ErrorDataReceived += (_, e) =>
             {
                 if (!string.IsNullOrWhiteSpace(e.Data))
@@ -350,7 +353,7 @@ public sealed class Mp4Recording : IMp4Recording
             "-g", (s.FrameRate * Math.Max(1, s.KeyFrameInterval)).ToString(CultureInfo.InvariantCulture),
         };
         if (encoder == "libx264")
-            args.AddRange(["-preset", "veryfast"]);
+            args.AddRange(["-preset", "veryfast", "-threads", "4"]);
         args.AddRange(["-r", rate, "-f", "mp4", "-y", path]);
         return [.. args];
     }

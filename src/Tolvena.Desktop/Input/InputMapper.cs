@@ -38,6 +38,27 @@ public sealed class InputMapper
     /// <summary>Walking pace in the room, metres a second.</summary>
     public const float WalkSpeed = 1.2f;
 
+    /// <summary>
+    /// Over a live camera view the phone's gestures move things in the room by so much per pixel of a finger, and
+    /// mostly per frame, that a mouse would barely stir them; there the fingers travel farther than the mouse, by
+    /// these gains, once the mouse has left a small dead zone (so taps, holds and the start of a drag are as on
+    /// glass). Gains marked per frame are scaled by the frame time, so the same hand movement does the same at any
+    /// frame rate.
+    /// </summary>
+    public const float ViewDragGain = 10, LiftGain = 60;
+
+    /// <summary>Two fingers sideways turn by so much per pixel, at any frame rate; this gain holds wherever no control lies.</summary>
+    public const float TurnGain = 30;
+
+    /// <summary>Over a live view a wheel line moves each pinching finger by this part of the screen diagonal (per frame).</summary>
+    public const float ViewPinchStep = 0.18f;
+
+    /// <summary>Part of the screen diagonal the mouse moves one to one before a gain applies.</summary>
+    public const float DeadZone = 0.04f;
+
+    /// <summary>The frame time the per-frame gains are made for.</summary>
+    public const float ReferenceFrame = 1 / 60f;
+
     /// <summary>Where the phone starts: at eye height, looking down at the floor ahead.</summary>
     public static readonly Vector3 StartPosition = new(0, 1.4f, 0);
     public const float StartPitch = 35;
@@ -58,9 +79,18 @@ public sealed class InputMapper
 
     Gesture gesture;
     Vector2 pointer;
+    Vector2 pressAt;
+    Vector2 finger;
+    bool amplified;
+    bool overView, overNoControl;
+    float frameSeconds = ReferenceFrame;
     Vector2 togetherOffset;
     bool pinching;
     float pinchHalf;
+    bool pinchInView;
+    float startHalf, rollOffset;
+    int rollStage;
+    bool skipTick;
     Vector2 pinchCentre;
     double lastWheel;
     float yaw, pitch = StartPitch;
@@ -74,6 +104,17 @@ public sealed class InputMapper
         this.scrollableAt = scrollableAt;
         ScreenSize = screenSize;
     }
+
+    /// <summary>Whether a live camera view fills the screen (the AR session runs), so that drags and the wheel move things in the room.</summary>
+    public Func<bool> LiveView { get; set; } = () => false;
+
+    /// <summary>Whether no control lies under a screen point.</summary>
+    public Func<Vector2, bool> NoControlAt { get; set; } = _ => false;
+
+    float Diagonal => ScreenSize.Length();
+
+    // Per-frame gains grow as frames get longer, so a hand movement does the same at any rate.
+    float FrameScale => ReferenceFrame / Math.Clamp(frameSeconds, 1 / 240f, 0.25f);
 
     /// <summary>The screen in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
@@ -96,6 +137,10 @@ public sealed class InputMapper
         pointer = at;
         if (gesture != Gesture.None)
             return;
+        pressAt = finger = at;
+        amplified = false;
+        overNoControl = NoControlAt(at);
+        overView = overNoControl && LiveView();
         switch (button)
         {
             case MouseButton.Left when modifiers.HasFlag(KeyModifiers.Shift):
@@ -130,11 +175,13 @@ public sealed class InputMapper
                 post(new HoverEvent(at));
                 break;
             case Gesture.Finger:
-                post(new PointerEvent(0, TouchPhase.Moved, at));
+                finger = Follow(at, delta, overView ? new Vector2(ViewDragGain * FrameScale) : Vector2.One);
+                post(new PointerEvent(0, TouchPhase.Moved, finger));
                 break;
             case Gesture.Together:
-                post(new PointerEvent(0, TouchPhase.Moved, at - togetherOffset));
-                post(new PointerEvent(1, TouchPhase.Moved, at + togetherOffset));
+                finger = Follow(at, delta, new Vector2(overNoControl ? TurnGain : 1, overView ? LiftGain * FrameScale : 1));
+                post(new PointerEvent(0, TouchPhase.Moved, finger - togetherOffset));
+                post(new PointerEvent(1, TouchPhase.Moved, finger + togetherOffset));
                 break;
             case Gesture.AboutCentre:
                 post(new PointerEvent(0, TouchPhase.Moved, at));
@@ -165,12 +212,12 @@ public sealed class InputMapper
         switch (gesture)
         {
             case Gesture.Finger:
-                post(new PointerEvent(0, TouchPhase.Ended, at));
+                post(new PointerEvent(0, TouchPhase.Ended, finger));
                 post(new HoverEvent(at));
                 break;
             case Gesture.Together:
-                post(new PointerEvent(0, TouchPhase.Ended, at - togetherOffset));
-                post(new PointerEvent(1, TouchPhase.Ended, at + togetherOffset));
+                post(new PointerEvent(0, TouchPhase.Ended, finger - togetherOffset));
+                post(new PointerEvent(1, TouchPhase.Ended, finger + togetherOffset));
                 break;
             case Gesture.AboutCentre:
                 post(new PointerEvent(0, TouchPhase.Ended, at));
@@ -200,18 +247,29 @@ public sealed class InputMapper
         if (lines.Y == 0)
             return;
         lastWheel = now;
+        // Over a live view the fingers start far apart (beyond the screen), so that they can close a long way.
+        var view = pinching ? pinchInView : NoControlAt(at) && LiveView();
+        if (pinching && view && pinchHalf + lines.Y * ViewPinchStep * Diagonal * FrameScale < 4)
+            EndPinch();
         if (!pinching)
         {
             pinching = true;
+            pinchInView = view;
             pinchCentre = at;
-            pinchHalf = ScreenSize.X * 0.1f;
-            post(new PointerEvent(PinchFingerA, TouchPhase.Began, pinchCentre - new Vector2(pinchHalf, 0)));
-            post(new PointerEvent(PinchFingerB, TouchPhase.Began, pinchCentre + new Vector2(pinchHalf, 0)));
+            pinchHalf = startHalf = view ? 3 * Diagonal : ScreenSize.X * 0.1f;
+            rollOffset = 0;
+            PostPinch(TouchPhase.Began, pinchHalf);
+            // The next frames open the fingers just past what a phone needs to tell a pinch, so that the first
+            // line already scales.
+            rollStage = 1;
+            skipTick = true;
         }
         // Away from the user opens the fingers: the picture grows.
-        pinchHalf = Math.Clamp(pinchHalf * MathF.Pow(PinchStep, lines.Y), 4, MathF.Max(8, ScreenSize.Length()));
-        post(new PointerEvent(PinchFingerA, TouchPhase.Moved, pinchCentre - new Vector2(pinchHalf, 0)));
-        post(new PointerEvent(PinchFingerB, TouchPhase.Moved, pinchCentre + new Vector2(pinchHalf, 0)));
+        pinchHalf = view
+            ? MathF.Max(4, pinchHalf + lines.Y * ViewPinchStep * Diagonal * FrameScale)
+            : Math.Clamp(pinchHalf * MathF.Pow(PinchStep, lines.Y), 4, MathF.Max(8, Diagonal));
+        if (rollStage == 0)
+            PostPinch(TouchPhase.Moved, pinchHalf + rollOffset);
     }
 
     /// <summary>A key went down or up; keys the host keeps for itself give a command and do not reach the app.</summary>
@@ -239,12 +297,12 @@ public sealed class InputMapper
     /// <summary>Moves time on: the phone walks while keys are held, and a resting wheel lifts its pinch.</summary>
     public void Tick(double now, float seconds)
     {
-        if (pinching && now - lastWheel >= PinchRest)
-        {
-            pinching = false;
-            post(new PointerEvent(PinchFingerA, TouchPhase.Ended, pinchCentre - new Vector2(pinchHalf, 0)));
-            post(new PointerEvent(PinchFingerB, TouchPhase.Ended, pinchCentre + new Vector2(pinchHalf, 0)));
-        }
+        if (seconds > 0)
+            frameSeconds += (seconds - frameSeconds) * 0.25f;
+        if (rollStage > 0)
+            Roll();
+        else if (pinching && now - lastWheel >= PinchRest)
+            EndPinch();
         if (moving.Count == 0 || seconds <= 0)
             return;
         var local = Vector3.Zero;
@@ -282,6 +340,61 @@ public sealed class InputMapper
         post(new PointerEvent(known, phase, at, pressure));
         if (phase is TouchPhase.Ended or TouchPhase.Canceled)
             touches.Remove(id);
+    }
+
+    /// <summary>
+    /// Each finger's opening before a phone tells a pinch: past its threshold (5 % of the diagonal for both fingers)
+    /// and more than a tenth of the fingers' distance.
+    /// </summary>
+    float RollSpread => MathF.Max(0.03f * Diagonal, 0.11f * (startHalf + 1));
+
+    void Roll()
+    {
+        if (skipTick)
+        {
+            // The frame that takes the fingers down.
+            skipTick = false;
+            return;
+        }
+        switch (rollStage)
+        {
+            case 1:
+                rollOffset = 1;
+                PostPinch(TouchPhase.Moved, startHalf + rollOffset);
+                rollStage = 2;
+                break;
+            case 2:
+                rollOffset = 1 + RollSpread;
+                PostPinch(TouchPhase.Moved, startHalf + rollOffset);
+                rollStage = 3;
+                break;
+            default:
+                PostPinch(TouchPhase.Moved, pinchHalf + rollOffset);
+                rollStage = 0;
+                break;
+        }
+    }
+
+    void PostPinch(TouchPhase phase, float half)
+    {
+        post(new PointerEvent(PinchFingerA, phase, pinchCentre - new Vector2(half, 0)));
+        post(new PointerEvent(PinchFingerB, phase, pinchCentre + new Vector2(half, 0)));
+    }
+
+    void EndPinch()
+    {
+        pinching = false;
+        rollStage = 0;
+        PostPinch(TouchPhase.Ended, pinchHalf + rollOffset);
+    }
+
+    /// <summary>Where the finger goes for a mouse now at <paramref name="at"/>: with it inside the dead zone, then on by the gains.</summary>
+    Vector2 Follow(Vector2 at, Vector2 delta, Vector2 gain)
+    {
+        if (!amplified && Vector2.Distance(at, pressAt) <= DeadZone * Diagonal)
+            return at;
+        amplified = true;
+        return finger + delta * gain;
     }
 
     Vector2 Mirror(Vector2 at) => Centre * 2 - at;

@@ -28,6 +28,7 @@ public static class DesktopPlatform
         Services.Set<ILocationService>(new Map.DesktopLocationService(host.Settings, locationSwitch));
         Services.Set<IArSupport>(new DesktopArSupport(host.Settings));
         Services.Set<IShareSheet>(new DesktopShareSheet(host.Platform.Clipboard, layer));
+        Services.Set<IGestureHints>(new Input.MouseGestureHints());
         var notifications = new DesktopNotifications(Application.DataFolder, layer);
         Services.Set<ILocalNotifications>(notifications);
         host.Engine.AddSystem(FrameStage.Input, "Local notifications", () => notifications.Deliver(host.Engine.Clock.UtcNow));

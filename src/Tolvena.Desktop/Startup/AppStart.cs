@@ -49,9 +49,11 @@ public sealed class AppStart : IDisposable
         start.RegisterServices();
         AppWiring.Connect(host.Engine);
         Tolvena.Kit.KitLinks.Open = DeepLinkController.OpenFromContent;
-        // Content packages may make the kit's components and the app's widgets, and nothing else of ours.
+        // Content packages may make the kit's components, the app's widgets and its package video and display hook, and nothing else of ours.
         Tolvena.Engine.Packages.PackageTypes.RegisterAssembly(typeof(Tolvena.Kit.TolvenaModule).Assembly, _ => true);
         Tolvena.Engine.Packages.PackageTypes.Register(typeof(Tolvena.App.Core.ScreenOrientationChangeHandler));
+        Tolvena.Engine.Packages.PackageTypes.Register(typeof(Tolvena.App.Experiences.VideoComponentController));
+        Tolvena.Engine.Packages.PackageTypes.Register(typeof(Tolvena.App.Experiences.ContentDisplayEventHandler));
         host.Engine.Disposing += start.Dispose;
         host.Engine.AddSystem(FrameStage.Input, "Mail banners", start.ShowMail);
         if (options.ServiceUrl is { } url)
@@ -132,6 +134,8 @@ public sealed class AppStart : IDisposable
         BackendSettings.ApiDomain = serviceUrl;
         BackendSettings.CdnDomain = serviceUrl + "cdn/";
         BackendSettings.StudioUrl = serviceUrl + "studio/";
+        // Mavik's stage reports go to a chat webhook of the maker's choosing; none is sent without one.
+        BackendSettings.MavikReportUrl = host.Platform.Settings.GetString("mavik_report", "");
         AppWiring.Launch();
     }
 

@@ -52,7 +52,12 @@ public sealed unsafe class DesktopHost : IDisposable
         Engine = engine;
         logInput = options.Settings.GetBool(SettingKeys.LogInput);
         systems = EngineSystems.Install(engine);
-        Mapper = new InputMapper(Post, systems.ScrollableAt, new Vector2(device.Width, device.Height));
+        Mapper = new InputMapper(Post, systems.ScrollableAt, new Vector2(device.Width, device.Height))
+        {
+            // The AR session runs and its camera picture fills the screen.
+            LiveView = () => Services.Find<IArSession>() is { Enabled: true } && Camera.Main?.GetComponent<ArCameraBackground>() is { IsActiveAndEnabled: true, DrawImage: true },
+            NoControlAt = point => Tolvena.Engine.UI.EventSystem.Current.Raycast(point) is null,
+        };
         lastStep = options.Clock.Seconds;
         Platform = new PlatformServices(options.Settings, options.Launch, options.Clipboard ?? new DesktopClipboard(), options.Device ?? new DesktopDeviceInfo(options.DataFolder));
         var clipboard = Platform.Clipboard;

@@ -13,6 +13,22 @@ public static class RenderSystem
     public const string SystemName = "Render3D";
 
     static readonly PerRun<Renderer3D> state = new(() => new Renderer3D());
+    static readonly PerRun<Listeners> rendered = new(() => new Listeners());
+
+    sealed class Listeners
+    {
+        public Action? Rendered;
+    }
+
+    /// <summary>
+    /// Raised each frame once every camera has drawn and before the interface draws over them: the moment to read
+    /// the rendered view from the screen without the controls on it.
+    /// </summary>
+    public static event Action FrameRendered
+    {
+        add => rendered.Value.Rendered += value;
+        remove => rendered.Value.Rendered -= value;
+    }
 
     /// <summary>Hooks the renderer into the engine's Draw stage and releases every GL object when the engine stops.</summary>
     public static void Install(Runtime engine)
@@ -31,6 +47,11 @@ public static class RenderSystem
         if (GraphicsDevice.Current is not { } device)
             return;
         state.Value.Draw(device);
+        if (rendered.Value.Rendered is not { } listeners)
+            return;
+        try { listeners(); }
+        catch (Exception e) { Log.Exception(e, "A listener of the rendered frame failed"); }
+        finally { device.ResetSkiaState(); }
     }
 
     /// <summary>Draws one camera now, as the frame would.</summary>

@@ -139,12 +139,21 @@ public sealed class Texture2D : Texture
             return;
         g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, source?.ResolvedFramebuffer ?? 0);
         g.PixelStore(PixelStoreParameter.PackAlignment, 1);
-        var read = new byte[aw * ah * 4];
-        fixed (byte* p = read)
-            g.ReadPixels(ax, ay, (uint)aw, (uint)ah, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        if (x == 0 && aw == Width)
+        {
+            // Whole rows: straight into the pixels, without a copy (captures read the full screen each frame).
+            fixed (byte* p = &pixels[y * Width * 4])
+                g.ReadPixels(ax, ay, (uint)aw, (uint)ah, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        }
+        else
+        {
+            var read = new byte[aw * ah * 4];
+            fixed (byte* p = read)
+                g.ReadPixels(ax, ay, (uint)aw, (uint)ah, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+            for (var r = 0; r < ah; r++)
+                System.Buffer.BlockCopy(read, r * aw * 4, pixels, ((y + r) * Width + x) * 4, aw * 4);
+        }
         g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
-        for (var r = 0; r < ah; r++)
-            System.Buffer.BlockCopy(read, r * aw * 4, pixels, ((y + r) * Width + x) * 4, aw * 4);
         pixelsDirty = true;
     }
 

@@ -43,6 +43,31 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal([TolvenaScenes.Splash], SceneLoader.sceneHistory);
     }
 
+    [Fact]
+    public void Back_to_a_screen_of_the_history_pops_it_so_that_the_next_back_goes_on_below_it()
+    {
+        SceneLoader.LoadScene(TolvenaScenes.Home);
+        SceneLoader.LoadScene(TolvenaScenes.Store);
+        SceneLoader.LoadScene(TolvenaScenes.Map);
+        SceneLoader.BackTo(TolvenaScenes.Home);
+        app.Run.Frames(3);
+        Assert.Equal(TolvenaScenes.Home, SceneLoader.CurrentLoadedScene);
+        Assert.Equal("Home", app.Run.Engine.Scenes.Active.Name);
+        Assert.Equal([TolvenaScenes.Splash], SceneLoader.sceneHistory);
+        Assert.Equal(3, app.LevelStarts);
+        SceneLoader.LoadPreviousScene();
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void Back_to_a_screen_not_in_the_history_is_one_back_step()
+    {
+        SceneLoader.LoadScene(TolvenaScenes.Profile);
+        SceneLoader.BackTo(TolvenaScenes.Store);
+        Assert.Equal(TolvenaScenes.Home, SceneLoader.CurrentLoadedScene);
+        Assert.Equal([TolvenaScenes.Splash], SceneLoader.sceneHistory);
+    }
+
     [Theory]
     [InlineData(16)]
     [InlineData(-1)]

@@ -81,21 +81,27 @@ public sealed class InputMapperTests
         scrollable = false;
         m.Wheel(new(0, 1), new(200, 300), now: 1);
         m.Wheel(new(0, 1), new(200, 300), now: 1.05);
-        m.Tick(now: 1.1, seconds: 0.05f);
+        // The next frames open the fingers just past a phone's pinch threshold, then the lines take effect.
+        for (var i = 0; i < 4; i++)
+            m.Tick(now: 1.06 + i * 0.01, seconds: 0.01f);
         Assert.Empty(Fingers(TouchPhase.Ended));
         m.Tick(now: 1.05 + InputMapper.PinchRest, seconds: 0.2f);
 
         var a = posted.OfType<PointerEvent>().Where(p => p.FingerId == InputMapper.PinchFingerA).ToList();
         var b = posted.OfType<PointerEvent>().Where(p => p.FingerId == InputMapper.PinchFingerB).ToList();
-        Assert.Equal([TouchPhase.Began, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Ended], a.Select(p => p.Phase));
+        Assert.Equal([TouchPhase.Began, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Ended], a.Select(p => p.Phase));
         var spreads = a.Zip(b, (p, q) => Vector2.Distance(p.Position, q.Position)).ToList();
-        Assert.True(spreads[1] > spreads[0] && spreads[2] > spreads[1], "away from the user opens the fingers");
+        Assert.True(spreads[1] > spreads[0] && spreads[2] > spreads[1] && spreads[3] > spreads[2], "away from the user opens the fingers");
+        // Before the lines count, each finger has gone 3 % of the diagonal: both together, past a phone's 5 %.
+        Assert.InRange(spreads[2] - spreads[1], 0.06f * Size.Length(), 0.3f * Size.Length());
         Assert.All(a.Zip(b), p => Assert.Equal(new Vector2(200, 300), (p.First.Position + p.Second.Position) / 2));
 
         posted.Clear();
         m.Wheel(new(0, -1), new(200, 300), now: 5);
+        for (var i = 0; i < 4; i++)
+            m.Tick(now: 5.01 + i * 0.01, seconds: 0.01f);
         var closing = posted.OfType<PointerEvent>().Where(p => p.FingerId == InputMapper.PinchFingerA).ToList();
-        Assert.True(closing[1].Position.X > closing[0].Position.X, "towards the user closes them");
+        Assert.True(closing[^1].Position.X > closing[^2].Position.X, "towards the user closes them");
     }
 
     [Fact]
@@ -162,5 +168,71 @@ public sealed class InputMapperTests
         Assert.Equal([0, 2, 3], Fingers(TouchPhase.Began).Select(p => p.FingerId));
         Assert.Equal([2, 0], Fingers(TouchPhase.Ended).Select(p => p.FingerId));
         Assert.Equal(new HoverEvent(null), posted.Last());
+    }
+
+    /// <summary>
+    /// The same hand movement (0.5 s, 300 pixels) at a frame rate: what the phone's one-finger drag and two-finger
+    /// lift do with it, the sum over frames of the finger's movement times the frame time, and the two-finger
+    /// turn, the plain sum of its movement.
+    /// </summary>
+    (float Drag, float Lift, float Turn) Gesture(int fps, bool liveView)
+    {
+        var m = Mapper();
+        m.LiveView = () => liveView;
+        m.NoControlAt = _ => true;
+        var dt = 1f / fps;
+        var frames = fps / 2;
+        float Sweep(KeyModifiers keys, Vector2 direction, Func<Vector2, float> measure)
+        {
+            // The app has run a while at this rate.
+            for (var i = 0; i < 30; i++)
+                m.Tick(0, dt);
+            var from = new Vector2(200, 300);
+            posted.Clear();
+            m.MouseDown(MouseButton.Left, from, keys);
+            var last = from;
+            var sum = 0f;
+            for (var i = 1; i <= frames; i++)
+            {
+                m.Tick(i * dt, dt);
+                m.MouseMove(from + direction * 300 * i / frames);
+                var finger = posted.OfType<PointerEvent>().Last(p => p.FingerId == 0).Position;
+                sum += measure(finger - last);
+                last = finger;
+            }
+            m.MouseUp(MouseButton.Left, from + direction * 300);
+            return sum;
+        }
+        return (Sweep(KeyModifiers.None, Vector2.UnitY, d => d.Y * dt), Sweep(KeyModifiers.Shift, Vector2.UnitY, d => d.Y * dt), Sweep(KeyModifiers.Shift, Vector2.UnitX, d => d.X));
+    }
+
+    [Fact]
+    public void Over_a_live_view_the_same_hand_movement_moves_turns_and_lifts_alike_at_any_frame_rate()
+    {
+        var at60 = Gesture(60, liveView: true);
+        foreach (var fps in new[] { 20, 30, 120 })
+        {
+            var other = Gesture(fps, liveView: true);
+            Assert.Equal(at60.Drag, other.Drag, at60.Drag * 0.06f);
+            Assert.Equal(at60.Lift, other.Lift, at60.Lift * 0.06f);
+            Assert.Equal(at60.Turn, other.Turn, at60.Turn * 0.06f);
+        }
+        // Beyond the dead zone the fingers outrun the mouse there; elsewhere they follow it one to one.
+        var plain = Gesture(60, liveView: false);
+        Assert.InRange(at60.Drag / plain.Drag, 5, InputMapper.ViewDragGain);
+        Assert.InRange(at60.Lift / plain.Lift, 20, InputMapper.LiftGain);
+        Assert.Equal(plain.Turn, at60.Turn, 0.01f);
+    }
+
+    [Fact]
+    public void A_tap_over_a_live_view_stays_where_the_mouse_is()
+    {
+        var m = Mapper();
+        m.LiveView = () => true;
+        m.NoControlAt = _ => true;
+        m.MouseDown(MouseButton.Left, new(100, 100), KeyModifiers.None);
+        m.MouseMove(new(105, 103));
+        m.MouseUp(MouseButton.Left, new(106, 104));
+        Assert.Equal(new Vector2(106, 104), Fingers(TouchPhase.Ended).Single().Position);
     }
 }

@@ -9,9 +9,9 @@ namespace Tolvena.Journeys.AR;
 
 public class WorldTrackingJourneys
 {
-    static ARScene? Built() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow);
+    internal static ARScene? Built() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow);
 
-    static Phone OpenInAR(string id, Action<Phone>? before = null)
+    internal static Phone OpenInAR(string id, Action<Phone>? before = null)
     {
         var phone = Phone.LaunchApp();
         phone.OnScreen(TolvenaScenes.Home);
@@ -21,7 +21,7 @@ public class WorldTrackingJourneys
         return phone.OnScreen(TolvenaScenes.ARScene);
     }
 
-    static Phone PlaceOnTheFloor(Phone phone, string id)
+    internal static Phone PlaceOnTheFloor(Phone phone, string id, double seconds = 30)
     {
         var planes = ARController.Instance!.PlaneController;
         phone.Until(() => planes.Indicator.ActiveSelf, "the placement indicator");
@@ -32,11 +32,11 @@ public class WorldTrackingJourneys
         phone.Until(() => SceneLoadIndicator.Instance is not null || Built() is not null, "the loader");
         if (SceneLoadIndicator.Instance is not null)
             phone.Shot($"ar-{id}-loading");
-        return phone.Until(() => Built() is not null, "the experience to be ready").Frames(20);
+        return phone.Until(() => Built() is not null, "the experience to be ready", seconds).Frames(20);
     }
 
     /// <summary>Holds a key down for some frames: the phone walks in the room.</summary>
-    static Phone Walk(Phone phone, Key key, int frames)
+    internal static Phone Walk(Phone phone, Key key, int frames)
     {
         phone.Host.KeyChanged(key, true, KeyModifiers.None);
         phone.Frames(frames);
@@ -45,7 +45,7 @@ public class WorldTrackingJourneys
     }
 
     /// <summary>Turns the phone (a right drag) until the point is in the middle of the view.</summary>
-    static Phone Face(Phone phone, Vector3 point)
+    internal static Phone Face(Phone phone, Vector3 point)
     {
         var mapper = phone.Host.Mapper;
         for (var i = 0; i < 60; i++)
@@ -70,6 +70,8 @@ public class WorldTrackingJourneys
     [InlineData("northern-lights", "Northern Lights")]
     [InlineData("dancing-cactus", "Dancing Cactus")]
     [InlineData("ringed-planet", "Ringed Planet")]
+    [InlineData("lantern-tree", "Lantern Tree")]
+    [InlineData("block-lighthouse", "Block Lighthouse")]
     public void An_experience_is_placed_on_the_floor_and_stays_there_as_the_phone_walks_round(string id, string name)
     {
         using var phone = OpenInAR(id);
@@ -103,7 +105,7 @@ public class WorldTrackingJourneys
     }
 
     /// <summary>Tilts the phone by a vertical right drag of that many pixels.</summary>
-    static Phone Tilt(Phone phone, float pixels)
+    internal static Phone Tilt(Phone phone, float pixels)
     {
         var mapper = phone.Host.Mapper;
         var from = mapper.Centre;

@@ -164,4 +164,41 @@ public class MapJourneys
         Assert.False(map.MyLocationEnabled);
     }
 
+    [Fact]
+    public void Zoomed_out_geopoints_gather_into_counted_clusters_a_drag_glides_on_my_location_comes_back_and_back_goes_Home()
+    {
+        using var phone = Phone.LaunchApp();
+        var map = OpenMap(phone);
+        WaitForMarkers(phone);
+        var controller = MapController.Instance!;
+        var here = map.MyLocation!.Value;
+
+        map.MoveCamera(here, 11);
+        phone.Until(() => controller.Markers is { Count: > 10 }, "the geopoints of the city");
+        Settle(phone);
+        phone.Frames(20).Shot("map-clusters");
+        var cluster = map.VisibleClusters.Where(c => !c.IsSingle).MaxBy(c => c.Count)!;
+        Assert.True(cluster.Count > 1);
+
+        // A cluster has no experience of its own: its tap closes the panel and zooms in on it.
+        controller.InfoPanel!.SceneObject.SetActive(true);
+        var at = map.ToScreen(cluster.X, cluster.Y);
+        phone.Tap(Pixel(map, at)).Frames(60);
+        Assert.False(controller.InfoPanel.SceneObject.ActiveSelf);
+        Assert.True(map.Camera.Zoom > 12, $"zoom {map.Camera.Zoom}");
+
+        // A quick drag goes on gliding once the finger is up.
+        phone.Drag(Pixel(map, new SKPoint(700, 1000)), Pixel(map, new SKPoint(300, 1000)), steps: 4);
+        var released = map.Camera.Target;
+        phone.Frames(20);
+        Assert.NotEqual(released, map.Camera.Target);
+        Settle(phone);
+
+        phone.Tap(Pixel(map, map.Controls.MyLocation)).Frames(90);
+        Assert.Equal(here.Latitude, map.Camera.Target.Latitude, 4);
+        Assert.Equal(here.Longitude, map.Camera.Target.Longitude, 4);
+
+        phone.Back().OnScreen(TolvenaScenes.Home);
+        Assert.Null(MapController.Instance);
+    }
 }

@@ -74,7 +74,7 @@ public class NavigationJourneys
 
         phone.Back().OnScreen(TolvenaScenes.Scanner);
         phone.Back().OnScreen(TolvenaScenes.Map);
-        phone.Back().OnScreen(TolvenaScenes.Store);
+        // The map's way back is Home.
         phone.Back().OnScreen(TolvenaScenes.Home);
         Assert.False(bar.IsShown);
         Assert.False(Application.QuitRequested);

@@ -179,12 +179,15 @@ public sealed class ARController : SingletonBehaviour<ARController>
         ARSceneTool.OrNone()?.SetActive(true);
         SceneARObjects.Add(o);
         CurrentARObject = o;
+        if (CoachingUI.Instance is { } coaching && !CoachingUI.HasFinished)
+            coaching.Init(() => ARSceneTool.OrNone()?.SetActive(false), () => ARSceneTool.OrNone()?.SetActive(true));
     }
 
-    static void ResumeSession()
+    void ResumeSession()
     {
         if (Services.Find<IArSession>() is { } session)
             session.Enabled = true;
+        ARSceneTool.OrNone()?.SetActive(true);
     }
 
     /// <summary>Loads another experience from the catalogue at the next placement.</summary>
@@ -194,6 +197,7 @@ public sealed class ARController : SingletonBehaviour<ARController>
             session.Enabled = true;
         ApplicationController.MediaIDToBeLoadedInAR = mediaID;
         PlaneController.Enabled = true;
+        ARSceneTool.OrNone()?.SetActive(true);
     }
 
     public void GoBack() => SceneLoader.LoadPreviousScene();
@@ -223,7 +227,7 @@ public sealed class ARController : SingletonBehaviour<ARController>
             yield break;
         FakeBlackbackground.OrNone()?.SetActive(true);
         renderTexture?.Dispose();
-        renderTexture = new RenderTexture(2048, 2048) { Name = "Head-mounted view" };
+        renderTexture = new RenderTexture(HeadMountedView.TextureSize, HeadMountedView.TextureSize) { Name = "Head-mounted view" };
         camera.TargetTexture = renderTexture;
         for (var i = 0; i < 4; i++)
         {
@@ -234,19 +238,6 @@ public sealed class ARController : SingletonBehaviour<ARController>
         OnMRModeEnabled.Invoke();
         if (curvedPlaneTransform.Exists())
             yield break;
-        var screen = CurvedPlaneMeshCreator.CreateCurvedPlane(CurvedPlaneMeshCreator.CurvGraph.x_2,
-            new Vector2(0.7f, (float)Screen.Height / Math.Max(1, Screen.Width)), new Vector2(20, 20), new Vector2(0.08f, 0.5f));
-        screen.Layer = 11;
-        screen.Transform.SetParent(camera.Transform, false);
-        screen.Transform.LocalRotation = Quaternion.Identity;
-        screen.Transform.LocalPosition = new Vector3(0, 0, 0.462f);
-        if (screen.GetComponent<MeshRenderer>() is { } renderer)
-        {
-            var material = new Material("Unlit/Texture") { Name = "Head-mounted view", MainTexture = renderTexture };
-            material.SetTextureScale("_MainTex", new Vector2(0.035f, 0.05f));
-            material.SetTextureOffset("_MainTex", new Vector2(0.14999998f, 0));
-            renderer.SharedMaterial = material;
-        }
-        curvedPlaneTransform = screen.Transform;
+        curvedPlaneTransform = HeadMountedView.CreateScreen(camera, renderTexture);
     }
 }

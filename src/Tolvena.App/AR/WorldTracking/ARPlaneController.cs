@@ -39,11 +39,14 @@ public sealed class ARPlaneController : Behaviour
 
     protected override void OnStart() => mainCamera = Camera.Main;
 
+    long enabledFrame = -1;
+
     protected override void OnEnabled()
     {
         placeInVoid = false;
         hitOnce = false;
         startTime = Runtime.Current.Clock.UtcNow;
+        enabledFrame = Time.Frame;
         session = Services.Find<IArSession>();
         if (session is null)
             return;
@@ -125,7 +128,8 @@ public sealed class ARPlaneController : Behaviour
             Indicator.SetActive(true);
             Indicator.Transform.Position = hit.Position;
             Indicator.Transform.Rotation = hit.Rotation;
-            if (Input.Touches.Count == 0 && !Input.GetMouseButtonUp(0))
+            // The tap that brought the controller back (a catalogue tile over the camera) is not a placement.
+            if ((Input.Touches.Count == 0 && !Input.GetMouseButtonUp(0)) || Time.Frame == enabledFrame)
                 return;
             Indicator.SetActive(false);
             TapToPlaceMessage.SetActive(false);

@@ -66,7 +66,7 @@ public static class ARSceneLayout
         planes.ScanGroundMessage = Hint(Icons.Scanner, "_find_surface", "Move your phone slowly to find a surface").SceneObject;
         planes.TapToPlaceMessage = Hint(Icons.Check, "_tap_to_place", "Tap to place the experience").SceneObject;
 
-        Ui.Canvas("AR Screen", null, sortingOrder: 0, background: null,
+        var screen = Ui.Canvas("AR Screen", null, sortingOrder: 0, background: null,
             Ui.Fill(Ui.Column(Metrics.Gap,
                 Ui.Space(Metrics.Padding * 2),
                 header.Height(Metrics.TouchTarget),
@@ -75,6 +75,9 @@ public static class ARSceneLayout
                 Centred(planes.ScanGroundMessage, planes.TapToPlaceMessage),
                 Ui.Space(Metrics.BarHeight + Metrics.Padding))));
         planes.TapToPlaceMessage.SetActive(false);
+        ARContentToolsLayout.Build(controller, screen);
+        controller.FakeBlackbackground = HeadMountedView.Cover();
+        HeadMountedView.Wire(eye.GetComponent<Camera>()!, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, screen);
         o.SetActive(true);
     }
 

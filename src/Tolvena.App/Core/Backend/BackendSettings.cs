@@ -14,6 +14,7 @@ public static class BackendSettings
         public string CdnDomain = "";
         public string StudioUrl = "";
         public string DiscordWebhook = "";
+        public string MavikReportUrl = "";
     }
 
     static readonly PerRun<State> state = new(() => new State());
@@ -44,5 +45,12 @@ public static class BackendSettings
     {
         get => state.Value.DiscordWebhook;
         set => state.Value.DiscordWebhook = value ?? "";
+    }
+
+    /// <summary>Where Mavik reports each stage a user reaches; empty sends no reports.</summary>
+    public static string MavikReportUrl
+    {
+        get => state.Value.MavikReportUrl;
+        set => state.Value.MavikReportUrl = value ?? "";
     }
 }

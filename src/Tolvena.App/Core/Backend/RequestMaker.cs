@@ -45,14 +45,8 @@ public sealed class RequestMaker<T> : IDisposable
         this.outBoundRequest = outBoundRequest;
         runner = RoutineRunner.Create("RequestMaker", false);
 
-        AddHeader("Accept", "application/json");
-        AddHeader("Content-Type", "application/json");
-        AddHeader("Accept-Language", LanguageController.CurrentSelectedLanguageCode);
-        AddHeader("App-Version", Application.Version);
-        AddHeader("Caller", "user");
-        AddHeader("Platform", "android");
-        if (ProfileController.IsAuthTokenExist())
-            AddHeader("Authorization", ProfileController.GetTokenType + " " + ProfileController.GetAccessToken);
+        foreach (var (name, value) in AppHeaders.All())
+            AddHeader(name, value);
     }
 
     /// <summary>The web request of the call once it was started, for callers that read its transfer state.</summary>

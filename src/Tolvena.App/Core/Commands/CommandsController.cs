@@ -96,13 +96,14 @@ public static class CommandsController
         SceneLoader.LoadScene((TolvenaScenes)index, enableBlur: true);
     }
 
-    static void AskToSignIn()
+    /// <summary>Says that the content needs an account; the pop-up's button leads to the Profile screen.</summary>
+    public static void AskToSignIn(bool keepAcrossLoads = true)
     {
         var popUp = PopUp.GeneratePopUp(
             LanguageController.GetTranslationForId("_unauthorised_content", "Please Sign In to access this content."),
             "",
             () => SceneLoader.LoadScene(TolvenaScenes.Profile),
-            dontDestroyOnLoad: true,
+            dontDestroyOnLoad: keepAcrossLoads,
             enableCloseButton: true);
         if (popUp?.PositiveButton?.TargetGraphic is { } graphic && ApplicationController.Instance is { } controller)
             graphic.Color = controller.GreenColor;

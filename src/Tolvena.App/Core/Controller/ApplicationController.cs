@@ -42,12 +42,21 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
     [NotStored] public Template<RateUsPopUpManager> RatePopUp = RatePopUpLayout.Template;
     [NotStored] public Template<SideMenuController> SideMenuPages = SideMenuLayout.Template;
     [NotStored] public Template<Screens.QRPopUp> QRPopUp = Screens.QRPopUpLayout.Template;
+    [NotStored] public Template<AR.ARInfoController> ARInfoPage = AR.ARInfoLayout.Template;
+    [NotStored] public Template<AR.ModelPinPreviewController> ContentPreviewPage = AR.PreviewLayout.Page;
+    [NotStored] public Template<AR.PreviewCameraController> ContentPreviewCamera = AR.PreviewLayout.Camera;
+    [NotStored] public Template<AR.AvatarAnimationUIController> AvatarAnimationUI = AR.AvatarAnimationLayout.Template;
+    [NotStored] public Template<Capture.CapturePreviewWindowController> CapturePreviewCanvas = Capture.CapturePreviewLayout.Template;
 
     /// <summary>Shown during blurred scene loads; the next scene load hides it.</summary>
     [NotStored] public SceneObject? blurEffect;
 
     public Color RedColor = Palette.Danger;
     public Color GreenColor = Palette.Success;
+
+    /// <summary>The state machines of avatars with a masculine and with any other outfit.</summary>
+    [NotStored] public Tolvena.Engine.Animation.AnimatorController MaleAnimatorController = Experiences.AvatarStateMachines.Male();
+    [NotStored] public Tolvena.Engine.Animation.AnimatorController FemaleAnimatorController = Experiences.AvatarStateMachines.Female();
 
     /// <summary>The application's version name, set by the start-up.</summary>
     public string AppVersion = "";
@@ -241,15 +250,7 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
         var username = "APP Logs: " + Runtime.Current.Clock.UtcNow.ToLocalTime().ToString("dd MMMM yyyy HH:mm:ss.fffff", CultureInfo.InvariantCulture);
         // The answer is not read, and a failed post is not reported.
         var request = WebRequest.PostForm(webhook, [new("content", content), new("username", username)]);
-        var runner = RoutineRunner.Create("Diagnostic post", false);
-        runner.StartRoutine(Send(runner, request));
-    }
-
-    static System.Collections.IEnumerator Send(RoutineRunner runner, WebRequest request)
-    {
-        using (request)
-            yield return request.Send();
-        runner.Finished = true;
+        DetachedRequest.Send(request, "Diagnostic post");
     }
 
     static void SetScreenCanvases(SceneObject root, bool active)

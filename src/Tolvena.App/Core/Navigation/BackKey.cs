@@ -18,6 +18,9 @@ public sealed class BackKey : Behaviour
         // The splash and the forced-update screen offer no way back.
         if (SceneLoader.CurrentLoadedScene is TolvenaScenes.Splash or TolvenaScenes.NewVersionScene)
             return;
+        // The map takes its own way back, to Home.
+        if (MapController.Instance is not null)
+            return;
         SceneLoader.LoadPreviousScene();
     }
 }

@@ -76,6 +76,25 @@ public static class SceneLoader
         Runtime.Current.Scenes.LoadAsync((int)target);
     }
 
+    /// <summary>
+    /// Goes back to a screen of the history as a run of back steps would: the entries above it and it are popped, so
+    /// that a back step there goes on from below it. Without it in the history, this is one back step to Home.
+    /// </summary>
+    public static void BackTo(TolvenaScenes screen)
+    {
+        var s = state.Value;
+        if (!s.History.Contains(screen))
+        {
+            LoadPreviousScene();
+            return;
+        }
+        while (s.History.TryPop(out var popped) && popped != screen)
+        {
+        }
+        s.Current = screen;
+        Runtime.Current.Scenes.LoadAsync((int)screen);
+    }
+
     /// <summary>Loads the current screen again, asynchronously; the history stays and no event is sent.</summary>
     public static void ReloadScene() => Runtime.Current.Scenes.LoadAsync((int)state.Value.Current);
 

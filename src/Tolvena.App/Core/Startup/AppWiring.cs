@@ -23,6 +23,7 @@ public static class AppWiring
         LanguageController.LanguageChanged += _ => ApplicationController.Instance?.ClearAllSavedResponses();
         AppInitializer.DeepLinkInit = DeepLinkController.Init;
         AppInitializer.NotificationInit = NotificationController.Init;
+        SceneLoader.CheckDeviceNativeARCompatibility = NativeARCompatibilityChecker.CheckDeviceNativeARCompatibility;
         AppScreens.Register(engine.Scenes);
     }
 

@@ -41,7 +41,23 @@ public sealed class MapController : SingletonBehaviour<MapController>
 
     static ILocationService? Location => Services.Find<ILocationService>();
 
-    protected override void OnEnabled() => NavBarController.CloseMap = CloseMap;
+    protected override void OnEnabled()
+    {
+        Screen.RequestedOrientation = ScreenOrientation.Portrait;
+        NavBarController.CloseMap = CloseMap;
+    }
+
+    /// <summary>
+    /// Back from the map is Home, with the map closed first. It is a way back, not forward: Home is taken from the
+    /// history, so that a back step on Home then leaves the app instead of returning to the map.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (!Input.GetKeyDown(Key.Escape))
+            return;
+        CloseMap();
+        SceneLoader.BackTo(TolvenaScenes.Home);
+    }
 
     protected override void OnStart()
     {
@@ -57,6 +73,7 @@ public sealed class MapController : SingletonBehaviour<MapController>
             NavBarController.CloseMap = null;
         if (locationServiceCurrentStatus == LocationServiceStatuses.SuccessfullyActivated)
             Location?.Stop();
+        Screen.RequestedOrientation = null;
     }
 
     /// <summary>Removes the map, stops the location service and ends the screen's controller.</summary>
@@ -256,8 +273,8 @@ public sealed class MapController : SingletonBehaviour<MapController>
         {
             if (!this.Exists())
                 return;
-            // An answer flagged as an error, or without the experience, is a failure like any other.
-            if (answer.error || answer.data?.Experience is not { } experience)
+            // An answer flagged as an error, or without the experience (a record with no id is none), is a failure like any other.
+            if (answer.error || answer.data?.Experience is not { Id.Length: > 0 } experience)
             {
                 ExperienceFailed();
                 return;

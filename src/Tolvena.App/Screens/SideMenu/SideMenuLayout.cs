@@ -157,8 +157,8 @@ public static class SideMenuLayout
         landscape.OnClick.AddListener(() => settings.ToggleLandscapeUI(true));
         settings.ShowOrientation = isLandscape =>
         {
-            Choose(portrait, portraitLabel, !isLandscape);
-            Choose(landscape, landscapeLabel, isLandscape);
+            Ui.Choose(portrait, portraitLabel, !isLandscape);
+            Ui.Choose(landscape, landscapeLabel, isLandscape);
         };
         settings.ShowOrientation(Screen.RequestedOrientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight);
 
@@ -206,20 +206,6 @@ public static class SideMenuLayout
         });
         button.OnClick.AddListener(onClick);
         return button;
-    }
-
-    static void Choose(Button button, Text label, bool chosen)
-    {
-        var fill = chosen ? Palette.Accent : Palette.AccentTint;
-        button.Colors = new ColorBlock
-        {
-            Normal = fill,
-            Highlighted = fill * new Color(0.95f, 0.96f, 0.98f),
-            Pressed = fill * new Color(0.88f, 0.9f, 0.95f),
-            Selected = fill,
-            Disabled = fill.WithAlpha(0.4f),
-        };
-        label.Color = chosen ? Palette.OnAccent : Palette.Accent;
     }
 
     static SceneObject AboutPage()

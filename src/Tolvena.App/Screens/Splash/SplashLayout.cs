@@ -14,6 +14,7 @@ public static class SplashLayout
     {
         ApplicationController.Create();
         NavBarLayout.Create();
+        Capture.CaptureBarLayout.Create();
         var initializer = new AppInitializer();
         var animation = new SplashAnimation { Finished = initializer.AnimationFinished };
 

@@ -157,7 +157,7 @@ public static class StoreLayout
             b.Colors = new ColorBlock { Normal = Color.White, Highlighted = new Color(0.94f, 0.94f, 0.94f), Pressed = new Color(0.86f, 0.86f, 0.86f), Selected = Color.White, Disabled = Color.White };
         });
         card.Color = Palette.Accent;
-        button.OnClick.AddListener(() => SceneLoader.LoadScene(TolvenaScenes.Mavik));
+        button.OnClick.AddListener(MavikAIController.OpenScreen);
         return card.Height(Metrics.Unit * 11);
     }
 

@@ -28,12 +28,14 @@ internal static class DemoCatalogue
         ModelPiece("dancing-cactus", "objects", 2_950, () => Models.DancingCactus(), new(0xFFF7E0, 0xF4D9A0, 0xFFFFFF), new(20, 12),
             new DemoBanner("demo-dancing-cactus", 0x3F8F4B, 0x1F5C3A)),
         new("welcome-sign", null, 984, ["model.glb"], WelcomeSign, ModelScene(["model.glb"], [])),
+        .. AvatarAndPackagePieces.Pieces,
         new("northern-lights", "art", 12_760, ["poster.jpg"], () => Poster(Pictures.NorthernLights(), new(0xE9EEF5, 0xBCC8D8, 0xFFFFFF)),
             ModelScene([], ["poster.jpg"]), new DemoBanner("demo-northern-lights", 0x0B2545, 0x1E6F6A)),
         ModelPiece("still-life", "art", 1_204, () => Models.StillLife(), new(0xF3F1EE, 0xCFCAC4, 0xFFFFFF), new(24, 20)),
         ModelPiece("ringed-planet", "planets", 1_035_210, () => Models.RingedPlanet(), new(0x1B1540, 0x3A2A6E, 0x6C5BB8), new(18, 16, 0.7f),
             new DemoBanner("demo-ringed-planet", 0x241A52, 0x6A3F8F)),
         new("rocket-launch", "space", 47_093, ["rocket.glb", "poster.jpg"], RocketLaunch, ModelScene(["rocket.glb"], ["poster.jpg"])),
+        .. Sketches.Pieces,
         .. Packages.KitPieces.Pieces,
     ];
 
@@ -42,6 +44,7 @@ internal static class DemoCatalogue
         ("animals", null, "paper-fox"),
         ("birds", "animals", "little-robin"),
         ("art", null, "northern-lights"),
+        ("people", null, "avatar-kai"),
         ("space", null, "rocket-launch"),
         ("planets", "space", "ringed-planet"),
         ("objects", null, "dancing-cactus"),
@@ -158,6 +161,9 @@ internal static class DemoCatalogue
         var glbs = models.Select(name => new GlbItem(SceneTransform.Identity, folder.Url(name), null, 0, false)).ToList();
         return new ModelSceneRecord(folder.Id, [], [], images, glbs, [], []);
     };
+
+    /// <summary>The served folder of a piece, relative to the served root.</summary>
+    internal static string FolderOf(string pieceId) => $"{Root}/{pieceId}";
 
     /// <summary>Encodes a picture as the catalogue serves its photographs and previews.</summary>
     internal static byte[] Jpeg(SKBitmap bitmap)

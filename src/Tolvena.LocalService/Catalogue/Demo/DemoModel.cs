@@ -104,7 +104,18 @@ internal sealed class DemoNode(string name)
 /// <summary>Key frames of one node's rotation, played linearly and looped.</summary>
 internal sealed record RotationTrack(DemoNode Node, float[] Times, Quaternion[] Values);
 
-/// <summary>A whole model: its root nodes, an optional skeleton for its skinned surfaces, and one looping clip.</summary>
+/// <summary>Key frames of one node's position relative to its parent, played linearly.</summary>
+internal sealed record TranslationTrack(DemoNode Node, float[] Times, Vector3[] Values);
+
+/// <summary>A named clip of rotation and position tracks.</summary>
+internal sealed class DemoClip(string name)
+{
+    public string Name { get; } = name;
+    public List<RotationTrack> Rotations { get; } = [];
+    public List<TranslationTrack> Translations { get; } = [];
+}
+
+/// <summary>A whole model: its root nodes, an optional skeleton for its skinned surfaces, one looping clip and any further clips.</summary>
 internal sealed class DemoModel(string name)
 {
     public string Name { get; } = name;
@@ -116,6 +127,9 @@ internal sealed class DemoModel(string name)
 
     public List<RotationTrack> Clip { get; } = [];
     public string ClipName { get; set; } = "Loop";
+
+    /// <summary>Further clips, written after <see cref="Clip"/>.</summary>
+    public List<DemoClip> Clips { get; } = [];
 
     public DemoNode Root(DemoNode node)
     {

@@ -9,15 +9,28 @@ namespace Tolvena.LocalService.Catalogue.Demo;
 /// <summary>Writes a <see cref="DemoModel"/> as one binary glTF file.</summary>
 internal static class GlbWriter
 {
-    public static byte[] Write(DemoModel demo)
+    /// <summary>The generator that marks a file in the blocks painters' conventions.</summary>
+    public const string BlocksGenerator = "Blocks 1.0";
+
+    public static byte[] Write(DemoModel demo) => Write(demo, blocks: false);
+
+    /// <summary>
+    /// A model in the blocks painters' conventions: their generator, and vertex colours in sRGB as they write them
+    /// (plain glTF has them linear), so that the sketch importer reads it as one of theirs.
+    /// </summary>
+    public static byte[] WriteBlocks(DemoModel demo) => Write(demo, blocks: true);
+
+    static byte[] Write(DemoModel demo, bool blocks)
     {
         var model = ModelRoot.CreateModel();
+        if (blocks)
+            model.Asset.Generator = BlocksGenerator;
         var scene = model.UseScene(demo.Name);
         var materials = new Dictionary<DemoMaterial, Material>();
         var nodes = new Dictionary<DemoNode, Node>();
 
         foreach (var root in demo.Roots)
-            AddNode(model, scene.CreateNode(root.Name), root, nodes, materials);
+            AddNode(model, scene.CreateNode(root.Name), root, nodes, materials, blocks);
 
         if (demo.SkinnedNode is { } skinned && demo.Joints.Count > 0)
         {
@@ -38,11 +51,28 @@ internal static class GlbWriter
             }
         }
 
+        foreach (var clip in demo.Clips)
+        {
+            var animation = model.CreateAnimation(clip.Name);
+            foreach (var track in clip.Rotations)
+                animation.CreateRotationChannel(nodes[track.Node], Keys(track.Times, track.Values), true);
+            foreach (var track in clip.Translations)
+                animation.CreateTranslationChannel(nodes[track.Node], Keys(track.Times, track.Values), true);
+        }
+
         model.MergeBuffers();
         return model.WriteGLB().ToArray();
     }
 
-    static void AddNode(ModelRoot model, Node node, DemoNode demo, Dictionary<DemoNode, Node> nodes, Dictionary<DemoMaterial, Material> materials)
+    static Dictionary<float, T> Keys<T>(float[] times, T[] values)
+    {
+        var keys = new Dictionary<float, T>();
+        for (var i = 0; i < times.Length; i++)
+            keys[times[i]] = values[i];
+        return keys;
+    }
+
+    static void AddNode(ModelRoot model, Node node, DemoNode demo, Dictionary<DemoNode, Node> nodes, Dictionary<DemoMaterial, Material> materials, bool blocks)
     {
         nodes[demo] = node;
         node.LocalTransform = new SharpGLTF.Transforms.AffineTransform(demo.Scale, demo.Rotation, demo.Translation);
@@ -51,20 +81,20 @@ internal static class GlbWriter
         {
             var mesh = model.CreateMesh(demo.Name);
             foreach (var surface in surfaces)
-                AddPrimitive(model, mesh.CreatePrimitive(), surface, materials);
+                AddPrimitive(model, mesh.CreatePrimitive(), surface, materials, blocks);
             node.Mesh = mesh;
         }
         foreach (var child in demo.Children)
-            AddNode(model, node.CreateNode(child.Name), child, nodes, materials);
+            AddNode(model, node.CreateNode(child.Name), child, nodes, materials, blocks);
     }
 
-    static void AddPrimitive(ModelRoot model, MeshPrimitive primitive, Surface surface, Dictionary<DemoMaterial, Material> materials)
+    static void AddPrimitive(ModelRoot model, MeshPrimitive primitive, Surface surface, Dictionary<DemoMaterial, Material> materials, bool blocks)
     {
         primitive.DrawPrimitiveType = PrimitiveType.TRIANGLES;
         primitive.Material = MaterialFor(model, surface.Material, materials);
         primitive.SetVertexAccessor("POSITION", Accessor(model, surface.Positions, DimensionType.VEC3));
         primitive.SetVertexAccessor("NORMAL", Accessor(model, surface.Normals, DimensionType.VEC3));
-        primitive.SetVertexAccessor("COLOR_0", Accessor(model, [.. surface.Colors.Select(ColorMath.ToLinear)], DimensionType.VEC4));
+        primitive.SetVertexAccessor("COLOR_0", Accessor(model, blocks ? surface.Colors : [.. surface.Colors.Select(ColorMath.ToLinear)], DimensionType.VEC4));
         if (surface.Textured)
             primitive.SetVertexAccessor("TEXCOORD_0", Accessor(model, surface.Uvs, DimensionType.VEC2));
         if (surface.Skinned)

@@ -1,4 +1,4 @@
-namespace Tolvena.Desktop.Capture;
+namespace Tolvena.Platform;
 
 /// <summary>The clip of a GIF played forwards then backwards, thinned so it stays as quick as it was recorded.</summary>
 public static class GifSequence

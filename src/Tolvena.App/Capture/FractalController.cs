@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tolvena.App.AR;
+using Tolvena.App.Core;
+using Tolvena.Engine;
+using Tolvena.Engine.UI;
+
+namespace Tolvena.App.Capture;
+
+/// <summary>
+/// The capture tool bar, kept for the whole run: photo, GIF, video and the head-mounted view over every AR screen,
+/// hidden elsewhere. A change of screen finishes a running video and leaves the head-mounted view.
+/// </summary>
+public sealed class FractalController : SingletonBehaviour<FractalController>
+{
+    /// <summary>Where the bar sits on the screens with a top bar of their own (in the layout's units).</summary>
+    public static readonly Vector2 LoweredPosition = new(0, -130);
+
+    [NotStored] public CanvasGroup? Tools;
+    [NotStored] public SceneObject? StopRecording;
+    [NotStored] public SceneObject? BackFromMRModeButton;
+    [NotStored] public PhotoCaptureController? Photo;
+    [NotStored] public GifCaptureController? Gif;
+    [NotStored] public VideoCaptureController? Video;
+    [NotStored] public MRModeController? MRMode;
+
+    bool subscribed;
+
+    /// <summary>Whether the bar is over the screen now.</summary>
+    public bool IsShown => SceneObject.ActiveInHierarchy;
+
+    protected override void OnEnabled()
+    {
+        if (subscribed)
+            return;
+        subscribed = true;
+        SceneObject.KeepAcrossLoads();
+        Runtime.Current.Scenes.SceneLoaded += OnSceneChanged;
+        SceneObject.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (subscribed)
+            Runtime.Current.Scenes.SceneLoaded -= OnSceneChanged;
+    }
+
+    /// <summary>Shows the buttons and lets them be pressed, or hides them.</summary>
+    public void ChangeVisibility(bool visible)
+    {
+        if (Tools is null)
+            return;
+        Tools.Interactable = visible;
+        Tools.Alpha = visible ? 1 : 0;
+    }
+
+    /// <summary>The bar back after a capture: shown and pressable, or (while a file is still written) shown only.</summary>
+    public void GiveBack(bool interactableOnly = false)
+    {
+        if (Tools is null)
+            return;
+        Tools.Interactable = true;
+        if (!interactableOnly)
+            Tools.Alpha = 1;
+    }
+
+    void OnSceneChanged(Scene scene, LoadMode mode)
+    {
+        // The screen that was recorded has gone: its video is finished and saved.
+        Video.OrNone()?.FinishIfRecording();
+        MRMode.OrNone()?.LeaveAtOnce();
+        var position = SceneLoader.CurrentLoadedScene switch
+        {
+            TolvenaScenes.Scanner => Vector2.Zero,
+            TolvenaScenes.FakeARScene or TolvenaScenes.ARScene or TolvenaScenes.FaceTracking or TolvenaScenes.ObjectsTracking or TolvenaScenes.Brackmoor_VPS => LoweredPosition,
+            _ => (Vector2?)null,
+        };
+        if (position is not { } at)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        if (Tools?.Transform is RectTransform tools)
+            tools.AnchoredPosition = at;
+        if (StopRecording?.Transform is RectTransform stop)
+            stop.AnchoredPosition = at;
+        SceneObject.SetActive(true);
+    }
+}
