@@ -44,6 +44,16 @@ public class KitDemoJourneys
 
     static SceneObject? FindAny(string name) => SceneObject.FindObjects<Transform>().Select(t => t.SceneObject).FirstOrDefault(o => o.Name == name);
 
+    /// <summary>Lets engine time pass in quarter seconds: a software-drawn frame costs far more than its sixtieth.</summary>
+    static void Pass(Phone phone, float seconds, Func<bool>? until = null)
+    {
+        for (var waited = 0f; waited < seconds && until?.Invoke() != true; waited += 0.25f)
+        {
+            phone.Clock.Advance(0.25f - Phone.FrameSeconds);
+            phone.Frames(1);
+        }
+    }
+
     /// <summary>Where a world point is drawn, in the phone's pixels from the bottom left.</summary>
     static Vector2 OnScreen(Vector3 world)
     {
@@ -61,7 +71,7 @@ public class KitDemoJourneys
 
         for (var points = 1; points <= 2; points++)
         {
-            phone.Until(() => Find("Swipe").ActiveSelf, "the ball back on the tee");
+            phone.WaitUntil(() => FindAny("Swipe") is { ActiveSelf: true }, 150, "the ball back on the tee");
             // The bin slides at 0.6 m/s; the ball takes 0.65 s and the swipe a tenth more.
             var last = bin.LocalPosition.X;
             phone.Until(() =>
@@ -70,16 +80,17 @@ public class KitDemoJourneys
                 var coming = x > last && MathF.Abs(x + 0.45f) < 0.03f;
                 last = x;
                 return coming;
-            }, "the bin coming to the lane");
+            }, "the bin coming to the lane", seconds: 120);
             var from = new Vector2(phone.Size.X / 2, phone.Size.Y * 0.25f);
             phone.Drag(from, from + new Vector2(0, phone.Size.Y * 0.3f), steps: 5);
             if (points == 1)
                 phone.Frames(12).Shot("kit-ball-toss-throw");
-            phone.Until(() => score.Text == points.ToString(System.Globalization.CultureInfo.InvariantCulture), "a point", seconds: 2);
+            phone.WaitUntil(() => score.Text == points.ToString(System.Globalization.CultureInfo.InvariantCulture), 90, "a point");
         }
         phone.Shot("kit-ball-toss-scored");
 
-        phone.Until(() => FindAny("GameOver") is { ActiveSelf: true }, "the end of the round", seconds: 35);
+        Pass(phone, 30, () => FindAny("GameOver") is { ActiveSelf: true });
+        Assert.True(FindAny("GameOver")!.ActiveSelf, "the round did not end");
         phone.Frames(10).Shot("kit-ball-toss-over");
         Assert.Equal(("2", "0"), (Find("BestValue").GetComponent<TextMesh>()!.Text, Find("TimeValue").GetComponent<TextMesh>()!.Text));
         Assert.True(Find("NewBest").ActiveSelf);
@@ -93,7 +104,7 @@ public class KitDemoJourneys
         int[] answers = [1, 0, 0, 2];
         for (var i = 0; i < answers.Length; i++)
         {
-            phone.Until(() => FindAny("Asking") is { ActiveSelf: true }, "the question");
+            phone.WaitUntil(() => FindAny("Asking") is { ActiveSelf: true }, 200, "the question");
             var button = Find("Answer" + answers[i]).GetComponent<Tolvena.Engine.UI.RectTransform>()!;
             phone.Tap(OnScreen(button.Position));
             phone.Frames(5);
@@ -101,7 +112,7 @@ public class KitDemoJourneys
                 phone.Shot("kit-quiz-right");
             Assert.True(Find("Feedback").ActiveSelf, $"answer {i} was not taken");
         }
-        phone.Until(() => FindAny("Results") is { ActiveSelf: true }, "the results");
+        phone.WaitUntil(() => FindAny("Results") is { ActiveSelf: true }, 200, "the results");
         phone.Frames(10).Shot("kit-quiz-results");
         Assert.Equal("You got 3 of 4 right", Find("Score").GetComponent<Tolvena.Engine.UI.Text>()!.Value);
         Assert.Equal("Great work!", Find("Grade").GetComponent<Tolvena.Engine.UI.Text>()!.Value);
@@ -123,6 +134,9 @@ public class KitDemoJourneys
         phone.Tap(OnScreen(spirit.Transform.Position));
         phone.Frames(20).Shot("kit-portal-open");
         Assert.Equal(CompareFunction.Always, sky.StencilCompare);
-        phone.Until(() => sky.StencilCompare == CompareFunction.Equal, "the night closing again", seconds: 8);
+        Pass(phone, 5.5f);
+        Assert.Equal(CompareFunction.Always, sky.StencilCompare);
+        Pass(phone, 1);
+        Assert.Equal(CompareFunction.Equal, sky.StencilCompare);
     }
 }
