@@ -17,7 +17,7 @@ public class KitDemoJourneys
             .Until(() => !SceneObject.FindObjects<Tolvena.App.Look.Spinner>().Any(s => s.SceneObject.ActiveInHierarchy), "the tile pictures").Frames(20);
 
     /// <summary>Store → the category → the piece, then a tap on the floor once the indicator shows.</summary>
-    static Phone OpenFromTheCatalogue(string category, string name, string shot)
+    static Phone OpenFromTheCatalogue(string category, string name, string shot, float lookUp = 0.5f)
     {
         var phone = Phone.LaunchApp();
         phone.OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
@@ -35,6 +35,8 @@ public class KitDemoJourneys
         // A step back and a look at the piece, as a visitor would stand to play it.
         var standing = Built()!.Transform.Position;
         WorldTrackingJourneys.Walk(phone, Key.S, 40);
+        // Lifted from the floor towards the horizon by a share of the phone's starting downward look.
+        WorldTrackingJourneys.Tilt(phone, phone.Host.Mapper.ScreenSize.X * Tolvena.Desktop.Input.InputMapper.StartPitch / 180 * lookUp);
         return WorldTrackingJourneys.Face(phone, standing + new Vector3(0, 0.5f, 0));
     }
 
@@ -64,7 +66,7 @@ public class KitDemoJourneys
     [Fact]
     public void Ball_toss_a_swipe_timed_to_the_bin_scores_and_the_round_ends_with_the_best_kept()
     {
-        using var phone = OpenFromTheCatalogue("Games", "Ball Toss", "ball-toss");
+        using var phone = OpenFromTheCatalogue("Games", "Ball Toss", "ball-toss", lookUp: 0.7f);
         phone.Shot("kit-ball-toss-placed");
         var bin = Find("Bin").Transform;
         var score = Find("ScoreValue").GetComponent<TextMesh>()!;
@@ -105,8 +107,10 @@ public class KitDemoJourneys
         for (var i = 0; i < answers.Length; i++)
         {
             phone.WaitUntil(() => FindAny("Asking") is { ActiveSelf: true }, 200, "the question");
-            var button = Find("Answer" + answers[i]).GetComponent<Tolvena.Engine.UI.RectTransform>()!;
-            phone.Tap(OnScreen(button.Position));
+            var button = (Tolvena.Engine.UI.RectTransform)Find("Answer" + answers[i]).Transform;
+            var corners = new Vector3[4];
+            button.GetWorldCorners(corners);
+            phone.Tap(OnScreen((corners[0] + corners[2]) / 2));
             phone.Frames(5);
             if (i == 0)
                 phone.Shot("kit-quiz-right");
