@@ -83,7 +83,8 @@ public class KitDemoJourneys
                 last = x;
                 return coming;
             }, "the bin coming to the lane", seconds: 120);
-            var from = new Vector2(phone.Size.X / 2, phone.Size.Y * 0.25f);
+            // From the ball on its tee, where the court's swipe pad lies.
+            var from = OnScreen(Find("Ball").Transform.Position);
             phone.Drag(from, from + new Vector2(0, phone.Size.Y * 0.3f), steps: 5);
             if (points == 1)
                 phone.Frames(12).Shot("kit-ball-toss-throw");

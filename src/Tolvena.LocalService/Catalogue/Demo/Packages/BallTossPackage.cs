@@ -177,6 +177,7 @@ internal static class BallTossPackage
     /// <summary>What takes the swipes while the round runs; the whole of it goes when the time is up.</summary>
     static JsonObject Play() => Obj("Play", null, null, null, [],
         Obj("Spawn", [0, 0.04f + BallRadius, TeeZ], null, null, []),
+        SwipePad(),
         Obj("Swipe", null, null, null,
             [
                 C("ScreenSwipeDetector", new
@@ -191,6 +192,16 @@ internal static class BallTossPackage
                         On("comeback", "StartTimer")),
                 }),
             ]));
+
+    /// <summary>
+    /// A panel lying on the near half of the court, all but clear, with the hint at its near edge. A finger that lands
+    /// on it is on the interface, so the viewer leaves the swipe to the game instead of dragging the whole piece.
+    /// </summary>
+    static JsonObject SwipePad() => Obj("SwipePad", [0, 0.012f, TeeZ + 0.05f], [90, 0, 0], [0.001f, 0.001f, 0.001f],
+        [C("Canvas", new { RenderMode = "WorldSpace" }), C("Image", new { Color = new[] { 1f, 1, 1, 0.02f }, CornerRadius = 60f })],
+        Obj("SwipeHint", null, null, null, [C("Text", new { value = "SWIPE UP TO THROW", fontSize = 64f, fontStyle = "Bold", alignment = "MiddleCenter", Color = new[] { 0.16f, 0.18f, 0.22f, 0.75f }, RaycastTarget = false })])
+            .Rect([0, 0], [1, 0], [0, 120], [0, 90]))
+        .Rect([0.5f, 0.5f], [0.5f, 0.5f], [1400, 1000], [0, 0]);
 
     static JsonObject Label(string id, string text, float[] at, float size, float[] color, string? holder = null)
     {

@@ -50,10 +50,15 @@ internal sealed class PackageWriter
         return stream.ToArray();
     }
 
+    /// <summary>Every entry carries the same date, so that a package made twice is the same file.</summary>
+    static readonly DateTimeOffset Made = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     static void Add(ZipArchive zip, string name, byte[] bytes)
     {
-        using var entry = zip.CreateEntry(name, CompressionLevel.Optimal).Open();
-        entry.Write(bytes);
+        var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
+        entry.LastWriteTime = Made;
+        using var stream = entry.Open();
+        stream.Write(bytes);
     }
 
     internal static JsonNode Node(object value) => value as JsonNode ?? JsonSerializer.SerializeToNode(value)!;
