@@ -90,7 +90,7 @@ public sealed class LocalBackend : IAsyncDisposable
         var users = new Users(database, options.Clock);
         var files = new ContentFiles(Path.Combine(serviceFolder, "files"), baseUrl + "cdn/");
         var catalogue = new CatalogueStore(database, options.Clock);
-        var content = DemoCatalogue.Install(files);
+        var content = DemoCatalogue.Install(files, log);
         catalogue.Replace(content);
         var geopoints = new GeopointStore(database);
         geopoints.Replace(DemoGeopoints.Create([.. content.Experiences.Select(e => (e.Id, e.Name["en"]))]));

@@ -8,25 +8,45 @@ using Tolvena.Engine.UI;
 
 namespace Tolvena.Bench;
 
-/// <summary>The catalogue's own experience tiles in its scrolling grid: 20 tiles against 1,000, scrolled each frame.</summary>
+/// <summary>
+/// The catalogue's own experience tiles in its scrolling grid: 20 tiles against 1,000, scrolled each frame. The two
+/// pages take turns over several rounds, so that the machine's other work weighs on both alike; frames are medians.
+/// </summary>
 public sealed class CatalogueFigures : IBenchGroup
 {
     const int WarmUpFrames = 60;
-    const int MeasuredFrames = 240;
+    const int MeasuredFrames = 120;
+    const int Rounds = 3;
 
     public string Name => "catalogue";
 
     public IEnumerable<Figure> Run()
     {
-        var few = Measure(20, out _);
-        var many = Measure(1000, out var memory);
-        yield return new Figure("catalogue.tiles-20.frame", few, "ms");
-        yield return new Figure("catalogue.tiles-1000.frame", many, "ms");
-        yield return new Figure("catalogue.tiles-1000.ratio", many / few, "x");
+        List<double> few = [], many = [];
+        long memory = 0;
+        for (var round = 0; round < Rounds; round++)
+        {
+            few.AddRange(Measure(20, out _));
+            many.AddRange(Measure(1000, out var m));
+            memory = Math.Max(memory, m);
+        }
+        var a = Median(few);
+        var b = Median(many);
+        yield return new Figure("catalogue.tiles-20.frame", a, "ms");
+        yield return new Figure("catalogue.tiles-1000.frame", b, "ms");
+        yield return new Figure("catalogue.tiles-1000.ratio", b / a, "x");
         yield return new Figure("catalogue.tiles-1000.memory", memory / (1024.0 * 1024), "MB");
     }
 
-    static double Measure(int count, out long memory)
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        var n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
+    }
+
+    /// <summary>Frame times of a page of that many tiles, and the process's memory after them.</summary>
+    static List<double> Measure(int count, out long memory)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tolvena-bench-" + Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();
@@ -42,14 +62,17 @@ public sealed class CatalogueFigures : IBenchGroup
             var list = BuildPage(count);
             for (var i = 0; i < WarmUpFrames; i++)
                 Step(host, clock, list, i);
-            var watch = Stopwatch.StartNew();
+            var times = new List<double>(MeasuredFrames);
+            var watch = new Stopwatch();
             for (var i = 0; i < MeasuredFrames; i++)
             {
-                Step(host, clock, list, i);
+                watch.Restart();
+                Step(host, clock, list, WarmUpFrames + i);
                 host.Device.Gl.Finish();
+                times.Add(watch.Elapsed.TotalMilliseconds);
             }
             memory = Process.GetCurrentProcess().WorkingSet64;
-            return watch.Elapsed.TotalMilliseconds / MeasuredFrames;
+            return times;
         }
         finally
         {

@@ -5,7 +5,9 @@ using SharpGLTF.Schema2;
 using Silk.NET.OpenGL;
 using Tolvena.Engine;
 using Tolvena.Engine.Models;
+using Tolvena.Desktop.AR;
 using Tolvena.Engine.Rendering;
+using Tolvena.Platform;
 using static SDL.SDL3;
 using Camera = Tolvena.Engine.Rendering.Camera;
 
@@ -13,12 +15,14 @@ namespace Tolvena.Bench;
 
 /// <summary>
 /// A large model through the importer and the renderer, against a bare GL loop that draws the same triangles with
-/// the plainest shader: time from bytes to the first frame, and time a frame.
+/// the plainest shader: time from bytes to the first frame, and time a frame, alone and standing in the room as the
+/// world-tracking screen shows it (the room's picture, the sun's soft shadow and the shadow plane). Frames of the
+/// two loops take turns on one context, so that the machine's other work weighs on both alike; figures are medians.
 /// </summary>
 public sealed unsafe class ModelFigures : IBenchGroup
 {
-    const string File = "/usr/share/assimp/models/glTF2/2CylinderEngine-glTF-Binary/2CylinderEngine.glb";
-    const int Width = 432, Height = 912, WarmUp = 10, Frames = 60;
+    internal const string File = "/usr/share/assimp/models/glTF2/2CylinderEngine-glTF-Binary/2CylinderEngine.glb";
+    const int Width = 432, Height = 912, WarmUp = 10, Frames = 90, Loads = 3;
 
     public string Name => "model";
 
@@ -41,38 +45,6 @@ public sealed unsafe class ModelFigures : IBenchGroup
         var window = SDL_CreateWindow("bench", Width, Height, SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
         var context = SDL_GL_CreateContext(window);
         SDL_GL_MakeCurrent(window, context);
-        try
-        {
-            // Both roads read the file with the same library and draw through the same driver: the first, slow
-            // use of each is taken by a run that is not counted.
-            Bare(bytes);
-            var (bareLoad, bareFrame, triangles, box, bareDraws, bareCover) = Bare(bytes);
-            var (load, frame, drawCalls, engineCover) = Engine(bytes, box);
-            return
-            [
-                new Figure("model.triangles", triangles, "triangles"),
-                new Figure("model.bare.first-frame", bareLoad, "ms"),
-                new Figure("model.bare.frame", bareFrame, "ms"),
-                new Figure("model.engine.first-frame", load, "ms"),
-                new Figure("model.engine.frame", frame, "ms"),
-                new Figure("model.engine.draw-calls", drawCalls, "calls"),
-                new Figure("model.bare.draw-calls", bareDraws, "calls"),
-                new Figure("model.engine.covered", engineCover, "pixels"),
-                new Figure("model.bare.covered", bareCover, "pixels"),
-                new Figure("model.first-frame-ratio", load / bareLoad, "x"),
-                new Figure("model.frame-ratio", frame / bareFrame, "x"),
-            ];
-        }
-        finally
-        {
-            SDL_GL_DestroyContext(context);
-            SDL_DestroyWindow(window);
-            SDL_Quit();
-        }
-    }
-
-    static (double Load, double Frame, int DrawCalls, int Covered) Engine(byte[] bytes, (Vector3 Centre, float Size) box)
-    {
         var folder = Path.Combine(Path.GetTempPath(), "tolvena-bench-" + Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();
         var engine = Runtime.Start(new EngineOptions { DataFolder = folder, Clock = clock });
@@ -82,35 +54,167 @@ public sealed unsafe class ModelFigures : IBenchGroup
             using var device = GraphicsDevice.Create(name => (nint)SDL_GL_GetProcAddress(name), Width, Height);
             RenderSystem.Install(engine);
             Tolvena.Engine.Animation.AnimationSystem.Install(engine);
+            Screen.Set(Width, Height, 160);
+
+            // Both roads read the file with the same library and draw through the same driver: the first, slow
+            // use of each is not counted.
+            var bareLoads = new List<double>();
+            BareLoop? bare = null;
+            for (var i = 0; i <= Loads; i++)
+            {
+                bare?.Dispose();
+                var watch = Stopwatch.StartNew();
+                bare = new BareLoop(device.Gl, bytes);
+                bare.Draw();
+                if (i > 0)
+                    bareLoads.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            var box = (bare!.Centre, bare.Size);
+
             var eye = new SceneObject("Eye") { Tag = Camera.MainCameraTag };
             var camera = eye.AddComponent<Camera>(c =>
             {
                 c.ClearFlags = CameraClearFlags.SolidColor;
                 c.BackgroundColor = Color.Black;
             });
-            new SceneObject("Sun").AddComponent<Light>(l => l.Type = LightType.Directional);
-            var watch = Stopwatch.StartNew();
-            var model = GltfModel.Parse(bytes);
-            var root = model.Instantiate();
-            Frame(engine, clock, device);
-            var load = watch.Elapsed.TotalMilliseconds;
+            var sun = new SceneObject("Sun");
+            var light = sun.AddComponent<Light>(l => l.Type = LightType.Directional);
+            var engineLoads = new List<double>();
+            var engineCold = 0.0;
+            SceneObject? root = null;
+            for (var i = 0; i <= Loads; i++)
+            {
+                if (root is not null)
+                {
+                    EngineObject.Destroy(root);
+                    Frame(engine, clock, device);
+                }
+                var watch = Stopwatch.StartNew();
+                root = GltfModel.Parse(bytes).Instantiate();
+                Frame(engine, clock, device);
+                if (i > 0)
+                    engineLoads.Add(watch.Elapsed.TotalMilliseconds);
+                else
+                    engineCold = watch.Elapsed.TotalMilliseconds;
+            }
             // The same view as the bare loop's, seen through the import's mirror on X.
             eye.Transform.Position = new Vector3(-box.Centre.X, box.Centre.Y, box.Centre.Z - box.Size * 5);
             camera.NearClip = box.Size * 0.01f;
             camera.FarClip = box.Size * 10;
-            for (var i = 0; i < WarmUp; i++)
+            var (bareFrame, frame) = TakeTurns(bare.Draw, () => Frame(engine, clock, device));
+            var drawCalls = RenderSystem.DrawCalls;
+            var engineCover = Covered(device.Gl);
+            bare.Draw();
+            var bareCover = Covered(device.Gl);
+
+            // Standing in the room: a metre across on the floor, mirrored as every experience is, lit by a sun
+            // that casts a soft shadow onto the shadow plane, seen by a phone that turns a little every frame.
+            StandInRoom(engine, root!, eye, light);
+            var yaw = 0f;
+            var shadowDraws = RenderSystem.ShadowMapDraws;
+            var (bareInRoom, inRoom) = TakeTurns(bare.Draw, () =>
+            {
+                yaw = yaw > 4 ? -4 : yaw + 0.25f;
+                Input.Post(new PoseEvent(new Vector3(0, 1.2f, 0), QuaternionExtensions.FromEuler(16, yaw, 0)));
                 Frame(engine, clock, device);
-            watch.Restart();
-            for (var i = 0; i < Frames; i++)
-                Frame(engine, clock, device);
-            return (load, watch.Elapsed.TotalMilliseconds / Frames, RenderSystem.DrawCalls, Covered(device.Gl));
+            });
+            var roomDrawCalls = RenderSystem.DrawCalls;
+            shadowDraws = RenderSystem.ShadowMapDraws - shadowDraws;
+            var bareDraws = bare.DrawCount;
+            bare.Dispose();
+            return
+            [
+                new Figure("model.triangles", bare.Triangles, "triangles"),
+                new Figure("model.bare.first-frame", Median(bareLoads), "ms"),
+                new Figure("model.bare.frame", bareFrame, "ms"),
+                new Figure("model.engine.first-frame", Median(engineLoads), "ms"),
+                // The very first, with the shaders compiled and the code made ready for the first time.
+                new Figure("model.engine.cold-first-frame", engineCold, "ms"),
+                new Figure("model.engine.frame", frame, "ms"),
+                new Figure("model.engine.draw-calls", drawCalls, "calls"),
+                new Figure("model.bare.draw-calls", bareDraws, "calls"),
+                new Figure("model.engine.covered", engineCover, "pixels"),
+                new Figure("model.bare.covered", bareCover, "pixels"),
+                new Figure("model.first-frame-ratio", Median(engineLoads) / Median(bareLoads), "x"),
+                new Figure("model.frame-ratio", frame / bareFrame, "x"),
+                new Figure("model.room.frame", inRoom, "ms"),
+                new Figure("model.room.draw-calls", roomDrawCalls, "calls"),
+                new Figure("model.room.shadow-draws", shadowDraws, "times"),
+                new Figure("model.room.frame-ratio", inRoom / bareInRoom, "x"),
+            ];
         }
         finally
         {
             engine.Dispose();
+            SDL_GL_DestroyContext(context);
+            SDL_DestroyWindow(window);
+            SDL_Quit();
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>Frames of the two loops in turn, after a warm-up of each; the median frame time of each.</summary>
+    static (double Bare, double Engine) TakeTurns(Action bare, Action engine)
+    {
+        for (var i = 0; i < WarmUp; i++)
+        {
+            bare();
+            engine();
+        }
+        var bareTimes = new List<double>();
+        var engineTimes = new List<double>();
+        var watch = new Stopwatch();
+        for (var i = 0; i < Frames; i++)
+        {
+            watch.Restart();
+            bare();
+            bareTimes.Add(watch.Elapsed.TotalMilliseconds);
+            watch.Restart();
+            engine();
+            engineTimes.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        return (Median(bareTimes), Median(engineTimes));
+    }
+
+    internal static double Median(List<double> values)
+    {
+        values.Sort();
+        var n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
+    }
+
+    static void StandInRoom(Runtime engine, SceneObject root, SceneObject eye, Light light)
+    {
+        var session = DesktopAr.Register(engine, "room");
+        session.Loaders[0].Initialize();
+        session.Loaders[0].Start();
+        eye.AddComponent<ArCameraBackground>();
+        light.Shadows = LightShadows.Soft;
+        light.ShadowStrength = 0.75f;
+        light.Transform.Rotation = QuaternionExtensions.FromEuler(62, 35, 0);
+
+        var renderers = root.GetComponentsInChildren<Renderer>(true);
+        Bounds Box()
+        {
+            var b = renderers[0].Bounds;
+            foreach (var r in renderers)
+                b = b.Encapsulate(r.Bounds);
+            return b;
+        }
+        var size = Box().Size.Length();
+        root.Transform.LocalScale = new Vector3(-1, 1, 1) * (1 / size);
+        var placed = Box();
+        var floor = new Vector3(0, 0, 2.5f);
+        root.Transform.Position += floor - new Vector3(placed.Center.X, placed.Min.Y, placed.Center.Z);
+
+        var plane = Primitives.Create(Tolvena.Engine.Rendering.PrimitiveType.Plane);
+        plane.Transform.Position = floor - new Vector3(0, 0.002f, 0);
+        plane.Transform.LocalScale *= 0.3f;
+        var renderer = plane.GetComponent<MeshRenderer>()!;
+        renderer.SharedMaterial = new Tolvena.Engine.Rendering.Material("Unlit/ShadowOnly");
+        renderer.ShadowCasting = ShadowCastingMode.Off;
+        renderer.ReceiveShadows = true;
     }
 
     static void Frame(Runtime engine, ManualClock clock, GraphicsDevice device)
@@ -138,81 +242,105 @@ public sealed unsafe class ModelFigures : IBenchGroup
         return count;
     }
 
-    static (double Load, double Frame, int Triangles, (Vector3, float) Box, int Draws, int Covered) Bare(byte[] bytes)
+    /// <summary>The same triangles with the plainest shader, each node's mesh in one draw.</summary>
+    internal sealed class BareLoop : IDisposable
     {
-        var gl = GL.GetApi(name => (nint)SDL_GL_GetProcAddress(name));
-        var watch = Stopwatch.StartNew();
-        var root = ModelRoot.ParseGLB(bytes);
-        var draws = new List<(uint Vao, int Count, Matrix4x4 World)>();
-        var triangles = 0;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var node in root.LogicalNodes.Where(n => n.Mesh is not null))
+        readonly GL gl;
+        readonly List<(uint Vao, uint Vbo, uint Ebo, int Count, Matrix4x4 World)> draws = [];
+        readonly uint program;
+        readonly int location;
+        readonly Matrix4x4 view, projection;
+
+        public BareLoop(GL gl, byte[] bytes)
         {
-            foreach (var p in node.Mesh.Primitives)
+            this.gl = gl;
+            var root = ModelRoot.ParseGLB(bytes);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var node in root.LogicalNodes.Where(n => n.Mesh is not null))
             {
-                var positions = p.GetVertexAccessor("POSITION").AsVector3Array().ToArray();
-                var indices = p.DrawPrimitiveType == SharpGLTF.Schema2.PrimitiveType.TRIANGLES && p.IndexAccessor is { } ia
-                    ? ia.AsIndicesArray().ToArray()
-                    : p.GetTriangleIndices().SelectMany(t => new[] { (uint)t.A, (uint)t.B, (uint)t.C }).ToArray();
-                triangles += indices.Length / 3;
-                foreach (var v in positions)
+                foreach (var p in node.Mesh.Primitives)
                 {
-                    var w = Vector3.Transform(v, node.WorldMatrix);
-                    min = Vector3.Min(min, w);
-                    max = Vector3.Max(max, w);
+                    var positions = p.GetVertexAccessor("POSITION").AsVector3Array().ToArray();
+                    var indices = p.DrawPrimitiveType == SharpGLTF.Schema2.PrimitiveType.TRIANGLES && p.IndexAccessor is { } ia
+                        ? ia.AsIndicesArray().ToArray()
+                        : p.GetTriangleIndices().SelectMany(t => new[] { (uint)t.A, (uint)t.B, (uint)t.C }).ToArray();
+                    Triangles += indices.Length / 3;
+                    foreach (var v in positions)
+                    {
+                        var w = Vector3.Transform(v, node.WorldMatrix);
+                        min = Vector3.Min(min, w);
+                        max = Vector3.Max(max, w);
+                    }
+                    var vao = gl.GenVertexArray();
+                    gl.BindVertexArray(vao);
+                    var vbo = gl.GenBuffer();
+                    gl.BindBuffer(BufferTargetARB.ArrayBuffer, vbo);
+                    fixed (Vector3* d = positions)
+                        gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(positions.Length * 12), d, BufferUsageARB.StaticDraw);
+                    gl.EnableVertexAttribArray(0);
+                    gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, 12, null);
+                    var ebo = gl.GenBuffer();
+                    gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, ebo);
+                    fixed (uint* d = indices)
+                        gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(indices.Length * 4), d, BufferUsageARB.StaticDraw);
+                    draws.Add((vao, vbo, ebo, indices.Length, node.WorldMatrix));
                 }
-                var vao = gl.GenVertexArray();
-                gl.BindVertexArray(vao);
-                var vbo = gl.GenBuffer();
-                gl.BindBuffer(BufferTargetARB.ArrayBuffer, vbo);
-                fixed (Vector3* d = positions)
-                    gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(positions.Length * 12), d, BufferUsageARB.StaticDraw);
-                gl.EnableVertexAttribArray(0);
-                gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, 12, null);
-                var ebo = gl.GenBuffer();
-                gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, ebo);
-                fixed (uint* d = indices)
-                    gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(indices.Length * 4), d, BufferUsageARB.StaticDraw);
-                draws.Add((vao, indices.Length, node.WorldMatrix));
             }
+            gl.BindVertexArray(0);
+            program = Program(gl);
+            location = gl.GetUniformLocation(program, "m");
+            Centre = (min + max) / 2;
+            Size = Math.Max((max - min).Length() / 2, 1e-3f);
+            view = Matrix4x4.CreateLookAt(Centre + new Vector3(0, 0, Size * 5), Centre, Vector3.UnitY);
+            projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, Width / (float)Height, Size * 0.01f, Size * 10);
         }
-        var program = Program(gl);
-        var location = gl.GetUniformLocation(program, "m");
-        var centre = (min + max) / 2;
-        var size = Math.Max((max - min).Length() / 2, 1e-3f);
-        var view = Matrix4x4.CreateLookAt(centre + new Vector3(0, 0, size * 5), centre, Vector3.UnitY);
-        var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, Width / (float)Height, size * 0.01f, size * 10);
-        void Draw()
+
+        public int Triangles { get; }
+
+        public int DrawCount => draws.Count;
+
+        public Vector3 Centre { get; }
+
+        public float Size { get; }
+
+        public void Draw()
         {
+            gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
             gl.Viewport(0, 0, Width, Height);
+            gl.Disable(EnableCap.ScissorTest);
+            gl.Disable(EnableCap.Blend);
+            gl.Disable(EnableCap.CullFace);
+            gl.Disable(EnableCap.StencilTest);
+            gl.ColorMask(true, true, true, true);
+            gl.DepthMask(true);
             gl.ClearColor(0, 0, 0, 1);
             gl.Enable(EnableCap.DepthTest);
+            gl.DepthFunc(DepthFunction.Less);
             gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
             gl.UseProgram(program);
-            foreach (var (vao, count, world) in draws)
+            foreach (var (vao, _, _, count, world) in draws)
             {
                 var m = world * view * projection;
                 gl.UniformMatrix4(location, 1, false, (float*)&m);
                 gl.BindVertexArray(vao);
                 gl.DrawElements(Silk.NET.OpenGL.PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, null);
             }
+            gl.BindVertexArray(0);
             gl.Finish();
         }
-        Draw();
-        var load = watch.Elapsed.TotalMilliseconds;
-        for (var i = 0; i < WarmUp; i++)
-            Draw();
-        watch.Restart();
-        for (var i = 0; i < Frames; i++)
-            Draw();
-        var frame = watch.Elapsed.TotalMilliseconds / Frames;
-        var covered = Covered(gl);
-        gl.BindVertexArray(0);
-        foreach (var d in draws)
-            gl.DeleteVertexArray(d.Vao);
-        gl.DeleteProgram(program);
-        return (load, frame, triangles, (centre, size), draws.Count, covered);
+
+        public void Dispose()
+        {
+            foreach (var d in draws)
+            {
+                gl.DeleteVertexArray(d.Vao);
+                gl.DeleteBuffer(d.Vbo);
+                gl.DeleteBuffer(d.Ebo);
+            }
+            draws.Clear();
+            gl.DeleteProgram(program);
+        }
     }
 
     static uint Program(GL gl)

@@ -119,7 +119,7 @@ public sealed class DemoCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void Generation_is_deterministic_keeps_existing_files_and_drops_old_versions()
+    public async Task Generation_is_deterministic_keeps_existing_files_and_drops_old_versions()
     {
         var other = TestService.NewFolder();
         try
@@ -129,7 +129,10 @@ public sealed class DemoCatalogueTests : IDisposable
             Directory.CreateDirectory(old);
             File.WriteAllText(Path.Combine(old, "model.glb"), "old");
             DemoCatalogue.Install(files);
-            DemoCatalogue.Install(Files(other));
+            var others = Files(other);
+            DemoCatalogue.Install(others);
+            await files.WhenMade();
+            await others.WhenMade();
             Assert.False(Directory.Exists(Path.Combine(folder, "demo", "0")));
             foreach (var name in DemoCatalogue.FileNames)
                 Assert.Equal(File.ReadAllBytes(files.PathOf(name)), File.ReadAllBytes(Path.Combine(other, name)));

@@ -48,6 +48,7 @@ sealed class TestService : IAsyncDisposable
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
         var files = new ContentFiles(folder, "http://127.0.0.1/cdn/");
         Catalogue.Demo.DemoCatalogue.Install(files);
+        files.WhenMade().GetAwaiter().GetResult();
         FeedVideos.EnsureAsync(files, _ => { }).GetAwaiter().GetResult();
         return folder;
     });

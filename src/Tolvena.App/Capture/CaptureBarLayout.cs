@@ -33,20 +33,23 @@ public static class CaptureBarLayout
         var gifButton = Button("Record GIF", Icons.Gif, gif.TakeGif);
         var videoButton = Button("Record Video", Icons.Video, video.RecordVideo);
         var mrButton = Button("Head-mounted View", Icons.Headset, mr.SwitchMRMode);
-        var column = Ui.Column(Metrics.Unit, photoButton, gifButton, videoButton, mrButton);
-        column.Padding = new RectOffset(Metrics.Unit, Metrics.Unit, Metrics.Padding, Metrics.Padding);
-        column.ChildAlignment = TextAnchor.MiddleCenter;
-        column.ChildControlWidth = false;
-        column.ChildForceExpandWidth = false;
-        column.ChildControlHeight = false;
-        column.ChildForceExpandHeight = false;
-        var pill = Ui.Surface(Palette.Pill, (Metrics.TouchTarget + 2 * Metrics.Unit) / 2, column);
+        // A row along the bottom, as a camera's shutter is: the AR tools keep the right edge to themselves.
+        var row = Ui.Row(photoButton, gifButton, videoButton, mrButton);
+        row.Spacing = Metrics.Unit * 2;
+        row.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, Metrics.Unit, Metrics.Unit);
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildControlWidth = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandHeight = false;
+        var pill = Ui.Surface(Palette.Pill, (Metrics.TouchTarget + 2 * Metrics.Unit) / 2, row);
         pill.SceneObject.Name = "Capture Buttons";
-        Ui.Rect(column).Stretch();
+        Ui.Rect(row).Stretch();
         var pillRect = Ui.Rect(pill);
-        pillRect.AnchorMin = pillRect.AnchorMax = pillRect.Pivot = new Vector2(1, 0.5f);
-        pillRect.AnchoredPosition = new Vector2(-Metrics.Gap, 0);
-        pillRect.SizeDelta = new Vector2(Metrics.TouchTarget + 2 * Metrics.Unit, 4 * Metrics.TouchTarget + 3 * Metrics.Unit + 2 * Metrics.Padding);
+        pillRect.AnchorMin = pillRect.AnchorMax = pillRect.Pivot = new Vector2(0.5f, 0);
+        // Above the navigation bar on the marker screen; the AR screens, which have none, lower it by LoweredPosition.
+        pillRect.AnchoredPosition = new Vector2(0, Metrics.BarHeight + Metrics.Unit);
+        pillRect.SizeDelta = new Vector2(4 * Metrics.TouchTarget + 6 * Metrics.Unit + 2 * Metrics.Padding, Metrics.TouchTarget + 2 * Metrics.Unit);
         var tools = Layer("Tools", pill);
         bar.Tools = tools.AddComponent<CanvasGroup>();
 

@@ -128,6 +128,7 @@ public sealed class ARGlbController : AbstractARSceneObject
             animator = AvatarLoader.SetUpAnimator(body, loaded.Metadata,
                 controller?.MaleAnimatorController ?? AvatarStateMachines.Male(), controller?.FemaleAnimatorController ?? AvatarStateMachines.Female());
             animator.ApplyRootMotion = true;
+            controller?.AvatarAnimationUI.Instantiate(pivot.Transform).SetAnimator(animator);
             if (body.GetComponentInChildren<Renderer>(true) is { } skin)
             {
                 foreach (var material in skin.Materials)

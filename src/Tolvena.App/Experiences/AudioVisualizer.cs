@@ -112,7 +112,7 @@ public sealed class AudioVisualizer : Behaviour
 
     static Texture2D ChaoticTexture(float[] samples)
     {
-        var texture = new Texture2D(32, 10, mipmaps: false, linear: true) { Name = "Audio noise" };
+        var texture = new Texture2D(32, 10, mipmaps: false, linear: true) { Name = "Audio noise", FilterMode = FilterMode.Point };
         for (var x = 0; x < 32; x++)
         {
             for (var y = 0; y < 10; y++)

@@ -15,14 +15,14 @@ public static class AppScreens
         Add(TolvenaScenes.NewVersionScene, NewVersionLayout.Build);
         Add(TolvenaScenes.Home, HomeLayout.Build);
         Add(TolvenaScenes.Store, StoreLayout.Build);
-        Add(TolvenaScenes.Scanner, TitledPage.Builder("_scanner", "Scanner", Icons.Scanner, dark: true));
+        Add(TolvenaScenes.Scanner, AR.ScannerLayout.Build);
         Add(TolvenaScenes.Map, MapLayout.Build);
         Add(TolvenaScenes.Profile, ProfileLayout.Build);
         Add(TolvenaScenes.FakeARScene, AR.FakeARSceneLayout.Build);
         Add(TolvenaScenes.ARScene, AR.ARSceneLayout.Build);
         Add(TolvenaScenes.FaceTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.People, dark: true));
         Add(TolvenaScenes.ObjectsTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Scanner, dark: true));
-        Add(TolvenaScenes.VideoFeed, TitledPage.Builder("_video", "Video", Icons.Camera, dark: true));
+        Add(TolvenaScenes.VideoFeed, VideoFeedLayout.Build);
         Add(TolvenaScenes.GeoSpatial, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Globe, dark: true));
         Add(TolvenaScenes.Brackmoor_Menu, TitledPage.Builder("", "Brackmoor", Icons.Location));
         Add(TolvenaScenes.Brackmoor_VPS, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Location, dark: true));

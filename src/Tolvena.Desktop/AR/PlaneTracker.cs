@@ -80,6 +80,9 @@ sealed class PlaneTracker
             var grew = false;
             for (var i = 0; i < s.Points.Length; i++)
             {
+                // A known point stays known: it is looked at only while the surface has no point in view yet.
+                if (s.Known[i] && anyInView)
+                    continue;
                 if (!InView(s, s.Points[i], eye, viewProjection))
                 {
                     s.Seen[i] = 0;

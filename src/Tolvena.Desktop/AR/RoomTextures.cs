@@ -183,6 +183,21 @@ sealed class RoomTextures : IDisposable
         c.DrawRect(art, sky);
         using var sun = new SKPaint { IsAntialias = true, Color = new SKColor(255, 226, 160) };
         c.DrawCircle(250, 190, 54, sun);
+        // Stars, birds and the sun's rings give a camera corners to hold on to, as on a printed marker.
+        var random = new Random(11);
+        using var star = new SKPaint { IsAntialias = true, Color = new SKColor(255, 244, 220) };
+        for (var i = 0; i < 70; i++)
+            c.DrawCircle(art.Left + random.Next((int)art.Width), art.Top + random.Next(190), 1.5f + random.Next(3), star);
+        using var ring = new SKPaint { IsAntialias = true, Color = new SKColor(255, 214, 150), Style = SKPaintStyle.Stroke, StrokeWidth = 4 };
+        c.DrawCircle(250, 190, 70, ring);
+        c.DrawCircle(250, 190, 84, ring);
+        using var bird = new SKPaint { IsAntialias = true, Color = new SKColor(70, 40, 70), Style = SKPaintStyle.Stroke, StrokeWidth = 3 };
+        for (var i = 0; i < 9; i++)
+        {
+            var (bx, by) = (60 + random.Next(140), 90 + random.Next(110));
+            c.DrawLine(bx - 9, by - 5, bx, by, bird);
+            c.DrawLine(bx, by, bx + 9, by - 6, bird);
+        }
         var layers = new[] { new SKColor(92, 60, 110), new SKColor(58, 44, 88), new SKColor(32, 30, 60) };
         for (var i = 0; i < layers.Length; i++)
         {
@@ -194,6 +209,15 @@ sealed class RoomTextures : IDisposable
                 path.LineTo(x + 20, y - 50 + ((int)(x * 7 + i * 31) % 60));
             path.LineTo(art.Right, art.Bottom); path.LineTo(art.Left, art.Bottom); path.Close();
             Draw(c, path, m);
+            using var pine = new SKPaint { IsAntialias = true, Color = Lerp(layers[i], new SKColor(10, 12, 24), 0.45f) };
+            for (var x = art.Left + 10 + i * 13; x < art.Right; x += 26 + random.Next(20))
+            {
+                var baseY = y + 34 + random.Next(24);
+                var h = 18 + random.Next(20);
+                using var tree = new SKPathBuilder();
+                tree.MoveTo(x, baseY - h); tree.LineTo(x + h * 0.35f, baseY); tree.LineTo(x - h * 0.35f, baseY); tree.Close();
+                Draw(c, tree, pine);
+            }
         }
         c.Restore();
         Caption(c, "NORTHERN LIGHT", 384, 494);
@@ -210,6 +234,26 @@ sealed class RoomTextures : IDisposable
         p.Color = new SKColor(30, 30, 36); p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 10;
         c.DrawLine(40, 300, 270, 300, p);
         c.DrawCircle(150, 170, 60, p);
+        // A field of small marks round the big shapes: what makes the poster easy to find and follow.
+        var random = new Random(23);
+        p.StrokeWidth = 4;
+        for (var i = 0; i < 60; i++)
+        {
+            p.Color = new[] { new SKColor(30, 30, 36), new SKColor(26, 117, 241), new SKColor(220, 72, 60), new SKColor(242, 186, 60) }[random.Next(4)];
+            p.Style = random.Next(2) == 0 ? SKPaintStyle.Fill : SKPaintStyle.Stroke;
+            var (x, y) = (16 + random.Next(480), 16 + random.Next(352));
+            var size = 6 + random.Next(16);
+            switch (random.Next(3))
+            {
+                case 0: c.DrawCircle(x, y, size / 2f, p); break;
+                case 1: c.DrawRect(x, y, size, size, p); break;
+                default: c.DrawLine(x, y, x + size * 2, y + random.Next(-size, size), p); break;
+            }
+        }
+        p.Style = SKPaintStyle.Fill;
+        p.Color = new SKColor(30, 30, 36);
+        for (var i = 0; i < 8; i++)
+            c.DrawRect(40 + i * 28, 322, 14, 40 - i * 4, p);
     }
 
     static void PaintLeaves(SKCanvas c)
@@ -227,8 +271,20 @@ sealed class RoomTextures : IDisposable
             var len = 220 + random.Next(120);
             leaf.MoveTo(0, 0); leaf.CubicTo(60, -len * 0.3f, 40, -len * 0.8f, 0, -len); leaf.CubicTo(-40, -len * 0.8f, -60, -len * 0.3f, 0, 0);
             Draw(c, leaf, p);
+            // Veins: a midrib and side ribs, sharp against the leaf.
+            using var vein = new SKPaint { IsAntialias = true, Color = new SKColor(226, 236, 200), Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f };
+            c.DrawLine(0, -8, 0, -len + 12, vein);
+            for (var r = 0.15f; r < 0.9f; r += 0.12f)
+            {
+                var side = 28 * MathF.Sin(r * MathF.PI);
+                c.DrawLine(0, -len * r, side, -len * (r + 0.07f), vein);
+                c.DrawLine(0, -len * r, -side, -len * (r + 0.07f), vein);
+            }
             c.Restore();
         }
+        using var seed = new SKPaint { IsAntialias = true, Color = new SKColor(196, 120, 60) };
+        for (var i = 0; i < 40; i++)
+            c.DrawCircle(20 + random.Next(344), 20 + random.Next(300), 3 + random.Next(4), seed);
         Caption(c, "FLORA", 384, 492);
     }
 

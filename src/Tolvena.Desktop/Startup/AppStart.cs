@@ -82,7 +82,15 @@ public sealed class AppStart : IDisposable
         Services.Set<ICloudServices>(cloud);
         Services.Set<IRemoteConfigService>(new ServiceRemoteConfig(() => ServiceUrl ?? "", cloud));
         Services.Set<IScreenSleep>(new DesktopScreenSleep());
+        if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession room)
+            Services.Set<IImageTracking>(new Markers.DesktopImageTracking(host.Engine, new Markers.RoomMarkerCamera(room), () => ServiceUrl));
         Services.Set<IMapViews>(new Map.DesktopMapViews(platform.Settings, () => ServiceUrl ?? ""));
+        // The browser behind the web views starts when the first page opens and ends with the engine.
+        var browser = Web.ChromiumBrowser.For(platform.Settings, folder);
+        host.Engine.Disposing += browser.Dispose;
+        Services.Set<IWebViews>(new Web.ChromiumWebViews(browser));
+        // As on Android: Facebook's service is there, Apple's is not.
+        Services.Set<IFacebookSignIn>(new Web.WebFacebookSignIn());
         // The vibrator, link opener, permissions and the system's own drawing come with the platform layer (DesktopPlatform.Register).
     }
 
@@ -123,7 +131,8 @@ public sealed class AppStart : IDisposable
     {
         while (mails.TryDequeue(out var mail))
         {
-            Log.Info($"Mail to {mail.To}: {mail.Subject}");
+            // The subject carries the mailed code, which is as secret as a password: the log names only the receiver.
+            Log.Info($"Mail to {mail.To}");
             Services.Find<ISystemUi>()?.ShowBanner(mail.Subject, mail.Body);
         }
     }

@@ -19,7 +19,6 @@ namespace Tolvena.Desktop.Window;
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
-    const double FrameSeconds = 1.0 / 60;
     const double MinimisedFrameSeconds = 0.25;
 
     /// <summary>The surface colour of the app, shown where nothing else draws.</summary>
@@ -228,7 +227,7 @@ public sealed unsafe class DesktopHost : IDisposable
         while (!QuitRequested)
         {
             Step();
-            next += minimised ? MinimisedFrameSeconds : FrameSeconds;
+            next += minimised ? MinimisedFrameSeconds : 1.0 / (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Application.DefaultFrameRate);
             var now = clock.Seconds;
             if (next < now)
                 next = now;

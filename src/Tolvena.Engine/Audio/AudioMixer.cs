@@ -121,9 +121,15 @@ public sealed class AudioMixer
                     playback.History.WriteSilence(frames);
                     continue;
                 }
+                if (playback.Feed is { Paused: true })
+                {
+                    playback.History.WriteSilence(frames);
+                    continue;
+                }
                 var mixed = scratch.AsSpan(0, output.Length);
                 mixed.Clear();
                 MixVoice(playback.Main, mixed, frames);
+                playback.Feed?.MixInto(mixed, playback.Main.Left, playback.Main.Right);
                 for (var i = playback.OneShots.Count - 1; i >= 0; i--)
                 {
                     var shot = playback.OneShots[i];

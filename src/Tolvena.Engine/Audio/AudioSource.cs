@@ -128,6 +128,19 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Plays a stream through this source, with its volume, mute and distance, besides its clip.</summary>
+    internal void Attach(SoundFeed? feed)
+    {
+        var mixer = Mixer;
+        lock (mixer.Gate)
+        {
+            Own.Feed = feed;
+            UpdateGains(Own, AudioListener.Active);
+            if (feed is not null)
+                mixer.Add(Own);
+        }
+    }
+
     /// <summary>Plays another clip once over this one, with this source's settings; it leaves Time alone.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1)
     {

@@ -39,4 +39,7 @@ internal sealed class Playback(AudioSource owner)
     public readonly OutputHistory History = new();
     public bool Paused;
     public bool Listed;
+
+    /// <summary>A stream the source plays besides its clip (a video's sound), or none.</summary>
+    public SoundFeed? Feed;
 }

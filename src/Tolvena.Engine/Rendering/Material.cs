@@ -17,6 +17,7 @@ public sealed class Material
     ShaderProgram? program;
     int programKeywordVersion = -1;
     Shader? programShader;
+    int programMaps, mapsVersion = -1, globalMapsVersion = -1;
     int renderQueue = -1;
 
     public Material(Shader shader)
@@ -218,11 +219,23 @@ public sealed class Material
     /// <summary>The program for the keywords on now, compiled on first use; null when the shader cannot be built.</summary>
     internal ShaderProgram? GetProgram()
     {
-        var globalVersion = Shader.Globals.KeywordVersion;
+        var globals = Shader.Globals;
+        if (shader.Source.MapKeywords.Length > 0 && (Properties.Version != mapsVersion || globals.Properties.Version != globalMapsVersion))
+        {
+            mapsVersion = Properties.Version;
+            globalMapsVersion = globals.Properties.Version;
+            var maps = shader.Source.HeldMaps(Properties, globals.Properties);
+            if (maps != programMaps)
+            {
+                programMaps = maps;
+                programKeywordVersion = -1;
+            }
+        }
+        var globalVersion = globals.KeywordVersion;
         if (programKeywordVersion != globalVersion || programShader != shader || program is { Handle: 0 })
         {
             programShader = shader;
-            program = shader.GetProgram(keywords);
+            program = shader.GetProgram(keywords, programMaps);
             programKeywordVersion = globalVersion;
         }
         return program;
@@ -232,6 +245,7 @@ public sealed class Material
     {
         program = null;
         programKeywordVersion = -1;
+        mapsVersion = -1;
     }
 
     MaterialProperty? Get(int id) =>

@@ -41,6 +41,9 @@ public static class RenderSystem
     /// <summary>Draw calls of the last frame, over every camera and the shadow map.</summary>
     public static int DrawCalls => state.Value.DrawCalls;
 
+    /// <summary>How often the shadow map was drawn: only when a caster, its mesh or the light moved.</summary>
+    public static int ShadowMapDraws => state.Value.ShadowMapDraws;
+
     /// <summary>Draws all cameras now; does nothing without a graphics device.</summary>
     public static void Draw()
     {
@@ -141,6 +144,8 @@ internal sealed class Renderer3D : IDisposable
     }
 
     public int DrawCalls;
+
+    public int ShadowMapDraws => shadow?.Redraws ?? 0;
 
     public void DrawCameras(GraphicsDevice device, IReadOnlyList<Camera> list)
     {

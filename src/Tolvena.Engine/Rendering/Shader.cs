@@ -116,13 +116,21 @@ public sealed class Shader
     public static bool IsKeywordEnabled(string keyword) => Globals.Keywords.Contains(keyword);
 
     /// <summary>The program for the keywords a material and the globals have enabled, compiled on first use; null when it cannot be built.</summary>
-    internal ShaderProgram? GetProgram(HashSet<string> materialKeywords)
+    /// <param name="maps">Bit i set: the material or the globals hold the texture of the shader's i-th map keyword.</param>
+    internal ShaderProgram? GetProgram(HashSet<string> materialKeywords, int maps = 0)
     {
-        // The key lists the shader's own keywords that are on, in declaration order.
+        // The key lists the shader's own keywords that are on, in declaration order, then the maps that are held.
         var key = "";
         foreach (var k in keywords)
         {
             if (materialKeywords.Contains(k) || Globals.Keywords.Contains(k))
+                key = key.Length == 0 ? k : key + " " + k;
+        }
+        var mapKeywords = Source.MapKeywords;
+        for (var i = 0; i < mapKeywords.Length; i++)
+        {
+            var k = mapKeywords[i].Keyword;
+            if ((maps & (1 << i)) != 0 || materialKeywords.Contains(k) || Globals.Keywords.Contains(k))
                 key = key.Length == 0 ? k : key + " " + k;
         }
         if (!variants.TryGetValue(key, out var program))
@@ -178,6 +186,26 @@ internal sealed class ShaderSource
     public required string Vertex { get; init; }
     public required string Fragment { get; init; }
     public string[] Keywords { get; init; } = [];
+
+    /// <summary>
+    /// Textures whose keyword is on while a material (or the globals) holds them, so that a shader samples only the
+    /// maps it was given: software GL pays for every texture lookup of every fragment.
+    /// </summary>
+    public (int Id, string Keyword)[] MapKeywords { get; init; } = [];
+
+    /// <summary>The bits of <see cref="MapKeywords"/> whose texture the material's or the global inputs hold.</summary>
+    public int HeldMaps(PropertyBlock material, PropertyBlock globals)
+    {
+        var maps = 0;
+        for (var i = 0; i < MapKeywords.Length; i++)
+        {
+            var id = MapKeywords[i].Id;
+            if ((material.TryGet(id, out var p) && p.Texture is not null) || (globals.TryGet(id, out p) && p.Texture is not null))
+                maps |= 1 << i;
+        }
+        return maps;
+    }
+
     public int Queue { get; init; } = Shader.QueueGeometry;
     public BlendMode Blend { get; init; } = BlendMode.Off;
     public bool ZWrite { get; init; } = true;
@@ -242,6 +270,7 @@ internal sealed class ShaderSource
         var zwrite = true;
         var cull = CullMode.Back;
         var defaults = new Dictionary<int, MaterialProperty>();
+        var maps = new List<(int, string)>();
         foreach (var raw in text[..vertexAt].Split('\n'))
         {
             var line = raw.Trim();
@@ -261,7 +290,12 @@ internal sealed class ShaderSource
                     defaults[Shader.PropertyToID(parts[1])] = MaterialProperty.OfColor(new Color(F(parts[2]), F(parts[3]), F(parts[4]), F(parts[5])));
                     break;
                 case "float": defaults[Shader.PropertyToID(parts[1])] = MaterialProperty.OfFloat(F(parts[2])); break;
-                case "texture": defaults[Shader.PropertyToID(parts[1])] = MaterialProperty.OfDefaultTexture(parts[2]); break;
+                case "texture":
+                    // //# texture NAME DEFAULT [KEYWORD]: the keyword is on while a texture of that name is held.
+                    defaults[Shader.PropertyToID(parts[1])] = MaterialProperty.OfDefaultTexture(parts[2]);
+                    if (parts.Length > 3 && maps.Count < 31)
+                        maps.Add((Shader.PropertyToID(parts[1]), parts[3]));
+                    break;
             }
         }
         return new ShaderSource
@@ -270,6 +304,7 @@ internal sealed class ShaderSource
             Vertex = text[(vertexAt + "#pragma vertex".Length)..fragmentAt],
             Fragment = text[(fragmentAt + "#pragma fragment".Length)..],
             Keywords = keywords,
+            MapKeywords = [.. maps],
             Queue = queue,
             Blend = blend,
             ZWrite = zwrite,

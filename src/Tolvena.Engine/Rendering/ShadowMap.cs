@@ -42,6 +42,9 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>The light whose shadow the map holds, or null when there is none.</summary>
     public Light? Light { get; private set; }
 
+    /// <summary>How often the map was drawn since it was made.</summary>
+    public int Redraws { get; private set; }
+
     /// <summary>World size of one texel, for the normal offset that keeps surfaces from shadowing themselves.</summary>
     public float TexelWorldSize { get; private set; }
 
@@ -61,6 +64,7 @@ internal sealed class ShadowMap : IDisposable
             return;
         lastSignature = signature;
         valid = true;
+        Redraws++;
 
         var rotation = Matrix4x4.CreateFromQuaternion(light.Transform.Rotation);
         Matrix4x4.Invert(rotation, out var view);

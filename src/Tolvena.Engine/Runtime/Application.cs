@@ -8,6 +8,7 @@ public static class Application
         public bool Focused = true;
         public bool Paused;
         public bool QuitRequested;
+        public int TargetFrameRate = DefaultFrameRate;
         public event Action<bool>? FocusChanged;
         public event Action<bool>? PauseChanged;
         public event Action? Quitting;
@@ -31,6 +32,15 @@ public static class Application
     public static bool IsPaused => state.Value.Paused;
 
     public static bool QuitRequested => state.Value.QuitRequested;
+
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>The frames a second the host aims at while the app is shown; 0 or less means the default.</summary>
+    public static int TargetFrameRate
+    {
+        get => state.Value.TargetFrameRate;
+        set => state.Value.TargetFrameRate = value;
+    }
 
     public static event Action<bool> FocusChanged
     {

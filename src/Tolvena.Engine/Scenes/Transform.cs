@@ -285,7 +285,13 @@ public class Transform : Component
         worldDirty = true;
         OnChanged();
         foreach (var child in children)
+        {
+            // A world out of date is out of date in the whole subtree below it, which was marked with it: a long
+            // list would otherwise walk every part of every row at each step of a scroll.
+            if (child.worldDirty && child.HasChanged)
+                continue;
             child.Changed();
+        }
     }
 
     static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

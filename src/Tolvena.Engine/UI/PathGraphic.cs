@@ -19,6 +19,10 @@ public sealed class PathGraphic : Graphic
     /// <summary>Width of the stroke in view-box units.</summary>
     public float StrokeWidth = 2;
 
+    // One path per distinct icon, shared by every graphic that shows it: the GPU keeps what it made of a path by
+    // the path, so a long list of tiles with the same icon draws it from that store.
+    static readonly PerRun<Dictionary<string, SKPath?>> shared = new(() => new(StringComparer.Ordinal));
+
     SKPath? path;
     string? parsed;
 
@@ -29,9 +33,8 @@ public sealed class PathGraphic : Graphic
             return;
         if (!ReferenceEquals(parsed, PathData))
         {
-            path?.Dispose();
-            path = string.IsNullOrEmpty(PathData) ? null : SKPath.ParseSvgPathData(PathData);
             parsed = PathData;
+            path = Parse(PathData);
             if (path is null && !string.IsNullOrEmpty(PathData))
                 Log.Warning($"{SceneObject.Name}: unreadable path data");
         }
@@ -48,5 +51,13 @@ public sealed class PathGraphic : Graphic
         canvas.Restore();
     }
 
-    protected override void OnDestroyed() => path?.Dispose();
+    static SKPath? Parse(string data)
+    {
+        if (string.IsNullOrEmpty(data))
+            return null;
+        var paths = shared.Value;
+        if (!paths.TryGetValue(data, out var path))
+            paths[data] = path = SKPath.ParseSvgPathData(data);
+        return path;
+    }
 }

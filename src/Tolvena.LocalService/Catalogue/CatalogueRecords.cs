@@ -74,16 +74,3 @@ internal sealed record FeaturedContentRecord(
     bool IsVisible);
 
 internal sealed record FeaturedContentList(bool Error, IReadOnlyList<FeaturedContentRecord> Data);
-
-/// <summary>A sound item: where it stands, its file, how it fades with distance, and its visualiser.</summary>
-internal sealed record AudioItem(SceneTransform Transform, PlatformUrl FileName, string? Metadata,
-    [property: JsonPropertyName("distance_3d")] AudioDistance Distance, AudioVisualization Visualization, float Volume);
-
-internal sealed record AudioDistance([property: JsonPropertyName("enabled3d")] bool Enabled3D, float Min, float Max);
-
-/// <summary>Colours are 0 to 1; the type is the visualiser's look (0 chaotic, 1 organic).</summary>
-internal sealed record AudioVisualization(bool Enabled, [property: JsonPropertyName("low_point_color")] RgbRecord LowColor,
-    [property: JsonPropertyName("high_point_color")] RgbRecord HighColor, float RotationSpeed, float NoiseSpeed,
-    [property: JsonPropertyName("pow_of_offset")] float OffsetPower, int Type);
-
-internal sealed record RgbRecord(float Red, float Green, float Blue);

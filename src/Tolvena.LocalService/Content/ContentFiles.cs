@@ -32,6 +32,20 @@ public sealed class ContentFiles
 
     public bool Exists(string path) => Resolve(path) is { } full && File.Exists(full);
 
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Task>> promised = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Notes that a file is made on demand: the first request for it (or <see cref="WhenMade"/>) starts
+    /// <paramref name="make"/>, and requests wait until it ends. Files made together share one making.
+    /// </summary>
+    internal void Promise(string path, Lazy<Task> make) => promised[PathOf(path)] = make;
+
+    /// <summary>The making of a file not yet there, started by this call; null when nothing is promised for it.</summary>
+    internal Task? PromiseOf(string fullPath) => promised.TryGetValue(fullPath, out var make) ? make.Value : null;
+
+    /// <summary>Makes every promised file and completes when all are made (or their making failed).</summary>
+    public Task WhenMade() => Task.WhenAll(promised.Values.Select(make => make.Value.ContinueWith(_ => { }, TaskScheduler.Default)));
+
     /// <summary>Stores the file, replacing an older one whole (readers see the old or the new, never a mix).</summary>
     public async Task PutAsync(string path, Stream content, CancellationToken cancel = default) =>
         await AtomicFile.WriteAsync(PathOf(path), content, cancel);

@@ -1,10 +1,41 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Tolvena.LocalService.Catalogue.Demo;
 
 namespace Tolvena.LocalService;
 
-/// <summary>The pictures the marker scanner knows: none yet.</summary>
+/// <summary>
+/// The marker scanner's side of the service: the pictures that real cameras are searched for, and the experience
+/// that each known picture leads to, with its image tracker.
+/// </summary>
 internal sealed class RecognitionRoutes : IRouteGroup
 {
-    public void Map(ServiceRoutes routes) =>
+    public void Map(ServiceRoutes routes)
+    {
+        var service = routes.Service;
         routes.Root.MapGet("recognition/targets", () => Answers.Bare(Array.Empty<object>()));
+
+        routes.Api.MapGet("app/experiences/vuforia/{targetId}", (string targetId, HttpRequest request) =>
+        {
+            if (DemoMarkers.Find(targetId) is not { } marker
+                || service.Catalogue.Open(marker.ExperienceId, service.SignedIn(request)?.User.Id) is not { } description)
+                return Answers.Refused<object?>(null);
+            var experience = description["experience"]!.AsObject();
+            experience["is_active"] = marker.Active;
+            experience["image_tracker"] = new JsonObject
+            {
+                ["scene_transform"] = JsonSerializer.SerializeToNode(marker.Place, Json.Options),
+                ["vuforia_id"] = marker.TargetId,
+                ["image_name"] = marker.TargetId,
+                ["is_content_ground_placement_enabled"] = false,
+                ["after_scan"] = (int)marker.AfterScan,
+                ["redirect_url"] = marker.AfterScan == DemoMarkers.AfterScan.RedirectToUrl ? marker.Redirect : "",
+                ["redirect_experience"] = marker.AfterScan == DemoMarkers.AfterScan.RedirectToExperience ? marker.Redirect : "",
+                ["command"] = marker.AfterScan == DemoMarkers.AfterScan.RunCommand ? marker.Redirect : "",
+            };
+            return Answers.Data(description);
+        });
+    }
 }

@@ -56,9 +56,7 @@ public sealed class LocalFiles : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        listener.Stop();
-        listener.Close();
-    }
+    // Close alone: after Stop has given the port back, Close would bind it once more to let it go, and fail when
+    // another test has taken it meanwhile.
+    public void Dispose() => listener.Close();
 }

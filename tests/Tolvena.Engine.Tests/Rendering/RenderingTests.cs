@@ -398,7 +398,8 @@ public sealed class ShaderTests(GlContext gl)
         {
             var shader = Shader.Find(name)!;
             Assert.Same(shader, Shader.Find(name));
-            var variants = shader.Keywords.Select(k => new[] { k }).Append([]).Append([.. shader.Keywords]);
+            string[] all = [.. shader.Keywords, .. shader.Source.MapKeywords.Select(m => m.Keyword)];
+            var variants = all.Select(k => new[] { k }).Append([]).Append(all);
             foreach (var keywords in variants)
             {
                 var material = new Material(shader);
@@ -410,5 +411,33 @@ public sealed class ShaderTests(GlContext gl)
         Assert.Null(Shader.Find("No/Such"));
         Assert.Contains("Standard", Shader.BuiltinNames);
         Assert.True(Shader.Find("Standard")!.HasProperty("_Metallic"));
+    }
+
+    [Theory]
+    [InlineData("Model/MetallicRoughness")]
+    [InlineData("Model/Unlit")]
+    public void A_map_is_looked_up_only_while_the_material_holds_it(string shaderName)
+    {
+        using var scene = new RenderScene(gl);
+        var quad = RenderScene.Quad(Color.White, Vector3.Zero, shaderName);
+        var material = quad.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        material.SetFloat("_Cull", 0);
+        new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = QuaternionExtensions.LookRotation(Vector3.UnitZ);
+        scene.Draw();
+        var plain = material.GetProgram();
+        var white = scene.PixelAt(Vector3.Zero);
+
+        using var red = new Texture2D(1, 1, [255, 0, 0, 255], mipmaps: false);
+        material.SetTexture("_MainTex", red);
+        scene.Draw();
+        var mapped = scene.PixelAt(Vector3.Zero);
+        Assert.NotSame(plain, material.GetProgram());
+        Assert.True(mapped.R > 0.2f && mapped.G < 0.05f && mapped.B < 0.05f, $"with the red map: {mapped}");
+        Assert.True(white.G > 0.2f && Math.Abs(white.R - white.G) < 0.05f, $"without a map: {white}");
+
+        material.SetTexture("_MainTex", null);
+        scene.Draw();
+        Assert.Same(plain, material.GetProgram());
+        Assert.Equal(white, scene.PixelAt(Vector3.Zero));
     }
 }

@@ -11,8 +11,7 @@ public class SketchJourneys
     [Fact]
     public void The_heartbeat_sketch_hears_what_the_app_plays_and_swells_with_its_beat()
     {
-        // A screen that does not build sound items says so and goes on with the sketch.
-        using var phone = OpenInAR("heartbeat", p => p.ExpectError("ARAudioItem: this kind of item is not built here"));
+        using var phone = OpenInAR("heartbeat");
         PlaceOnTheFloor(phone, "heartbeat");
         var standing = Built()!.Transform.Position;
         Walk(phone, Key.S, 30);
@@ -20,14 +19,9 @@ public class SketchJourneys
         var visualiser = VisualizerManager.Current;
         Assert.NotNull(visualiser);
         Assert.True(Shader.IsKeywordEnabled(VisualizerManager.kKeyword));
-        Assert.Equal(System.Numerics.Vector4.Zero, visualiser.AudioVolume);
-        phone.Shot("ar-heartbeat-silent");
 
-        // The sketch's own music, played through the engine's mixer as its sound item plays it.
-        var wav = File.ReadAllBytes(Path.Combine(phone.Folder, "service", "files", "demo", "1", "heartbeat", "beat.wav"));
-        var source = new SceneObject("Music").AddComponent<AudioSource>();
-        source.Clip = AudioClip.Load(wav, "beat");
-        source.Play();
+        // The sketch's own music comes from its sound item, through the engine's mixer.
+        Assert.Contains(SceneObject.FindObjects<AudioSource>(), s => s.IsPlaying);
         var beats = 0f;
         for (var i = 0; i < 240; i++)
         {

@@ -4,6 +4,7 @@ using ZXing;
 using Tolvena.App.Core;
 using Tolvena.App.Screens;
 using Tolvena.Engine;
+using Tolvena.Engine.UI;
 using Tolvena.Journeys.Shell;
 
 namespace Tolvena.Journeys.Profile;
@@ -100,5 +101,63 @@ public class AccountJourneys
         phone.Until(() => !ProfileController.IsAuthTokenExist(), "the deletion").Frames(20);
         Assert.True(Page.SignUpPage!.ActiveSelf);
         Assert.DoesNotContain(phone.Logged, e => e.Message.Contains("long enough 1") || e.Message.Contains("a new secret") || e.Message.Contains(token));
+    }
+
+    static string MailedCode(Phone phone, string? after = null)
+    {
+        string? code = null;
+        phone.Until(() => (code = Regex.Match(phone.SystemLayer.Banner ?? "", @"\b\d{4,8}\b").Value) is { Length: > 0 } && code != after, "the mailed code");
+        return code!;
+    }
+
+    [Fact]
+    public void The_studio_code_signs_in_once_and_a_forgotten_password_is_reset_by_the_mailed_code()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        phone.Tap("Profile");
+        phone.OnScreen(TolvenaScenes.Profile);
+        phone.Tap("Sign Up").Frames(10);
+        phone.Tap("Full name").Type("Ilse Brandt").Press(Key.Tab).Type("ilse@example.org").Press(Key.Tab).Type("first secret").Press(Key.Enter);
+        phone.Until(() => Page.ActivateAccount!.ActiveSelf, "the code page");
+        var signUpCode = MailedCode(phone);
+        phone.Tap("Verification code").Type(signUpCode).Press(Key.Enter);
+        phone.Until(() => Page.ProfilePage!.ActiveSelf, "the profile page").Frames(10);
+
+        // The studio's code, read from the screen, trades once for a sign-in at the service.
+        phone.Tap("Log in to Studio");
+        var popUp = SceneObject.FindObject<QRPopUp>()!;
+        phone.Until(() => popUp.ShownText.Length > 0, "the studio code").Frames(30);
+        string? shown;
+        using (var shot = phone.Shot("profile-studio-qr"))
+            shown = Decode(shot);
+        Assert.StartsWith(QRPopUp.LoginPrefix, shown);
+        var token = shown![QRPopUp.LoginPrefix.Length..];
+        Assert.DoesNotContain(phone.Logged, e => e.Message.Contains(token, StringComparison.Ordinal));
+        using (var http = new HttpClient())
+        {
+            var address = phone.App!.ServiceUrl + "api/v1.2/qr/login";
+            HttpResponseMessage Trade() => http.PostAsync(address, new StringContent($"{{\"token\":\"{token}\"}}", System.Text.Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
+            Assert.Equal(200, (int)Trade().StatusCode);
+            Assert.Equal(422, (int)Trade().StatusCode);
+        }
+        phone.Tap("OK").Frames(10);
+        Assert.False(popUp.Exists());
+
+        phone.Tap("Sign out").Frames(10);
+        phone.Tap("Already have an account?").Frames(2);
+        phone.Tap("Sign In").Frames(10);
+        phone.Tap("Forgot password?").Frames(10);
+        phone.Tap("E-mail").Type("ilse@example.org").Press(Key.Enter);
+        phone.Until(() => Page.ResetPasswordPage!.ActiveSelf, "the reset page").Frames(10);
+        var resetCode = MailedCode(phone, signUpCode);
+        phone.Tap("Verification code").Type(resetCode).Press(Key.Tab).Type("second secret");
+        phone.Tap("Confirm password").Type("second secret").Press(Key.Enter);
+        phone.Until(() => UiQuery.FindText("Your password is changed") is not null, "the changed password").Frames(10).Shot("profile-password-reset");
+        phone.Tap("OK").Frames(10);
+        Assert.True(Page.SignInPage!.ActiveSelf);
+        phone.Tap("E-mail").Type("ilse@example.org").Press(Key.Tab).Type("second secret").Press(Key.Enter);
+        phone.Until(() => Page.ProfilePage!.ActiveSelf, "signed in with the new password");
+        Assert.DoesNotContain(phone.Logged, e => e.Message.Contains("first secret") || e.Message.Contains("second secret") || e.Message.Contains(resetCode));
     }
 }

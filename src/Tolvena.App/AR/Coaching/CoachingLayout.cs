@@ -70,7 +70,7 @@ public static class CoachingLayout
         rt.AnchorMax = new Vector2(1, 0);
         rt.Pivot = new Vector2(0.5f, 0);
         rt.SizeDelta = new Vector2(-2 * Metrics.Padding, CardHeight);
-        rt.AnchoredPosition = new Vector2(0, Metrics.BarHeight + Metrics.ControlHeight + Metrics.Padding * 2);
+        rt.AnchoredPosition = new Vector2(0, ARSceneLayout.CaptureRowTop + Metrics.ControlHeight + Metrics.Unit * 2);
         return card;
     }
 

@@ -1,3 +1,4 @@
+using Tolvena.App.Capture;
 using Tolvena.App.Core;
 using Tolvena.App.Experiences;
 using Tolvena.Engine;
@@ -35,6 +36,21 @@ public sealed class ModelPinPreviewController : Behaviour
     {
         if (Current is not { } current)
             return null;
+        FractalController.Instance?.ChangeVisibility(false);
+        if (SceneLoader.CurrentLoadedScene == TolvenaScenes.FakeARScene && FakeARController.Instance is { } cameraOnly)
+        {
+            wasModelLocked = current.Locked;
+            current.Locked = true;
+            cameraOnly.PlayCamera(false);
+            cameraOnly.OnPreviewModeEnabled.Invoke();
+        }
+        if (SceneLoader.CurrentLoadedScene == TolvenaScenes.Scanner && ScannerController.Instance is { } scanner)
+        {
+            NavBarController.Instance?.SceneObject.SetActive(false);
+            if (Services.Find<IImageTracking>() is { } tracking)
+                tracking.CameraEnabled = false;
+            scanner.OnPreviewModeEnabled.Invoke();
+        }
         if (SceneLoader.CurrentLoadedScene == TolvenaScenes.ARScene && ARController.Instance is { } screen)
         {
             wasModelLocked = current.Locked;
@@ -69,6 +85,20 @@ public sealed class ModelPinPreviewController : Behaviour
 
     public void ClosePreview()
     {
+        FractalController.Instance?.ChangeVisibility(true);
+        if (SceneLoader.CurrentLoadedScene == TolvenaScenes.FakeARScene && FakeARController.Instance is { } cameraOnly)
+        {
+            Current?.Locked = wasModelLocked;
+            cameraOnly.PlayCamera(true);
+            cameraOnly.OnPreviewModeDisabled.Invoke();
+        }
+        if (SceneLoader.CurrentLoadedScene == TolvenaScenes.Scanner && ScannerController.Instance is { } scanner)
+        {
+            NavBarController.Instance?.SceneObject.SetActive(true);
+            if (Services.Find<IImageTracking>() is { } tracking)
+                tracking.CameraEnabled = true;
+            scanner.OnPreviewModeDisabled.Invoke();
+        }
         if (SceneLoader.CurrentLoadedScene == TolvenaScenes.ARScene && ARController.Instance is { } screen)
         {
             Current?.Locked = wasModelLocked;

@@ -21,8 +21,15 @@ public static class ARContentToolsLayout
     /// <summary>Adds the tools to a screen; the bar starts hidden, and the screen shows it once an experience is placed.</summary>
     public static ARContentTools Build(ARController controller, SceneObject screen)
     {
-        var tools = BuildBar("AR Tools");
+        var tools = Build(screen, controller.OnPreviewModeEnabled, controller.OnPreviewModeDisabled);
         controller.ARSceneTool = tools.SceneObject;
+        return tools;
+    }
+
+    /// <summary>The same for any AR screen, by the screen's preview events.</summary>
+    public static ARContentTools Build(SceneObject screen, PersistentEvent previewEnabled, PersistentEvent previewDisabled)
+    {
+        var tools = BuildBar("AR Tools");
 
         var gestures = new SceneObject("Gestures");
         gestures.SetActive(false);
@@ -35,7 +42,7 @@ public static class ARContentToolsLayout
         // The pin preview covers the camera: the screen's controls, the bar and the shadow surface (which shows
         // the camera picture) step aside, and come back when it closes.
         SceneObject? shadow = null;
-        controller.OnPreviewModeEnabled.AddListener(() =>
+        previewEnabled.AddListener(() =>
         {
             screen.SetActive(false);
             tools.SceneObject.SetActive(false);
@@ -43,7 +50,7 @@ public static class ARContentToolsLayout
             shadow?.SetActive(false);
             CameraPicture(false);
         });
-        controller.OnPreviewModeDisabled.AddListener(() =>
+        previewDisabled.AddListener(() =>
         {
             screen.SetActive(true);
             tools.SceneObject.SetActive(true);

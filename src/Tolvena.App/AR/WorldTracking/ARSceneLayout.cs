@@ -17,6 +17,9 @@ public static class ARSceneLayout
     /// <summary>Outer and inner radius of the placement indicator's ring, in metres.</summary>
     public const float IndicatorRadius = 0.22f, IndicatorInner = 0.18f;
 
+    /// <summary>Where the lowered capture row ends, from the bottom: the hints stand above it.</summary>
+    public static readonly float CaptureRowTop = Metrics.BarHeight + Metrics.Unit + Capture.FractalController.LoweredPosition.Y + Metrics.TouchTarget + 2 * Metrics.Unit;
+
     public static void Build(Scene scene)
     {
         var eye = new SceneObject("AR Camera") { Tag = Camera.MainCameraTag };
@@ -73,7 +76,7 @@ public static class ARSceneLayout
                 Ui.Flexible(),
                 // One place for the two hints, of which one shows at a time.
                 Centred(planes.ScanGroundMessage, planes.TapToPlaceMessage),
-                Ui.Space(Metrics.BarHeight + Metrics.Padding))));
+                Ui.Space(CaptureRowTop + Metrics.Unit))));
         planes.TapToPlaceMessage.SetActive(false);
         ARContentToolsLayout.Build(controller, screen);
         controller.FakeBlackbackground = HeadMountedView.Cover();

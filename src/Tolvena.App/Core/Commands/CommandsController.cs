@@ -27,8 +27,9 @@ public static class CommandsController
         switch (verb)
         {
             case "openwebview":
+                OpenURL.OpenUrlWebView(argument, fullscreen: false, onClose: null, keepAcrossSceneLoads: false);
+                break;
             case "openurl":
-                // The in-app browser is the external one on this device.
                 OpenURL.OpenUrl(argument);
                 break;
             case "openmedia":

@@ -47,6 +47,10 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
     [NotStored] public Template<AR.PreviewCameraController> ContentPreviewCamera = AR.PreviewLayout.Camera;
     [NotStored] public Template<AR.AvatarAnimationUIController> AvatarAnimationUI = AR.AvatarAnimationLayout.Template;
     [NotStored] public Template<Capture.CapturePreviewWindowController> CapturePreviewCanvas = Capture.CapturePreviewLayout.Template;
+    [NotStored] public Template<Screens.WebViewController> WebView = Screens.WebViewLayout.Template;
+    [NotStored] public Template<Screens.TutorialsController> Tutorials = Screens.TutorialsLayout.Template;
+    [NotStored] public Template<Experiences.AudioVisualizer> ARSceneAudioVisualizer = Experiences.AudioVisualizerTemplate.Template;
+    [NotStored] public Template<Experiences.PortalView> ARSceneMediaPortal = Experiences.PortalTemplate.Template;
 
     /// <summary>Shown during blurred scene loads; the next scene load hides it.</summary>
     [NotStored] public SceneObject? blurEffect;

@@ -8,7 +8,8 @@ public sealed class BackKey : Behaviour
 {
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(Key.Escape))
+        // An open browser or tutorials page takes the back key for itself.
+        if (!Input.GetKeyDown(Key.Escape) || WebViewController.AnyOpen || TutorialsController.IsOpen)
             return;
         if (SideMenuController.Instance is { IsOpen: true } menu)
         {

@@ -37,6 +37,31 @@ public sealed class OpenURL : Behaviour
         return opener.Open(address.AbsoluteUri);
     }
 
+    /// <summary>
+    /// Opens the in-app browser page on <paramref name="url"/> once the screen stands upright; <paramref name="onClose"/>
+    /// runs when the page closes.
+    /// </summary>
+    public static void OpenUrlWebView(string url, bool fullscreen, Action? onClose, bool keepAcrossSceneLoads)
+    {
+        var runner = RoutineRunner.Create("Open web view", false);
+        runner.StartRoutine(OpenWhenUpright(runner, url, fullscreen, onClose, keepAcrossSceneLoads));
+    }
+
+    static System.Collections.IEnumerator OpenWhenUpright(RoutineRunner runner, string url, bool fullscreen, Action? onClose, bool keep)
+    {
+        Screen.RequestedOrientation = ScreenOrientation.Portrait;
+        while (Screen.Width >= Screen.Height)
+            yield return null;
+        var template = ApplicationController.Instance?.WebView ?? Screens.WebViewLayout.Template;
+        var page = template.Instantiate();
+        page.url = url;
+        page.fullscreen = fullscreen;
+        page.OnClose = onClose;
+        runner.Finished = true;
+        if (keep)
+            page.SceneObject.KeepAcrossLoads();
+    }
+
     /// <summary>True for an absolute http, https, mailto or tel address.</summary>
     public static bool IsOpenable(string? url, out Uri address)
     {

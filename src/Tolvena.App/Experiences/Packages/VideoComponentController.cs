@@ -140,6 +140,9 @@ public sealed class VideoComponentController : Behaviour
         player.IsLooping = LoopVideo;
         player.RenderMode = VideoRenderMode.MaterialOverride;
         player.TargetRenderer = VideoRenderer.OrNone();
+        // The video's sound goes through the package's audio source when it names one, so it is mixed and placed as any other.
+        if (AudioSource.OrNone() is { } sound && player.SoundSink is null)
+            player.SoundSink = new AudioSourceSink(sound);
         player.Prepared += OnPrepared;
         player.Started += OnStarted;
         player.LoopPointReached += OnLoopPointReached;

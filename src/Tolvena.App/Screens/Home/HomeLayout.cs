@@ -14,10 +14,23 @@ public static class HomeLayout
     {
         var menu = Ui.IconButton(Icons.Menu);
         menu.SceneObject.Name = "Menu";
-        menu.OnClick.AddListener(SideMenuController.CreatePages);
         var profile = Ui.IconButton(Icons.Profile);
         profile.SceneObject.Name = "Profile";
-        profile.OnClick.AddListener(() => OpenPage(TolvenaScenes.Profile));
+        Tile Store = new(Icons.Store, "_store", "Store"), Scanner = new(Icons.Scanner, "_scanner", "Scanner"), Map = new(Icons.Map, "_map", "Map"),
+            Video = new(Icons.Camera, "_video", "Video"), Mavik = new(Icons.Star, "", "Mavik"), Models = new(Icons.Layers, "_my_models", "My models"),
+            Tutorials = new(Icons.Info, "_tutorials", "Tutorials"), Support = new(Icons.Chat, "_support", "Support"), Profile = new(Icons.Profile, "_profile", "Profile");
+        // The screen's buttons get their actions when it starts.
+        var setter = Ui.Node("UISetter").AddComponent<UISetter>(u =>
+        {
+            u.SideMenuButtons = [menu];
+            u.Profile = [profile];
+            u.NaviagationButtons = [new(Store.Button, (int)TolvenaScenes.Store), new(Scanner.Button, (int)TolvenaScenes.Scanner),
+                new(Map.Button, (int)TolvenaScenes.Map), new(Video.Button, (int)TolvenaScenes.VideoFeed), new(Profile.Button, (int)TolvenaScenes.Profile)];
+            u.Mavik = [Mavik.Button];
+            u.UserContentButtons = [Models.Button];
+            u.TutorialButtons = [Tutorials.Button];
+            u.SupportButtons = [Support.Button];
+        });
 
         var wordmark = Ui.Text("Tolvena", Metrics.TitleSize, Palette.Ink, FontStyle.Bold);
         wordmark.SceneObject.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
@@ -30,16 +43,20 @@ public static class HomeLayout
                 Padded(header.Height(Metrics.TouchTarget)),
                 Padded(Carousel()),
                 Padded(Ui.Label("_explore", "Explore", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold).Height(Metrics.HeadingSize * 1.6f)),
-                Padded(Tiles(
-                    Tile(Icons.Store, "_store", "Store", TolvenaScenes.Store),
-                    Tile(Icons.Scanner, "_scanner", "Scanner", TolvenaScenes.Scanner)).Height(Metrics.Unit * 18)),
-                Padded(Tiles(
-                    Tile(Icons.Map, "_map", "Map", TolvenaScenes.Map),
-                    Tile(Icons.Profile, "_profile", "Profile", TolvenaScenes.Profile)).Height(Metrics.Unit * 18)),
-                Ui.Flexible())));
+                Padded(Tiles(Store.Button, Scanner.Button, Map.Button).Height(TileHeight)),
+                Padded(Tiles(Video.Button, Mavik.Button, Models.Button).Height(TileHeight)),
+                Padded(Tiles(Tutorials.Button, Support.Button, Profile.Button).Height(TileHeight)),
+                Ui.Flexible()),
+            setter));
     }
 
-    static void OpenPage(TolvenaScenes page) => NavBarController.Instance?.OpenPage((int)page);
+    const float TileHeight = Metrics.Unit * 11;
+
+    /// <summary>A tile of the Home screen: its picture, its name, and the button the screen's setter wires.</summary>
+    sealed class Tile(string icon, string id, string english)
+    {
+        public readonly Button Button = BuildTile(icon, id, english);
+    }
 
     /// <summary>A banner's width and height in reference pixels: the screen's width inside the padding, at 2 : 1.</summary>
     public const float BannerWidth = 1080 - Metrics.Padding * 2;
@@ -176,7 +193,7 @@ public static class HomeLayout
         return row;
     }
 
-    static Button Tile(string icon, string id, string english, TolvenaScenes page)
+    static Button BuildTile(string icon, string id, string english)
     {
         var o = Ui.Node(english + " Tile");
         var back = o.AddComponent<Image>(i => i.CornerRadius = Metrics.CornerRadius);
@@ -187,6 +204,7 @@ public static class HomeLayout
         var badgeRow = Ui.Row(badge, Ui.Flexible());
         badgeRow.ChildControlWidth = false;
         badgeRow.ChildForceExpandWidth = false;
+        badgeRow.ChildAlignment = TextAnchor.MiddleLeft;
         var label = Ui.Label(id, english, Metrics.BodySize, Palette.Ink, FontStyle.Bold);
         Ui.Add(o, Ui.Fill(Metrics.Padding, Ui.Column(Metrics.Unit,
             badgeRow.Height(Metrics.Unit * 5),
@@ -204,7 +222,6 @@ public static class HomeLayout
                 Disabled = Palette.SurfaceSunken,
             };
         });
-        button.OnClick.AddListener(() => OpenPage(page));
         return button;
     }
 

@@ -17,8 +17,9 @@ public static class ProfileLayout
         var activation = new AccountActivationController();
         var reset = new ForgetPasswordController();
 
-        ui.SignInPage = SignInPage(ui, signIn);
-        ui.SignUpPage = SignUpPage(ui, signUp);
+        ProviderButtons signInProviders = new(), signUpProviders = new();
+        ui.SignInPage = SignInPage(ui, signIn, signInProviders);
+        ui.SignUpPage = SignUpPage(ui, signUp, signUpProviders);
         ui.ActivateAccount = ActivationPage(activation);
         ui.ForgetPasswordPage = ForgetPasswordPage(ui, reset);
         ui.ResetPasswordPage = ResetPasswordPage(ui, reset);
@@ -26,6 +27,8 @@ public static class ProfileLayout
         ui.ChangePasswordPage = ChangePasswordPage(ui);
         var wait = AccountForm.Wait();
         ui.PleaseWait = signIn.PleaseWait = signUp.PleaseWait = activation.Loader = reset.Loader = wait.SceneObject;
+        signInProviders.Bind(ui.SignInPage, ui, wait.SceneObject);
+        signUpProviders.Bind(ui.SignUpPage, ui, wait.SceneObject);
 
         signIn.OnSignedIn.AddListener(ui.MoveToProfile);
         signUp.OnSignedUp.AddListener(() => ui.Show(ui.ActivateAccount));
@@ -41,7 +44,7 @@ public static class ProfileLayout
         wait.SceneObject.SetActive(false);
     }
 
-    static SceneObject SignInPage(ProfileUIController ui, SignInController form)
+    static SceneObject SignInPage(ProfileUIController ui, SignInController form, ProviderButtons providers)
     {
         var page = AccountForm.Page("SignInPage", "_sign_in", "Sign In", null,
             Ui.Caption("_sign_in_prompt", "Sign in to keep your favorites and creations on every device.").Wrapped(),
@@ -49,6 +52,7 @@ public static class ProfileLayout
             AccountForm.Field(out form.Password, "_password", "Password", ContentType.Password),
             Ui.Button("_sign_in", "Sign In").Then(form.SignIn),
             AccountForm.Link("_forgot_password", "Forgot password?", () => ui.Show(ui.ForgetPasswordPage)),
+            providers.Or, providers.Google, providers.Facebook, providers.Apple,
             Ui.Caption("_no_account", "Don't have an account?").Centred(),
             AccountForm.Link("_sign_up", "Sign Up", () => ui.Show(ui.SignUpPage)));
         AccountForm.Chain(form.SignIn, form.Email, form.Password);
@@ -56,7 +60,43 @@ public static class ProfileLayout
         return page;
     }
 
-    static SceneObject SignUpPage(ProfileUIController ui, SignUpController form)
+    /// <summary>The "or" line and the provider buttons of a page.</summary>
+    sealed class ProviderButtons
+    {
+        public readonly Text Or = Ui.Caption("_or", "or").Centred();
+        public readonly Button Google = Named(Ui.QuietButton("_continue_google", "Continue with Google"), "Google");
+        public readonly Button Facebook = Named(Ui.QuietButton("_continue_facebook", "Continue with Facebook"), "Facebook");
+        public readonly Button Apple = Named(Ui.QuietButton("_continue_apple", "Continue with Apple"), "Apple");
+
+        static Button Named(Button button, string name)
+        {
+            button.SceneObject.Name = name;
+            return button;
+        }
+
+        /// <summary>
+        /// Puts the provider components on the page and binds them. Provider accounts are verified already, so a
+        /// provider sign-in goes straight to the profile page.
+        /// </summary>
+        public void Bind(SceneObject page, ProfileUIController ui, SceneObject pleaseWait)
+        {
+            var google = page.AddComponent<GoogleSignInController>(c => c.PleaseWait = pleaseWait);
+            google.OnSignedIn.AddListener(ui.MoveToProfile);
+            Google.OnClick.AddListener(google.SignIn);
+            var facebook = page.AddComponent<FacebookSignInController>(c => c.PleaseWait = pleaseWait);
+            facebook.OnSignedIn.AddListener(ui.MoveToProfile);
+            Facebook.OnClick.AddListener(facebook.SignIn);
+            var apple = page.AddComponent<AppleSignInController>(c =>
+            {
+                c.PleaseWait = pleaseWait;
+                c.SingInButton = Apple;
+            });
+            apple.OnSignedIn.AddListener(ui.MoveToProfile);
+            Apple.OnClick.AddListener(apple.SignIn);
+        }
+    }
+
+    static SceneObject SignUpPage(ProfileUIController ui, SignUpController form, ProviderButtons providers)
     {
         var page = AccountForm.Page("SignUpPage", "_sign_up", "Sign Up", null,
             Ui.Caption("_sign_in_prompt", "Sign in to keep your favorites and creations on every device.").Wrapped(),
@@ -64,6 +104,7 @@ public static class ProfileLayout
             AccountForm.Field(out form.Email, "_email", "E-mail", ContentType.EmailAddress),
             AccountForm.Field(out form.Password, "_password", "Password", ContentType.Password),
             Ui.Button("_sign_up", "Sign Up").Then(form.SignUp),
+            providers.Or, providers.Google, providers.Facebook, providers.Apple,
             Ui.Caption("_have_account", "Already have an account?").Centred(),
             AccountForm.Link("_sign_in", "Sign In", () => ui.Show(ui.SignInPage)));
         AccountForm.Chain(form.SignUp, form.Name, form.Email, form.Password);

@@ -1,3 +1,4 @@
+using Tolvena.Platform;
 using Tolvena.App.Core;
 using Tolvena.Engine;
 using Tolvena.Engine.UI;
@@ -112,7 +113,7 @@ public sealed class ProfileUIController : SingletonBehaviour<ProfileUIController
 
     public void SignOut()
     {
-        // Provider sessions end with their own sign-in services; an e-mail session has nothing more to close.
+        Services.Find<IFacebookSignIn>()?.LogOut();
         if (this.Exists())
         {
             ProfilePage?.SetActive(false);

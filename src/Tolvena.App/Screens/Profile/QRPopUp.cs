@@ -21,10 +21,10 @@ public sealed class QRPopUp : Behaviour
         public string WebsiteUrl = "";
     }
 
-    /// <summary>The public web site's base address that share codes point into (a setting).</summary>
+    /// <summary>The public web site's base address that share codes point into: the web site setting unless set here.</summary>
     public static string WebsiteUrl
     {
-        get => settings.Value.WebsiteUrl;
+        get => settings.Value.WebsiteUrl is { Length: > 0 } chosen ? chosen : AppLinks.Website.TrimEnd('/');
         set => settings.Value.WebsiteUrl = value ?? "";
     }
 

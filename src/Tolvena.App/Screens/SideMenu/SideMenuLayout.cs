@@ -96,14 +96,30 @@ public static class SideMenuLayout
 
     static SceneObject MainPage(SideMenuController menu)
     {
+        Button tutorials, support, studio, privacy, terms;
         var list = Ui.List(out _,
             Entry(Icons.Settings, "_settings", "Settings", () => menu.OpenPage((int)SideMenuController.Pages._settings)),
             Entry(Icons.Info, "_about", "About", () => menu.OpenPage((int)SideMenuController.Pages._about)),
-            Entry(Icons.Mail, "_contact_us", "Contact us", () => menu.OpenPage((int)SideMenuController.Pages._contact_us)));
-        return Page("Menu", list);
+            Entry(Icons.Mail, "_contact_us", "Contact us", () => menu.OpenPage((int)SideMenuController.Pages._contact_us)),
+            tutorials = Entry(Icons.Info, "_tutorials", "Tutorials", null),
+            support = Entry(Icons.Chat, "_support", "Support", null),
+            studio = Entry(Icons.Globe, "_studio", "Tolvena Studio", null),
+            privacy = Entry(Icons.Eye, "_privacy_policy", "Privacy Policy", null),
+            terms = Entry(Icons.Layers, "_terms_of_use", "Terms of Use", null));
+        var page = Page("Menu", list);
+        var setter = Ui.Node("UISetter");
+        setter.AddComponent<LayoutElement>(l => l.IgnoreLayout = true);
+        Ui.Add(page, setter.AddComponent<UISetter>(u =>
+        {
+            u.TutorialButtons = [tutorials];
+            u.SupportButtons = [support];
+            u.OpenStudio = [new(studio, "menu")];
+            u.OpenURLButtons = [new(privacy, AppLinks.Website + "privacy", true), new(terms, AppLinks.Website + "terms", true)];
+        }));
+        return page;
     }
 
-    static Button Entry(string icon, string id, string english, Action onClick)
+    static Button Entry(string icon, string id, string english, Action? onClick)
     {
         var o = Ui.Node(english);
         var back = o.AddComponent<Image>(i => i.CornerRadius = Metrics.CornerRadius / 2);
@@ -123,7 +139,8 @@ public static class SideMenuLayout
             b.TargetGraphic = back;
             b.Colors = HoverOnly();
         });
-        button.OnClick.AddListener(onClick);
+        if (onClick is not null)
+            button.OnClick.AddListener(onClick);
         return button;
     }
 

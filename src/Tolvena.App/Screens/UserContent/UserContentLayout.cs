@@ -32,9 +32,43 @@ public static class UserContentLayout
     public static readonly Template<UserAvatarsController> UserAvatarsPage = new("UserAvatarsPage", () =>
     {
         var page = new UserAvatarsController();
-        Build(page, "UserAvatarsPage", "_avatars", "Avatars", null, empty: false);
+        var create = Ui.QuietButton("_new", "New");
+        create.SceneObject.Name = "New avatar";
+        create.OnClick.AddListener(page.OpenCreator);
+        Build(page, "UserAvatarsPage", "_avatars", "Avatars", Ui.Row(Metrics.Unit, create), empty: false);
+        CreatorPanel(page);
         return page;
     });
+
+    /// <summary>The avatar creator's panel: the creator's page under a close button, over the whole list.</summary>
+    static void CreatorPanel(UserAvatarsController page)
+    {
+        var close = Ui.IconButton(Icons.Close, Palette.Ink);
+        close.SceneObject.Name = "Close creator";
+        close.OnClick.AddListener(page.CloseCreator);
+        var bar = Ui.Row(close);
+        bar.ChildForceExpandWidth = false;
+        bar.ChildControlWidth = false;
+        bar.ChildAlignment = TextAnchor.MiddleLeft;
+        var area = Ui.Node("CreatorArea");
+        area.AddComponent<LayoutElement>(l => l.FlexibleHeight = 1);
+        page.CreatorArea = Ui.Rect(area);
+        var panel = Ui.Surface(Palette.Surface, 0);
+        panel.SceneObject.Name = "AvatarCreator";
+        var column = panel.SceneObject.AddComponent<VerticalLayoutGroup>(v =>
+        {
+            v.Padding = new RectOffset(Metrics.Unit, Metrics.Unit, Metrics.Unit, Metrics.BarHeight);
+            v.ChildForceExpandHeight = false;
+            v.ChildControlHeight = true;
+            v.ChildControlWidth = true;
+            v.ChildAlignment = TextAnchor.UpperLeft;
+        });
+        Ui.Add(panel, bar.Height(Metrics.TouchTarget), Ui.Rect(area));
+        Ui.Add(page, panel);
+        Ui.Rect(panel).Stretch();
+        page.webViewPanel = column;
+        panel.SceneObject.SetActive(false);
+    }
 
     static T Build<T>(T page, string name, string titleId, string titleEnglish, Component? actions, bool empty) where T : UserContentPage<T>
     {

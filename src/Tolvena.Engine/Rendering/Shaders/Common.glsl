@@ -55,19 +55,32 @@ vec3 applyFog(vec3 c, vec3 worldPos)
 #ifdef FRAGMENT
 uniform sampler2DShadow u_ShadowMap;
 
-// 0 where the main light is hidden, 1 where it reaches; nine bilinear taps soften the edge.
+// Where a surface point lies in the shadow map ([0, 1] in x, y and depth); outside it nothing casts onto the point.
+vec3 shadowCoordinates(vec3 worldPos, vec3 normal)
+{
+    vec4 p = u_ShadowMatrix * vec4(worldPos + normal * u_LightCount.y, 1.0);
+    return p.xyz / p.w;
+}
+
+bool inShadowMap(vec3 s)
+{
+    return u_Shadow.w > 0.5 && s.x > 0.0 && s.x < 1.0 && s.y > 0.0 && s.y < 1.0 && s.z < 1.0;
+}
+
+// 0 where the main light is hidden, 1 where it reaches. Four bilinear taps, each itself four compared texels,
+// soften the edge: software GL pays for every lookup of every fragment.
+float shadowVisibilityAt(vec3 s)
+{
+    vec2 d = vec2(u_Shadow.y * 1.25);
+    float z = s.z - u_Shadow.z;
+    float sum = texture(u_ShadowMap, vec3(s.xy + vec2(-d.x, -d.y), z)) + texture(u_ShadowMap, vec3(s.xy + vec2(d.x, -d.y), z))
+        + texture(u_ShadowMap, vec3(s.xy + vec2(-d.x, d.y), z)) + texture(u_ShadowMap, vec3(s.xy + vec2(d.x, d.y), z));
+    return mix(1.0, sum * 0.25, u_Shadow.x);
+}
+
 float shadowVisibility(vec3 worldPos, vec3 normal)
 {
-    if (u_Shadow.w < 0.5)
-        return 1.0;
-    vec4 p = u_ShadowMatrix * vec4(worldPos + normal * u_LightCount.y, 1.0);
-    vec3 s = p.xyz / p.w;
-    if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0)
-        return 1.0;
-    float sum = 0.0;
-    for (int y = -1; y <= 1; y++)
-        for (int x = -1; x <= 1; x++)
-            sum += texture(u_ShadowMap, vec3(s.xy + vec2(x, y) * u_Shadow.y * 1.5, s.z - u_Shadow.z));
-    return mix(1.0, sum / 9.0, u_Shadow.x);
+    vec3 s = shadowCoordinates(worldPos, normal);
+    return inShadowMap(s) ? shadowVisibilityAt(s) : 1.0;
 }
 #endif

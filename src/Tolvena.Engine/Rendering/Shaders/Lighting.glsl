@@ -28,18 +28,18 @@ vec3 shade(vec3 albedo, float metallic, float roughness, float occlusion, vec3 n
         if (i >= count)
             break;
         vec4 lp = u_LightPosition[i];
-        vec3 l;
+        // One road for every kind of light, without powers or roots beyond one inverse square root: every fragment
+        // runs every branch on software GL. For a directional light w is 0 and xyz points towards it.
+        vec3 d = lp.xyz - worldPos * lp.w;
+        float dist2 = dot(d, d);
+        vec3 l = d * inversesqrt(max(dist2, 1e-8));
         float attenuation = 1.0;
-        if (lp.w < 0.5)
-            l = normalize(lp.xyz);
-        else
+        if (lp.w > 0.5)
         {
-            vec3 d = lp.xyz - worldPos;
-            float dist = length(d);
-            l = d / max(dist, 1e-4);
             float range = u_LightColor[i].w;
-            float t = clamp(1.0 - pow(dist / range, 4.0), 0.0, 1.0);
-            attenuation = t * t / (dist * dist + 1.0);
+            float q = dist2 / (range * range);
+            float t = clamp(1.0 - q * q, 0.0, 1.0);
+            attenuation = t * t / (dist2 + 1.0);
             vec4 spot = u_LightSpot[i];
             if (spot.w > -1.5)
             {
@@ -47,11 +47,12 @@ vec3 shade(vec3 albedo, float metallic, float roughness, float occlusion, vec3 n
                 attenuation *= smoothstep(spot.w, mix(spot.w, 1.0, 0.2), c);
             }
         }
-        if (i == 0)
-            attenuation *= shadowVisibility(worldPos, n);
         float nl = max(dot(n, l), 0.0);
         if (nl <= 0.0 || attenuation <= 0.0)
             continue;
+        // Only where the light could reach is its shadow looked up.
+        if (i == 0)
+            attenuation *= shadowVisibility(worldPos, n);
         vec3 h = normalize(l + v);
         float nh = max(dot(n, h), 0.0);
         float vh = max(dot(v, h), 0.0);
@@ -60,7 +61,9 @@ vec3 shade(vec3 albedo, float metallic, float roughness, float occlusion, vec3 n
         float D = a2 / (PI * dd * dd);
         float k = a * 0.5;
         float G = 0.25 / ((nl * (1.0 - k) + k) * (nv * (1.0 - k) + k));
-        vec3 F = f0 + (1.0 - f0) * pow(1.0 - vh, 5.0);
+        float fh = 1.0 - vh;
+        float fh2 = fh * fh;
+        vec3 F = f0 + (1.0 - f0) * (fh2 * fh2 * fh);
         vec3 specular = D * G * F;
         vec3 kd = (1.0 - F) * diffuse / PI;
         sum += (kd + specular) * u_LightColor[i].rgb * nl * attenuation * PI;

@@ -1,16 +1,16 @@
 //# shader Model/MetallicRoughness
 //# keywords _ALPHATEST_ON _ALPHABLEND_ON _NORMALMAP _EMISSION _SKINNING
 //# color _Color 1 1 1 1
-//# texture _MainTex white
+//# texture _MainTex white _MAINTEX
 //# float metallicFactor 1
 //# float roughnessFactor 1
-//# texture _MetallicRoughnessMap white
+//# texture _MetallicRoughnessMap white _METALLICROUGHNESSMAP
 //# texture _BumpMap bump
 //# float _BumpScale 1
-//# texture _OcclusionMap white
+//# texture _OcclusionMap white _OCCLUSIONMAP
 //# float _OcclusionStrength 1
 //# color _EmissionColor 0 0 0 1
-//# texture _EmissionMap white
+//# texture _EmissionMap white _EMISSIONMAP
 //# float _Cutoff 0.5
 //# float _Cull 2
 #pragma vertex
@@ -107,7 +107,11 @@ vec2 uvFor(vec4 st, vec2 map)
 
 void main()
 {
-    vec4 base = texture(_MainTex, uvFor(_MainTex_ST, _MainTex_Map)) * _Color * vec4(srgbToLinear(v_Color.rgb), v_Color.a);
+    // A map that was not given is white: its lookup is left out.
+    vec4 base = _Color * vec4(srgbToLinear(v_Color.rgb), v_Color.a);
+#ifdef _MAINTEX
+    base *= texture(_MainTex, uvFor(_MainTex_ST, _MainTex_Map));
+#endif
 #ifdef _ALPHATEST_ON
     if (base.a < _Cutoff)
         discard;
@@ -122,13 +126,23 @@ void main()
     m.xy *= _BumpScale;
     n = normalize(t * m.x + b * m.y + n * m.z);
 #endif
-    vec4 mr = texture(_MetallicRoughnessMap, uvFor(_MetallicRoughnessMap_ST, _MetallicRoughnessMap_Map));
+    vec4 mr = vec4(1.0);
+#ifdef _METALLICROUGHNESSMAP
+    mr = texture(_MetallicRoughnessMap, uvFor(_MetallicRoughnessMap_ST, _MetallicRoughnessMap_Map));
+#endif
     float metallic = clamp(metallicFactor * mr.b, 0.0, 1.0);
     float roughness = clamp(roughnessFactor * mr.g, 0.04, 1.0);
-    float occlusion = mix(1.0, texture(_OcclusionMap, uvFor(_OcclusionMap_ST, _OcclusionMap_Map)).r, _OcclusionStrength);
+    float occlusion = 1.0;
+#ifdef _OCCLUSIONMAP
+    occlusion = mix(1.0, texture(_OcclusionMap, uvFor(_OcclusionMap_ST, _OcclusionMap_Map)).r, _OcclusionStrength);
+#endif
     vec3 c = shade(base.rgb, metallic, roughness, occlusion, n, v_WorldPos);
 #ifdef _EMISSION
-    c += _EmissionColor.rgb * texture(_EmissionMap, uvFor(_EmissionMap_ST, _EmissionMap_Map)).rgb;
+    vec3 emission = _EmissionColor.rgb;
+#ifdef _EMISSIONMAP
+    emission *= texture(_EmissionMap, uvFor(_EmissionMap_ST, _EmissionMap_Map)).rgb;
+#endif
+    c += emission;
 #endif
     c = applyFog(c, v_WorldPos);
 #ifdef _ALPHABLEND_ON

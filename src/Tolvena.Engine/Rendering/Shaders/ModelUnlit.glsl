@@ -1,7 +1,7 @@
 //# shader Model/Unlit
 //# keywords _ALPHATEST_ON _ALPHABLEND_ON _SKINNING
 //# color _Color 1 1 1 1
-//# texture _MainTex white
+//# texture _MainTex white _MAINTEX
 //# float _Cutoff 0.5
 //# float _Cull 2
 #pragma vertex
@@ -55,7 +55,10 @@ vec2 uvFor(vec4 st, vec2 map)
 
 void main()
 {
-    vec4 c = texture(_MainTex, uvFor(_MainTex_ST, _MainTex_Map)) * _Color * vec4(srgbToLinear(v_Color.rgb), v_Color.a);
+    vec4 c = _Color * vec4(srgbToLinear(v_Color.rgb), v_Color.a);
+#ifdef _MAINTEX
+    c *= texture(_MainTex, uvFor(_MainTex_ST, _MainTex_Map));
+#endif
 #ifdef _ALPHATEST_ON
     if (c.a < _Cutoff)
         discard;

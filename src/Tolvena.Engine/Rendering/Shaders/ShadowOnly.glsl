@@ -22,8 +22,12 @@ in vec3 v_Normal;
 out vec4 o_Color;
 void main()
 {
-    // Shows the main light's shadow and nothing else: clear wherever the light reaches.
-    float shadow = 1.0 - shadowVisibility(v_WorldPos, normalize(v_Normal));
+    // Shows the main light's shadow and nothing else: clear wherever the light reaches. Points outside the map
+    // are left before any lookup, as most of a wide plane is.
+    vec3 s = shadowCoordinates(v_WorldPos, normalize(v_Normal));
+    if (!inShadowMap(s))
+        discard;
+    float shadow = 1.0 - shadowVisibilityAt(s);
     float alpha = shadow * _ShadowColor.a;
     if (alpha <= 0.002)
         discard;

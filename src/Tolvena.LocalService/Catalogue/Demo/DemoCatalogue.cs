@@ -36,6 +36,7 @@ internal static class DemoCatalogue
             new DemoBanner("demo-ringed-planet", 0x241A52, 0x6A3F8F)),
         new("rocket-launch", "space", 47_093, ["rocket.glb", "poster.jpg"], RocketLaunch, ModelScene(["rocket.glb"], ["poster.jpg"])),
         .. Sketches.Pieces,
+        .. MediaPieces.Pieces,
         .. Packages.KitPieces.Pieces,
     ];
 
@@ -48,6 +49,8 @@ internal static class DemoCatalogue
         ("space", null, "rocket-launch"),
         ("planets", "space", "ringed-planet"),
         ("objects", null, "dancing-cactus"),
+        ("media", null, "evening-sea"),
+        ("places", null, "alpine-lake"),
         ("games", null, "ball-toss"),
     ];
 
@@ -62,12 +65,49 @@ internal static class DemoCatalogue
     public static IEnumerable<string> FileNames => Pieces.SelectMany(FilesOf);
 
     /// <summary>Writes the files that are missing, removes older versions' folders, and gives the catalogue's records.</summary>
-    public static CatalogueContent Install(ContentFiles files)
+    public static CatalogueContent Install(ContentFiles files, Action<string>? log = null)
     {
         RemoveOldVersions(files);
         var missing = Pieces.Where(piece => FilesOf(piece).Any(name => !files.Exists(name))).ToList();
-        Parallel.ForEach(missing, piece => Generate(piece, files));
+        Parallel.ForEach(missing, piece => Generate(piece, files, log ?? (_ => { })));
         return Content();
+    }
+
+    /// <summary>Writes a piece's preview now; its files are made when first asked for, and their readers wait.</summary>
+    static void GenerateLater(DemoPiece piece, ContentFiles files, DemoMade made, List<(string Name, Func<byte[]> Bytes)> outputs, Action<string> log)
+    {
+        var now = outputs.Where(o => !piece.Files.Any(f => o.Name == $"{FolderOf(piece)}/{f}")).ToList();
+        foreach (var (name, bytes) in now)
+        {
+            if (!files.Exists(name))
+                AtomicFile.Write(files.PathOf(name), bytes());
+        }
+        var later = outputs.Except(now).Where(o => !files.Exists(o.Name)).ToList();
+        if (later.Count == 0)
+        {
+            made.Dispose();
+            return;
+        }
+        var making = new Lazy<Task>(() => Task.Run(() =>
+        {
+            try
+            {
+                foreach (var (name, bytes) in later)
+                    AtomicFile.Write(files.PathOf(name), bytes());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                // The folder went away (the service closed), or ffmpeg is missing: the file stays absent, and its
+                // download fails as a missing file does.
+                log($"The demo piece {piece.Id} could not be made: {e.Message}");
+            }
+            finally
+            {
+                made.Dispose();
+            }
+        }));
+        foreach (var (name, _) in later)
+            files.Promise(name, making);
     }
 
     static string FolderOf(DemoPiece piece) => $"{Root}/{piece.Id}";
@@ -84,9 +124,26 @@ internal static class DemoCatalogue
         }
     }
 
-    static void Generate(DemoPiece piece, ContentFiles files)
+    static void Generate(DemoPiece piece, ContentFiles files, Action<string> log)
     {
-        using var made = piece.Make();
+        var made = piece.Make();
+        if (piece.MadeLater)
+        {
+            GenerateLater(piece, files, made, Outputs(piece, made), log);
+            return;
+        }
+        using (made)
+        {
+            foreach (var (name, bytes) in Outputs(piece, made))
+            {
+                if (!files.Exists(name))
+                    AtomicFile.Write(files.PathOf(name), bytes());
+            }
+        }
+    }
+
+    static List<(string Name, Func<byte[]> Bytes)> Outputs(DemoPiece piece, DemoMade made)
+    {
         var missingFiles = piece.Files.Where(name => !made.Files.ContainsKey(name)).ToList();
         if (missingFiles.Count > 0)
             throw new InvalidOperationException($"The demo piece {piece.Id} does not make {string.Join(", ", missingFiles)}.");
@@ -107,11 +164,7 @@ internal static class DemoCatalogue
                 ));
             }
         }
-        foreach (var (name, bytes) in outputs)
-        {
-            if (!files.Exists(name))
-                AtomicFile.Write(files.PathOf(name), bytes());
-        }
+        return outputs;
     }
 
     /// <summary>A piece of one model, named "model.glb", with its preview drawn from the given view.</summary>

@@ -5,7 +5,9 @@ namespace Tolvena.LocalService.Catalogue.Demo;
 /// <summary>
 /// One experience of the demo catalogue: where it sits, the files it serves (names inside its own folder), how to
 /// make them, and the scene that places them. <see cref="Files"/> is known without making anything, so an
-/// installation can tell what is missing before it draws a single picture.
+/// installation can tell what is missing before it draws a single picture. A piece <see cref="MadeLater"/> (videos
+/// take a while to encode) has its preview written at once and its files made when one of them is first asked for;
+/// the download waits until it is there.
 /// </summary>
 internal sealed record DemoPiece(
     string Id,
@@ -14,7 +16,8 @@ internal sealed record DemoPiece(
     IReadOnlyList<string> Files,
     Func<DemoMade> Make,
     Func<DemoFolder, ModelSceneRecord> Scene,
-    DemoBanner? Banner = null);
+    DemoBanner? Banner = null,
+    bool MadeLater = false);
 
 /// <summary>A featured banner for a piece: its campaign and the two colours of its backdrop.</summary>
 internal sealed record DemoBanner(string Campaign, uint From, uint To);

@@ -49,8 +49,8 @@ internal static class Sketches
         {
             // A quarter of the position counts: the sound stands 0.8 m to the right of the sketch, at its feet.
             var beside = new SceneTransform(new Vec(3.2f, 0, 0), Vec.Zero, new Vec(0.5f, 0.5f, 0.5f));
-            audios.Add(new AudioItem(beside, folder.Url(audio), null, new AudioDistance(true, 0.5f, 6),
-                new AudioVisualization(true, new RgbRecord(0.95f, 0.2f, 0.45f), new RgbRecord(1f, 0.75f, 0.35f), 20, 1, 1.2f, 1), 0.8f));
+            audios.Add(new AudioItem(beside, folder.Url(audio), null, new AudioDistanceRecord(true, 0.5f, 6),
+                new AudioVisualizationRecord(true, new ColorRecord(0.95f, 0.2f, 0.45f), new ColorRecord(1f, 0.75f, 0.35f), 20, 1, 1.2f, 1), 0.8f, null));
         }
         return new ModelSceneRecord(folder.Id, [], audios, [], glbs, [], []);
     };

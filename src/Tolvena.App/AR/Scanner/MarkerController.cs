@@ -1,0 +1,126 @@
+using System.Numerics;
+using Tolvena.App.Core;
+using Tolvena.App.Experiences;
+using Tolvena.Engine;
+
+namespace Tolvena.App.AR;
+
+/// <summary>One recognised marker: asks which experience belongs to its target and builds it on the picture, shown while the picture is tracked.</summary>
+public sealed class MarkerController : Behaviour
+{
+    public string markerID = "";
+    [NotStored] public RequestMaker<ARSceneClass>? request;
+    [NotStored] public ScannerController? scannerController;
+
+    public ARScene? CurrentARScene
+    {
+        get => ApplicationController.Instance?.CurrentARObject.OrNone()?.GetComponent<ARScene>();
+        set
+        {
+            if (ApplicationController.Instance is { } app)
+                app.CurrentARObject = value.OrNone()?.SceneObject;
+        }
+    }
+
+    protected override void OnCreated() => scannerController = ScannerController.Instance;
+
+    public void OnTrackingFound()
+    {
+        if (SceneLoadIndicator.Current.OrNone() is { } loader)
+            loader.SetOnTransform();
+        if (!scannerController.Exists())
+            return;
+        var screen = scannerController!;
+        screen.ActiveTracking = true;
+        if (!screen.CurrentTrackedMarker.Exists() || screen.CurrentTrackedMarker != this)
+        {
+            screen.CurrentTrackedMarker.OrNone()?.Dispose();
+            screen.CurrentTrackedMarker = this;
+            GetMarkerData(markerID);
+            return;
+        }
+        if (CurrentARScene.OrNone() is { } scene)
+        {
+            if (scene.ReadyToShow)
+            {
+                scene.Display();
+                screen.ARSceneTools.OrNone()?.SetActive(true);
+            }
+            else
+                scene.ShowWhenLoaded = true;
+        }
+    }
+
+    public void OnTrackingLost()
+    {
+        if (!scannerController.Exists())
+            return;
+        var screen = scannerController!;
+        screen.ActiveTracking = false;
+        screen.ARSceneTools.OrNone()?.SetActive(false);
+        if (CurrentARScene.OrNone() is { } scene)
+        {
+            scene.ShowWhenLoaded = false;
+            if (scene.ReadyToShow)
+                scene.Hide();
+            SceneLoadIndicator.Current.OrNone()?.SetOnScreen();
+        }
+    }
+
+    public void GetMarkerData(string targetId)
+    {
+        request = new RequestMaker<ARSceneClass>(TolvenaBackend.MEDIA_BY_TARGET_URL + Uri.EscapeDataString(targetId), RequestType.Get, saveRequest: true);
+        request.SendRequest(response =>
+        {
+            if (!this.Exists() || response.error || response.data is not { } description)
+                return;
+            var experience = description.Experience ?? new Experience();
+            AppAnalytics.LogMessage("Marker Scan", [new("Vuforia Id", targetId), new("Media Id", experience.Id ?? "")]);
+            if (!experience.IsActive)
+            {
+                PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_media_inactive", "The experience is no longer available. Please contact the owner."));
+                return;
+            }
+            if (experience.ObjectTracker is { Enabled: true })
+            {
+                ObjectTrackingController.ARSceneData = description;
+                SceneLoader.LoadScene(TolvenaScenes.ObjectsTracking, LoadMode.Single, enableBlur: true);
+                return;
+            }
+            var tracker = experience.ImageTracker;
+            if (tracker is not null && tracker.AfterScan != AfterScan.Show_Scene)
+            {
+                tracker.Redirect();
+                return;
+            }
+            Build(description, tracker);
+        });
+    }
+
+    void Build(ARSceneClass description, ImageTracker? tracker)
+    {
+        var o = new SceneObject("ARScene");
+        o.Transform.SetParent(Transform, false);
+        var importer = o.AddComponent<ARSceneImporter>();
+        importer.InitScene(description, 1, _ =>
+        {
+            var place = tracker?.Transform ?? new ARSceneTransform();
+            o.Transform.LocalPosition = place.Position;
+            o.Transform.LocalRotation = QuaternionExtensions.FromEuler(place.Rotation);
+            o.Transform.LocalScale *= place.Scale;
+            if (CurrentARScene.OrNone() is { ShowWhenLoaded: true })
+                scannerController.OrNone()?.ARSceneTools.OrNone()?.SetActive(true);
+        }, null, false);
+        CurrentARScene = importer.arScene;
+        importer.arScene.ShowWhenLoaded = true;
+    }
+
+    public void Dispose()
+    {
+        request?.Dispose();
+        request = null;
+        if (CurrentARScene.OrNone() is { } scene)
+            scene.Dispose();
+        StopAllRoutines();
+    }
+}

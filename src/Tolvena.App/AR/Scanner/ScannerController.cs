@@ -1,0 +1,130 @@
+using System.Collections;
+using Tolvena.App.Core;
+using Tolvena.Engine;
+using Tolvena.Platform;
+
+namespace Tolvena.App.AR;
+
+/// <summary>
+/// The marker screen: asks for the camera, starts the image-tracking engine, keeps the marker whose experience is
+/// current, and falls asleep (overlay shown, camera stopped) after a minute without touches or tracking.
+/// </summary>
+public sealed class ScannerController : SingletonBehaviour<ScannerController>
+{
+    [NotStored] public SceneObject? ARSceneTools;
+    public PersistentEvent OnInitialized = new();
+    [NotStored] public MarkerController? CurrentTrackedMarker;
+    public bool ActiveTracking;
+    public DateTime lastCheckTime;
+    public float maxInactiveMinutes = 1;
+    [NotStored] public SceneObject? SleepModeScreen;
+    public PersistentEvent OnMRModeEnabled = new();
+    public PersistentEvent OnMRModeDisabled = new();
+    public PersistentEvent OnPreviewModeEnabled = new();
+    public PersistentEvent OnPreviewModeDisabled = new();
+
+    static IImageTracking? Engine => Services.Find<IImageTracking>();
+
+    /// <summary>Whether the sleep overlay shows and the camera is stopped.</summary>
+    public bool Asleep => SleepModeScreen.Exists() && SleepModeScreen!.ActiveSelf;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        lastCheckTime = Runtime.Current.Clock.UtcNow;
+    }
+
+    protected override void OnStart() => StartRoutine(StartScanner());
+
+    IEnumerator StartScanner()
+    {
+        if (NavBarController.Instance?.CanvasGroup is { } bar)
+        {
+            bar.Interactable = false;
+            OnInitialized.AddListener(() => bar.Interactable = true);
+        }
+        yield return Wait.Seconds(0.5f);
+        if (PermissionManager.HasPermission(PermissionManager.PermissionType.Camera))
+            InitScanner();
+        else
+            PermissionManager.GetPermission(PermissionManager.PermissionType.Camera, InitScanner, Denied);
+    }
+
+    void Denied()
+    {
+        PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_no_camera_access", "Camera Access was denied. You can restore it in phone applications settings"),
+            "", SceneLoader.LoadPreviousScene);
+        if (NavBarController.Instance?.CanvasGroup is { } bar)
+            bar.Interactable = true;
+    }
+
+    void InitScanner()
+    {
+        if (!this.Exists())
+            return;
+        if (Engine is not { } engine)
+        {
+            OnTrackingEngineInitialized((int)ImageTrackingInitError.FeatureNotSupported);
+            return;
+        }
+        if (engine.IsInitialized)
+            OnInitialized.Invoke();
+        else
+            engine.Initialize(OnTrackingEngineInitialized);
+    }
+
+    void OnTrackingEngineInitialized(int error)
+    {
+        if (!this.Exists())
+            return;
+        if (error == 0)
+        {
+            OnInitialized.Invoke();
+            return;
+        }
+        PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_scanner_init_error", "Scanner could not start. Please try again"), "", SceneLoader.LoadPreviousScene);
+    }
+
+    protected override void OnFrame()
+    {
+        var now = Runtime.Current.Clock.UtcNow;
+        if (Input.GetMouseButtonDown(0) || ActiveTracking)
+        {
+            lastCheckTime = now;
+            return;
+        }
+        if ((now - lastCheckTime).TotalSeconds > maxInactiveMinutes * 60)
+        {
+            SleepModeScreen.OrNone()?.SetActive(true);
+            if (Engine is { } engine)
+                engine.CameraEnabled = false;
+        }
+    }
+
+    /// <summary>Wakes the screen from sleep: the overlay goes and the camera runs again.</summary>
+    public void WakeUp()
+    {
+        lastCheckTime = Runtime.Current.Clock.UtcNow;
+        SleepModeScreen.OrNone()?.SetActive(false);
+        if (Engine is { } engine)
+            engine.CameraEnabled = true;
+    }
+
+    public void SwitchMRMode(bool enable)
+    {
+        if (enable)
+            OnMRModeEnabled?.Invoke();
+        else
+            OnMRModeDisabled?.Invoke();
+    }
+
+    public void GoBack() => SceneLoader.LoadPreviousScene();
+
+    protected override void OnDestroyed()
+    {
+        Services.Find<IScreenSleep>()?.SetNeverSleep(false);
+        if (Engine is { } engine)
+            engine.CameraEnabled = false;
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Tolvena.App.AR;
+using Tolvena.App.Core;
+using Tolvena.App.Experiences;
+using Tolvena.Desktop.AR;
+using Tolvena.Desktop.Capture;
+using Tolvena.Desktop.Input;
+using Tolvena.Desktop.Platform;
+using Tolvena.Desktop.Startup;
+using Tolvena.Desktop.Window;
+using Tolvena.Engine;
+using Tolvena.Platform;
+
+namespace Tolvena.Bench;
+
+/// <summary>
+/// Opening a large model whose file is already in the download cache: the whole app with its local service, from
+/// the tap that places the experience on the floor to the first frame that shows it (the description fetched, the
+/// file read from the cache, decoded off the main thread and built), against a bare loop from the file's bytes to
+/// its first frame. The model stands in for a demo experience's own, so that the catalogue serves it.
+/// </summary>
+public sealed class OpenFigures : IBenchGroup
+{
+    const string File = ModelFigures.File;
+    const string Experience = "still-life";
+    const int Opens = 4;
+    const double FrameSeconds = 1 / 60.0;
+
+    public string Name => "open";
+
+    public IEnumerable<Figure> Run()
+    {
+        if (!System.IO.File.Exists(File))
+        {
+            Console.Error.WriteLine("bench: the open figure needs the assimp-testmodels package");
+            return [];
+        }
+        var bytes = System.IO.File.ReadAllBytes(File);
+        var folder = Path.Combine(Path.GetTempPath(), "tolvena-bench-open-" + Guid.NewGuid().ToString("N"));
+        var clock = new ManualClock();
+        var host = DesktopHost.Open(new HostOptions
+        {
+            DataFolder = folder,
+            Clock = clock,
+            VideoDriver = "offscreen",
+            WindowSize = HostOptions.PhoneSize,
+            Launch = new LaunchEvents(null, null),
+            Settings = new DesktopSettings(new Dictionary<string, string> { [SettingKeys.Allow] = "notifications" }),
+        });
+        AppStart? app = null;
+        try
+        {
+            DesktopPlatform.Register(host);
+            DesktopAr.Register(host.Engine, host.Settings);
+            DesktopCapture.Register(host.Engine, host.Settings, folder);
+            app = AppStart.Begin(host, new AppStartOptions());
+            Until(host, clock, () => SceneLoader.CurrentLoadedScene == TolvenaScenes.Home, "Home");
+
+            // The demo's files are kept as they are found, so the large model is served in the experience's place.
+            var model = Directory.GetFiles(Path.Combine(folder, "service", "files"), "model.glb", SearchOption.AllDirectories)
+                .Single(f => Path.GetFileName(Path.GetDirectoryName(f)) == Experience);
+            System.IO.File.WriteAllBytes(model, bytes);
+
+            var times = new List<double>();
+            for (var i = 0; i <= Opens; i++)
+            {
+                var seconds = Open(host, clock);
+                // The first opening downloads the file into the cache; the others find it there.
+                if (i > 0)
+                    times.Add(seconds * 1000);
+            }
+
+            var bare = new List<double>();
+            for (var i = 0; i <= Opens; i++)
+            {
+                var watch = Stopwatch.StartNew();
+                using var loop = new ModelFigures.BareLoop(host.Device.Gl, bytes);
+                loop.Draw();
+                if (i > 0)
+                    bare.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            host.Device.ResetSkiaState();
+            var open = ModelFigures.Median(times);
+            var bareOpen = ModelFigures.Median(bare);
+            return
+            [
+                new Figure("open.cached.first-frame", open, "ms"),
+                new Figure("open.bare.first-frame", bareOpen, "ms"),
+                new Figure("open.ratio", open / bareOpen, "x"),
+            ];
+        }
+        finally
+        {
+            app?.Dispose();
+            host.Dispose();
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>Opens the experience on the world-tracking screen and places it; seconds from the tap to its first frame.</summary>
+    static double Open(DesktopHost host, ManualClock clock)
+    {
+        ApplicationController.MediaIDToBeLoadedInAR = Experience;
+        SceneLoader.LoadARScene();
+        Until(host, clock, () => SceneLoader.CurrentLoadedScene == TolvenaScenes.ARScene && ARController.Instance is not null, "the AR screen");
+        Until(host, clock, () => ARController.Instance!.PlaneController.Indicator.ActiveSelf, "the placement indicator");
+        var centre = host.Mapper.Centre;
+        var watch = Stopwatch.StartNew();
+        host.Mapper.MouseDown(MouseButton.Left, centre, KeyModifiers.None);
+        Step(host, clock);
+        host.Mapper.MouseUp(MouseButton.Left, centre);
+        Until(host, clock, () => SceneObject.FindObjects<ARScene>().Any(s => s.ReadyToShow), "the experience");
+        // The frame after the build ends is the first that draws it.
+        Step(host, clock);
+        host.Device.Gl.Finish();
+        var seconds = watch.Elapsed.TotalSeconds;
+        SceneLoader.LoadScene(TolvenaScenes.Home);
+        Until(host, clock, () => SceneLoader.CurrentLoadedScene == TolvenaScenes.Home, "Home");
+        return seconds;
+    }
+
+    static void Step(DesktopHost host, ManualClock clock)
+    {
+        clock.Advance(FrameSeconds);
+        host.Step();
+    }
+
+    static void Until(DesktopHost host, ManualClock clock, Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > 60)
+                throw new TimeoutException($"bench: still waiting for {what} after a minute");
+            Step(host, clock);
+        }
+    }
+}

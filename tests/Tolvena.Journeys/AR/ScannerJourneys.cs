@@ -1,0 +1,122 @@
+using Tolvena.App.AR;
+using Tolvena.App.Core;
+using Tolvena.App.Experiences;
+using Tolvena.Desktop.Input;
+using Tolvena.Engine.Rendering;
+using Tolvena.Journeys.Shell;
+using Tolvena.Platform;
+
+namespace Tolvena.Journeys.AR;
+
+/// <summary>The marker screen in the simulated room: its posters are recognised from the room's picture.</summary>
+public class ScannerJourneys
+{
+    static Phone OpenScanner()
+    {
+        var phone = Phone.LaunchApp(settings: new() { [SettingKeys.Allow] = "camera" });
+        phone.OnScreen(TolvenaScenes.Home);
+        SceneLoader.LoadScene(TolvenaScenes.Scanner);
+        phone.OnScreen(TolvenaScenes.Scanner);
+        // Level, facing the wall with the posters.
+        Tilt(phone, phone.Host.Mapper.ScreenSize.X * InputMapper.StartPitch / 180);
+        return phone.Until(() => Services.Get<IImageTracking>().IsInitialized, "the tracking engine");
+    }
+
+    static Phone Tilt(Phone phone, float pixels)
+    {
+        var mapper = phone.Host.Mapper;
+        var from = mapper.Centre;
+        mapper.MouseDown(MouseButton.Right, from, KeyModifiers.None);
+        mapper.MouseMove(from + new Vector2(0, pixels));
+        mapper.MouseUp(MouseButton.Right, from + new Vector2(0, pixels));
+        return phone.Frames(2);
+    }
+
+    /// <summary>Turns (a right drag) until the poster is in the middle of the view, then walks up to it.</summary>
+    static Vector3 FacePoster(Phone phone, int number)
+    {
+        var poster = SceneObject.Find($"Poster {number}")!.GetComponent<MeshRenderer>()!.Bounds.Center;
+        Face(phone, poster);
+        phone.Host.KeyChanged(Key.W, true, KeyModifiers.None);
+        phone.Until(() => Vector3.Distance(Camera.Main!.Transform.Position, poster) < 1.3f, "the phone to near the poster", seconds: 20);
+        phone.Host.KeyChanged(Key.W, false, KeyModifiers.None);
+        return Face(phone, poster);
+    }
+
+    static Vector3 Face(Phone phone, Vector3 poster)
+    {
+        var mapper = phone.Host.Mapper;
+        for (var i = 0; i < 80; i++)
+        {
+            var at = Camera.Main!.WorldToScreenPoint(poster);
+            var off = at.X - phone.Size.X / 2;
+            if (at.Z > 0 && MathF.Abs(off) < phone.Size.X * 0.02f)
+                break;
+            var step = at.Z > 0 ? Math.Clamp(off * 0.3f, -60, 60) : 60;
+            var from = mapper.Centre;
+            mapper.MouseDown(MouseButton.Right, from, KeyModifiers.None);
+            mapper.MouseMove(from + new Vector2(step, 0));
+            mapper.MouseUp(MouseButton.Right, from + new Vector2(step, 0));
+            phone.Frames(2);
+        }
+        return poster;
+    }
+
+    static ARScene? Shown() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow && s.sceneObjects.Any(o => o.SceneObject.ActiveInHierarchy));
+
+    [Fact]
+    public void A_poster_is_recognised_and_its_experience_stands_on_it_until_the_phone_looks_away()
+    {
+        using var phone = OpenScanner();
+        phone.Shot("scanner-searching");
+        var poster = FacePoster(phone, 1);
+
+        phone.Until(() => Shown() is not null, "the experience on the poster", seconds: 90).Frames(20);
+        phone.Shot("scanner-fox-on-poster");
+        var scene = Shown()!;
+        var marker = ScannerController.Instance!.CurrentTrackedMarker!;
+        Assert.Equal("room-poster-1", marker.markerID);
+        Assert.True(ScannerController.Instance.ActiveTracking);
+        Assert.True(ScannerController.Instance.ARSceneTools!.ActiveSelf);
+        // The marker object stands on the poster, its face out of the wall towards the room.
+        Assert.InRange(Vector3.Distance(marker.Transform.Position, poster), 0, 0.05f);
+        Assert.InRange(Vector3.Dot(marker.Transform.Up, -Vector3.UnitZ), 0.9f, 1.01f);
+        var analytics = File.ReadAllLines(Path.Combine(phone.Folder, "logs", "analytics.jsonl"));
+        Assert.Contains(analytics, line => line.Contains("Marker_Scan", StringComparison.Ordinal) && line.Contains("room-poster-1", StringComparison.Ordinal));
+
+        // Turned away, the picture is lost and the experience hides; turned back, the same one shows again.
+        Tilt(phone, -phone.Host.Mapper.ScreenSize.X * 60 / 180);
+        phone.Until(() => !ScannerController.Instance.ActiveTracking, "the marker to be lost", seconds: 60);
+        Assert.All(scene.sceneObjects, o => Assert.False(o.SceneObject.ActiveSelf));
+        Tilt(phone, phone.Host.Mapper.ScreenSize.X * 60 / 180);
+        phone.Until(() => Shown() == scene, "the same experience again", seconds: 60);
+    }
+
+    [Fact]
+    public void A_poster_whose_experience_is_inactive_says_so()
+    {
+        using var phone = OpenScanner();
+        FacePoster(phone, 3);
+        phone.Until(() => UiQueryText("_media_inactive"), "the inactive pop-up", seconds: 90);
+        phone.Shot("scanner-inactive");
+        Assert.Null(Shown());
+    }
+
+    [Fact]
+    public void A_minute_without_touch_or_tracking_puts_the_screen_to_sleep_and_a_tap_wakes_it()
+    {
+        using var phone = OpenScanner();
+        Tilt(phone, phone.Host.Mapper.ScreenSize.X * 80 / 180);
+        phone.Clock.Advance(61);
+        phone.Frames(3);
+        Assert.True(ScannerController.Instance!.Asleep);
+        Assert.False(Services.Get<IImageTracking>().CameraEnabled);
+        phone.Shot("scanner-asleep");
+        phone.Tap("Tap to continue scanning");
+        phone.Frames(3);
+        Assert.False(ScannerController.Instance.Asleep);
+        Assert.True(Services.Get<IImageTracking>().CameraEnabled);
+    }
+
+    static bool UiQueryText(string id) => SceneObject.FindObjects<Tolvena.Engine.UI.Text>().Any(t => t.SceneObject.ActiveInHierarchy && t.Value == LanguageController.GetTranslationForId(id, "\u0000"));
+}

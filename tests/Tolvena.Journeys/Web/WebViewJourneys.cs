@@ -1,0 +1,98 @@
+using Tolvena.App.Core;
+using Tolvena.App.Screens;
+using Tolvena.Desktop.Web;
+using Tolvena.Engine.UI;
+using Tolvena.Journeys.Shell;
+
+namespace Tolvena.Journeys.Web;
+
+public class WebViewJourneys
+{
+    static ChromiumWebView? View => SceneObject.Find("WebView")?.GetComponent<WebViewController>()?.pageWebView as ChromiumWebView;
+
+    [Fact]
+    public void A_web_page_opens_inside_the_app_back_closes_it_and_the_browser_ends_with_the_app()
+    {
+        var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        var browser = ((ChromiumWebViews)Tolvena.Platform.Services.Get<Tolvena.Platform.IWebViews>()).Browser;
+        Assert.False(browser.Started);
+
+        CommandsController.ProcessCommand("openwebview:" + RemoteConfigurations.GlobalCfg.SUPPORT_URL);
+        phone.Until(() => View is { HasFrame: true }, "the support page", 20).Frames(30).Shot("web-support");
+        Assert.True(WebViewController.AnyOpen);
+
+        phone.TapObject("Back").Frames(5);
+        Assert.False(WebViewController.AnyOpen);
+        Assert.Equal(TolvenaScenes.Home, SceneLoader.CurrentLoadedScene);
+
+        var process = System.Diagnostics.Process.GetProcessById(browser.ProcessId!.Value);
+        phone.Dispose();
+        Assert.True(process.WaitForExit(5000), "the browser still runs after the app ended");
+    }
+
+    [Fact]
+    public void A_browser_that_dies_leaves_a_message_back_works_and_the_next_page_starts_it_again()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        var browser = ((ChromiumWebViews)Tolvena.Platform.Services.Get<Tolvena.Platform.IWebViews>()).Browser;
+        OpenURL.OpenUrlWebView(RemoteConfigurations.GlobalCfg.SUPPORT_URL, false, null, false);
+        phone.Until(() => View is { PagesLoaded: > 0 }, "the support page", 20);
+        System.Diagnostics.Process.GetProcessById(browser.ProcessId!.Value).Kill(entireProcessTree: true);
+        phone.Until(() => View?.Problem is { Length: > 0 }, "the message", 20).Frames(5).Shot("web-crashed");
+        Assert.Equal("The page stopped: the web browser closed unexpectedly.", View!.Problem);
+        phone.TapObject("Back").Frames(5);
+        Assert.False(WebViewController.AnyOpen);
+
+        OpenURL.OpenUrlWebView(RemoteConfigurations.GlobalCfg.SUPPORT_URL, false, null, false);
+        phone.Until(() => View is { PagesLoaded: > 0, Problem: null }, "the page in a new browser", 20);
+    }
+
+    [Theory]
+    [InlineData(null, "file:///etc/passwd", "Only web addresses (http and https) open here.")]
+    [InlineData("/nowhere/chromium", "{support}", "Chromium is not installed, so web pages cannot be shown.")]
+    public void A_page_that_cannot_show_says_why_and_back_still_works(string? program, string address, string message)
+    {
+        using var phone = Phone.LaunchApp(settings: program is null ? null : new() { [ChromiumBrowser.ProgramSetting] = program });
+        phone.OnScreen(TolvenaScenes.Home);
+        OpenURL.OpenUrlWebView(address.Replace("{support}", RemoteConfigurations.GlobalCfg.SUPPORT_URL), false, null, false);
+        phone.Until(() => View?.Problem == message, message, 20).Frames(10).Shot("web-problem");
+        phone.Back().Frames(5);
+        Assert.False(WebViewController.AnyOpen);
+        Assert.Equal(TolvenaScenes.Home, SceneLoader.CurrentLoadedScene);
+    }
+
+    static ChromiumWebView? Feed => SceneObject.FindObject<VideoFeedController>()?.webView as ChromiumWebView;
+
+    static string[] Analytics(Phone phone, string name) =>
+        [.. File.ReadAllLines(Path.Combine(phone.Folder, "logs", "analytics.jsonl")).Where(line => line.Contains("\"service\":\"app\"", StringComparison.Ordinal) && line.Contains($"\"{name}\"", StringComparison.Ordinal))];
+
+    [Fact]
+    public void The_feed_plays_reports_its_clip_once_and_opens_an_experience()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        NavBarController.Instance!.OpenPage((int)TolvenaScenes.VideoFeed);
+        phone.OnScreen(TolvenaScenes.VideoFeed);
+        phone.Until(() => Feed is { HasFrame: true } && SceneObject.FindObject<VideoFeedController>()!.LastVideoId.Length > 0, "the first clip", 20).Frames(30);
+        phone.Shot("web-feed");
+        var session = Preferences.GetString(VideoFeedController.sessionKey);
+        Assert.Matches(@"^\d{18}_\d{6}$", session);
+        var first = SceneObject.FindObject<VideoFeedController>()!.LastVideoId;
+        Assert.Equal(first, Preferences.GetString(VideoFeedController.LastVideoKey));
+        Assert.Single(Analytics(phone, "Feed_Video_View"));
+
+        // The page's own button, in the lower part of the clip.
+        var frames = Feed!.FramesShown;
+        phone.Until(() => Feed!.FramesShown > frames + 24, "the clip playing", 20);
+        var button = UiQuery.FindObject("FeedArea")!.Value;
+        Feed!.MessageReceived += m => lastMessage = m;
+        phone.Tap(new Vector2(button.X + button.Width * 0.2f, button.Y + button.Height * 0.085f));
+        phone.Until(() => lastMessage.StartsWith("experience:", StringComparison.Ordinal), "the page's experience message", 20);
+        phone.Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.VideoFeed, "the experience", 30);
+        Assert.Contains(Analytics(phone, "Try_Feed_Media"), line => line.Contains(lastMessage["experience:".Length..], StringComparison.Ordinal));
+    }
+
+    static string lastMessage = "";
+}
