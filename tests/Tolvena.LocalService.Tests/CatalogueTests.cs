@@ -62,7 +62,7 @@ public class CatalogueTests
         await using var service = await TestService.StartAsync();
         var root = await GetDataAsync(service, "categories/?per_page=1000");
         HasKeys(root, "per_page", "total", "data");
-        Assert.Equal(["animals", "art", "people", "space", "objects", "media", "places"], Ids(root));
+        Assert.Equal(["animals", "art", "people", "space", "objects", "media", "places", "games"], Ids(root));
         foreach (var category in root.GetProperty("data").EnumerateArray())
         {
             HasKeys(category, "id", "name", "preview_image_name", "is_visible");
@@ -80,7 +80,8 @@ public class CatalogueTests
         Assert.Equal(["sunny-loop", "evening-sea", "fireflies", "music-box-duet"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=media")));
         Assert.Equal(["alpine-lake", "aurora-night"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=places")));
         Assert.Equal(["little-robin"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=birds")));
-        Assert.Equal(["northern-lights", "still-life", "lantern-tree", "heartbeat"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=art")));
+        Assert.Equal(["northern-lights", "still-life", "lantern-tree", "heartbeat", "night-portal"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=art")));
+        Assert.Equal(["ball-toss", "planet-quiz"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=games")));
 
         var all = await GetDataAsync(service, "app/experiences/?per_page=1000");
         Assert.True(all.GetProperty("total").GetInt32() >= 8);

@@ -52,8 +52,18 @@ public sealed class Animation : Behaviour
 
     public bool IsPlayingClip(string name) => this[name] is { Enabled: true };
 
-    /// <summary>Plays the default clip from its start.</summary>
-    public bool Play() => Clip is not null && Play(states.Find(s => s.Clip == Clip)?.Name ?? Clip.Name);
+    /// <summary>Plays the default clip from its start; a clip set only as <see cref="Clip"/> (as a package sets it) becomes a state first.</summary>
+    public bool Play()
+    {
+        if (Clip is null)
+            return false;
+        if (states.Find(s => s.Clip == Clip) is not { } state)
+        {
+            AddClip(Clip);
+            state = states.Find(s => s.Clip == Clip)!;
+        }
+        return Play(state.Name);
+    }
 
     /// <summary>Plays a state from its start at full weight, stopping the others of its layer (or all). False when there is no such clip.</summary>
     public bool Play(string name, PlayMode mode = PlayMode.StopSameLayer)

@@ -75,12 +75,23 @@ internal static class PhysicsPointer
             return null;
         var ray = camera.ScreenPointToRay(screen);
         Held? best = null;
-        if (Physics.Raycast(ray, out var hit))
+        // A trigger that nothing on it listens to is a volume, not a surface: the press goes on through it, so
+        // the box an app puts round content to select it does not take the taps meant for the content inside.
+        foreach (var hit in Physics.RaycastAll(ray))
+        {
+            if (hit.Collider.IsTrigger && !Listens(hit.Collider))
+                continue;
             best = new Held { Collider = hit.Collider, WorldPoint = hit.Point, Distance = hit.Distance };
+            break;
+        }
         if (PhysicsWorld2D.Current.RayIntersection(ray.Origin, ray.Direction, best?.Distance ?? float.PositiveInfinity, Physics.DefaultRaycastLayers, out var flat, out var distance))
             best = new Held { Collider = flat, WorldPoint = ray.Origin + Vector3.Normalize(ray.Direction) * distance, Distance = distance };
         return best;
     }
+
+    static bool Listens(Collider collider) =>
+        collider.SceneObject.GetComponent<IColliderPointerHandler>() is not null
+        || collider.AttachedRigidbody?.SceneObject.GetComponent<IColliderPointerHandler>() is not null;
 
     static void Send(Held target, Touch touch, Action<IColliderPointerHandler, ColliderPointer> call)
     {

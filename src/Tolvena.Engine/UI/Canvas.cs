@@ -22,8 +22,12 @@ public sealed class Canvas : Behaviour
 
     public int SortingOrder;
 
-    /// <summary>The view a world-space canvas is seen through; it is not drawn without one.</summary>
+    /// <summary>The view a world-space canvas is seen through; without one it is seen through the main camera, as a
+    /// canvas that arrives in a content package must be (its author cannot point it at the app's camera).</summary>
     [NotStored] public ICameraView? WorldCamera;
+
+    /// <summary>The view this canvas is drawn and tapped through; none for a world-space canvas while no camera is on.</summary>
+    internal ICameraView? View => WorldCamera ?? (RenderMode == RenderMode.WorldSpace ? Camera.Main : null);
 
     internal bool layoutDirty = true;
     internal int enableOrder;

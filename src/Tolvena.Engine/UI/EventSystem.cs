@@ -91,7 +91,7 @@ public sealed class EventSystem
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.IsActiveAndEnabled && canvas.RectTransform is { Parent: null } root && GraphicRaycaster.Allows(canvas.SceneObject) && UiGeometry.ScreenRay(canvas, screenPoint, out var ray))
+            if (canvas.IsActiveAndEnabled && canvas.RectTransform is { IsTop: true } root && GraphicRaycaster.Allows(canvas.SceneObject) && UiGeometry.ScreenRay(canvas, screenPoint, out var ray))
                 Collect(canvas, root, ray, true, ref depth, results);
         }
         // Later drawn is nearer: overlays over world canvases, higher sorting order first, then later siblings.

@@ -110,19 +110,21 @@ public sealed class RectTransform : Transform, ICloneableTransform
         corners[3] = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
     }
 
-    /// <summary>The canvas this rectangle is drawn on, or null.</summary>
+    /// <summary>The canvas this rectangle is drawn on, or null: the one on the top rectangle of its chain, which may itself
+    /// hang under a plain object, as a world-space panel of content does.</summary>
     public Canvas? Canvas
     {
         get
         {
-            for (Transform? t = this; t is not null; t = t.Parent)
-            {
-                if (t.Parent is null)
-                    return t.SceneObject.GetComponent<Canvas>();
-            }
-            return null;
+            Transform t = this;
+            while (t.Parent is RectTransform up)
+                t = up;
+            return t.SceneObject.GetComponent<Canvas>();
         }
     }
+
+    /// <summary>Whether this rectangle tops its chain: no rectangle above it.</summary>
+    internal bool IsTop => Parent is not RectTransform;
 
     /// <summary>Where a screen point (pixels from the bottom left) falls in this rectangle's own space.</summary>
     public bool ScreenPointToLocal(Vector2 screen, out Vector2 local)

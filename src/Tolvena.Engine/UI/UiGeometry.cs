@@ -22,7 +22,7 @@ static class UiGeometry
             clip = new SKRect(0, 0, float.MaxValue, float.MaxValue);
             return true;
         }
-        if (canvas.WorldCamera is not { } camera)
+        if (canvas.View is not { } camera)
         {
             toDevice = default;
             clip = SKRect.Empty;
@@ -82,7 +82,7 @@ static class UiGeometry
             ray = new Ray(new Vector3(screen, -100000), Vector3.UnitZ);
             return true;
         }
-        if (canvas.WorldCamera is { } camera && camera.PixelRect.Contains(screen))
+        if (canvas.View is { } camera && camera.PixelRect.Contains(screen))
         {
             ray = camera.ScreenPointToRay(screen);
             return true;

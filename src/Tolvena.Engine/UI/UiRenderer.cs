@@ -13,7 +13,7 @@ static class UiRenderer
     public static void DrawCanvas(SKCanvas? sk, Canvas canvas, int width, int height, long stamp, GRContext? gpu)
     {
         // A canvas under another one is drawn as part of it.
-        if (canvas.RectTransform is not { Parent: null } root || !canvas.IsActiveAndEnabled)
+        if (canvas.RectTransform is not { IsTop: true } root || !canvas.IsActiveAndEnabled)
             return;
         if (!UiGeometry.CanvasToDevice(canvas, height, out var toDevice, out var clip))
             return;

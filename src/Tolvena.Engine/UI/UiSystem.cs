@@ -90,7 +90,7 @@ public static class UiSystem
         {
             var canvas = s.Canvases[i];
             canvas.FitScreen(width, height);
-            if (canvas.layoutDirty && canvas.Transform.Parent is null)
+            if (canvas.layoutDirty && canvas.RectTransform is { IsTop: true })
                 LayoutRebuilder.Rebuild(canvas);
         }
     }

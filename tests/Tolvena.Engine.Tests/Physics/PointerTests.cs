@@ -75,4 +75,25 @@ public class PointerTests
         Finger(world, TouchPhase.Ended, Centre);
         Assert.Equal(["pressed", "released"], recorder.Kinds);
     }
+
+    [Theory]
+    [InlineData(false, "Target")]
+    [InlineData(true, "Box")]
+    public void A_trigger_round_the_target_takes_the_press_only_when_something_on_it_listens(bool listening, string reached)
+    {
+        using var world = new PhysicsFixture();
+        var target = Scene(world, twoD: false);
+        var box = new SceneObject("Box");
+        box.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4, 4, 4); });
+        var boxRecorder = listening ? box.AddComponent<Recorder>(r => r.Step = () => world.Steps) : null;
+        world.Step();
+
+        Finger(world, TouchPhase.Began, Centre);
+        Finger(world, TouchPhase.Ended, Centre);
+        var got = listening ? boxRecorder! : target;
+        Assert.Equal(["pressed", "released"], got.Kinds);
+        Assert.All(got.Events, e => Assert.Equal(reached, e.Other));
+        if (listening)
+            Assert.Empty(target.Events);
+    }
 }

@@ -243,9 +243,9 @@ public class TransformActionTests
                 p.StencilKeyWord = keyword;
         });
         changer.Make_Invisible();
-        Assert.Equal(3, material.GetInt(property));
+        Assert.Equal((3, CompareFunction.Equal), (material.GetInt(property), material.StencilCompare));
         changer.Make_Visible();
-        Assert.Equal(8, material.GetInt(property));
+        Assert.Equal((8, CompareFunction.Always), (material.GetInt(property), material.StencilCompare));
     }
 
     static void AssertNear(Vector3 expected, Vector3 actual) =>

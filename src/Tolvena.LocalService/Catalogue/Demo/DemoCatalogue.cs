@@ -37,6 +37,7 @@ internal static class DemoCatalogue
         new("rocket-launch", "space", 47_093, ["rocket.glb", "poster.jpg"], RocketLaunch, ModelScene(["rocket.glb"], ["poster.jpg"])),
         .. Sketches.Pieces,
         .. MediaPieces.Pieces,
+        .. Packages.KitPieces.Pieces,
     ];
 
     static readonly (string Id, string? Parent, string PreviewOf)[] Categories =
@@ -50,6 +51,7 @@ internal static class DemoCatalogue
         ("objects", null, "dancing-cactus"),
         ("media", null, "evening-sea"),
         ("places", null, "alpine-lake"),
+        ("games", null, "ball-toss"),
     ];
 
     public static string PreviewOf(string pieceId) => $"{Root}/{pieceId}/preview.jpg";
