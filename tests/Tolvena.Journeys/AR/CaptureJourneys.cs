@@ -116,9 +116,9 @@ public sealed class CaptureJourneys : IDisposable
         using var photo = SKBitmap.Decode(file);
         Assert.Equal(((int)phone.Size.X, (int)phone.Size.Y), (photo.Width, photo.Height));
         AssertCardAndExperience(photo);
-        // The bar is not in the photo: at its buttons the card shows.
+        // The bar is not in the photo: at its buttons, along the bottom, the card's lower half shows.
         var button = UiQuery.FindObject("Take Photo")!.Value.Center;
-        Assert.True(IsGreen(Pixel(photo, button.X / phone.Size.X, 1 - button.Y / phone.Size.Y)));
+        Assert.True(IsBlue(Pixel(photo, button.X / phone.Size.X, 1 - button.Y / phone.Size.Y)));
 
         var analytics = File.ReadAllText(Path.Combine(phone.Folder, "logs", "analytics.jsonl"));
         Assert.Contains("\"Type\":\"Photo\",\"Action\":\"Capture\"", analytics, StringComparison.Ordinal);
@@ -348,15 +348,15 @@ public sealed class CaptureJourneys : IDisposable
     {
         using var phone = Phone.LaunchApp();
         phone.OnScreen(TolvenaScenes.Home);
-        SceneLoader.LoadScene(TolvenaScenes.Scanner);
-        phone.OnScreen(TolvenaScenes.Scanner);
+        SceneLoader.LoadScene(TolvenaScenes.FaceTracking);
+        phone.OnScreen(TolvenaScenes.FaceTracking);
         Assert.True(FractalController.Instance!.IsShown);
         var portrait = phone.Size;
         Press(phone, "Head-mounted View");
         phone.Until(() => phone.SystemLayer.Toast == "MR Mode is not available.", "the toast").Frames(10);
         Assert.Equal(portrait, phone.Size);
         Assert.False(FractalController.Instance.MRMode!.mrModeEnabled);
-        phone.Tap("Home").OnScreen(TolvenaScenes.Home);
+        phone.Back().OnScreen(TolvenaScenes.Home);
         Assert.False(FractalController.Instance.IsShown);
     }
 

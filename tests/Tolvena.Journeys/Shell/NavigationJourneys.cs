@@ -69,7 +69,9 @@ public class NavigationJourneys
         phone.Until(() => Tolvena.App.Screens.MapController.Instance?.Map is not null, "the map").Shot("map");
         Assert.Equal(bar.ActiveColor, bar.MapImage!.Color);
         Assert.Equal(bar.InactiveColor, bar.StoreText.Color);
-        phone.Tap("Scanner").OnScreen(TolvenaScenes.Scanner).Shot("scanner");
+        // The marker screen asks for the camera first; its bar answers once the scanner runs.
+        phone.Tap("Scanner").OnScreen(TolvenaScenes.Scanner).Tap("Allow");
+        phone.Until(() => bar.CanvasGroup!.Interactable, "the scanner to start").Shot("scanner");
         phone.Tap("Profile").OnScreen(TolvenaScenes.Profile).Shot("profile");
 
         phone.Back().OnScreen(TolvenaScenes.Scanner);
