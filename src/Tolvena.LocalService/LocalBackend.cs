@@ -60,6 +60,15 @@ public sealed class LocalBackend : IAsyncDisposable
     /// <summary>The files served under <c>cdn/</c>.</summary>
     public ContentFiles Files => service.Files;
 
+    /// <summary>The talking avatar's signing key, salt and speech key, which the app is given as settings.</summary>
+    public AvatarKeys AvatarKeys => service.AvatarKeys;
+
+    /// <summary>The conversation service's base address; the chat path follows it.</summary>
+    public string ConversationUrl => BaseUrl;
+
+    /// <summary>The voice endpoint's base address; its path follows it.</summary>
+    public string VoiceUrl => BaseUrl;
+
     /// <summary>Raised, on a server thread, for each message put in the outbox (a verification code, for one).</summary>
     public event Action<Mail>? MailSent;
 
@@ -116,6 +125,7 @@ public sealed class LocalBackend : IAsyncDisposable
             Mavik = new MavikTasks(database, options.Clock),
             Uploads = SignedUploads.LoadOrCreate(serviceFolder),
             UploadStore = new UploadStore(database, options.Clock),
+            AvatarKeys = AvatarKeys.LoadOrCreate(serviceFolder),
             Log = log,
         };
 

@@ -24,6 +24,7 @@ internal sealed class ServiceContext
     public required Mavik.MavikTasks Mavik { get; init; }
     public required Mavik.SignedUploads Uploads { get; init; }
     public required Mavik.UploadStore UploadStore { get; init; }
+    public required AvatarKeys AvatarKeys { get; init; }
     public required Action<string> Log { get; init; }
 
     public string CdnUrl => BaseUrl + "cdn/";

@@ -8,6 +8,9 @@ namespace Tolvena.Desktop.Capture;
 /// <summary>The desktop's camera feed, microphone, recorders and gallery, offered to the app.</summary>
 public static class DesktopCapture
 {
+    /// <summary>The setting naming a sound file that the speech recogniser hears in place of the microphone.</summary>
+    public const string SpeechInputKey = "speech_input";
+
     /// <summary>
     /// Registers <see cref="IGallerySaver"/>, <see cref="IGifEncoder"/>, <see cref="IMp4Recorder"/>,
     /// <see cref="IMicrophone"/> and, for a webcam or a file as the camera, <see cref="ICameraFeed"/>. The gallery is
@@ -26,6 +29,9 @@ public static class DesktopCapture
         Services.Set<IGifEncoder>(new GifEncoderThread());
         Services.Set<IMp4Recorder>(recorder);
         Services.Set<IMicrophone>(microphone);
+        // A sound file may stand in for the microphone as what the speech recogniser hears.
+        var speech = new Speech.LocalSpeechService(microphone, settings.Get(SpeechInputKey));
+        Services.Set<ISpeechService>(speech);
         // The encoder list is read before the first recording needs it.
         _ = Task.Run(() =>
         {
@@ -42,6 +48,7 @@ public static class DesktopCapture
 
         engine.Disposing += () =>
         {
+            speech.Dispose();
             microphone.Dispose();
             foreach (var recording in recorder.Unfinished)
                 SaveOnQuit(recording, gallery, engine.Clock);

@@ -145,6 +145,15 @@ public sealed class AppStart : IDisposable
         BackendSettings.StudioUrl = serviceUrl + "studio/";
         // Mavik's stage reports go to a chat webhook of the maker's choosing; none is sent without one.
         BackendSettings.MavikReportUrl = host.Platform.Settings.GetString("mavik_report", "");
+        // The talking avatar's services and secrets: the local service's own unless the settings name others.
+        var settings = host.Platform.Settings;
+        BackendSettings.ConversationUrl = settings.GetString("conversation_url", backend?.ConversationUrl ?? serviceUrl);
+        BackendSettings.VoiceUrl = settings.GetString("voice_url", backend?.VoiceUrl ?? serviceUrl);
+        BackendSettings.AvatarSigningKey = settings.GetString("avatar_signing_key", backend?.AvatarKeys.SigningKey ?? "");
+        BackendSettings.AvatarSalt = settings.GetString("avatar_salt", backend?.AvatarKeys.Salt ?? "");
+        BackendSettings.SpeechKey = settings.GetString("speech_key", backend?.AvatarKeys.SpeechKey ?? "");
+        // The speech service's events arrive on its own threads; the dispatcher carries them to this one.
+        Tolvena.Kit.ThreadDispatcher._initialize();
         AppWiring.Launch();
     }
 

@@ -45,6 +45,10 @@ internal sealed class JsonBody
         }
     }
 
+    /// <summary>The member as it stands in the body, its raw text included; null when absent.</summary>
+    public JsonElement? Member(string name) =>
+        root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var value) ? value : null;
+
     /// <summary>Whether the member is present, null included.</summary>
     public bool Has(string name) => root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out _);
 

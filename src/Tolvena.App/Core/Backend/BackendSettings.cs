@@ -15,6 +15,11 @@ public static class BackendSettings
         public string StudioUrl = "";
         public string DiscordWebhook = "";
         public string MavikReportUrl = "";
+        public string ConversationUrl = "";
+        public string VoiceUrl = "";
+        public string AvatarSigningKey = "";
+        public string AvatarSalt = "";
+        public string SpeechKey = "";
     }
 
     static readonly PerRun<State> state = new(() => new State());
@@ -52,5 +57,40 @@ public static class BackendSettings
     {
         get => state.Value.MavikReportUrl;
         set => state.Value.MavikReportUrl = value ?? "";
+    }
+
+    /// <summary>The talking avatar's conversation service base address, ending in "/".</summary>
+    public static string ConversationUrl
+    {
+        get => state.Value.ConversationUrl;
+        set => state.Value.ConversationUrl = value ?? "";
+    }
+
+    /// <summary>The talking avatar's voice endpoint base address, ending in "/".</summary>
+    public static string VoiceUrl
+    {
+        get => state.Value.VoiceUrl;
+        set => state.Value.VoiceUrl = value ?? "";
+    }
+
+    /// <summary>The key that signs chat requests; a secret, never logged.</summary>
+    public static string AvatarSigningKey
+    {
+        get => state.Value.AvatarSigningKey;
+        set => state.Value.AvatarSigningKey = value ?? "";
+    }
+
+    /// <summary>The salt that signs voice requests; a secret, never logged.</summary>
+    public static string AvatarSalt
+    {
+        get => state.Value.AvatarSalt;
+        set => state.Value.AvatarSalt = value ?? "";
+    }
+
+    /// <summary>The speech service's key; a secret, never logged.</summary>
+    public static string SpeechKey
+    {
+        get => state.Value.SpeechKey;
+        set => state.Value.SpeechKey = value ?? "";
     }
 }

@@ -1,0 +1,84 @@
+using Tolvena.Platform;
+
+namespace Tolvena.Desktop.Speech;
+
+/// <summary>
+/// The desktop's speech service: flite speaks, ffmpeg turns its sound into 24 kHz mono samples, and pocketsphinx
+/// listens to the microphone, or to a sound file that stands in for it. The text reaches flite in a file of its own,
+/// never among a program's options.
+/// </summary>
+public sealed class LocalSpeechService : ISpeechService, IDisposable
+{
+    public const string Voice = "slt";
+
+    readonly IMicrophone? microphone;
+    readonly string? inputFile;
+
+    /// <param name="inputFile">A sound file heard in place of the microphone, or null for the microphone itself.</param>
+    public LocalSpeechService(IMicrophone? microphone, string? inputFile)
+    {
+        this.microphone = microphone;
+        this.inputFile = inputFile;
+    }
+
+    public Task<SpeechSynthesis> SpeakTextAsync(string text, CancellationToken cancel = default) =>
+        Task.Run(() => SynthesizeAsync(text, cancel), CancellationToken.None);
+
+    public Task<SpeechSynthesis> SpeakSsmlAsync(string ssml, CancellationToken cancel = default) =>
+        SsmlText.Read(ssml) is { } text
+            ? SpeakTextAsync(text, cancel)
+            : Task.FromResult(SpeechSynthesis.Cancelled("The speech document is not well-formed SSML."));
+
+    public ISpeechRecognizer CreateRecognizer() => new PocketsphinxRecognizer(microphone, inputFile);
+
+    /// <summary>Ends every speech program still running.</summary>
+    public void Dispose() => SpeechPrograms.KillAll();
+
+    static async Task<SpeechSynthesis> SynthesizeAsync(string text, CancellationToken cancel)
+    {
+        if (text.Trim().Length == 0)
+            return new SpeechSynthesis([], null);
+        var folder = Directory.CreateTempSubdirectory("tolvena-speech-").FullName;
+        try
+        {
+            var textFile = Path.Combine(folder, "text.txt");
+            var wave = Path.Combine(folder, "speech.wav");
+            await File.WriteAllTextAsync(textFile, text, CancellationToken.None);
+            var (spoken, fliteError) = await RunAsync("flite", ["-voice", Voice, "-f", textFile, "-o", wave], cancel);
+            if (spoken is null)
+                return SpeechSynthesis.Cancelled(fliteError);
+            var (samples, ffmpegError) = await RunAsync("ffmpeg",
+                ["-hide_banner", "-loglevel", "error", "-i", wave, "-ac", "1", "-ar", ISpeechService.SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "s16le", "pipe:1"], cancel);
+            return samples is null ? SpeechSynthesis.Cancelled(ffmpegError) : new SpeechSynthesis(samples, null);
+        }
+        catch (OperationCanceledException)
+        {
+            return SpeechSynthesis.Cancelled("The synthesis was cancelled.");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static async Task<(byte[]? Output, string Error)> RunAsync(string program, string[] arguments, CancellationToken cancel)
+    {
+        if (SpeechPrograms.Start(program, arguments) is not { } process)
+            return (null, $"{program} is not installed.");
+        try
+        {
+            var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
+            using var output = new MemoryStream();
+            await process.StandardOutput.BaseStream.CopyToAsync(output, cancel);
+            await process.WaitForExitAsync(cancel);
+            if (process.ExitCode != 0)
+                return (null, $"{program} failed: {(await errors).Trim()}");
+            return (output.ToArray(), "");
+        }
+        finally
+        {
+            SpeechPrograms.Kill(process);
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Tolvena.Platform;
+
+namespace Tolvena.Desktop.Speech;
+
+/// <summary>
+/// Continuous recognition by pocketsphinx: 16 kHz 16-bit mono samples go to its input and each utterance it hears
+/// comes back as a line. A thread feeds it (from the microphone, or a sound file decoded by ffmpeg and then silence,
+/// as a quiet room would give) and a thread reads it; the events are raised on those threads.
+/// </summary>
+internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
+{
+    public const int SampleRate = 16000;
+
+    // A 100 ms block of samples; the speech detector judges one block at a time.
+    const int BlockBytes = SampleRate / 10 * 2;
+
+    readonly IMicrophone? microphone;
+    readonly string? inputFile;
+    readonly object gate = new();
+    BlockingCollection<byte[]>? blocks;
+    Process? recogniser;
+    Process? decoder;
+    volatile bool stopping;
+
+    public PocketsphinxRecognizer(IMicrophone? microphone, string? inputFile)
+    {
+        this.microphone = microphone;
+        this.inputFile = inputFile;
+    }
+
+    public event Action? SpeechStartDetected;
+    public event Action<string>? Recognized;
+    public event Action<string>? Canceled;
+
+    public bool IsRunning { get; private set; }
+
+    public void Start()
+    {
+        lock (gate)
+        {
+            if (IsRunning)
+                return;
+            stopping = false;
+            if (inputFile is null && microphone is null)
+            {
+                CancelSoon("There is no microphone.");
+                return;
+            }
+            if (SpeechPrograms.Start("pocketsphinx_continuous", ["-infile", "/dev/stdin", "-logfn", "/dev/null"], input: true) is not { } started)
+            {
+                CancelSoon("pocketsphinx is not installed.");
+                return;
+            }
+            recogniser = started;
+            IsRunning = true;
+            var queue = blocks = new BlockingCollection<byte[]>(boundedCapacity: 200);
+            StartThread("Speech recogniser reader", () => Read(started));
+            StartThread("Speech recogniser feeder", () => Feed(started, queue));
+            if (inputFile is not null)
+                StartThread("Speech recogniser file", () => ReadFile(inputFile, queue));
+            else if (!microphone!.Start(SampleRate, 1, samples => Offer(queue, ToBytes(samples))))
+            {
+                Cancel("The microphone could not be opened.");
+            }
+        }
+    }
+
+    public void Stop()
+    {
+        lock (gate)
+        {
+            if (!IsRunning)
+                return;
+            stopping = true;
+            IsRunning = false;
+            if (inputFile is null)
+                microphone?.Stop();
+            blocks?.CompleteAdding();
+            SpeechPrograms.Kill(decoder);
+            SpeechPrograms.Kill(recogniser);
+            decoder = recogniser = null;
+        }
+    }
+
+    public void Dispose() => Stop();
+
+    void Cancel(string reason)
+    {
+        if (stopping)
+            return;
+        Stop();
+        Canceled?.Invoke(reason);
+    }
+
+    void CancelSoon(string reason) => StartThread("Speech recogniser cancel", () => Canceled?.Invoke(reason));
+
+    static void StartThread(string name, Action run) => new Thread(() => run()) { IsBackground = true, Name = name }.Start();
+
+    void Read(Process process)
+    {
+        try
+        {
+            while (process.StandardOutput.ReadLine() is { } line)
+                Recognized?.Invoke(line.Trim());
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { }
+        Cancel("The speech recogniser ended.");
+    }
+
+    void Feed(Process process, BlockingCollection<byte[]> queue)
+    {
+        var detector = new VoiceActivity();
+        try
+        {
+            var input = process.StandardInput.BaseStream;
+            foreach (var block in queue.GetConsumingEnumerable())
+            {
+                if (detector.Began(block))
+                    SpeechStartDetected?.Invoke();
+                input.Write(block);
+                input.Flush();
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { }
+    }
+
+    void ReadFile(string path, BlockingCollection<byte[]> queue)
+    {
+        var started = SpeechPrograms.Start("ffmpeg", ["-hide_banner", "-loglevel", "error", "-i", path, "-ac", "1", "-ar", SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "s16le", "pipe:1"]);
+        if (started is null)
+        {
+            Cancel("ffmpeg is not installed: the sound file cannot be heard.");
+            return;
+        }
+        lock (gate)
+            decoder = started;
+        try
+        {
+            var output = started.StandardOutput.BaseStream;
+            var block = new byte[BlockBytes];
+            int filled;
+            while ((filled = output.ReadAtLeast(block, block.Length, throwOnEndOfStream: false)) > 0)
+            {
+                if (!Offer(queue, block[..filled]))
+                    return;
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { return; }
+        finally
+        {
+            SpeechPrograms.Kill(started);
+        }
+        // After the file the room is quiet, in real time, until the recogniser is stopped.
+        var silence = new byte[BlockBytes];
+        while (!stopping && Offer(queue, silence))
+            Thread.Sleep(100);
+    }
+
+    static bool Offer(BlockingCollection<byte[]> queue, byte[] block)
+    {
+        try
+        {
+            return queue.TryAdd(block, 1000);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    static byte[] ToBytes(float[] samples)
+    {
+        var bytes = new byte[samples.Length * 2];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var value = (short)Math.Clamp(samples[i] * 32767f, short.MinValue, short.MaxValue);
+            bytes[i * 2] = (byte)value;
+            bytes[i * 2 + 1] = (byte)(value >> 8);
+        }
+        return bytes;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections.Concurrent;
+using Tolvena.Desktop.Speech;
+using Tolvena.Platform;
+
+namespace Tolvena.Desktop.Tests.Speech;
+
+public class LocalSpeechServiceTests
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    [Theory]
+    [InlineData("""<speak version="1.0" xml:lang="en-US"><voice name="a&amp;b"><style s="x&quot;y">Tom &amp; Jerry &lt;3</style></voice></speak>""", "Tom & Jerry <3")]
+    [InlineData("<speak>One<break time=\"500ms\"/>two</speak>", "One. two")]
+    [InlineData("<speak><![CDATA[a < b]]>\n  and   c</speak>", "a < b and c")]
+    [InlineData("<speak>unclosed", null)]
+    [InlineData("""<!DOCTYPE speak [<!ENTITY x SYSTEM "file:///secret">]><speak>&x;</speak>""", null)]
+    public void Ssml_gives_its_text_and_refuses_what_is_not_plain_xml(string ssml, string? text) =>
+        Assert.Equal(text, SsmlText.Read(ssml));
+
+    [Fact]
+    public async Task Flite_speaks_text_and_ssml_as_24_kHz_mono_samples()
+    {
+        var speech = new LocalSpeechService(null, null);
+        var plain = await speech.SpeakTextAsync("Hello there, how are you?");
+        Assert.True(plain.Completed, plain.CancellationReason);
+        // About a second and a half of speech at 24,000 samples a second.
+        Assert.InRange(plain.SampleCount, 24000, 24000 * 4);
+        Assert.Contains(plain.Audio, b => b != 0);
+
+        var ssml = await speech.SpeakSsmlAsync("""<speak><voice name="en-US-TonyNeural">Hello there, how are you?</voice></speak>""");
+        Assert.Equal(plain.SampleCount, ssml.SampleCount);
+
+        // A text that looks like options is spoken, not obeyed.
+        var options = await speech.SpeakTextAsync("--help -o out.wav; rm -rf x");
+        Assert.True(options.Completed, options.CancellationReason);
+        Assert.True(options.SampleCount > 12000);
+
+        Assert.False((await speech.SpeakSsmlAsync("<speak>")).Completed);
+        Assert.False((await speech.SpeakTextAsync("Hello", new CancellationToken(canceled: true))).Completed);
+        Assert.Equal(0, SpeechPrograms.Count);
+    }
+
+    [Fact]
+    public async Task A_sound_file_stands_in_for_the_microphone_and_is_heard_on_the_recognisers_threads()
+    {
+        var folder = Directory.CreateTempSubdirectory("tolvena-speech-test-").FullName;
+        try
+        {
+            var spoken = await new LocalSpeechService(null, null).SpeakTextAsync("what is the weather like today");
+            var file = Path.Combine(folder, "said.wav");
+            await File.WriteAllBytesAsync(file, Wave(spoken.Audio, ISpeechService.SampleRate));
+
+            var events = new BlockingCollection<(string What, bool MainThread)>();
+            var testThread = Environment.CurrentManagedThreadId;
+            using var recogniser = new LocalSpeechService(null, file).CreateRecognizer();
+            recogniser.SpeechStartDetected += () => events.Add(("start", Environment.CurrentManagedThreadId == testThread));
+            recogniser.Recognized += text => events.Add((text, Environment.CurrentManagedThreadId == testThread));
+            recogniser.Start();
+            Assert.True(events.TryTake(out var first, Patience));
+            Assert.Equal(("start", false), first);
+            Assert.True(events.TryTake(out var heard, Patience));
+            Assert.Equal(("what is the weather like today", false), heard);
+            Assert.True(recogniser.IsRunning);
+            recogniser.Stop();
+            Assert.False(recogniser.IsRunning);
+            Assert.Equal(0, SpeechPrograms.Count);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_microphone_recognition_is_cancelled_with_the_reason()
+    {
+        using var recogniser = new LocalSpeechService(null, null).CreateRecognizer();
+        var reasons = new BlockingCollection<string>();
+        recogniser.Canceled += reasons.Add;
+        recogniser.Start();
+        Assert.True(reasons.TryTake(out var reason, Patience));
+        Assert.Equal("There is no microphone.", reason);
+        Assert.False(recogniser.IsRunning);
+    }
+
+    static byte[] Wave(byte[] samples, int rate)
+    {
+        using var stream = new MemoryStream();
+        using var writer = new BinaryWriter(stream);
+        writer.Write("RIFF"u8);
+        writer.Write(36 + samples.Length);
+        writer.Write("WAVEfmt "u8);
+        writer.Write(16);
+        writer.Write((short)1);
+        writer.Write((short)1);
+        writer.Write(rate);
+        writer.Write(rate * 2);
+        writer.Write((short)2);
+        writer.Write((short)16);
+        writer.Write("data"u8);
+        writer.Write(samples.Length);
+        writer.Write(samples);
+        writer.Flush();
+        return stream.ToArray();
+    }
+}
