@@ -62,6 +62,12 @@ public sealed class FaceTrackingController : SingletonBehaviour<FaceTrackingCont
     public void InitMediaSceneByID(string mediaID)
     {
         ApplicationController.MediaIDToBeLoadedInAR = null;
+        if (string.IsNullOrEmpty(mediaID))
+        {
+            // Nothing to ask the backend for: the same answer as an id it does not know.
+            WrongMediaId();
+            return;
+        }
         RequestInFlight = true;
         new RequestMaker<ARSceneClass>(TolvenaBackend.MEDIAS_URL + Uri.EscapeDataString(mediaID), RequestType.Get).SendRequest(
             response =>
@@ -71,14 +77,17 @@ public sealed class FaceTrackingController : SingletonBehaviour<FaceTrackingCont
                     return;
                 if (response.error || response.data is not { } description)
                 {
-                    PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_wrong_media_id", "Wrong media ID or it is not available."), "",
-                        () => SceneLoader.LoadScene(TolvenaScenes.Store, LoadMode.Single, enableBlur: true));
+                    WrongMediaId();
                     return;
                 }
                 Build(description);
             },
             () => RequestInFlight = false);
     }
+
+    static void WrongMediaId() =>
+        PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_wrong_media_id", "Wrong media ID or it is not available."), "",
+            () => SceneLoader.LoadScene(TolvenaScenes.Store, LoadMode.Single, enableBlur: true));
 
     void Build(ARSceneClass description)
     {

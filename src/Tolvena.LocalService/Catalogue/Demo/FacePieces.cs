@@ -11,9 +11,12 @@ internal static class FacePieces
 {
     /// <summary>
     /// Where the hat sits from a face's centre: up to the crown and back over the middle of the head (the face's
-    /// +Z runs into the head), tipped a little back.
+    /// +Z runs into the head).
     /// </summary>
-    public static readonly FaceTrackerRecord HatOnHead = new(new SceneTransform(new Vec(0, 0.1f, 0.07f), new Vec(-12, 0, 0), Vec.One), true, 2);
+    public static readonly FaceTrackerRecord HatOnHead = new(new SceneTransform(new Vec(0, 0.1f, 0.1f), Vec.Zero, Vec.One), true, 2);
+
+    /// <summary>The hat's height in metres: a model is made one unit at its largest side, so this brings it back to size.</summary>
+    public const float HatHeight = 0.236f;
 
     public static readonly DemoPiece[] Pieces =
     [
@@ -23,7 +26,7 @@ internal static class FacePieces
             var preview = PreviewRenderer.Render(model, new Backdrop(0xFFF4E8, 0xF6C7D9, 0xFFFFFF), DemoCatalogue.PreviewSize, DemoCatalogue.PreviewSize,
                 new PreviewRenderer.View(20, 14));
             return new DemoMade(preview, new Dictionary<string, Func<byte[]>> { ["model.glb"] = () => GlbWriter.Write(model) });
-        }, folder => new ModelSceneRecord(folder.Id, [], [], [], [new GlbItem(SceneTransform.Identity, folder.Url("model.glb"), null, 0, false)], [], []),
+        }, folder => new ModelSceneRecord(folder.Id, [], [], [], [new GlbItem(new SceneTransform(Vec.Zero, Vec.Zero, new Vec(HatHeight, HatHeight, HatHeight)), folder.Url("model.glb"), null, 0, false)], [], []),
         FaceTracker: HatOnHead),
     ];
 
