@@ -20,7 +20,7 @@ public static class AppScreens
         Add(TolvenaScenes.Profile, ProfileLayout.Build);
         Add(TolvenaScenes.FakeARScene, AR.FakeARSceneLayout.Build);
         Add(TolvenaScenes.ARScene, AR.ARSceneLayout.Build);
-        Add(TolvenaScenes.FaceTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.People, dark: true));
+        Add(TolvenaScenes.FaceTracking, AR.FaceTrackingLayout.Build);
         Add(TolvenaScenes.ObjectsTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Scanner, dark: true));
         Add(TolvenaScenes.VideoFeed, VideoFeedLayout.Build);
         Add(TolvenaScenes.GeoSpatial, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Globe, dark: true));

@@ -84,6 +84,10 @@ public sealed class AppStart : IDisposable
         Services.Set<IScreenSleep>(new DesktopScreenSleep());
         if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession room)
             Services.Set<IImageTracking>(new Markers.DesktopImageTracking(host.Engine, new Markers.RoomMarkerCamera(room), () => ServiceUrl));
+        if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession faceRoom)
+            Services.Set<IFaceTracking>(new Faces.RoomFaceTracking(host.Engine, faceRoom));
+        else if (Services.Find<ICameraFeed>() is { } feed)
+            Services.Set<IFaceTracking>(new Faces.FeedFaceTracking(host.Engine, feed));
         Services.Set<IMapViews>(new Map.DesktopMapViews(platform.Settings, () => ServiceUrl ?? ""));
         // The browser behind the web views starts when the first page opens and ends with the engine.
         var browser = Web.ChromiumBrowser.For(platform.Settings, folder);

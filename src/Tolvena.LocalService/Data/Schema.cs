@@ -149,6 +149,9 @@ internal static class Schema
         ALTER TABLE experiences ADD COLUMN source TEXT NULL;
         ALTER TABLE experiences ADD COLUMN is_published INTEGER NOT NULL DEFAULT 0;
         """,
+        """
+        ALTER TABLE experiences ADD COLUMN face_tracker TEXT NULL;
+        """,
     ];
 
     public static void Apply(Database database)

@@ -348,8 +348,9 @@ public sealed class CaptureJourneys : IDisposable
     {
         using var phone = Phone.LaunchApp();
         phone.OnScreen(TolvenaScenes.Home);
+        ApplicationController.MediaIDToBeLoadedInAR = "party-hat";
         SceneLoader.LoadScene(TolvenaScenes.FaceTracking);
-        phone.OnScreen(TolvenaScenes.FaceTracking);
+        phone.OnScreen(TolvenaScenes.FaceTracking).Tap("Allow");
         Assert.True(FractalController.Instance!.IsShown);
         var portrait = phone.Size;
         Press(phone, "Head-mounted View");

@@ -37,6 +37,7 @@ internal static class DemoCatalogue
         new("rocket-launch", "space", 47_093, ["rocket.glb", "poster.jpg"], RocketLaunch, ModelScene(["rocket.glb"], ["poster.jpg"])),
         .. Sketches.Pieces,
         .. MediaPieces.Pieces,
+        .. FacePieces.Pieces,
         .. Packages.KitPieces.Pieces,
     ];
 
@@ -242,7 +243,8 @@ internal static class DemoCatalogue
     {
         var categories = Categories.Select(c => new CatalogueCategory(c.Id, c.Parent, Texts[c.Id].Name, PreviewOf(c.PreviewOf))).ToList();
         var experiences = Pieces.Select(piece => new CatalogueExperience(
-            piece.Id, piece.Category, Texts[piece.Id].Name, Texts[piece.Id].Description!, PreviewOf(piece.Id), piece.Views, piece.Scene(new DemoFolder(piece.Id, FolderOf(piece))))).ToList();
+            piece.Id, piece.Category, Texts[piece.Id].Name, Texts[piece.Id].Description!, PreviewOf(piece.Id), piece.Views, piece.Scene(new DemoFolder(piece.Id, FolderOf(piece))),
+            piece.FaceTracker)).ToList();
         var banners = Pieces.Where(piece => piece.Banner != null).Select(piece => new CatalogueBanner(
             "banner-" + piece.Id, "openmedia:" + piece.Id, Languages.ToDictionary(language => language, language => BannerOf(piece.Id, language)),
             piece.Banner!.Campaign)).ToList();

@@ -17,7 +17,8 @@ internal sealed record DemoPiece(
     Func<DemoMade> Make,
     Func<DemoFolder, ModelSceneRecord> Scene,
     DemoBanner? Banner = null,
-    bool MadeLater = false);
+    bool MadeLater = false,
+    FaceTrackerRecord? FaceTracker = null);
 
 /// <summary>A featured banner for a piece: its campaign and the two colours of its backdrop.</summary>
 internal sealed record DemoBanner(string Campaign, uint From, uint To);
