@@ -494,4 +494,24 @@ public static class Ui
             };
         });
     }
+
+    /// <summary>The header over a camera view: a round back button on a dark pill at its left.</summary>
+    public static HorizontalLayoutGroup CameraHeader(Action back)
+    {
+        var button = IconButton(Icons.Back, Palette.OnPill);
+        button.SceneObject.Name = "Back";
+        button.Colors = new ColorBlock
+        {
+            Normal = Palette.Pill,
+            Highlighted = Palette.Pill,
+            Pressed = new Color(0, 0, 0, 0.8f),
+            Selected = Palette.Pill,
+            Disabled = Palette.Pill,
+        };
+        button.OnClick.AddListener(back);
+        var header = Row(button, Flexible());
+        header.ChildForceExpandWidth = false;
+        header.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);
+        return header;
+    }
 }

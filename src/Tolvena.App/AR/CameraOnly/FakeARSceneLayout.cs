@@ -42,20 +42,7 @@ public static class FakeARSceneLayout
         var controller = o.AddComponent<FakeARController>();
         controller.CameraPivot = pivot.Transform;
 
-        var back = Ui.IconButton(Icons.Back, Palette.OnPill);
-        back.SceneObject.Name = "Back";
-        back.Colors = new ColorBlock
-        {
-            Normal = Palette.Pill,
-            Highlighted = Palette.Pill,
-            Pressed = new Color(0, 0, 0, 0.8f),
-            Selected = Palette.Pill,
-            Disabled = Palette.Pill,
-        };
-        back.OnClick.AddListener(controller.GoBack);
-        var header = Ui.Row(back, Ui.Flexible());
-        header.ChildForceExpandWidth = false;
-        header.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);
+        var header = Ui.CameraHeader(controller.GoBack);
         var top = Ui.Rect(header);
         top.AnchorMin = new System.Numerics.Vector2(0, 1);
         top.AnchorMax = new System.Numerics.Vector2(1, 1);

@@ -44,13 +44,7 @@ public static class ScannerLayout
         recognition.AddComponent<CloudRecoEventHandler>();
         recognition.AddComponent<CloudRecoErrorHandler>();
 
-        var back = Ui.IconButton(Icons.Back, Palette.OnPill);
-        back.SceneObject.Name = "Back";
-        back.Colors = PillColours;
-        back.OnClick.AddListener(controller.GoBack);
-        var header = Ui.Row(back, Ui.Flexible());
-        header.ChildForceExpandWidth = false;
-        header.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);
+        var header = Ui.CameraHeader(controller.GoBack);
 
         var hint = Hint(Icons.Scanner, "_point_at_marker", "Point your camera at a picture");
 
@@ -94,15 +88,6 @@ public static class ScannerLayout
                 Hint.SetActive(show);
         }
     }
-
-    static readonly ColorBlock PillColours = new()
-    {
-        Normal = Palette.Pill,
-        Highlighted = Palette.Pill,
-        Pressed = new Color(0, 0, 0, 0.8f),
-        Selected = Palette.Pill,
-        Disabled = Palette.Pill,
-    };
 
     static Image Hint(string icon, string id, string english)
     {

@@ -51,20 +51,7 @@ public static class ARSceneLayout
         planes.Controller = controller;
         planes.Indicator = Indicator();
 
-        var back = Ui.IconButton(Icons.Back, Palette.OnPill);
-        back.SceneObject.Name = "Back";
-        back.Colors = new ColorBlock
-        {
-            Normal = Palette.Pill,
-            Highlighted = Palette.Pill,
-            Pressed = new Color(0, 0, 0, 0.8f),
-            Selected = Palette.Pill,
-            Disabled = Palette.Pill,
-        };
-        back.OnClick.AddListener(controller.GoBack);
-        var header = Ui.Row(back, Ui.Flexible());
-        header.ChildForceExpandWidth = false;
-        header.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);
+        var header = Ui.CameraHeader(controller.GoBack);
 
         planes.ScanGroundMessage = Hint(Icons.Scanner, "_find_surface", "Move your phone slowly to find a surface").SceneObject;
         planes.TapToPlaceMessage = Hint(Icons.Check, "_tap_to_place", "Tap to place the experience").SceneObject;
