@@ -135,6 +135,13 @@ public static class Ui
         });
     }
 
+    /// <summary>A gap in a row that takes the free width; unlike <see cref="Flexible"/> it leaves the row's height alone.</summary>
+    public static LayoutElement FlexibleWidth()
+    {
+        var o = Node("Flexible");
+        return o.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
+    }
+
     /// <summary>A rounded white card that fits its content, centred in its parent.</summary>
     public static Image Card(params Component[] children)
     {
@@ -509,7 +516,7 @@ public static class Ui
             Disabled = Palette.Pill,
         };
         button.OnClick.AddListener(back);
-        var header = Row(button, Flexible());
+        var header = Row(button, FlexibleWidth());
         header.ChildForceExpandWidth = false;
         header.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);
         return header;

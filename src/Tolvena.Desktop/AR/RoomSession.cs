@@ -90,6 +90,21 @@ public sealed class RoomSession : IArSession, IDisposable
 
     public void StartSubsystems() => ActiveLoader?.Start();
 
+    /// <summary>
+    /// Runs the room as a tracking engine's camera, without planes: the marker and face screens use it so. Whatever
+    /// screen ran before may have left only the viewer's loader running, or none, so the world loader is started here.
+    /// </summary>
+    public void StartAsCamera()
+    {
+        Enabled = true;
+        var world = configured.OfType<Loader>().First(l => l.Tracks);
+        if (!active.Contains(world))
+            active = [world, .. active];
+        if (world.IsInitialized || world.Initialize())
+            world.Start();
+        Planes.Enabled = false;
+    }
+
     bool Tracking => enabled && configured.OfType<Loader>().Any(l => l.Tracks && l.IsRunning && active.Contains(l));
 
     void SetState(ArServiceState next)

@@ -36,16 +36,7 @@ internal sealed class RoomFaceTracking : IFaceTracking
                 return;
             running = value;
             if (value)
-            {
-                session.Enabled = true;
-                if (session.ActiveLoader is null)
-                {
-                    session.TrySetActiveLoaders(session.Loaders);
-                    session.InitializeLoaders();
-                }
-                session.StartSubsystems();
-                session.Planes.Enabled = false;
-            }
+                session.StartAsCamera();
             else
             {
                 session.Enabled = false;

@@ -24,22 +24,10 @@ internal sealed class RoomMarkerCamera(RoomSession session) : IMarkerCamera
         {
             running = value;
             if (value)
-                Start();
+                session.StartAsCamera();
             else
                 session.Enabled = false;
         }
-    }
-
-    void Start()
-    {
-        session.Enabled = true;
-        if (session.ActiveLoader is null)
-        {
-            session.TrySetActiveLoaders(session.Loaders);
-            session.InitializeLoaders();
-        }
-        session.StartSubsystems();
-        session.Planes.Enabled = false;
     }
 
     public string? Error => null;

@@ -118,5 +118,23 @@ public class ScannerJourneys
         Assert.True(Services.Get<IImageTracking>().CameraEnabled);
     }
 
+    [Fact]
+    public void After_the_world_tracking_screen_has_stopped_the_room_the_scanner_still_sees_it()
+    {
+        using var phone = Phone.LaunchApp(settings: new() { [SettingKeys.Allow] = "camera" });
+        phone.OnScreen(TolvenaScenes.Home);
+        ApplicationController.MediaIDToBeLoadedInAR = "paper-fox";
+        SceneLoader.LoadARScene();
+        phone.OnScreen(TolvenaScenes.ARScene);
+        phone.Until(() => ARController.Instance!.PlaneController.Indicator.ActiveSelf, "the placement indicator");
+        phone.Back().OnScreen(TolvenaScenes.Home);
+        SceneLoader.LoadScene(TolvenaScenes.Scanner);
+        phone.OnScreen(TolvenaScenes.Scanner);
+        var tracking = Services.Get<IImageTracking>();
+        phone.Until(() => tracking.IsInitialized && tracking.CameraImage is not null, "the room's picture on the scanner");
+        phone.Frames(3);
+        Assert.NotNull(tracking.CameraImage);
+    }
+
     static bool UiQueryText(string id) => SceneObject.FindObjects<Tolvena.Engine.UI.Text>().Any(t => t.SceneObject.ActiveInHierarchy && t.Value == LanguageController.GetTranslationForId(id, "\u0000"));
 }

@@ -20,7 +20,7 @@ public static class PreviewLayout
     {
         var page = new ModelPinPreviewController();
         var close = PillButton(Icons.Close, "ClosePreview", page.ClosePreview);
-        var header = Ui.Row(close, Ui.Flexible());
+        var header = Ui.Row(close, Ui.FlexibleWidth());
         header.ChildForceExpandWidth = false;
         header.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);
 
@@ -29,7 +29,7 @@ public static class PreviewLayout
             PillButton(Icons.Sun, "ChangeDarkMode", page.ChangeDarkMode, pill: false),
             PillButton(Icons.Rotate, "ResetARObject", page.ResetARObject, pill: false));
         tools.SceneObject.Name = "PreviewTools";
-        var row = Ui.Row(Ui.Flexible(), tools.Sized(Metrics.TouchTarget * 3 + Metrics.Gap * 2 + Metrics.Padding * 2, Metrics.TouchTarget + Metrics.Unit), Ui.Flexible());
+        var row = Ui.Row(Ui.FlexibleWidth(), tools.Sized(Metrics.TouchTarget * 3 + Metrics.Gap * 2 + Metrics.Padding * 2, Metrics.TouchTarget + Metrics.Unit), Ui.FlexibleWidth());
         row.ChildForceExpandWidth = false;
         row.ChildControlWidth = false;
         row.ChildControlHeight = false;

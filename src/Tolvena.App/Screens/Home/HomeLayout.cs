@@ -201,7 +201,7 @@ public static class HomeLayout
         var badge = Ui.Surface(Palette.Surface, Metrics.Unit * 2.5f, Ui.Icon(icon, Palette.Accent));
         Ui.Rect(badge.Transform.Children[0].SceneObject).Stretch(Metrics.Unit);
         badge.Sized(Metrics.Unit * 5, Metrics.Unit * 5);
-        var badgeRow = Ui.Row(badge, Ui.Flexible());
+        var badgeRow = Ui.Row(badge, Ui.FlexibleWidth());
         badgeRow.ChildControlWidth = false;
         badgeRow.ChildForceExpandWidth = false;
         badgeRow.ChildAlignment = TextAnchor.MiddleLeft;
