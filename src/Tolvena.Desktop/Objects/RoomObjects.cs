@@ -39,7 +39,7 @@ internal static class RoomObjects
         new("TolvenaTeaTin", ObjectTargetKind.Cylinder, TinBase, 0, TinBase + new Vector3(0, TinHeight / 2, 0), 0.07f, 2.6f),
         new("TolvenaTeaBox", ObjectTargetKind.Multi, BoxBase, 0, BoxBase + new Vector3(0, BoxHalf.Y, 0), 0.13f, 3.2f),
         new("StoneCairn", ObjectTargetKind.Model, SculptureBase, 90, SculptureBase + new Vector3(0, SculptureHeight / 2, 0), 0.15f, 3.5f),
-        new("LampCorner", ObjectTargetKind.Area, CornerRest, 45, CornerRest + new Vector3(0, 0.4f, 0), 0.5f, 7f),
+        new("LampCorner", ObjectTargetKind.Area, CornerRest, 135, CornerRest + new Vector3(0, 0.4f, 0), 0.5f, 7f),
     ];
 
     public static RoomObject? Find(ObjectTargetKind kind, string name) => All.FirstOrDefault(o => o.Kind == kind && o.Name == name);

@@ -1,0 +1,120 @@
+using Tolvena.App.AR;
+using Tolvena.App.Core;
+using Tolvena.App.Experiences;
+using Tolvena.Desktop.Input;
+using Tolvena.Desktop.Objects;
+using Tolvena.Engine.Rendering;
+using Tolvena.Journeys.Shell;
+using Tolvena.Platform;
+
+namespace Tolvena.Journeys.AR;
+
+/// <summary>The object screen in the simulated room: each demo's target database names one of the room's things.</summary>
+public class ObjectTrackingJourneys
+{
+    static ObjectTrackingController Screen => ObjectTrackingController.Instance!;
+
+    static ARScene? Shown() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow && s.sceneObjects.Any(o => o.SceneObject.ActiveInHierarchy));
+
+    static bool SketchShown() => Screen.ObjectSketch is { } sketch && sketch.SceneObject.ActiveInHierarchy;
+
+    static Phone Launch() => Phone.LaunchApp(settings: new() { [SettingKeys.Allow] = "camera" });
+
+    /// <summary>Waits for the screen to have loaded its target: the observer made and the sketch up.</summary>
+    static Phone Loaded(Phone phone) =>
+        phone.OnScreen(TolvenaScenes.ObjectsTracking).Until(() => Screen.createdObserver.Exists() && Screen.ObserverEvents is not null, "the target database", seconds: 90);
+
+    /// <summary>Turns to the thing and walks up to it, until it is well inside the distance it is told apart at.</summary>
+    static Phone LookAt(Phone phone, RoomObject thing)
+    {
+        FaceTrackingJourneys.Aim(phone, thing.Centre);
+        phone.Host.KeyChanged(Key.W, true, KeyModifiers.None);
+        phone.Until(() => Vector3.Distance(Camera.Main!.Transform.Position, thing.Centre) < thing.MaxDistance * 0.55f, "the phone to near the object", seconds: 20);
+        phone.Host.KeyChanged(Key.W, false, KeyModifiers.None);
+        return FaceTrackingJourneys.Aim(phone, thing.Centre);
+    }
+
+    static Phone Tilt(Phone phone, float degrees)
+    {
+        var mapper = phone.Host.Mapper;
+        var from = mapper.Centre;
+        var by = new Vector2(0, mapper.ScreenSize.X * degrees / 180);
+        mapper.MouseDown(MouseButton.Right, from, KeyModifiers.None);
+        mapper.MouseMove(from + by);
+        mapper.MouseUp(MouseButton.Right, from + by);
+        return phone.Frames(2);
+    }
+
+    [Theory]
+    [InlineData("robin-on-the-tin", "TolvenaTeaTin")]
+    [InlineData("cactus-on-the-tea-box", "TolvenaTeaBox")]
+    [InlineData("planet-over-the-cairn", "StoneCairn")]
+    [InlineData("fox-in-the-corner", "LampCorner")]
+    public void The_experience_appears_on_its_object_hides_when_the_phone_looks_away_and_leaving_removes_the_unpacked_database(string id, string target)
+    {
+        using var phone = Launch();
+        phone.OnScreen(TolvenaScenes.Home);
+        CommandsController.OpenMedia(id);
+        Loaded(phone);
+        var thing = RoomObjects.All.Single(o => o.Name == target);
+        var folder = Path.Combine(phone.Folder, ObjectTrackingController.TempDirectoryName);
+        Assert.Equal(folder, Screen.tempDirectory);
+        Assert.True(File.Exists(Path.Combine(folder, "targets.xml")));
+        phone.Until(SketchShown, "the sketch").Frames(10).Shot($"objects-{id}-sketch");
+        Assert.Null(Shown());
+
+        LookAt(phone, thing);
+        phone.Until(() => Shown() is not null, "the experience on the object", seconds: 90).Frames(20);
+        phone.Shot($"objects-{id}-found");
+        var scene = Shown()!;
+        Assert.Equal(id, scene.SceneData.Experience.Id);
+        // The experience hangs under the observer, which stands where the thing rests.
+        Assert.Same(Screen.createdObserver!.Transform, scene.Transform.Parent);
+        Assert.InRange(Vector3.Distance(Screen.createdObserver.Transform.Position, thing.Rest), 0, 0.001f);
+        Assert.True(Screen.ActiveTracking);
+        Assert.True(Screen.ARSceneTools!.ActiveSelf);
+        Assert.False(SketchShown());
+
+        // Looking at the ceiling loses the thing: the experience hides and the sketch comes back; looking again shows the same one.
+        Tilt(phone, -80);
+        phone.Until(() => !Screen.ActiveTracking, "the object to be lost", seconds: 30).Frames(5);
+        Assert.All(scene.sceneObjects, o => Assert.False(o.SceneObject.ActiveInHierarchy));
+        Assert.True(SketchShown());
+        Assert.False(Screen.ARSceneTools.ActiveSelf);
+        phone.Shot($"objects-{id}-lost");
+        FaceTrackingJourneys.Aim(phone, thing.Centre);
+        phone.Until(() => Shown() == scene, "the same experience again", seconds: 30);
+
+        phone.TapObject("Back");
+        phone.Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.ObjectsTracking, "the previous screen").Frames(5);
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void A_catalogue_tile_and_a_featured_banner_open_the_object_screen_with_their_experience()
+    {
+        using var phone = Launch();
+        phone.OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
+        static bool Listed() => Tolvena.App.Screens.MediaStoreController.Instance is { Building: false } store
+            && store.MediaPooledItems.Concat<Behaviour>(store.CategoryPooledItems).Any(t => t.SceneObject.ActiveSelf);
+        phone.Until(Listed, "the catalogue").Frames(20).Tap("Animals");
+        phone.Until(Listed, "the animals").Frames(20).Tap("Fox in the Corner");
+        Loaded(phone);
+        Assert.Equal("fox-in-the-corner", ObjectTrackingController.ARSceneData!.Experience.Id);
+
+        phone.TapObject("Back");
+        phone.Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.ObjectsTracking, "the previous screen");
+        SceneLoader.LoadScene(TolvenaScenes.Home);
+        phone.OnScreen(TolvenaScenes.Home);
+        var carousel = SceneObject.FindObjects<Tolvena.App.Screens.FeaturedContentController>().Single();
+        phone.Until(() => carousel.PageTurner is { IsPrepared: true } && carousel.items.Count > 0, "the banners");
+        var visible = carousel.Received.Where(b => b.IsVisible).ToList();
+        var page = visible.FindIndex(b => b.command == "openmedia:cactus-on-the-tea-box");
+        Assert.True(page >= 0, "the tea box has a featured banner");
+        phone.Until(() => carousel.PageTurner!.Page == page, "the tea box's banner", seconds: 90).Frames(40);
+        phone.Shot("objects-home-banner");
+        phone.TapObject(visible[page].id);
+        Loaded(phone);
+        Assert.Equal("cactus-on-the-tea-box", ObjectTrackingController.ARSceneData!.Experience.Id);
+    }
+}
