@@ -1,3 +1,5 @@
+using System.IO.Compression;
+using System.Text;
 using Tolvena.App.AR;
 using Tolvena.App.Core;
 using Tolvena.App.Experiences;
@@ -48,8 +50,8 @@ public class ObjectTrackingJourneys
     [Theory]
     [InlineData("robin-on-the-tin", "TolvenaTeaTin")]
     [InlineData("cactus-on-the-tea-box", "TolvenaTeaBox")]
-    [InlineData("planet-over-the-cairn", "StoneCairn")]
-    [InlineData("fox-in-the-corner", "LampCorner")]
+    [InlineData("saturn-over-the-cairn", "StoneCairn")]
+    [InlineData("lamp-corner-guest", "LampCorner")]
     public void The_experience_appears_on_its_object_hides_when_the_phone_looks_away_and_leaving_removes_the_unpacked_database(string id, string target)
     {
         using var phone = Launch();
@@ -97,10 +99,10 @@ public class ObjectTrackingJourneys
         phone.OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
         static bool Listed() => Tolvena.App.Screens.MediaStoreController.Instance is { Building: false } store
             && store.MediaPooledItems.Concat<Behaviour>(store.CategoryPooledItems).Any(t => t.SceneObject.ActiveSelf);
-        phone.Until(Listed, "the catalogue").Frames(20).Tap("Animals");
-        phone.Until(Listed, "the animals").Frames(20).Tap("Fox in the Corner");
+        phone.Until(Listed, "the catalogue").Frames(20).Tap("Objects");
+        phone.Until(Listed, "the objects").Frames(20).Tap("Robin on the Tin");
         Loaded(phone);
-        Assert.Equal("fox-in-the-corner", ObjectTrackingController.ARSceneData!.Experience.Id);
+        Assert.Equal("robin-on-the-tin", ObjectTrackingController.ARSceneData!.Experience.Id);
 
         phone.TapObject("Back");
         phone.Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.ObjectsTracking, "the previous screen");
@@ -117,4 +119,71 @@ public class ObjectTrackingJourneys
         Loaded(phone);
         Assert.Equal("cactus-on-the-tea-box", ObjectTrackingController.ARSceneData!.Experience.Id);
     }
+
+    /// <summary>Target databases gone wrong, each as the service would serve it: name, then the entries (null: not a zip at all).</summary>
+    static readonly (string Name, (string Entry, string Text)[]? Entries, string? Raw)[] BadArchives =
+    [
+        ("not-a-zip.zip", null, "<html><body>Not found</body></html>"),
+        ("truncated.zip", null, null),
+        ("no-xml.zip", [("targets.dat", "tolvena-object-targets 1\ncylinder TolvenaTeaTin\n")], null),
+        ("no-element.zip", [("targets.xml", "<Db><ModelTarget name=\"StoneCairn\"/></Db>")], null),
+        ("unknown-target.zip", [("targets.xml", "<Db><CylinderTarget name=\"Teapot\"/></Db>"), ("targets.dat", "tolvena-object-targets 1\ncylinder Teapot\n")], null),
+        ("entity.zip", [("targets.xml", "<!DOCTYPE Db [<!ENTITY e SYSTEM \"file:///etc/hostname\">]><Db><CylinderTarget name=\"&e;\"/></Db>")], null),
+        ("slip.zip", [("targets.xml", "<Db><CylinderTarget name=\"TolvenaTeaTin\"/></Db>"), ("../../escaped.txt", "out")], null),
+        ("missing.zip", [], null),
+    ];
+
+    static byte[] ZipOf((string Entry, string Text)[] entries)
+    {
+        using var stream = new MemoryStream();
+        using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (entry, text) in entries)
+            {
+                using var s = zip.CreateEntry(entry).Open();
+                s.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+        return stream.ToArray();
+    }
+
+    [Fact]
+    public void A_target_database_that_is_broken_missing_or_hostile_says_wrong_media_and_its_button_goes_back()
+    {
+        using var phone = Launch();
+        // The one archive that is not there: the downloader reports its answer.
+        phone.OnScreen(TolvenaScenes.Home).ExpectError("404 Not Found");
+        var served = Path.Combine(phone.Folder, "service", "files", "broken");
+        Directory.CreateDirectory(served);
+        var good = ZipOf([("targets.xml", "<Db><CylinderTarget name=\"TolvenaTeaTin\"/></Db>"), ("targets.dat", "tolvena-object-targets 1\ncylinder TolvenaTeaTin\n")]);
+        foreach (var (name, entries, raw) in BadArchives)
+        {
+            if (name == "missing.zip")
+                continue;
+            var bytes = raw is not null ? Encoding.UTF8.GetBytes(raw) : entries is null ? good[..(good.Length / 2)] : ZipOf(entries);
+            File.WriteAllBytes(Path.Combine(served, name), bytes);
+        }
+        foreach (var (name, _, _) in BadArchives)
+        {
+            var description = new ARSceneClass();
+            description.Experience.Id = "broken-" + name;
+            description.Experience.IsActive = true;
+            description.Experience.ObjectTracker = new ObjectTracker { AssetName = "broken/" + name, ObjectTrackerType = ObjectTrackerType.Cylinder };
+            ObjectTrackingController.ARSceneData = description;
+            SceneLoader.LoadScene(TolvenaScenes.ObjectsTracking);
+            phone.OnScreen(TolvenaScenes.ObjectsTracking);
+            phone.Until(() => PopUpSays("_wrong_media_id"), $"the pop-up for {name}", seconds: 30).Frames(10);
+            Assert.Null(SceneLoadIndicator.Current);
+            Assert.False(Screen.createdObserver.Exists());
+            if (name == "slip.zip")
+                phone.Shot("objects-broken-archive");
+            phone.Tap(LanguageController.GetTranslationForId("_ok", "OK"));
+            phone.OnScreen(TolvenaScenes.Home);
+        }
+        Assert.False(File.Exists(Path.Combine(phone.Folder, "escaped.txt")));
+        Assert.False(File.Exists(Path.Combine(phone.Folder, "..", "escaped.txt")));
+    }
+
+    static bool PopUpSays(string id) => SceneObject.FindObjects<Tolvena.Engine.UI.Text>()
+        .Any(t => t.SceneObject.ActiveInHierarchy && t.Value == LanguageController.GetTranslationForId(id, "\u0000"));
 }

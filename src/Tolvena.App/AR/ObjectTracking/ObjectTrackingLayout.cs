@@ -16,25 +16,11 @@ public static class ObjectTrackingLayout
 {
     public static void Build(Scene scene)
     {
-        var eye = new SceneObject("Tracking Camera") { Tag = Camera.MainCameraTag };
-        eye.AddComponent<Camera>(c =>
-        {
-            c.ClearFlags = CameraClearFlags.SolidColor;
-            c.BackgroundColor = Color.Black;
-        });
-        eye.AddComponent<ImageTrackingBackground>();
+        var eye = TrackingScreenParts.TrackingCamera().SceneObject;
 
         var engineObjects = new SceneObject("Tracking Engine");
         engineObjects.SetActive(false);
-        var sun = new SceneObject("Directional Light", engineObjects.Transform);
-        sun.Transform.Rotation = QuaternionExtensions.FromEuler(50, -30, 0);
-        sun.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Directional;
-            l.Intensity = 1;
-            l.Color = new Color(1, 0.97f, 0.92f);
-        });
-        sun.AddComponent<AmbientLightManager>();
+        TrackingScreenParts.Sun(engineObjects.Transform);
         engineObjects.AddComponent<CameraSettings>();
         engineObjects.AddComponent<FrameRateSettings>();
 
@@ -50,20 +36,15 @@ public static class ObjectTrackingLayout
         sketch.Sized(Metrics.CardWidth * 0.7f, Metrics.CardWidth * 0.7f);
         sketch.SceneObject.SetActive(false);
         controller.ObjectSketch = sketch;
-        var hint = Hint(Icons.Scanner, "_point_at_object", "Point your camera at the object shown");
+        var hint = TrackingScreenParts.Hint(Icons.Scanner, "_point_at_object", "Point your camera at the object");
+        hint.SceneObject.SetActive(false);
 
         var spinner = Ui.Pill(Ui.Spinner(Palette.OnPill)).Sized(Metrics.ControlHeight, Metrics.ControlHeight);
         spinner.SceneObject.Name = "Tracking Engine Loader";
         spinner.SceneObject.SetActive(false);
         controller.TrackingEngineLoader = spinner.SceneObject;
 
-        var wake = Ui.Button("_tap_to_wake", "Tap to continue scanning");
-        wake.SceneObject.Name = "Wake";
-        wake.OnClick.AddListener(controller.WakeUp);
-        var sleep = Ui.Fill(Ui.Column(Metrics.Gap, Ui.Flexible(), Centred(wake.GetComponent<Image>()!, Metrics.ControlHeight), Ui.Flexible()));
-        sleep.SceneObject.Name = "Sleep Mode";
-        sleep.SceneObject.AddComponent<SleepModeController>();
-        sleep.SceneObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.72f));
+        var sleep = TrackingScreenParts.SleepOverlay(controller.WakeUp);
         controller.SleepModeScreen = sleep.SceneObject;
 
         var screen = Ui.Canvas("Object Tracking Screen", null, sortingOrder: 0, background: null,
@@ -71,9 +52,9 @@ public static class ObjectTrackingLayout
                 Ui.Space(Metrics.Padding * 2),
                 header.Height(Metrics.TouchTarget),
                 Ui.Flexible(),
-                Centred(spinner, Metrics.ControlHeight),
-                Centred(sketch, Metrics.CardWidth * 0.7f),
-                Centred(hint, Metrics.ControlHeight),
+                TrackingScreenParts.Centred(spinner),
+                TrackingScreenParts.Centred(sketch, Metrics.CardWidth * 0.7f),
+                TrackingScreenParts.Centred(hint),
                 // Above the navigation bar and the capture row over it.
                 Ui.Space(Metrics.BarHeight * 2 + Metrics.Unit * 3))),
             sleep);
@@ -99,26 +80,5 @@ public static class ObjectTrackingLayout
             if (Hint.ActiveSelf != show)
                 Hint.SetActive(show);
         }
-    }
-
-    static Image Hint(string icon, string id, string english)
-    {
-        var label = Ui.Label(id, english, Metrics.BodySize, Palette.OnPill);
-        label.Sized(Metrics.CardWidth - 2 * Metrics.Padding - Metrics.IconSize - Metrics.Gap, Metrics.ControlHeight);
-        var pill = Ui.Pill(Ui.Icon(icon, Palette.OnPill, Metrics.IconSize), label).Sized(Metrics.CardWidth, Metrics.ControlHeight);
-        pill.SceneObject.SetActive(false);
-        return pill;
-    }
-
-    static HorizontalLayoutGroup Centred(Graphic item, float height)
-    {
-        var row = Ui.Row(item);
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildControlWidth = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandHeight = false;
-        row.Height(height);
-        return row;
     }
 }

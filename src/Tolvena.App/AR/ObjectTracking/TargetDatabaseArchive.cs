@@ -52,10 +52,12 @@ public static class TargetDatabaseArchive
             long total = 0;
             foreach (var entry in zip.Entries)
             {
-                var target = Path.GetFullPath(Path.Combine(root, entry.FullName));
+                // Archives made on Windows may part their paths with backslashes: read them as separators everywhere.
+                var name = entry.FullName.Replace('\\', '/');
+                var target = Path.GetFullPath(Path.Combine(root, name));
                 if (!target.StartsWith(root, StringComparison.Ordinal))
                     throw new InvalidDataException($"the entry \"{entry.FullName}\" would land outside the unpack folder");
-                if (entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\'))
+                if (name.EndsWith('/'))
                 {
                     Directory.CreateDirectory(target);
                     continue;

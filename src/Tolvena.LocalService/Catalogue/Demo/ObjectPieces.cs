@@ -6,7 +6,7 @@ namespace Tolvena.LocalService.Catalogue.Demo;
 
 /// <summary>
 /// The demo's object experiences, one for each kind of target: a robin perched on the tea tin, a cactus dancing on
-/// the tea box, a ringed planet over the stone cairn and the fox in the lamp corner. Each serves its target
+/// the tea box, Saturn over the stone cairn and a paper fox, the guest of the lamp corner. Each serves its target
 /// database (a zip of an XML file naming the room's thing and the data file beside it) and a sketch of what to
 /// point the camera at. Content stands in the thing's own space: metres, +Y up from where it rests.
 /// </summary>
@@ -26,16 +26,16 @@ internal static class ObjectPieces
 
     static readonly Target Tin = new(TargetType.Cylinder, "CylinderTarget", "TolvenaTeaTin", new Vec(0, 0.135f, 0), new Vec(0, 180, 0), 0.13f);
     static readonly Target Box = new(TargetType.Cube, "MultiTarget", "TolvenaTeaBox", new Vec(0, 0.14f, 0), new Vec(0, 180, 0), 0.2f);
-    static readonly Target Cairn = new(TargetType.Object, "ModelTarget", "StoneCairn", new Vec(0, 0.34f, 0), Vec.Zero, 0.22f);
+    static readonly Target Cairn = new(TargetType.Object, "ModelTarget", "StoneCairn", new Vec(0, 0.42f, 0), Vec.Zero, 0.3f);
     static readonly Target Corner = new(TargetType.Area, "AreaTarget", "LampCorner", Vec.Zero, Vec.Zero, 0.55f);
 
     public static readonly DemoPiece[] Pieces =
     [
-        Piece("robin-on-the-tin", "birds", 3_412, Tin, Models.LittleRobin, SketchTin, new(0xEAF4F1, 0xB9D8CF, 0xFFFFFF)),
+        Piece("robin-on-the-tin", "objects", 3_412, Tin, Models.LittleRobin, SketchTin, new(0xEAF4F1, 0xB9D8CF, 0xFFFFFF)),
         Piece("cactus-on-the-tea-box", "objects", 2_188, Box, Models.DancingCactus, SketchBox, new(0xFFF7E0, 0xF4D9A0, 0xFFFFFF),
             new DemoBanner("demo-cactus-on-the-tea-box", 0x1C604A, 0x3F8F4B)),
-        Piece("planet-over-the-cairn", "planets", 9_870, Cairn, Models.RingedPlanet, SketchCairn, new(0x1B1540, 0x3A2A6E, 0x6C5BB8)),
-        Piece("fox-in-the-corner", "animals", 4_521, Corner, Models.PaperFox, SketchCorner, new(0xFDF1E4, 0xF2C9A6, 0xFFFFFF)),
+        Piece("saturn-over-the-cairn", "objects", 9_870, Cairn, Models.RingedPlanet, SketchCairn, new(0x1B1540, 0x3A2A6E, 0x6C5BB8)),
+        Piece("lamp-corner-guest", "objects", 4_521, Corner, Models.PaperFox, SketchCorner, new(0xFDF1E4, 0xF2C9A6, 0xFFFFFF)),
     ];
 
     static DemoPiece Piece(string id, string category, long views, Target target, Func<DemoModel> model, Action<SKCanvas> sketch, Backdrop backdrop, DemoBanner? banner = null) =>
@@ -72,8 +72,11 @@ internal static class ObjectPieces
         {
             foreach (var (name, text) in new[] { ("targets.xml", xml), ("targets.dat", data) })
             {
-                using var entry = zip.CreateEntry(name).Open();
-                entry.Write(Encoding.UTF8.GetBytes(text));
+                var entry = zip.CreateEntry(name);
+                // A fixed time, so that the same catalogue makes the same bytes.
+                entry.LastWriteTime = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+                using var output = entry.Open();
+                output.Write(Encoding.UTF8.GetBytes(text));
             }
         }
         return stream.ToArray();
