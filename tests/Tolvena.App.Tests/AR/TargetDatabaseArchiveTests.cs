@@ -41,14 +41,14 @@ public sealed class TargetDatabaseArchiveTests : IDisposable
     [InlineData("../outside.txt")]
     [InlineData("inner/../../outside.txt")]
     [InlineData("..\\outside.txt")]
-    [InlineData("/tmp/outside.txt")]
+    [InlineData("/outside.txt")]
     public void An_entry_that_would_land_outside_the_folder_is_refused_and_nothing_is_written_there(string name)
     {
         var archive = Zip(("targets.xml", "<a/>"), (name, "escaped"));
         var error = Assert.Throws<InvalidDataException>(() => TargetDatabaseArchive.Extract(archive, folder));
         Assert.Contains("outside", error.Message);
         Assert.False(File.Exists(Path.Combine(root, "outside.txt")));
-        Assert.False(File.Exists("/tmp/outside.txt") && File.ReadAllText("/tmp/outside.txt") == "escaped");
+        Assert.False(File.Exists("/outside.txt"));
     }
 
     [Fact]

@@ -93,19 +93,32 @@ public class ObjectTrackingJourneys
     }
 
     [Fact]
-    public void A_catalogue_tile_and_a_featured_banner_open_the_object_screen_with_their_experience()
+    public void A_catalogue_tile_and_a_featured_banner_open_the_object_screen_and_it_sleeps_after_a_minute_untouched()
     {
         using var phone = Launch();
         phone.OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
         static bool Listed() => Tolvena.App.Screens.MediaStoreController.Instance is { Building: false } store
             && store.MediaPooledItems.Concat<Behaviour>(store.CategoryPooledItems).Any(t => t.SceneObject.ActiveSelf);
-        phone.Until(Listed, "the catalogue").Frames(20).Tap("Objects");
-        phone.Until(Listed, "the objects").Frames(20).Tap("Robin on the Tin");
+        phone.Until(Listed, "the catalogue").Frames(20);
+        phone.TapObject("Search").Type("Robin on the").Press(Tolvena.Engine.Key.Enter);
+        phone.Until(() => UiFinder.Instance.Find("Robin on the Tin") is not null, "the tile").Frames(20).Tap("Robin on the Tin");
         Loaded(phone);
         Assert.Equal("robin-on-the-tin", ObjectTrackingController.ARSceneData!.Experience.Id);
 
+        // A minute without a touch, the tin out of sight: the screen sleeps, and its button wakes it.
+        phone.Clock.Advance(61);
+        phone.Frames(3);
+        Assert.True(Screen.Asleep);
+        Assert.False(Services.Get<IImageTracking>().CameraEnabled);
+        phone.Tap("Tap to continue scanning").Frames(3);
+        Assert.False(Screen.Asleep);
+        Assert.True(Services.Get<IImageTracking>().CameraEnabled);
+
+        // Pictures are not searched for here, or the marker screen would never be told of one seen here.
+        Assert.False(Services.Get<IImageTracking>().CloudRecognition.Enabled);
         phone.TapObject("Back");
-        phone.Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.ObjectsTracking, "the previous screen");
+        phone.Until(() => ObjectTrackingController.Instance is null, "the object screen to close");
+        Assert.True(Services.Get<IImageTracking>().CloudRecognition.Enabled);
         SceneLoader.LoadScene(TolvenaScenes.Home);
         phone.OnScreen(TolvenaScenes.Home);
         var carousel = SceneObject.FindObjects<Tolvena.App.Screens.FeaturedContentController>().Single();

@@ -111,9 +111,13 @@ public sealed class ObjectTrackingController : SingletonBehaviour<ObjectTracking
             PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_scanner_init_error", "Scanner could not start. Please try again"), "", SceneLoader.LoadPreviousScene);
             return;
         }
-        // Another tracking screen may have stopped the camera when it closed.
+        // Another tracking screen may have stopped the camera when it closed. Pictures are not searched for here:
+        // what recognition found would be spent on a screen that does not listen.
         if (Engine is { } engine)
+        {
             engine.CameraEnabled = true;
+            engine.CloudRecognition.Enabled = false;
+        }
         OnInitialized.Invoke();
     }
 
@@ -291,7 +295,10 @@ public sealed class ObjectTrackingController : SingletonBehaviour<ObjectTracking
         CleanTempDirectory();
         Services.Find<IObjectTracking>()?.ClearObservers();
         if (Engine is { } engine)
+        {
             engine.CameraEnabled = false;
+            engine.CloudRecognition.Enabled = true;
+        }
         base.OnDestroyed();
     }
 }
