@@ -21,7 +21,7 @@ public static class AppScreens
         Add(TolvenaScenes.FakeARScene, AR.FakeARSceneLayout.Build);
         Add(TolvenaScenes.ARScene, AR.ARSceneLayout.Build);
         Add(TolvenaScenes.FaceTracking, AR.FaceTrackingLayout.Build);
-        Add(TolvenaScenes.ObjectsTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Scanner, dark: true));
+        Add(TolvenaScenes.ObjectsTracking, AR.ObjectTrackingLayout.Build);
         Add(TolvenaScenes.VideoFeed, VideoFeedLayout.Build);
         Add(TolvenaScenes.GeoSpatial, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Globe, dark: true));
         Add(TolvenaScenes.Brackmoor_Menu, TitledPage.Builder("", "Brackmoor", Icons.Location));

@@ -102,6 +102,7 @@ static class RoomGeometry
             new(LampBase + new Vector3(-0.2f, LampHeight - 0.12f, -0.2f), LampBase + new Vector3(0.2f, LampHeight + 0.16f, 0.2f)),
         };
         list.Add(new(new(-2.3f, 0, -1.8f), new(-1.9f, 1.15f, -1.4f)));
+        list.AddRange(Objects.RoomObjects.Solids());
         foreach (var (x, z) in TableLegs())
             list.Add(new(new(x - TableLeg / 2, 0, z - TableLeg / 2), new(x + TableLeg / 2, TableCentre.Y - TableTop, z + TableLeg / 2)));
         foreach (var h in Heads)

@@ -19,6 +19,7 @@ sealed class RoomScene : IDisposable
     static readonly HashSet<string> Occluding = ["Walls", "Table", "Sideboard", "Heads", "Lamp stand", "Lamp shade", "Plant"];
 
     readonly RoomTextures textures = new();
+    readonly Objects.RoomObjectModels objectModels = new();
     readonly List<Mesh> meshes = [];
     readonly SceneObject root;
     SceneObject? occluders;
@@ -30,6 +31,7 @@ sealed class RoomScene : IDisposable
         BuildShell();
         BuildFurniture();
         BuildDecor();
+        objectModels.Build(Add, textures.White);
         var eye = new SceneObject("Room camera", root.Transform) { Layer = ArLayers.Device };
         Camera = eye.AddComponent<Camera>(c =>
         {
@@ -248,5 +250,6 @@ sealed class RoomScene : IDisposable
         foreach (var m in meshes)
             m.Dispose();
         textures.Dispose();
+        objectModels.Dispose();
     }
 }

@@ -21,7 +21,7 @@ sealed class RoomTextures : IDisposable
         (Paint(384, 512, PaintLeaves), 0.5f, 0.67f),
     ];
 
-    static Texture2D Paint(int width, int height, Action<SKCanvas> paint)
+    internal static Texture2D Paint(int width, int height, Action<SKCanvas> paint)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using (var canvas = new SKCanvas(bitmap))

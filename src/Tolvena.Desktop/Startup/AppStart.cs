@@ -84,6 +84,8 @@ public sealed class AppStart : IDisposable
         Services.Set<IScreenSleep>(new DesktopScreenSleep());
         if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession room)
             Services.Set<IImageTracking>(new Markers.DesktopImageTracking(host.Engine, new Markers.RoomMarkerCamera(room), () => ServiceUrl));
+        if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession objectRoom)
+            Services.Set<IObjectTracking>(new Objects.RoomObjectTracking(host.Engine, objectRoom, () => Services.Find<IImageTracking>()?.CameraEnabled == true));
         if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession faceRoom)
             Services.Set<IFaceTracking>(new Faces.RoomFaceTracking(host.Engine, faceRoom));
         else if (Services.Find<ICameraFeed>() is { } feed)

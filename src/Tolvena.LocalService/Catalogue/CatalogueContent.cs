@@ -5,7 +5,8 @@ internal sealed record CatalogueCategory(string Id, string? ParentId, IReadOnlyD
 
 internal sealed record CatalogueExperience(
     string Id, string? CategoryId, IReadOnlyDictionary<string, string> Name, IReadOnlyDictionary<string, string> Description,
-    string PreviewImageName, long InitialViews, ModelSceneRecord Scene, FaceTrackerRecord? FaceTracker = null);
+    string PreviewImageName, long InitialViews, ModelSceneRecord Scene, FaceTrackerRecord? FaceTracker = null,
+    ObjectTrackerRecord? ObjectTracker = null);
 
 internal sealed record CatalogueBanner(string Id, string Command, IReadOnlyDictionary<string, string> Images, string CampaignId);
 

@@ -38,14 +38,15 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
             {
                 var e = content.Experiences[i];
                 connection.Run("""
-                    INSERT INTO experiences (id, category_id, position, name, description, preview_image_name, scene, is_active, views_count, face_tracker)
-                    VALUES ($id, $category, $position, $name, $description, $preview, $scene, 1, $views, $face)
+                    INSERT INTO experiences (id, category_id, position, name, description, preview_image_name, scene, is_active, views_count, face_tracker, object_tracker)
+                    VALUES ($id, $category, $position, $name, $description, $preview, $scene, 1, $views, $face, $object)
                     ON CONFLICT(id) DO UPDATE SET category_id = $category, position = $position, name = $name,
-                        description = $description, preview_image_name = $preview, scene = $scene, face_tracker = $face;
+                        description = $description, preview_image_name = $preview, scene = $scene, face_tracker = $face, object_tracker = $object;
                     """,
                     ("$id", e.Id), ("$category", e.CategoryId), ("$position", i), ("$name", Text(e.Name)), ("$description", Text(e.Description)),
                     ("$preview", e.PreviewImageName), ("$scene", JsonSerializer.Serialize(e.Scene, Json.Options)), ("$views", e.InitialViews),
-                    ("$face", e.FaceTracker is null ? null : JsonSerializer.Serialize(e.FaceTracker, Json.Options)));
+                    ("$face", e.FaceTracker is null ? null : JsonSerializer.Serialize(e.FaceTracker, Json.Options)),
+                    ("$object", e.ObjectTracker is null ? null : JsonSerializer.Serialize(e.ObjectTracker, Json.Options)));
             }
             for (var i = 0; i < content.Banners.Count; i++)
             {
@@ -194,8 +195,8 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
     // Every query that reads these columns names its signed-in user as $viewer (null when nobody is signed in).
     // An own experience is private until its owner publishes it.
     const string Columns = "id, name, description, preview_image_name, views_count, is_active, owner_id IS NOT NULL AND is_published = 0, "
-        + "EXISTS (SELECT 1 FROM favorites WHERE favorites.user_id = $viewer AND favorites.experience_id = experiences.id), face_tracker";
-    const int ColumnCount = 9;
+        + "EXISTS (SELECT 1 FROM favorites WHERE favorites.user_id = $viewer AND favorites.experience_id = experiences.id), face_tracker, object_tracker";
+    const int ColumnCount = 10;
 
     // The catalogue's experiences, and the viewer's own.
     const string VisibleTo = "(owner_id IS NULL OR owner_id = $viewer)";
@@ -211,11 +212,15 @@ internal sealed class CatalogueStore(Database database, TimeProvider clock)
 
     static ExperienceRecord ToRecord(SqliteDataReader reader) => new(
         reader.GetString(0), Map(reader.GetString(1)), Map(reader.GetString(2)), reader.GetString(3), reader.GetInt64(4),
-        IsFavorite: reader.GetInt64(7) != 0, IsPrivate: reader.GetInt64(6) != 0, ThirdPartyAuthor: null, FaceOf(reader, 8), Floor, NoObject, reader.GetInt64(5) != 0);
+        IsFavorite: reader.GetInt64(7) != 0, IsPrivate: reader.GetInt64(6) != 0, ThirdPartyAuthor: null, FaceOf(reader, 8), Floor, ObjectOf(reader, 9), reader.GetInt64(5) != 0);
 
     /// <summary>An experience's face tracker, kept as its JSON; none for the many that track no face.</summary>
     static FaceTrackerRecord FaceOf(SqliteDataReader reader, int column) =>
         reader.IsDBNull(column) ? NoFace : JsonSerializer.Deserialize<FaceTrackerRecord>(reader.GetString(column), Json.Options) ?? NoFace;
+
+    /// <summary>An experience's object tracker, kept as its JSON; none for those that follow no object.</summary>
+    static ObjectTrackerRecord ObjectOf(SqliteDataReader reader, int column) =>
+        reader.IsDBNull(column) ? NoObject : JsonSerializer.Deserialize<ObjectTrackerRecord>(reader.GetString(column), Json.Options) ?? NoObject;
 
     static bool Contains(string text, string part) =>
         CultureInfo.InvariantCulture.CompareInfo.IndexOf(text, part, CompareOptions.IgnoreCase) >= 0;

@@ -152,6 +152,9 @@ internal static class Schema
         """
         ALTER TABLE experiences ADD COLUMN face_tracker TEXT NULL;
         """,
+        """
+        ALTER TABLE experiences ADD COLUMN object_tracker TEXT NULL;
+        """,
     ];
 
     public static void Apply(Database database)

@@ -85,30 +85,10 @@ public sealed class ScannerController : SingletonBehaviour<ScannerController>
         PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_scanner_init_error", "Scanner could not start. Please try again"), "", SceneLoader.LoadPreviousScene);
     }
 
-    protected override void OnFrame()
-    {
-        var now = Runtime.Current.Clock.UtcNow;
-        if (Input.GetMouseButtonDown(0) || ActiveTracking)
-        {
-            lastCheckTime = now;
-            return;
-        }
-        if ((now - lastCheckTime).TotalSeconds > maxInactiveMinutes * 60)
-        {
-            SleepModeScreen.OrNone()?.SetActive(true);
-            if (Engine is { } engine)
-                engine.CameraEnabled = false;
-        }
-    }
+    protected override void OnFrame() => TrackingScreenParts.Sleep(ref lastCheckTime, ActiveTracking, maxInactiveMinutes, SleepModeScreen);
 
     /// <summary>Wakes the screen from sleep: the overlay goes and the camera runs again.</summary>
-    public void WakeUp()
-    {
-        lastCheckTime = Runtime.Current.Clock.UtcNow;
-        SleepModeScreen.OrNone()?.SetActive(false);
-        if (Engine is { } engine)
-            engine.CameraEnabled = true;
-    }
+    public void WakeUp() => TrackingScreenParts.Wake(ref lastCheckTime, SleepModeScreen);
 
     public void SwitchMRMode(bool enable)
     {

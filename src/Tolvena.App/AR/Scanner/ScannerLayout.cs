@@ -16,23 +16,8 @@ public static class ScannerLayout
 {
     public static void Build(Scene scene)
     {
-        var eye = new SceneObject("Tracking Camera") { Tag = Camera.MainCameraTag };
-        eye.AddComponent<Camera>(c =>
-        {
-            c.ClearFlags = CameraClearFlags.SolidColor;
-            c.BackgroundColor = Color.Black;
-        });
-        eye.AddComponent<ImageTrackingBackground>();
-
-        var sun = new SceneObject("Directional Light");
-        sun.Transform.Rotation = QuaternionExtensions.FromEuler(50, -30, 0);
-        sun.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Directional;
-            l.Intensity = 1;
-            l.Color = new Color(1, 0.97f, 0.92f);
-        });
-        sun.AddComponent<AmbientLightManager>();
+        var eye = TrackingScreenParts.TrackingCamera().SceneObject;
+        TrackingScreenParts.Sun();
 
         var o = new SceneObject("Scanner");
         o.SetActive(false);
@@ -46,15 +31,9 @@ public static class ScannerLayout
 
         var header = Ui.CameraHeader(controller.GoBack);
 
-        var hint = Hint(Icons.Scanner, "_point_at_marker", "Point your camera at a picture");
+        var hint = TrackingScreenParts.Hint(Icons.Scanner, "_point_at_marker", "Point your camera at a picture");
 
-        var wake = Ui.Button("_tap_to_wake", "Tap to continue scanning");
-        wake.SceneObject.Name = "Wake";
-        wake.OnClick.AddListener(controller.WakeUp);
-        var sleep = Ui.Fill(Ui.Column(Metrics.Gap, Ui.Flexible(), Centred(wake.GetComponent<Image>()!), Ui.Flexible()));
-        sleep.SceneObject.Name = "Sleep Mode";
-        sleep.SceneObject.AddComponent<SleepModeController>();
-        sleep.SceneObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.72f));
+        var sleep = TrackingScreenParts.SleepOverlay(controller.WakeUp);
         controller.SleepModeScreen = sleep.SceneObject;
 
         var screen = Ui.Canvas("Scanner Screen", null, sortingOrder: 0, background: null,
@@ -62,7 +41,7 @@ public static class ScannerLayout
                 Ui.Space(Metrics.Padding * 2),
                 header.Height(Metrics.TouchTarget),
                 Ui.Flexible(),
-                Centred(hint),
+                TrackingScreenParts.Centred(hint),
                 // Above the navigation bar and the capture row over it.
                 Ui.Space(Metrics.BarHeight * 2 + Metrics.Unit * 3))),
             sleep);
@@ -87,24 +66,5 @@ public static class ScannerLayout
             if (Hint.ActiveSelf != show)
                 Hint.SetActive(show);
         }
-    }
-
-    static Image Hint(string icon, string id, string english)
-    {
-        var label = Ui.Label(id, english, Metrics.BodySize, Palette.OnPill);
-        label.Sized(Metrics.CardWidth - 2 * Metrics.Padding - Metrics.IconSize - Metrics.Gap, Metrics.ControlHeight);
-        return Ui.Pill(Ui.Icon(icon, Palette.OnPill, Metrics.IconSize), label).Sized(Metrics.CardWidth, Metrics.ControlHeight);
-    }
-
-    static HorizontalLayoutGroup Centred(Image pill)
-    {
-        var row = Ui.Row(pill);
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildControlWidth = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandHeight = false;
-        row.Height(Metrics.ControlHeight);
-        return row;
     }
 }

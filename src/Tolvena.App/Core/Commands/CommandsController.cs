@@ -156,7 +156,7 @@ public static class CommandsController
         }
         if (experience.ObjectTracker.Enabled)
         {
-            ObjectTrackingController.ARSceneData = scene;
+            AR.ObjectTrackingController.ARSceneData = scene;
             SceneLoader.LoadScene(TolvenaScenes.ObjectsTracking, enableBlur: true);
         }
         else if (experience.FaceTracker.Enabled)

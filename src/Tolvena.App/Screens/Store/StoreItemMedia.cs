@@ -60,6 +60,12 @@ public sealed class StoreItemMedia : Behaviour
             add(experience.Id);
             return;
         }
+        // The object screen needs the whole description (its target database): fetched and handed over as a link does.
+        if (experience.ObjectTracker.Enabled)
+        {
+            CommandsController.OpenMedia(experience.Id);
+            return;
+        }
         ApplicationController.MediaIDToBeLoadedInAR = experience.Id;
         if (experience.FaceTracker.Enabled)
             SceneLoader.LoadScene(TolvenaScenes.FaceTracking, enableBlur: true);

@@ -38,6 +38,7 @@ internal static class DemoCatalogue
         .. Sketches.Pieces,
         .. MediaPieces.Pieces,
         .. FacePieces.Pieces,
+        .. ObjectPieces.Pieces,
         .. Packages.KitPieces.Pieces,
     ];
 
@@ -244,7 +245,7 @@ internal static class DemoCatalogue
         var categories = Categories.Select(c => new CatalogueCategory(c.Id, c.Parent, Texts[c.Id].Name, PreviewOf(c.PreviewOf))).ToList();
         var experiences = Pieces.Select(piece => new CatalogueExperience(
             piece.Id, piece.Category, Texts[piece.Id].Name, Texts[piece.Id].Description!, PreviewOf(piece.Id), piece.Views, piece.Scene(new DemoFolder(piece.Id, FolderOf(piece))),
-            piece.FaceTracker)).ToList();
+            piece.FaceTracker, piece.ObjectTracker?.Invoke(new DemoFolder(piece.Id, FolderOf(piece))))).ToList();
         var banners = Pieces.Where(piece => piece.Banner != null).Select(piece => new CatalogueBanner(
             "banner-" + piece.Id, "openmedia:" + piece.Id, Languages.ToDictionary(language => language, language => BannerOf(piece.Id, language)),
             piece.Banner!.Campaign)).ToList();

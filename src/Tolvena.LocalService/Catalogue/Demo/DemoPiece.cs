@@ -18,7 +18,8 @@ internal sealed record DemoPiece(
     Func<DemoFolder, ModelSceneRecord> Scene,
     DemoBanner? Banner = null,
     bool MadeLater = false,
-    FaceTrackerRecord? FaceTracker = null);
+    FaceTrackerRecord? FaceTracker = null,
+    Func<DemoFolder, ObjectTrackerRecord>? ObjectTracker = null);
 
 /// <summary>A featured banner for a piece: its campaign and the two colours of its backdrop.</summary>
 internal sealed record DemoBanner(string Campaign, uint From, uint To);

@@ -1,0 +1,106 @@
+using Tolvena.App.Look;
+using Tolvena.Engine;
+using Tolvena.Engine.Rendering;
+using Tolvena.Engine.UI;
+using Tolvena.Platform;
+using Color = Tolvena.Engine.Color;
+
+namespace Tolvena.App.AR;
+
+/// <summary>
+/// What the two screens of the image-tracking engine (markers and objects) are both made of: the tracking camera,
+/// the light that follows the room's, the hint pill, the sleep overlay, and the sleep rule itself.
+/// </summary>
+public static class TrackingScreenParts
+{
+    /// <summary>The main camera, following the engine's, with the engine's camera picture behind everything.</summary>
+    public static Camera TrackingCamera()
+    {
+        var eye = new SceneObject("Tracking Camera") { Tag = Camera.MainCameraTag };
+        var camera = eye.AddComponent<Camera>(c =>
+        {
+            c.ClearFlags = CameraClearFlags.SolidColor;
+            c.BackgroundColor = Color.Black;
+        });
+        eye.AddComponent<ImageTrackingBackground>();
+        return camera;
+    }
+
+    /// <summary>A warm sun whose strength follows the light the engine reads.</summary>
+    public static SceneObject Sun(Transform? parent = null)
+    {
+        var sun = new SceneObject("Directional Light", parent);
+        sun.Transform.Rotation = QuaternionExtensions.FromEuler(50, -30, 0);
+        sun.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Intensity = 1;
+            l.Color = new Color(1, 0.97f, 0.92f);
+        });
+        sun.AddComponent<AmbientLightManager>();
+        return sun;
+    }
+
+    /// <summary>The dark overlay of a sleeping screen with its wake button; built inactive.</summary>
+    public static RectTransform SleepOverlay(Action wake)
+    {
+        var button = Ui.Button("_tap_to_wake", "Tap to continue scanning");
+        button.SceneObject.Name = "Wake";
+        button.OnClick.AddListener(wake);
+        var sleep = Ui.Fill(Ui.Column(Metrics.Gap, Ui.Flexible(), Centred(button.GetComponent<Image>()!), Ui.Flexible()));
+        sleep.SceneObject.Name = "Sleep Mode";
+        sleep.SceneObject.AddComponent<SleepModeController>();
+        sleep.SceneObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.72f));
+        return sleep;
+    }
+
+    /// <summary>A pill with an icon and a line of text, a card wide.</summary>
+    public static Image Hint(string icon, string id, string english)
+    {
+        var label = Ui.Label(id, english, Metrics.BodySize, Palette.OnPill);
+        label.Sized(Metrics.CardWidth - 2 * Metrics.Padding - Metrics.IconSize - Metrics.Gap, Metrics.ControlHeight);
+        return Ui.Pill(Ui.Icon(icon, Palette.OnPill, Metrics.IconSize), label).Sized(Metrics.CardWidth, Metrics.ControlHeight);
+    }
+
+    /// <summary>A row that keeps its item's own size, in the middle.</summary>
+    public static HorizontalLayoutGroup Centred(Graphic item, float height = Metrics.ControlHeight)
+    {
+        var row = Ui.Row(item);
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildControlWidth = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandHeight = false;
+        row.Height(height);
+        return row;
+    }
+
+    /// <summary>
+    /// One frame of the sleep rule: a touch beginning now or tracking keeps the screen awake; after more than
+    /// <paramref name="maxInactiveMinutes"/> of neither the overlay shows and the engine's camera stops.
+    /// </summary>
+    public static void Sleep(ref DateTime lastCheckTime, bool activeTracking, float maxInactiveMinutes, SceneObject? overlay)
+    {
+        var now = Runtime.Current.Clock.UtcNow;
+        if (Input.GetMouseButtonDown(0) || activeTracking)
+        {
+            lastCheckTime = now;
+            return;
+        }
+        if ((now - lastCheckTime).TotalSeconds > maxInactiveMinutes * 60)
+        {
+            overlay.OrNone()?.SetActive(true);
+            if (Services.Find<IImageTracking>() is { } engine)
+                engine.CameraEnabled = false;
+        }
+    }
+
+    /// <summary>Wakes a sleeping screen: the overlay goes and the camera runs again.</summary>
+    public static void Wake(ref DateTime lastCheckTime, SceneObject? overlay)
+    {
+        lastCheckTime = Runtime.Current.Clock.UtcNow;
+        overlay.OrNone()?.SetActive(false);
+        if (Services.Find<IImageTracking>() is { } engine)
+            engine.CameraEnabled = true;
+    }
+}
