@@ -53,8 +53,9 @@ public sealed class OpenFigures : IBenchGroup
             DesktopPlatform.Register(host);
             DesktopAr.Register(host.Engine, host.Settings);
             DesktopCapture.Register(host.Engine, host.Settings, folder);
+            Tolvena.Engine.Log.MessageReceived += e => { if (e.Level is Tolvena.Engine.LogLevel.Error or Tolvena.Engine.LogLevel.Exception or Tolvena.Engine.LogLevel.Warning) Console.Error.WriteLine("bench: " + e.Message); };
             app = AppStart.Begin(host, new AppStartOptions());
-            Until(host, clock, () => SceneLoader.CurrentLoadedScene == TolvenaScenes.Home, "Home");
+            OnHome(host, clock);
 
             // The demo's files are kept as they are found, so the large model is served in the experience's place.
             var model = Directory.GetFiles(Path.Combine(folder, "service", "files"), "model.glb", SearchOption.AllDirectories)
@@ -116,8 +117,16 @@ public sealed class OpenFigures : IBenchGroup
         host.Device.Gl.Finish();
         var seconds = watch.Elapsed.TotalSeconds;
         SceneLoader.LoadScene(TolvenaScenes.Home);
-        Until(host, clock, () => SceneLoader.CurrentLoadedScene == TolvenaScenes.Home, "Home");
+        OnHome(host, clock);
         return seconds;
+    }
+
+    /// <summary>Waits until Home has loaded and settled: the screen's name changes at the call, before it loads.</summary>
+    static void OnHome(DesktopHost host, ManualClock clock)
+    {
+        Until(host, clock, () => SceneLoader.CurrentLoadedScene == TolvenaScenes.Home && Runtime.Current.Scenes.Active.BuildIndex == (int)TolvenaScenes.Home, "Home");
+        for (var i = 0; i < 30; i++)
+            Step(host, clock);
     }
 
     static void Step(DesktopHost host, ManualClock clock)
@@ -132,7 +141,7 @@ public sealed class OpenFigures : IBenchGroup
         while (!condition())
         {
             if (watch.Elapsed.TotalSeconds > 60)
-                throw new TimeoutException($"bench: still waiting for {what} after a minute");
+                throw new TimeoutException($"bench: still waiting for {what} after a minute; the screen is {SceneLoader.CurrentLoadedScene}, AR controller {ARController.Instance is not null}");
             Step(host, clock);
         }
     }

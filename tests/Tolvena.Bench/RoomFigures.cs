@@ -55,15 +55,23 @@ public sealed unsafe class RoomFigures : IBenchGroup
             }
             for (var i = 0; i < WarmUpFrames; i++)
                 Step();
-            var watch = Stopwatch.StartNew();
+            var times = new List<double>();
+            var watch = new Stopwatch();
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             for (var i = 0; i < MeasuredFrames; i++)
+            {
+                watch.Restart();
                 Step();
-            watch.Stop();
+                times.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
             var triangles = ((RoomSession)session).SceneTriangles;
             return
             [
                 new Figure("room.build", build.Elapsed.TotalMilliseconds, "ms"),
-                new Figure("room.frame", watch.Elapsed.TotalMilliseconds / MeasuredFrames, "ms"),
+                new Figure("room.frame", ModelFigures.Median(times), "ms"),
+                // Processor time of every thread (the driver's too) a frame: what the machine's other work disturbs least.
+                new Figure("room.frame-cpu", cpu.TotalMilliseconds / MeasuredFrames, "ms"),
                 new Figure("room.triangles", triangles, "triangles"),
                 new Figure("room.draw-calls", RenderSystem.DrawCalls, "calls"),
             ];

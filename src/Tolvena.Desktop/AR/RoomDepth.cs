@@ -5,7 +5,8 @@ namespace Tolvena.Desktop.AR;
 
 /// <summary>
 /// The room as a depth picture: a coarse grid of rays from the camera against the room's solids, each keeping the
-/// distance along the view direction. Coarse, as a phone's depth is, and cheap enough for every frame.
+/// distance along the view direction. Coarse, as a phone's depth is. The rays are cast when the picture is first
+/// read after the camera moved, so that frames in which nothing reads it cost nothing.
 /// </summary>
 sealed class RoomDepth : IDisposable
 {
@@ -14,24 +15,40 @@ sealed class RoomDepth : IDisposable
 
     float[] metres = [];
     int width, height;
+    Texture2D? texture;
+    (Vector3 Eye, Quaternion Rotation, float FieldOfView, float Aspect)? pending;
 
-    public Texture2D? Texture { get; private set; }
-
-    public void Update(Vector3 eye, Quaternion rotation, float fieldOfView, float aspect)
+    public Texture2D? Texture
     {
+        get
+        {
+            Measure();
+            return texture;
+        }
+    }
+
+    /// <summary>The camera's pose for the next reading.</summary>
+    public void Update(Vector3 eye, Quaternion rotation, float fieldOfView, float aspect) => pending = (eye, rotation, fieldOfView, aspect);
+
+    void Measure()
+    {
+        if (pending is not { } p)
+            return;
+        pending = null;
+        var (eye, rotation, fieldOfView, aspect) = p;
         var w = aspect <= 1 ? Columns : (int)MathF.Round(Columns * aspect);
         var h = aspect <= 1 ? (int)MathF.Round(Columns / aspect) : Columns;
-        if (w != width || h != height || Texture is null)
+        if (w != width || h != height || texture is null)
         {
             width = w;
             height = h;
             metres = new float[w * h];
-            Texture?.Dispose();
-            Texture = new Texture2D(w, h, mipmaps: false, linear: true) { Name = "Room depth", FilterMode = FilterMode.Point };
+            texture?.Dispose();
+            texture = new Texture2D(w, h, mipmaps: false, linear: true) { Name = "Room depth", FilterMode = FilterMode.Point };
         }
         var tan = MathF.Tan(fieldOfView * MathF.PI / 360);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var pixels = Texture.GetPixels32();
+        var pixels = texture.GetPixels32();
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
@@ -49,11 +66,12 @@ sealed class RoomDepth : IDisposable
                 pixels[i * 4 + 3] = float.IsFinite(depth) ? (byte)255 : (byte)0;
             }
         }
-        Texture.Apply();
+        texture.Apply();
     }
 
     public float? At(Vector2 viewport)
     {
+        Measure();
         if (width == 0 || viewport.X < 0 || viewport.X > 1 || viewport.Y < 0 || viewport.Y > 1)
             return null;
         var x = Math.Min((int)(viewport.X * width), width - 1);
@@ -64,8 +82,9 @@ sealed class RoomDepth : IDisposable
 
     public void Dispose()
     {
-        Texture?.Dispose();
-        Texture = null;
+        texture?.Dispose();
+        texture = null;
+        pending = null;
         width = height = 0;
     }
 }

@@ -44,8 +44,7 @@ internal sealed class GltfReader
         foreach (var m in model.LogicalMaterials)
             result.Materials.Add(ReadMaterial(m));
         var normalMapped = model.LogicalMaterials.Select(m => m.FindChannel("Normal")?.Texture is not null).ToArray();
-        foreach (var m in model.LogicalMeshes)
-            result.Meshes.Add(ReadMesh(m, normalMapped));
+        result.Meshes.AddRange(ReadMeshes(normalMapped));
         foreach (var s in model.LogicalSkins)
             result.Skins.Add(ReadSkin(s));
         ReadNodes();
@@ -133,6 +132,32 @@ internal sealed class GltfReader
 
     // ---- meshes ----
 
+    /// <summary>
+    /// The meshes side by side on the worker pool: they share nothing but the running counts of the limits, which
+    /// are added atomically. A failure stops the meshes not yet begun and is thrown as it was.
+    /// </summary>
+    GltfModel.MeshData[] ReadMeshes(bool[] normalMapped)
+    {
+        var meshes = model.LogicalMeshes;
+        var read = new GltfModel.MeshData[meshes.Count];
+        var failures = new Exception?[meshes.Count];
+        Parallel.For(0, meshes.Count, (i, loop) =>
+        {
+            try
+            {
+                read[i] = ReadMesh(meshes[i], normalMapped);
+            }
+            catch (Exception e)
+            {
+                failures[i] = e;
+                loop.Stop();
+            }
+        });
+        if (failures.FirstOrDefault(f => f is not null) is { } failure)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        return read;
+    }
+
     GltfModel.MeshData ReadMesh(GMesh gm, bool[] normalMapped)
     {
         var positions = new List<Vector3>();
@@ -161,11 +186,12 @@ internal sealed class GltfReader
         {
             if (p.GetVertexAccessor("POSITION") is not { } positionAccessor)
             {
-                result.Warnings.Add($"A part of the mesh {gm.Name} has no positions and is left out");
+                lock (result.Warnings)
+                    result.Warnings.Add($"A part of the mesh {gm.Name} has no positions and is left out");
                 continue;
             }
             var count = positionAccessor.Count;
-            if (vertices + count > limits.MaxVertices)
+            if (Volatile.Read(ref vertices) + count > limits.MaxVertices)
                 throw new GltfException($"The model has more than {limits.MaxVertices} vertices");
             var pos = positionAccessor.AsVector3Array().Select(Point).ToArray();
             var n = Attribute(p, "NORMAL", count, a => a.AsVector3Array().Select(Point).ToArray());
@@ -216,8 +242,7 @@ internal sealed class GltfReader
                 list = [.. Enumerable.Range(0, pos.Length)];
                 count = pos.Length;
             }
-            vertices += count;
-            if (vertices > limits.MaxVertices)
+            if (Interlocked.Add(ref vertices, count) > limits.MaxVertices)
                 throw new GltfException($"The model has more than {limits.MaxVertices} vertices");
             var start = positions.Count;
             positions.AddRange(pos);
@@ -245,8 +270,7 @@ internal sealed class GltfReader
             wantTangents |= material >= 0 && normalMapped[material];
             for (var i = 0; i < list.Length; i++)
                 list[i] += start;
-            indices += list.Length;
-            if (indices > limits.MaxIndices)
+            if (Interlocked.Add(ref indices, list.Length) > limits.MaxIndices)
                 throw new GltfException($"The model has more than {limits.MaxIndices} indices");
             subMeshes.Add((list, topology));
             materials.Add(material);

@@ -12,6 +12,9 @@ namespace Tolvena.Platform;
 /// </summary>
 public sealed class ArCameraBackground : Behaviour
 {
+    /// <summary>The last queue drawn front to back, after every opaque and alpha-tested surface.</summary>
+    const int AfterOpaque = Shader.QueueAlphaTest + 50;
+
     /// <summary>Draw the camera picture behind the scene; off leaves the camera's own clear.</summary>
     public bool DrawImage = true;
 
@@ -53,8 +56,12 @@ public sealed class ArCameraBackground : Behaviour
         if (image is null)
             return;
         material!.MainTexture = image;
-        // A screen-filling quad halfway to the far plane, drawn first and writing no depth.
-        var distance = (frame.NearClip + frame.FarClip) / 2;
+        // While the occluders' depth-only stand-ins hide content, the picture must be drawn before them. Otherwise it
+        // is drawn after the opaque content, where nothing nearer stands: the same picture, and the driver draws the
+        // camera picture meanwhile instead of waiting for it before the first surface.
+        material.RenderQueue = session.Occlusion.Enabled ? Shader.QueueBackground : AfterOpaque;
+        // A screen-filling quad just inside the far plane, writing no depth.
+        var distance = frame.FarClip * 0.99f;
         var height = 2 * distance * MathF.Tan(frame.FieldOfView * Space.DegToRad / 2);
         backdrop.Transform.LocalPosition = new Vector3(0, 0, distance);
         backdrop.Transform.LocalRotation = Quaternion.Identity;

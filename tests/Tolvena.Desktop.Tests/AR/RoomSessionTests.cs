@@ -214,6 +214,23 @@ public sealed class RoomSessionTests(GlContext gl)
     }
 
     [Fact]
+    public void The_depth_picture_is_that_of_the_latest_frame()
+    {
+        using var phone = new RoomPhone(gl);
+        var occlusion = phone.Session.Occlusion;
+        occlusion.Enabled = true;
+        // Read after frames in which nobody read it, each time from a new place: it measures from the last.
+        foreach (var (position, pitch, yaw) in new[] { (new Vector3(0, 1.4f, 0), 30f, 0f), (new Vector3(0.4f, 1.2f, 1.5f), 5f, 90f), (new Vector3(-1f, 1.6f, 2f), 60f, 200f) })
+        {
+            phone.Hold(position, pitch, yaw);
+            phone.Run(0.1);
+            var frame = phone.Frame;
+            var forward = Vector3.Transform(Vector3.UnitZ, frame.Rotation);
+            Assert.Equal(RoomGeometry.Cast(frame.Position, forward), occlusion.DepthAt(new Vector2(0.5f))!.Value, 1);
+        }
+    }
+
+    [Fact]
     public void The_app_camera_takes_the_pose_projection_and_picture()
     {
         using var phone = new RoomPhone(gl);
