@@ -179,7 +179,21 @@ public static partial class ImportGltf
         };
     }
 
+    /// <exception cref="InvalidDataException">The JSON is damaged or holds a value of the wrong kind.</exception>
     public static GltfRootBase DeserializeGltfRoot(GltfSchemaVersion gltfVersion, TextReader text)
+    {
+        try
+        {
+            return Deserialize(gltfVersion, text);
+        }
+        catch (JsonException e)
+        {
+            // A damaged file is the file's fault, not the reader's: it fails as every other damage does.
+            throw new InvalidDataException($"The model's JSON cannot be read: {e.Message}", e);
+        }
+    }
+
+    static GltfRootBase Deserialize(GltfSchemaVersion gltfVersion, TextReader text)
     {
         using var reader = new JsonTextReader(text) { MaxDepth = 64, CloseInput = false };
         switch (gltfVersion)

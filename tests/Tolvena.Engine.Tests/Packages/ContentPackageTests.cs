@@ -294,6 +294,7 @@ public sealed class ContentPackageTests : IDisposable
     {
         { "not a zip", () => Text("just some text"), "not a zip" },
         { "empty", () => [], "not a zip" },
+        { "a directory that counts wrong", () => CountedWrong(Zip(("package.json", Text("{}")), ("media/a.bin", [1]))), "not a zip" },
         { "no package.json", () => Zip(("scene.json", Text("{}"))), "no package.json" },
         { "bad JSON", () => Zip(("package.json", Text("{ \"objects\": [ "))), "not valid JSON" },
         { "JSON that is no object", () => Zip(("package.json", Text("[1, 2]"))), "not an object" },
@@ -356,6 +357,15 @@ public sealed class ContentPackageTests : IDisposable
 
         lantern.Transform.Find("Switch")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
         Assert.False(glow.ActiveSelf);
+    }
+
+    /// <summary>The archive with its end record claiming one entry more than its directory holds.</summary>
+    static byte[] CountedWrong(byte[] zip)
+    {
+        var end = zip.Length - 22;
+        zip[end + 8]++;
+        zip[end + 10]++;
+        return zip;
     }
 
     static byte[] WithLink()
