@@ -54,7 +54,7 @@ public static partial class ImportGltf
         return result;
     }
 
-    /// <summary>Removes what a failed import had built.</summary>
+    /// <summary>Removes what an import built: its meshes, textures and objects (after a failure, or once its sketch goes).</summary>
     public static void Discard(GltfImportResult result)
     {
         foreach (var mesh in result.meshes)

@@ -20,11 +20,12 @@ public sealed class ExperienceFaultFigures : IBenchGroup
     const int Opens = 100;
     const int Baseline = 10;
 
+    /// <summary>Eighteen pieces, so that the tenth and the hundredth opening are of the same piece.</summary>
     static readonly string[] Pieces =
     [
         "paper-fox", "welcome-sign", "lantern-tree", "sunny-loop", "avatar-kai", "ball-toss", "northern-lights",
-        "dancing-cactus", "block-lighthouse", "cinema-kiosk", "ringed-planet", "heartbeat", "planet-quiz", "fireflies",
-        "evening-sea", "avatar-mira", "floating-jellyfish", "rocket-launch", "aurora-night", "alpine-lake",
+        "block-lighthouse", "cinema-kiosk", "ringed-planet", "heartbeat", "planet-quiz", "fireflies",
+        "evening-sea", "avatar-mira", "floating-jellyfish", "aurora-night", "alpine-lake",
     ];
 
     public string Name => "faults.experiences";

@@ -61,6 +61,9 @@ public sealed class FaultProxy : IDisposable
     /// <summary>Whether the armed fault was done.</summary>
     public bool Struck { get; private set; }
 
+    /// <summary>When the armed fault was done, on the stopwatch's scale.</summary>
+    public long StruckAt { get; private set; }
+
     /// <summary>Whether a request of the struck kind came again after the fault: the app tried once more.</summary>
     public bool Retried => Struck && struckKind is { } kind && seen.Skip(struckAt + 1).Contains(kind);
 
@@ -111,6 +114,7 @@ public sealed class FaultProxy : IDisposable
                 fault = a.Fault;
                 armed = null;
                 Struck = true;
+                StruckAt = System.Diagnostics.Stopwatch.GetTimestamp();
                 struckKind = kind;
                 struckAt = seen.Count - 1;
             }

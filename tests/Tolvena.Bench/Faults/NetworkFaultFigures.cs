@@ -23,6 +23,9 @@ public sealed class NetworkFaultFigures : IBenchGroup
     const string Experience = "welcome-sign";
     const string RoadVariable = "TOLVENA_BENCH_ROAD";
 
+    /// <summary>Seconds a user waits on a screen whose call stalled: past the app's half a minute.</summary>
+    const double StallPatience = 40;
+
     public string Name => "faults.network";
 
     enum Outcome
@@ -106,7 +109,12 @@ public sealed class NetworkFaultFigures : IBenchGroup
         try
         {
             var watcher = new Watcher(phone, () => told |= proxy.Struck);
+            // A stalled call ends by the app's own limit; the user waits on its screen until then, as anyone would.
+            watcher.Waiting = () => fault?.Fault == NetworkFault.Stall && proxy.Struck && !told
+                && System.Diagnostics.Stopwatch.GetElapsedTime(proxy.StruckAt).TotalSeconds < StallPatience;
             var wayOn = Walk(phone, watcher, fromStart: true);
+            // What the app says as the road ends (a toast as the experience shows) counts too.
+            watcher.Until(() => false, 2);
             if (!wayOn && told)
             {
                 // Answer what the app said, then try the road again from Home.
@@ -134,6 +142,16 @@ public sealed class NetworkFaultFigures : IBenchGroup
     /// <summary>Runs frames while noting anything said to the user; the app's clock keeps up with the wall's, as on a phone.</summary>
     sealed class Watcher(Phone phone, Action told)
     {
+        /// <summary>While this holds, the road stays on the screen it reached.</summary>
+        public Func<bool> Waiting { get; set; } = () => false;
+
+        /// <summary>Lets the screen settle: a few seconds, or longer while a stalled call is still out.</summary>
+        public void Settle()
+        {
+            Until(() => false, 3);
+            Until(() => !Waiting(), StallPatience + 5);
+        }
+
         public bool Until(Func<bool> condition, double seconds)
         {
             var watch = Stopwatch.StartNew();
@@ -166,11 +184,11 @@ public sealed class NetworkFaultFigures : IBenchGroup
         if (fromStart && !watcher.Until(AtHome, 120))
             return false;
         // Home's rows and pictures come in after the screen.
-        watcher.Until(() => false, 3);
+        watcher.Settle();
         SceneLoader.LoadScene(TolvenaScenes.Store);
         if (!watcher.Until(() => SceneLoader.CurrentLoadedScene == TolvenaScenes.Store && Runtime.Current.Scenes.Active.BuildIndex == (int)TolvenaScenes.Store, 60))
             return false;
-        watcher.Until(() => false, 3);
+        watcher.Settle();
         ApplicationController.MediaIDToBeLoadedInAR = Experience;
         SceneLoader.LoadARScene();
         if (!watcher.Until(() => SceneLoader.CurrentLoadedScene == TolvenaScenes.ARScene && ARController.Instance is not null, 60))

@@ -290,6 +290,26 @@ public sealed class ContentPackageTests : IDisposable
         Assert.Equal(["Add 2"], root.GetComponent<Receiver>()!.Calls);
     }
 
+    [Fact]
+    public async Task Disposing_a_package_gives_back_the_assets_it_made_but_not_the_shared_primitives()
+    {
+        var package = await ContentPackage.LoadAsync(StagePackage());
+        var stage = package.Instantiate(null);
+        var picture = package.GetAsset<Texture2D>("pic")!;
+        var triangle = package.GetAsset<Mesh>("tri")!;
+        var cube = package.GetAsset<Mesh>("cube")!;
+        EngineObject.Destroy(stage);
+        engine.Frame();
+
+        package.Dispose();
+
+        Assert.True(picture.IsDisposed, "the picture");
+        Assert.True(triangle.IsDisposed, "the package's own mesh");
+        Assert.False(cube.IsDisposed, "the engine's cube");
+        Assert.Same(cube, Primitives.GetMesh(PrimitiveType.Cube));
+        Assert.True(package.IsUnloaded);
+    }
+
     public static TheoryData<string, Func<byte[]>, string> Refused => new()
     {
         { "not a zip", () => Text("just some text"), "not a zip" },
