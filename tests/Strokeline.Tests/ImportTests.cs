@@ -119,6 +119,7 @@ public sealed class ImportTests : IDisposable
         { "index-beyond-vertices", typeof(InvalidDataException) },
         { "missing-accessor", typeof(InvalidDataException) },
         { "texture-without-image", typeof(InvalidDataException) },
+        { "fraction-for-an-index", typeof(InvalidDataException) },
     };
 
     [Theory]
@@ -157,6 +158,9 @@ public sealed class ImportTests : IDisposable
                 break;
             case "missing-accessor":
                 json["meshes"]![0]!["primitives"]![0]!["indices"] = 7;
+                break;
+            case "fraction-for-an-index":
+                json["nodes"]![0]!["mesh"] = 1.5;
                 break;
             case "texture-without-image":
                 json["textures"] = new JArray(new JObject());

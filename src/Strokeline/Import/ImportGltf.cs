@@ -54,7 +54,7 @@ public static partial class ImportGltf
         return result;
     }
 
-    /// <summary>Removes what a failed import had built.</summary>
+    /// <summary>Removes what an import built: its meshes, textures and objects (after a failure, or once its sketch goes).</summary>
     public static void Discard(GltfImportResult result)
     {
         foreach (var mesh in result.meshes)
@@ -179,7 +179,21 @@ public static partial class ImportGltf
         };
     }
 
+    /// <exception cref="InvalidDataException">The JSON is damaged or holds a value of the wrong kind.</exception>
     public static GltfRootBase DeserializeGltfRoot(GltfSchemaVersion gltfVersion, TextReader text)
+    {
+        try
+        {
+            return Deserialize(gltfVersion, text);
+        }
+        catch (JsonException e)
+        {
+            // A damaged file is the file's fault, not the reader's: it fails as every other damage does.
+            throw new InvalidDataException($"The model's JSON cannot be read: {e.Message}", e);
+        }
+    }
+
+    static GltfRootBase Deserialize(GltfSchemaVersion gltfVersion, TextReader text)
     {
         using var reader = new JsonTextReader(text) { MaxDepth = 64, CloseInput = false };
         switch (gltfVersion)

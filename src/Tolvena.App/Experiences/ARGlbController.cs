@@ -29,6 +29,7 @@ public sealed class ARGlbController : AbstractARSceneObject
     /// <summary>The avatar's state machine, for avatars once they are loaded.</summary>
     [NotStored] public Animator? animator;
     RoutineRunner? displayWaiter;
+    GltfImportResult? sketch;
 
     public override void Create3D(FileDownloader downloader)
     {
@@ -51,6 +52,7 @@ public sealed class ARGlbController : AbstractARSceneObject
                 var path = downloader.FilePath;
                 var loader = new BufferedStreamLoader(path, Path.GetDirectoryName(path) ?? "", 4096);
                 var result = ImportGltf.Import(path, loader, null, GltfImportOptions.Default);
+                sketch = result;
                 result.root.Transform.SetParent(pivot.Transform, false);
                 result.root.Transform.LocalPosition = Vector3.Zero;
                 result.root.Transform.LocalRotation = Quaternion.Identity;
@@ -219,6 +221,9 @@ public sealed class ARGlbController : AbstractARSceneObject
         displayWaiter.OrNone()?.Destroy();
         model?.Dispose();
         avatar?.Dispose();
+        // A sketch's meshes and textures are its import's own; they go with the item.
+        if (sketch is not null)
+            ImportGltf.Discard(sketch);
     }
 }
 

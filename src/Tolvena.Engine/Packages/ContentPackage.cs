@@ -11,7 +11,7 @@ namespace Tolvena.Engine.Packages;
 /// Load it off the main thread with <see cref="LoadAsync"/>, then build its first object with <see cref="Instantiate"/>
 /// on the main thread.
 /// </summary>
-public sealed class ContentPackage
+public sealed class ContentPackage : IDisposable
 {
     public const string DescriptionFile = "package.json";
 
@@ -134,6 +134,20 @@ public sealed class ContentPackage
         var files = archive ?? throw new InvalidOperationException("The package was unloaded");
         assets ??= new PackageAssets(files, description, pictures, models);
         return assets.Get(id, typeof(T), new HashSet<string>()) as T;
+    }
+
+    /// <summary>
+    /// Lets go of the package's files and gives back every asset it made (meshes, pictures, models, sounds) with
+    /// their GL objects; what was built from it must go first, as it goes with the experience that showed it.
+    /// </summary>
+    public void Dispose()
+    {
+        assets?.Release();
+        foreach (var picture in pictures.Values)
+            picture.Texture?.Dispose();
+        foreach (var model in models.Values)
+            model.Model?.Dispose();
+        Unload();
     }
 
     /// <summary>Lets go of the package's files; objects already built and the assets they use stay.</summary>

@@ -39,6 +39,16 @@ public sealed class PackageArchive
         {
             throw new PackageException("This is no content package: the data is not a zip archive", e);
         }
+        try
+        {
+            // The central directory is read on first use; a damaged one is as much no zip as a missing one.
+            _ = archive.Entries;
+        }
+        catch (InvalidDataException e)
+        {
+            archive.Dispose();
+            throw new PackageException("This is no content package: the data is not a zip archive (its directory is damaged)", e);
+        }
         using (archive)
         {
             if (archive.Entries.Count > PackageLimits.MaxEntries)

@@ -20,6 +20,9 @@ sealed class PackageAssets
     readonly Dictionary<string, ModelData> models;
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
+    /// <summary>Assets the engine shares (the primitives' meshes), which the package only borrows.</summary>
+    readonly HashSet<object> borrowed = new(ReferenceEqualityComparer.Instance);
+
     public PackageAssets(PackageArchive archive, JObject description, Dictionary<string, Texture2DData> pictures, Dictionary<string, ModelData> models)
     {
         this.archive = archive;
@@ -40,6 +43,17 @@ sealed class PackageAssets
     }
 
     public byte[]? File(string name) => archive.Get(name);
+
+    /// <summary>Gives back every asset made for the package (its meshes, pictures, models and sounds), never a borrowed one.</summary>
+    public void Release()
+    {
+        foreach (var value in made.Values)
+        {
+            if (value is IDisposable own && !borrowed.Contains(value))
+                own.Dispose();
+        }
+        made.Clear();
+    }
 
     public bool IsAsset(string id) => definitions.ContainsKey(id);
 
@@ -75,7 +89,10 @@ sealed class PackageAssets
             case "audio":
                 return AudioClip.Load(Required(id, d), name);
             case "mesh":
-                return MakeMesh(id, name, d);
+                var mesh = MakeMesh(id, name, d);
+                if (d["primitive"] is not null)
+                    borrowed.Add(mesh);
+                return mesh;
             case "material":
                 return MakeMaterial(id, name, d, making);
             case "model":

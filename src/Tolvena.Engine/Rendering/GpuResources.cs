@@ -28,6 +28,9 @@ internal static class GpuResources
             live.Value.Remove(resource);
     }
 
+    /// <summary>How many assets hold GL objects now; a screen that is left should give back what it made.</summary>
+    public static int LiveCount => Runtime.HasCurrent ? live.Value.Count : 0;
+
     /// <summary>The GL of the current device, or null when there is none (nothing to create or delete then).</summary>
     public static GL? Gl => GraphicsDevice.Current?.Gl;
 

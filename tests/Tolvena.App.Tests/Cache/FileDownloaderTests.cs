@@ -114,6 +114,26 @@ public sealed class FileDownloaderTests : IDisposable
     }
 
     [Fact]
+    public void A_download_that_stalls_ends_as_errored_once_nothing_arrived_for_half_a_minute()
+    {
+        var url = server.AddStalled("media/stuck.glb");
+
+        var downloader = LoadFromCacheOrDownload(url, FileType.Glb, saveInCache: true);
+        run.FramesUntil(() => server.Hits("media/stuck.glb") == 1);
+        run.Frame(StallSeconds - 1);
+        run.Frame();
+        Assert.False(downloader.isDone);
+        run.Frame(2);
+        run.Frame();
+
+        Assert.True(downloader.isDone && downloader.errored);
+        Assert.Empty(CacheManager.Cache!.cachedFiles);
+        Assert.Contains("stalled", Assert.Single(run.Errors).Message, StringComparison.Ordinal);
+        run.Frame();
+        Assert.Empty(RoutineRunner.CurrentRunners);
+    }
+
+    [Fact]
     public void A_download_that_cannot_be_stored_ends_as_errored()
     {
         File.Delete(CacheManager.CacheJsonPath);

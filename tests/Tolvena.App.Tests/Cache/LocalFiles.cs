@@ -10,6 +10,8 @@ public sealed class LocalFiles : IDisposable
     readonly HttpListener listener = new();
     readonly ConcurrentDictionary<string, byte[]> bodies = new();
     readonly ConcurrentDictionary<string, int> hits = new();
+    readonly ConcurrentDictionary<string, bool> stalled = new();
+    readonly ConcurrentBag<HttpListenerContext> held = [];
 
     public LocalFiles()
     {
@@ -32,6 +34,13 @@ public sealed class LocalFiles : IDisposable
         return Root + path;
     }
 
+    /// <summary>Takes requests for that path and never answers them; gives its full address.</summary>
+    public string AddStalled(string path)
+    {
+        stalled[path] = true;
+        return Root + path;
+    }
+
     public int Hits(string path) => hits.GetValueOrDefault(path);
 
     async Task Serve()
@@ -43,6 +52,11 @@ public sealed class LocalFiles : IDisposable
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             var path = context.Request.Url!.AbsolutePath.TrimStart('/');
             hits.AddOrUpdate(path, 1, (_, n) => n + 1);
+            if (stalled.ContainsKey(path))
+            {
+                held.Add(context);
+                continue;
+            }
             using var response = context.Response;
             if (bodies.TryGetValue(path, out var body))
             {
@@ -58,5 +72,10 @@ public sealed class LocalFiles : IDisposable
 
     // Close alone: after Stop has given the port back, Close would bind it once more to let it go, and fail when
     // another test has taken it meanwhile.
-    public void Dispose() => listener.Close();
+    public void Dispose()
+    {
+        foreach (var context in held)
+            context.Response.Abort();
+        listener.Close();
+    }
 }

@@ -290,10 +290,31 @@ public sealed class ContentPackageTests : IDisposable
         Assert.Equal(["Add 2"], root.GetComponent<Receiver>()!.Calls);
     }
 
+    [Fact]
+    public async Task Disposing_a_package_gives_back_the_assets_it_made_but_not_the_shared_primitives()
+    {
+        var package = await ContentPackage.LoadAsync(StagePackage());
+        var stage = package.Instantiate(null);
+        var picture = package.GetAsset<Texture2D>("pic")!;
+        var triangle = package.GetAsset<Mesh>("tri")!;
+        var cube = package.GetAsset<Mesh>("cube")!;
+        EngineObject.Destroy(stage);
+        engine.Frame();
+
+        package.Dispose();
+
+        Assert.True(picture.IsDisposed, "the picture");
+        Assert.True(triangle.IsDisposed, "the package's own mesh");
+        Assert.False(cube.IsDisposed, "the engine's cube");
+        Assert.Same(cube, Primitives.GetMesh(PrimitiveType.Cube));
+        Assert.True(package.IsUnloaded);
+    }
+
     public static TheoryData<string, Func<byte[]>, string> Refused => new()
     {
         { "not a zip", () => Text("just some text"), "not a zip" },
         { "empty", () => [], "not a zip" },
+        { "a directory that counts wrong", () => CountedWrong(Zip(("package.json", Text("{}")), ("media/a.bin", [1]))), "not a zip" },
         { "no package.json", () => Zip(("scene.json", Text("{}"))), "no package.json" },
         { "bad JSON", () => Zip(("package.json", Text("{ \"objects\": [ "))), "not valid JSON" },
         { "JSON that is no object", () => Zip(("package.json", Text("[1, 2]"))), "not an object" },
@@ -356,6 +377,15 @@ public sealed class ContentPackageTests : IDisposable
 
         lantern.Transform.Find("Switch")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
         Assert.False(glow.ActiveSelf);
+    }
+
+    /// <summary>The archive with its end record claiming one entry more than its directory holds.</summary>
+    static byte[] CountedWrong(byte[] zip)
+    {
+        var end = zip.Length - 22;
+        zip[end + 8]++;
+        zip[end + 10]++;
+        return zip;
     }
 
     static byte[] WithLink()

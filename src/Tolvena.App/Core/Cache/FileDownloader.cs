@@ -23,6 +23,9 @@ public sealed class FileDownloader : IDisposable
         Zip = 6,
     }
 
+    /// <summary>Seconds without a byte after which a transfer ends as failed, as a backend call's does.</summary>
+    public const float StallSeconds = 30;
+
     /// <summary>Live runners allowed ahead of a download's own before it starts.</summary>
     public const int MaxConcurrentRunners = 6;
 
@@ -148,9 +151,23 @@ public sealed class FileDownloader : IDisposable
         }
 
         request = WebRequest.Get(address).Send();
+        var received = 0L;
+        var lastArrival = Time.Realtime;
         while (!request.IsDone)
         {
             progress = request.DownloadProgress;
+            if (request.DownloadedBytes != received)
+            {
+                received = request.DownloadedBytes;
+                lastArrival = Time.Realtime;
+            }
+            else if (Time.Realtime - lastArrival > StallSeconds)
+            {
+                // A server that takes the request and sends nothing would otherwise hold the item's build for ever.
+                request.Abort();
+                Fail($"The download of {Url} stalled: nothing arrived for {StallSeconds} s");
+                yield break;
+            }
             yield return null;
         }
 

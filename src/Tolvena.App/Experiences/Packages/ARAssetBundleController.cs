@@ -44,7 +44,10 @@ public sealed class ARAssetBundleController : AbstractARSceneObject, IHalvedDown
             return;
         }
         if (!this.Exists())
+        {
+            package.Dispose();
             return;
+        }
         try
         {
             content = package.Instantiate(root.Transform);
@@ -134,6 +137,8 @@ public sealed class ARAssetBundleController : AbstractARSceneObject, IHalvedDown
         package?.Unload();
         if (videoRunner.Exists())
             videoRunner.Finished = true;
+        // The package's pictures, meshes and sounds hold GL objects and memory that nothing else gives back.
+        package?.Dispose();
     }
 
     public override void Display()
@@ -155,6 +160,8 @@ public sealed class ARAssetBundleController : AbstractARSceneObject, IHalvedDown
             Destroy(preparing.SceneObject);
         if (videoRunner.Exists())
             videoRunner.Finished = true;
+        // The package's pictures, meshes and sounds hold GL objects and memory that nothing else gives back.
+        package?.Dispose();
     }
 }
 

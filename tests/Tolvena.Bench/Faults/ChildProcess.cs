@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tolvena.Bench.Faults;
+
+/// <summary>Runs a group again in child processes of this bench, one a seed, and gathers the figures they print.</summary>
+public static class ChildProcess
+{
+    /// <summary>Tells a child which seed it runs.</summary>
+    public const string SeedVariable = "TOLVENA_BENCH_SEED";
+
+    public static List<Figure> RunSeeds(string group, IReadOnlyList<int> seeds, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var children = seeds.Select(seed =>
+        {
+            var info = Start(group);
+            info.Environment[SeedVariable] = seed.ToString(CultureInfo.InvariantCulture);
+            foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+                info.Environment[name] = value;
+            var process = Process.Start(info) ?? throw new InvalidOperationException("bench: a child could not be started");
+            // Its notes go on to our own error stream as they come, marked with the seed.
+            process.ErrorDataReceived += (_, line) => { if (line.Data is { } text) Console.Error.WriteLine(text); };
+            process.BeginErrorReadLine();
+            var output = process.StandardOutput.ReadToEndAsync();
+            return (seed, process, output);
+        }).ToList();
+        var figures = new List<Figure>();
+        foreach (var (seed, process, output) in children)
+        {
+            process.WaitForExit();
+            var text = output.GetAwaiter().GetResult();
+            figures.AddRange(Parse(text));
+            if (process.ExitCode != 0)
+                figures.Add(new Figure($"{group}.seed-{seed}.child-failed", process.ExitCode, "exit code"));
+            process.Dispose();
+        }
+        return figures;
+    }
+
+    /// <summary>This bench again with the group's name, its output read and its errors passed on.</summary>
+    public static ProcessStartInfo Start(string group)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Tolvena.Bench", StringComparison.Ordinal))
+            info.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        info.ArgumentList.Add(group);
+        return info;
+    }
+
+    static IEnumerable<Figure> Parse(string output)
+    {
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = line.Split(' ');
+            if (parts.Length == 3 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+                yield return new Figure(parts[0], value, parts[2]);
+        }
+    }
+}
