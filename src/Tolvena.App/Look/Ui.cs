@@ -28,7 +28,11 @@ public static class Ui
     {
         var root = Node(name);
         root.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
-        root.AddComponent<CanvasScaler>(s => s.MatchWidthOrHeight = 0);
+        root.AddComponent<CanvasScaler>(s =>
+        {
+            s.MatchWidthOrHeight = 0;
+            s.TurnsWithScreen = true;
+        });
         root.AddComponent<CanvasGroup>();
         if (background is { } colour)
             root.AddComponent<Image>(i => i.Color = colour);
