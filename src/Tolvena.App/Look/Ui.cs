@@ -347,10 +347,11 @@ public static class Ui
     {
         var o = Node("Icon");
         Rect(o).SizeDelta = new Vector2(size, size);
+        // An icon keeps its size beside a long label, which wraps instead.
         o.AddComponent<LayoutElement>(l =>
         {
-            l.PreferredWidth = size;
-            l.PreferredHeight = size;
+            l.PreferredWidth = l.MinWidth = size;
+            l.PreferredHeight = l.MinHeight = size;
         });
         return o.AddComponent<PathGraphic>(p =>
         {

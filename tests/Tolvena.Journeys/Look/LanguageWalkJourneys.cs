@@ -27,6 +27,9 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
         return cut;
     }
 
+    static List<string> Banners() =>
+        [.. SceneObject.FindObjects<FeaturedContentController>().SelectMany(c => c.items).Where(i => i.Exists()).Select(i => i.GetComponent<FeaturedContentItemController>()!.imgURL)];
+
     /// <summary>Taps the drawn text that is translated by <paramref name="id"/>, whatever the language.</summary>
     /// <summary>Scrolls the page up, as a thumb would, until the text is drawn whole.</summary>
     static Phone TapId(Phone phone, string id)
@@ -45,11 +48,17 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
     public void Every_menu_screen_in_four_scripts_and_both_orientations_shows_its_texts_whole()
     {
         using var phone = Phone.LaunchApp();
-        phone.OnScreen(TolvenaScenes.Home);
+        phone.OnScreen(TolvenaScenes.Home).Until(() => Banners().Count > 0, "the banners");
         var cut = new List<string>();
         foreach (var language in languages)
         {
             LanguageController.SelectLanguage(language);
+            // The banners carry their words in their pictures, so a new language brings new pictures.
+            var code = LanguageController.CurrentSelectedLanguageCode;
+            phone.Frames(2);
+            var banners = Banners();
+            Assert.NotEmpty(banners);
+            Assert.All(banners, url => Assert.EndsWith($"-{code}.jpg", url));
             foreach (var landscape in new[] { false, true })
             {
                 if (landscape)

@@ -18,6 +18,17 @@ public sealed class FeaturedContentController : Behaviour
     /// <summary>The banners received last, for tests and the developer log.</summary>
     public IReadOnlyList<FeaturedContent> Received { get; private set; } = [];
 
+    protected override void OnCreated() => LanguageController.LanguageChanged += ShowInLanguage;
+
+    protected override void OnDestroyed() => LanguageController.LanguageChanged -= ShowInLanguage;
+
+    /// <summary>A banner's words are in its picture: a language change swaps every picture for the new language's.</summary>
+    void ShowInLanguage(AppLanguages language)
+    {
+        if (Received.Count > 0)
+            Init([.. Received]);
+    }
+
     protected override void OnEnabled()
     {
         LoaderSpinner.OrNone()?.SetActive(true);

@@ -50,7 +50,7 @@ public static class HomeLayout
         Ui.Screen("Home", null, Ui.Fill(page), setter);
     }
 
-    const float TileHeight = Metrics.Unit * 11;
+    const float TileHeight = Metrics.Unit * 14;
 
     /// <summary>A tile of the Home screen: its picture, its name, and the button the screen's setter wires.</summary>
     sealed class Tile(string icon, string id, string english)
