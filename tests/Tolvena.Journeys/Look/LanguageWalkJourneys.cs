@@ -55,10 +55,12 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
             LanguageController.SelectLanguage(language);
             // The banners carry their words in their pictures, so a new language brings new pictures.
             var code = LanguageController.CurrentSelectedLanguageCode;
-            phone.Frames(2);
+            phone.Frames(30);
             var banners = Banners();
             Assert.NotEmpty(banners);
             Assert.All(banners, url => Assert.EndsWith($"-{code}.jpg", url));
+            var carousel = SceneObject.FindObjects<FeaturedContentController>().Single();
+            Assert.Equal(banners.Count, carousel.PageTurner!.Dotes!.Children.Count);
             foreach (var landscape in new[] { false, true })
             {
                 if (landscape)

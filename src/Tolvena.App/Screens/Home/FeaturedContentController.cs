@@ -23,9 +23,10 @@ public sealed class FeaturedContentController : Behaviour
     protected override void OnDestroyed() => LanguageController.LanguageChanged -= ShowInLanguage;
 
     /// <summary>A banner's words are in its picture: a language change swaps every picture for the new language's.</summary>
+    /// <remarks>A hidden carousel fetches its banners again when it shows, in the language of the day.</remarks>
     void ShowInLanguage(AppLanguages language)
     {
-        if (Received.Count > 0)
+        if (Received.Count > 0 && ActiveInHierarchyOf(this))
             Init([.. Received]);
     }
 
@@ -96,7 +97,11 @@ public sealed class FeaturedContentController : Behaviour
     public void DeleteOldList()
     {
         foreach (var item in items)
+        {
+            // Out of the carousel at once, so that the page turner counts only the pages that stay.
+            item.Transform.SetParent(null, keepWorld: false);
             Destroy(item);
+        }
         items.Clear();
     }
 }
