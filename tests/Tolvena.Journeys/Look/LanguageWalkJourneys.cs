@@ -12,7 +12,7 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
     static readonly AppLanguages[] languages = [AppLanguages.German, AppLanguages.Armenian, AppLanguages.Chinese, AppLanguages.English];
 
     /// <summary>The texts now drawn whose laid-out lines are wider or taller than their rectangle.</summary>
-    static List<string> CutTexts(string where)
+    internal static List<string> CutTexts(string where)
     {
         var cut = new List<string>();
         foreach (var text in UiQuery.VisibleTexts())
