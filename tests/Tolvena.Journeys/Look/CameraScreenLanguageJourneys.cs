@@ -1,4 +1,5 @@
 using Tolvena.App.Core;
+using Tolvena.Engine.UI;
 using Tolvena.Journeys.AR;
 using Tolvena.Journeys.Shell;
 using Tolvena.Platform;
@@ -27,6 +28,12 @@ public class CameraScreenLanguageJourneys(ITestOutputHelper output)
                         phone.Press(Tolvena.Engine.Key.R, Tolvena.Engine.KeyModifiers.Control);
                     phone.Frames(30).Shot($"camera-{language}-{turn}-{screen}".ToLowerInvariant());
                     cut.AddRange(LanguageWalkJourneys.CutTexts($"{language} {turn} {screen}"));
+                    // Every tool of the bar is round, so one drawn wholly is as tall as it is wide.
+                    foreach (var tool in SceneObject.Find("Tool Bar") is { ActiveInHierarchy: true } bar ? bar.Transform.Children.Where(t => t.SceneObject.ActiveSelf) : [])
+                    {
+                        if (UiQuery.Find(tool.SceneObject) is not { } place || place.Height < place.Width - 1)
+                            cut.Add($"{language} {turn} {screen}: the tool {tool.SceneObject.Name} is not drawn whole");
+                    }
                     if (landscape)
                         phone.Press(Tolvena.Engine.Key.R, Tolvena.Engine.KeyModifiers.Control).Frames(30);
                 }
