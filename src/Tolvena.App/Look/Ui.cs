@@ -158,6 +158,7 @@ public static class Ui
             v.ChildForceExpandHeight = false;
         });
         o.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        o.AddComponent<FitOnScreen>();
         Add(o, children);
         return card;
     }

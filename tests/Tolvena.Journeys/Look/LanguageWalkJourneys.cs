@@ -24,6 +24,14 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
             if (w > box.X + 1 || h > box.Y + 1)
                 cut.Add($"{where}: {text.SceneObject.Name} \"{text.PlainText}\" needs {w:0}×{h:0} in {box.X:0}×{box.Y:0}");
         }
+        // A card shows whole: its corners lie on the screen.
+        Span<Vector3> corners = stackalloc Vector3[4];
+        foreach (var card in SceneObject.FindObjects<Tolvena.App.Look.FitOnScreen>())
+        {
+            ((RectTransform)card.Transform).GetWorldCorners(corners);
+            if (corners[0].X < -1 || corners[0].Y < -1 || corners[2].X > Screen.Width + 1 || corners[2].Y > Screen.Height + 1)
+                cut.Add($"{where}: the card {card.SceneObject.Name} runs off the screen ({corners[0].X:0},{corners[0].Y:0})–({corners[2].X:0},{corners[2].Y:0})");
+        }
         return cut;
     }
 
