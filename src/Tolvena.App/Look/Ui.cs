@@ -28,7 +28,11 @@ public static class Ui
     {
         var root = Node(name);
         root.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
-        root.AddComponent<CanvasScaler>(s => s.MatchWidthOrHeight = 0);
+        root.AddComponent<CanvasScaler>(s =>
+        {
+            s.MatchWidthOrHeight = 0;
+            s.TurnsWithScreen = true;
+        });
         root.AddComponent<CanvasGroup>();
         if (background is { } colour)
             root.AddComponent<Image>(i => i.Color = colour);
@@ -161,6 +165,7 @@ public static class Ui
             v.ChildForceExpandHeight = false;
         });
         o.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        o.AddComponent<FitOnScreen>();
         Add(o, children);
         return card;
     }
@@ -350,10 +355,11 @@ public static class Ui
     {
         var o = Node("Icon");
         Rect(o).SizeDelta = new Vector2(size, size);
+        // An icon keeps its size beside a long label, which wraps instead.
         o.AddComponent<LayoutElement>(l =>
         {
-            l.PreferredWidth = size;
-            l.PreferredHeight = size;
+            l.PreferredWidth = l.MinWidth = size;
+            l.PreferredHeight = l.MinHeight = size;
         });
         return o.AddComponent<PathGraphic>(p =>
         {

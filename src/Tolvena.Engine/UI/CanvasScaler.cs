@@ -23,12 +23,21 @@ public sealed class CanvasScaler : Behaviour
 
     public float ScaleFactor = 1;
 
+    /// <summary>
+    /// On a screen wider than tall the reference resolution is turned too, so that a layout made upright keeps
+    /// its size on the turned phone and gains width instead of growing.
+    /// </summary>
+    public bool TurnsWithScreen;
+
     public float ScaleFor(int width, int height)
     {
         if (Mode == ScaleMode.ConstantPixelSize || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0)
             return MathF.Max(ScaleFactor, 1e-4f);
-        var logWidth = MathF.Log2(width / ReferenceResolution.X);
-        var logHeight = MathF.Log2(height / ReferenceResolution.Y);
+        var reference = TurnsWithScreen && width > height && ReferenceResolution.X < ReferenceResolution.Y
+            ? new Vector2(ReferenceResolution.Y, ReferenceResolution.X)
+            : ReferenceResolution;
+        var logWidth = MathF.Log2(width / reference.X);
+        var logHeight = MathF.Log2(height / reference.Y);
         var match = Math.Clamp(MatchWidthOrHeight, 0, 1);
         return MathF.Pow(2, logWidth + (logHeight - logWidth) * match);
     }

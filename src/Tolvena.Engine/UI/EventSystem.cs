@@ -294,6 +294,7 @@ public sealed class EventSystem
             return;
         if (!data.Dragging && Vector2.Distance(data.Position, data.PressPosition) >= DragThresholdPixels)
         {
+            data.PointerDrag = ScrollerOf(data.PointerDrag, data.Position - data.PressPosition);
             Execute<IBeginDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnBeginDrag(d));
             data.Dragging = true;
             data.EligibleForClick = false;
@@ -305,6 +306,20 @@ public sealed class EventSystem
         }
         if (data.Dragging && data.Delta != Vector2.Zero)
             Execute<IDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnDrag(d));
+    }
+
+    /// <summary>
+    /// A list that scrolls only across the finger's way hands the drag to the next handler around it, so that
+    /// a row of banners inside a page lets an upward swipe scroll the page.
+    /// </summary>
+    static SceneObject ScrollerOf(SceneObject handler, Vector2 moved)
+    {
+        var along = MathF.Abs(moved.X) >= MathF.Abs(moved.Y) ? 0 : 1;
+        var current = handler;
+        while (current.GetComponent<ScrollRect>() is { } scroll && !(along == 0 ? scroll.Horizontal : scroll.Vertical)
+            && GetHandler<IDragHandler>(current.Transform.Parent?.SceneObject) is { } outer)
+            current = outer;
+        return current;
     }
 
     void Release(PointerEventData data, bool canceled)

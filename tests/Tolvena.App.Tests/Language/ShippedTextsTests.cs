@@ -40,6 +40,23 @@ public partial class ShippedTextsTests
         }
     }
 
+    /// <summary>A text written in another script that still reads as Latin words was left in English.</summary>
+    [Theory]
+    [InlineData("Armenian", 0x0530, 0x058F)]
+    [InlineData("Georgian", 0x10A0, 0x10FF)]
+    [InlineData("Russian", 0x0400, 0x04FF)]
+    [InlineData("Chinese", 0x4E00, 0x9FFF)]
+    [InlineData("Korean", 0xAC00, 0xD7AF)]
+    public void Languages_of_other_scripts_are_written_in_them_but_for_names(string language, int first, int last)
+    {
+        string[] names = ["GIF", "Tolvena Studio"];
+        var table = LanguageAssetReader.Read(assets[language].textAsset);
+        var english = table.Where(entry => !names.Contains(entry.Value)
+            && LatinWord().IsMatch(PlaceholderPattern().Replace(entry.Value, ""))
+            && !entry.Value.Any(c => c >= first && c <= last)).Select(entry => $"{entry.Key} \"{entry.Value}\"");
+        Assert.Empty(english);
+    }
+
     [Theory]
     [InlineData("_menu"), InlineData("_settings"), InlineData("_about"), InlineData("_contact_us"), InlineData("_something_wrong"), InlineData("_no_camera_access")]
     public void The_ids_the_app_asks_for_are_there(string id)
@@ -52,4 +69,7 @@ public partial class ShippedTextsTests
 
     [GeneratedRegex(@"\{\d+\}|<[^>]+>")]
     private static partial Regex PlaceholderPattern();
+
+    [GeneratedRegex("[A-Za-z]{3,}")]
+    private static partial Regex LatinWord();
 }

@@ -81,4 +81,21 @@ public class RectTransformTests
         Assert.Equal(540 * scale, corners[2].X - corners[0].X, 2);
         Assert.Equal(width / 2f, (corners[0].X + corners[2].X) / 2, 2);
     }
+
+    [Theory]
+    [InlineData(432, 912, 0f, 0.4f)]
+    [InlineData(912, 432, 0f, 0.4f)] // turned: the same size as upright, not 0.84
+    [InlineData(912, 432, 1f, 0.4f)] // turned and matching the height: not 0.19
+    [InlineData(1080, 1080, 1f, 0.4737f)] // square counts as upright
+    public void A_scaler_that_turns_with_the_screen_keeps_the_upright_size(int width, int height, float match, float scale)
+    {
+        using var test = new TestEngine();
+        var scaler = new SceneObject("Canvas").AddComponent<CanvasScaler>(s =>
+        {
+            s.MatchWidthOrHeight = match;
+            s.TurnsWithScreen = true;
+        });
+
+        Assert.Equal(scale, scaler.ScaleFor(width, height), 3);
+    }
 }

@@ -32,6 +32,36 @@ public class ScrollRectTests
         return (scroll, (RectTransform)content.Transform);
     }
 
+    [Theory]
+    [InlineData(0, 150, true)] // up: the page scrolls, the row stays
+    [InlineData(-150, 0, false)] // sideways: the row scrolls, the page stays
+    public void A_row_that_scrolls_sideways_inside_a_page_hands_an_upward_drag_to_the_page(float dx, float dy, bool pageMoves)
+    {
+        using var ui = new UiFixture();
+        var (_, content) = List(ui);
+        var row = UiFixture.Rect("Banners", content.SceneObject, new Vector2(0, -300), new Vector2(900, 400), rt =>
+        {
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
+        });
+        row.AddComponent<Image>(i => i.Color = Color.White);
+        var strip = UiFixture.Rect("Strip", row, Vector2.Zero, new Vector2(3000, 400), rt => rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 0.5f));
+        row.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = (RectTransform)strip.Transform;
+            s.Vertical = false;
+        });
+        ui.Frame();
+        var onRow = UiQuery.Find(row)!.Value.Center;
+
+        ui.Press(onRow);
+        for (var i = 1; i <= 5; i++)
+            ui.MoveTo(onRow + new Vector2(dx, dy) * i / 5);
+        ui.Release(onRow + new Vector2(dx, dy));
+
+        Assert.Equal(pageMoves, content.AnchoredPosition.Y > 50);
+        Assert.Equal(!pageMoves, ((RectTransform)strip.Transform).AnchoredPosition.X < -50);
+    }
+
     [Fact]
     public void A_flick_scrolls_glides_on_slows_down_and_stops()
     {

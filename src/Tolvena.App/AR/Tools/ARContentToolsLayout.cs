@@ -70,13 +70,22 @@ public static class ARContentToolsLayout
     static ARContentTools BuildBar(string name)
     {
         var tools = new ARContentTools();
-        var column = Ui.Column(Metrics.Unit);
-        column.ChildForceExpandHeight = false;
-        column.ChildControlHeight = false;
-        column.ChildControlWidth = false;
-        column.ChildAlignment = TextAnchor.UpperRight;
-        column.SceneObject.Name = "Tool Bar";
-        Ui.Add(column,
+        var bar = Ui.Node("Tool Bar");
+        var grid = bar.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.CellSize = new Vector2(ButtonSize, ButtonSize);
+            g.Spacing = new Vector2(Metrics.Unit, Metrics.Unit);
+            g.Constraint = GridConstraint.FixedRowCount;
+            g.ConstraintCount = 11;
+            g.ChildAlignment = TextAnchor.UpperRight;
+        });
+        bar.AddComponent<ToolBarFit>(f =>
+        {
+            f.Grid = grid;
+            f.Top = BarTop;
+            f.Bottom = Metrics.Padding;
+        });
+        Ui.Add(bar,
             tools.Share = Tool(Icons.Share, nameof(ARContentTools.Share)),
             tools.Info = Tool(Icons.Info, nameof(ARContentTools.Info)),
             tools.Pin = Tool(Icons.Pin, nameof(ARContentTools.Pin)),
@@ -88,11 +97,11 @@ public static class ARContentToolsLayout
             tools.Delete = Tool(Icons.Trash, nameof(ARContentTools.Delete)),
             tools.AddModel = Tool(Icons.Plus, nameof(ARContentTools.AddModel)),
             tools.Help = Tool(Icons.Help, nameof(ARContentTools.Help)));
-        var rt = Ui.Rect(column);
+        var rt = Ui.Rect(bar);
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(1, 1);
         rt.SizeDelta = new Vector2(ButtonSize, 11 * ButtonSize + 10 * Metrics.Unit);
         rt.AnchoredPosition = new Vector2(-Metrics.Padding, -BarTop);
-        var root = Ui.Canvas(name, tools, sortingOrder: 10, background: null, column);
+        var root = Ui.Canvas(name, tools, sortingOrder: 10, background: null, grid);
         root.SetActive(false);
         return tools;
     }

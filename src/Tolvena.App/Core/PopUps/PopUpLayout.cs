@@ -38,6 +38,7 @@ public static class PopUpLayout
     static Button CornerButton()
     {
         var close = Ui.IconButton(Icons.Close, Palette.InkSoft, Metrics.TouchTarget * 0.8f);
+        close.SceneObject.Name = "Close";
         close.GetComponent<LayoutElement>()!.IgnoreLayout = true;
         var rt = Ui.Rect(close);
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(1, 1);

@@ -46,7 +46,11 @@ public sealed class PageTurnerDynamic : Behaviour
     {
         scrollRect ??= GetComponent<ScrollRect>();
         if (scrollRect?.Content is { } content && content.Children.Count > 0)
+        {
+            // A preparation still under way would lay its dots beside the new ones; the new one restarts the turning.
+            StopAllRoutines();
             StartRoutine(Prepare(content));
+        }
     }
 
     public void SetPage(int index) => page = Math.Clamp(index, 0, Math.Max(0, ItemsCount - 1));
@@ -77,7 +81,11 @@ public sealed class PageTurnerDynamic : Behaviour
         if (Dotes.Exists())
         {
             foreach (var child in Dotes!.Children.ToArray())
+            {
+                // Out of the row at once, so that the row holds only the new dots while the old ones wait to go.
+                child.SetParent(null, keepWorld: false);
                 Destroy(child.SceneObject);
+            }
             yield return Wait.EndOfFrame;
         }
         var pages = content.Children.Count;

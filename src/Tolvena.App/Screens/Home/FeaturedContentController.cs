@@ -18,6 +18,18 @@ public sealed class FeaturedContentController : Behaviour
     /// <summary>The banners received last, for tests and the developer log.</summary>
     public IReadOnlyList<FeaturedContent> Received { get; private set; } = [];
 
+    protected override void OnCreated() => LanguageController.LanguageChanged += ShowInLanguage;
+
+    protected override void OnDestroyed() => LanguageController.LanguageChanged -= ShowInLanguage;
+
+    /// <summary>A banner's words are in its picture: a language change swaps every picture for the new language's.</summary>
+    /// <remarks>A hidden carousel fetches its banners again when it shows, in the language of the day.</remarks>
+    void ShowInLanguage(AppLanguages language)
+    {
+        if (Received.Count > 0 && ActiveInHierarchyOf(this))
+            Init([.. Received]);
+    }
+
     protected override void OnEnabled()
     {
         LoaderSpinner.OrNone()?.SetActive(true);
@@ -85,7 +97,11 @@ public sealed class FeaturedContentController : Behaviour
     public void DeleteOldList()
     {
         foreach (var item in items)
+        {
+            // Out of the carousel at once, so that the page turner counts only the pages that stay.
+            item.Transform.SetParent(null, keepWorld: false);
             Destroy(item);
+        }
         items.Clear();
     }
 }

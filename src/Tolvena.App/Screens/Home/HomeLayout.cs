@@ -37,20 +37,20 @@ public static class HomeLayout
         var header = Ui.Row(Metrics.Unit, menu, wordmark, profile);
         header.ChildForceExpandWidth = false;
 
-        Ui.Screen("Home", null,
-            Ui.Fill(Ui.Column(Metrics.Padding,
-                Ui.Space(Metrics.Padding),
-                Padded(header.Height(Metrics.TouchTarget)),
-                Padded(Carousel()),
-                Padded(Ui.Label("_explore", "Explore", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold).Height(Metrics.HeadingSize * 1.6f)),
-                Padded(Tiles(Store.Button, Scanner.Button, Map.Button).Height(TileHeight)),
-                Padded(Tiles(Video.Button, Mavik.Button, Models.Button).Height(TileHeight)),
-                Padded(Tiles(Tutorials.Button, Support.Button, Profile.Button).Height(TileHeight)),
-                Ui.Flexible()),
-            setter));
+        // The page scrolls once it is taller than the screen, as on a phone turned on its side.
+        var page = Ui.List(out var column,
+            Padded(header.Height(Metrics.TouchTarget)),
+            Centred(Carousel(), BannerWidth),
+            Padded(Ui.Label("_explore", "Explore", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold).Height(Metrics.HeadingSize * 1.6f)),
+            Padded(Tiles(Store.Button, Scanner.Button, Map.Button).Height(TileHeight)),
+            Padded(Tiles(Video.Button, Mavik.Button, Models.Button).Height(TileHeight)),
+            Padded(Tiles(Tutorials.Button, Support.Button, Profile.Button).Height(TileHeight)));
+        column.Spacing = Metrics.Padding;
+        column.Padding = new RectOffset(0, 0, Metrics.Padding * 2, Metrics.Padding);
+        Ui.Screen("Home", null, Ui.Fill(page), setter);
     }
 
-    const float TileHeight = Metrics.Unit * 11;
+    const float TileHeight = Metrics.Unit * 14;
 
     /// <summary>A tile of the Home screen: its picture, its name, and the button the screen's setter wires.</summary>
     sealed class Tile(string icon, string id, string english)
@@ -223,6 +223,20 @@ public static class HomeLayout
             };
         });
         return button;
+    }
+
+    /// <summary>A child of a fixed width in the middle of the page, however wide the screen is.</summary>
+    static Component Centred(Component child, float width)
+    {
+        var row = Ui.Row(child);
+        row.ChildForceExpandWidth = false;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        var element = child.GetComponent<LayoutElement>() ?? child.SceneObject.AddComponent<LayoutElement>();
+        element.PreferredWidth = element.MinWidth = width;
+        element.FlexibleWidth = 0;
+        if (element.PreferredHeight > 0)
+            row.Height(element.PreferredHeight);
+        return row;
     }
 
     static Component Padded(Component child)

@@ -66,8 +66,9 @@ public static class StoreLayout
         {
             g.CellSize = new Vector2(TileWidth, TileHeight);
             g.Spacing = new Vector2(Metrics.Gap, Metrics.Padding);
-            g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = 2;
+            // Two columns upright; a turned phone fits more.
+            g.Constraint = GridConstraint.Flexible;
+            g.ChildAlignment = TextAnchor.UpperCenter;
         });
 
         Ui.Add(page, UserContentBlock(), MavikEntry(), EmptyBlock(), Loader(), grid);
