@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Text;
+using OpenCvSharp;
+using Tolvena.Desktop.CameraFeeds;
+using Tolvena.Desktop.Capture;
+using Tolvena.Desktop.Markers;
+using Tolvena.Desktop.Tests.Capture;
+using Tolvena.Platform;
+
+namespace Tolvena.Desktop.Tests.Markers;
+
+/// <summary>The marker engine over a file's pixels, with its pictures from a service's list, as the marker screen uses it.</summary>
+public sealed class FeedMarkerTests : IDisposable
+{
+    const float PrintedWidth = 0.2f;
+
+    readonly string folder = Media.Folder();
+    readonly Mat marker = MarkerScenes.Picture(11);
+    readonly byte[] markerPng;
+
+    public FeedMarkerTests() => Cv2.ImEncode(".png", marker, out markerPng);
+
+    public void Dispose()
+    {
+        marker.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>The service's list of one printed marker, and its picture.</summary>
+    Reply Targets(ReceivedRequest request) => request.Path switch
+    {
+        "/recognition/targets" => Reply.Json(200, $$"""[{"id":"printed","name":"Printed marker","image":"/files/printed.png","width":{{PrintedWidth}}}]"""),
+        "/files/printed.png" => new Reply
+        {
+            Raw = [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {markerPng.Length}\r\nConnection: close\r\n\r\n"), .. markerPng],
+        },
+        _ => Reply.Json(404, "{}"),
+    };
+
+    /// <summary>A video of the marker sliding slowly right before the camera at a third of the frame's width, 60° across.</summary>
+    string MarkerVideo()
+    {
+        using var background = MarkerScenes.Background(4);
+        var random = new Random(3);
+        for (var i = 0; i < 20; i++)
+        {
+            var (frame, _) = MarkerScenes.Frame(marker, new(380 + i, 200, 1 / 3f, 15, -10, 5), background, random);
+            using (frame)
+                Cv2.ImWrite(Path.Combine(folder, $"frame{i:D2}.png"), frame);
+        }
+        var path = Path.Combine(folder, "marker.mp4");
+        Media.Ffmpeg("-framerate", "10", "-i", Path.Combine(folder, "frame%02d.png"), "-c:v", "libx264", "-qp", "0", "-pix_fmt", "yuv420p", path);
+        return path;
+    }
+
+    sealed class Run : IDisposable
+    {
+        public readonly TestEngine Test = new();
+        public readonly DesktopImageTracking Tracking;
+        public readonly List<string> Found = [];
+        public readonly List<CloudQueryError> QueryErrors = [];
+        public SceneObject? Observer;
+        public bool Tracked;
+
+        public Run(DesktopCameraFeed feed, string serviceUrl)
+        {
+            Test.Engine.AddSystem(FrameStage.Input, "Camera feed", feed.Update);
+            Tracking = new DesktopImageTracking(Test.Engine, new FeedMarkerCamera(feed), () => serviceUrl);
+            Tracking.QueryError += QueryErrors.Add;
+            Tracking.NewSearchResult += result =>
+            {
+                Found.Add(result.UniqueTargetId);
+                Observer = new SceneObject("Marker");
+                var observer = Tracking.Attach(result, Observer);
+                observer.TargetFound += () => Tracked = true;
+                observer.TargetLost += () => Tracked = false;
+            };
+            Tracking.Initialize(error => Assert.Equal(0, error));
+        }
+
+        /// <summary>Runs frames (a sixtieth of a second each, with the wall clock's time for the worker) until the condition holds or the time is up.</summary>
+        public bool Until(Func<bool> condition, double seconds)
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < seconds)
+            {
+                Test.Frame();
+                if (condition())
+                    return true;
+                Thread.Sleep(5);
+            }
+            return false;
+        }
+
+        public void Dispose() => Test.Dispose();
+    }
+
+    [Fact]
+    public void A_marker_in_a_video_file_is_recognised_and_followed_where_it_stands_before_the_camera()
+    {
+        using var service = new LoopbackServer(Targets);
+        using var feed = new VideoFileFeed(MarkerVideo(), FeedPacing.Stepped);
+        using var run = new Run(feed, service.Base);
+
+        Assert.True(run.Until(() => run.Tracked, 30), "the marker was not found in the video");
+        Assert.Equal(["printed"], run.Found);
+        Assert.Equal(1, run.Tracking.KnownPictures);
+        // A third of the frame's width through a camera 60° across: the picture stands about 0.52 m away, a little
+        // right of and above the middle, as it is in the frames; it is scaled to its printed width.
+        Assert.True(run.Until(() => run.Observer!.Transform.Position.X > 0.04f, 5));
+        var at = run.Observer!.Transform.Position;
+        var distance = PrintedWidth * 3 / (2 * MathF.Tan(MathF.PI / 6));
+        Assert.InRange(at.Z, distance * 0.9f, distance * 1.1f);
+        Assert.InRange(at.X, 0.04f, 0.12f);
+        Assert.InRange(at.Y, 0.01f, 0.06f);
+        Assert.Equal(PrintedWidth, run.Observer.Transform.LocalScale.X, 3);
+        // The picture's face (+Y of the marker object) looks back at the camera.
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitY, run.Observer.Transform.Rotation), -Vector3.UnitZ) > 0.8f);
+        Assert.Empty(run.QueryErrors);
+        Assert.Empty(run.Test.Errors);
+    }
+
+    public static TheoryData<string, string> NothingToFind => new()
+    {
+        { "blank", "color=gray:s=640x480" },
+        { "noise", "nullsrc=s=640x480,geq=random(1)*255:128:128" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NothingToFind))]
+    public void A_blank_or_noisy_picture_recognises_nothing(string name, string source)
+    {
+        var path = Path.Combine(folder, name + ".png");
+        Media.Ffmpeg("-f", "lavfi", "-i", source, "-frames:v", "1", path);
+        using var service = new LoopbackServer(Targets);
+        using var feed = DesktopCapture.CreateFeed(path)!;
+        using var run = new Run(feed, service.Base);
+
+        Assert.True(run.Until(() => run.Tracking.KnownPictures == 1 && feed.FrameCount > 0, 10), $"the list and the picture arrive: {run.Tracking.KnownPictures} {feed.FrameCount} {string.Join(" | ", run.Test.Logged.Select(l => l.Message))}");
+        // A still picture is looked at again every half second: a few looks find nothing.
+        Assert.False(run.Until(() => run.Found.Count > 0, 2.5));
+        Assert.Empty(run.Test.Errors);
+    }
+
+    [Fact]
+    public void An_unreachable_list_raises_query_errors_and_is_asked_again_until_it_answers()
+    {
+        var answering = false;
+        using var service = new LoopbackServer(request => answering ? Targets(request) : Reply.Json(503, "{}"));
+        var path = Path.Combine(folder, "still.png");
+        Cv2.ImWrite(path, MarkerScenes.Frame(marker, new(320, 240, 0.5f, 0, 0, 0), MarkerScenes.Background(1), new Random(1)).Frame);
+        using var feed = DesktopCapture.CreateFeed(path)!;
+        using var run = new Run(feed, service.Base);
+
+        Assert.True(run.Until(() => run.QueryErrors.Count > 0, 10), "no query error");
+        Assert.Equal(CloudQueryError.ServiceNotAvailable, run.QueryErrors[0]);
+        Assert.Empty(run.Found);
+
+        answering = true;
+        Assert.True(run.Until(() => run.Tracked, DesktopImageTracking.TargetRetrySeconds + 10), "the list was not asked for again");
+        Assert.Equal(["printed"], run.Found);
+        Assert.Contains(run.Test.Logged, l => l.Level == Tolvena.Engine.LogLevel.Warning && l.Message.Contains("trying again", StringComparison.Ordinal));
+    }
+}
