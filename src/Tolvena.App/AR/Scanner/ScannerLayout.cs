@@ -22,7 +22,7 @@ public static class ScannerLayout
             c.ClearFlags = CameraClearFlags.SolidColor;
             c.BackgroundColor = Color.Black;
         });
-        eye.AddComponent<ImageTrackingBackground>();
+        eye.AddComponent<CameraBackground>(b => b.Source = CameraPictureSource.ImageTracking);
 
         var sun = new SceneObject("Directional Light");
         sun.Transform.Rotation = QuaternionExtensions.FromEuler(50, -30, 0);
