@@ -22,8 +22,8 @@ public enum CameraPictureSource
 
 /// <summary>
 /// Draws the camera picture behind everything the camera it sits on sees, and (but for a plain feed) makes that
-/// camera follow the source's pose and field of view. The picture fills the view without stretching: the longer
-/// side is cropped, centred, and a camera that faces the user is shown mirrored. It is a screen-filling quad far
+/// camera follow the source's pose and field of view. The picture fills the view without stretching (the longer
+/// side is cropped, centred; the AR session's is made for the view), and a camera that faces the user is shown mirrored. It is a screen-filling quad far
 /// out, part of the rendered view, so it is in every photo, GIF and video taken.
 /// </summary>
 public sealed class CameraBackground : Behaviour
@@ -74,7 +74,8 @@ public sealed class CameraBackground : Behaviour
         if (image is null)
             return;
         material.MainTexture = image;
-        ShownUv = CameraCrop.Uv(image.Width, image.Height, camera.Aspect);
+        // The AR session's picture is made for the whole view, with the projection it reports; any other is cropped.
+        ShownUv = Source == CameraPictureSource.ArSession ? new Rect(0, 0, 1, 1) : CameraCrop.Uv(image.Width, image.Height, camera.Aspect);
         var uv = ShownUv;
         // A mirrored picture reads its columns from the right.
         material.SetTextureScale("_MainTex", new Vector2(picture.Mirrored ? -uv.Width : uv.Width, uv.Height));

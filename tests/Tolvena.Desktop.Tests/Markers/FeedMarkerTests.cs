@@ -5,6 +5,7 @@ using Tolvena.Desktop.CameraFeeds;
 using Tolvena.Desktop.Capture;
 using Tolvena.Desktop.Markers;
 using Tolvena.Desktop.Tests.Capture;
+using Tolvena.LocalService.Catalogue.Demo;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Tests.Markers;
@@ -12,13 +13,14 @@ namespace Tolvena.Desktop.Tests.Markers;
 /// <summary>The marker engine over a file's pixels, with its pictures from a service's list, as the marker screen uses it.</summary>
 public sealed class FeedMarkerTests : IDisposable
 {
-    const float PrintedWidth = 0.2f;
+    static readonly float PrintedWidth = MarkerPosters.Printable.Width;
 
     readonly string folder = Media.Folder();
-    readonly Mat marker = MarkerScenes.Picture(11);
-    readonly byte[] markerPng;
+    readonly byte[] markerPng = MarkerPosters.Png(MarkerPosters.Printable);
+    readonly Mat marker;
 
-    public FeedMarkerTests() => Cv2.ImEncode(".png", marker, out markerPng);
+    /// <summary>The marker to print, as the service lists it, is the picture in the frames.</summary>
+    public FeedMarkerTests() => marker = Cv2.ImDecode(markerPng, ImreadModes.Grayscale);
 
     public void Dispose()
     {
@@ -29,7 +31,7 @@ public sealed class FeedMarkerTests : IDisposable
     /// <summary>The service's list of one printed marker, and its picture.</summary>
     Reply Targets(ReceivedRequest request) => request.Path switch
     {
-        "/recognition/targets" => Reply.Json(200, $$"""[{"id":"printed","name":"Printed marker","image":"/files/printed.png","width":{{PrintedWidth}}}]"""),
+        "/recognition/targets" => Reply.Json(200, $$"""[{"id":"printed","name":"Printed marker","image":"/files/printed.png","width":{{PrintedWidth.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}]"""),
         "/files/printed.png" => new Reply
         {
             Raw = [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {markerPng.Length}\r\nConnection: close\r\n\r\n"), .. markerPng],
@@ -37,7 +39,7 @@ public sealed class FeedMarkerTests : IDisposable
         _ => Reply.Json(404, "{}"),
     };
 
-    /// <summary>A video of the marker sliding slowly right before the camera at a third of the frame's width, 60° across.</summary>
+    /// <summary>A video of the printed marker sliding slowly right before the camera at a third of the frame's width, 60° across.</summary>
     string MarkerVideo()
     {
         using var background = MarkerScenes.Background(4);
@@ -105,17 +107,18 @@ public sealed class FeedMarkerTests : IDisposable
         Assert.True(run.Until(() => run.Tracked, 30), "the marker was not found in the video");
         Assert.Equal(["printed"], run.Found);
         Assert.Equal(1, run.Tracking.KnownPictures);
-        // A third of the frame's width through a camera 60° across: the picture stands about 0.52 m away, a little
+        // A third of the frame's width through a camera 60° across: the picture stands about 0.42 m away, a little
         // right of and above the middle, as it is in the frames; it is scaled to its printed width.
         Assert.True(run.Until(() => run.Observer!.Transform.Position.X > 0.04f, 5));
         var at = run.Observer!.Transform.Position;
         var distance = PrintedWidth * 3 / (2 * MathF.Tan(MathF.PI / 6));
         Assert.InRange(at.Z, distance * 0.9f, distance * 1.1f);
-        Assert.InRange(at.X, 0.04f, 0.12f);
-        Assert.InRange(at.Y, 0.01f, 0.06f);
+        Assert.InRange(at.X, 0.04f, 0.08f);
+        Assert.InRange(at.Y, 0.015f, 0.05f);
         Assert.Equal(PrintedWidth, run.Observer.Transform.LocalScale.X, 3);
-        // The picture's face (+Y of the marker object) looks back at the camera.
+        // The picture's face (+Y of the marker object) looks back at the camera, and its top (+Z) is up.
         Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitY, run.Observer.Transform.Rotation), -Vector3.UnitZ) > 0.8f);
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, run.Observer.Transform.Rotation), Vector3.UnitY) > 0.9f);
         Assert.Empty(run.QueryErrors);
         Assert.Empty(run.Test.Errors);
     }
@@ -142,18 +145,41 @@ public sealed class FeedMarkerTests : IDisposable
         Assert.Empty(run.Test.Errors);
     }
 
-    [Fact]
-    public void An_unreachable_list_raises_query_errors_and_is_asked_again_until_it_answers()
+    public static TheoryData<string, CloudQueryError, string> Unreachable => new()
+    {
+        // how the list fails, the query error, the title the scanner logs
+        { "refused", CloudQueryError.NoNetworkConnection, "Network Unavailable" },
+        { "503", CloudQueryError.ServiceNotAvailable, "Service Unavailable" },
+        { "not JSON", CloudQueryError.ServiceNotAvailable, "Service Unavailable" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreachable))]
+    public void An_unreachable_list_raises_the_scanners_recognition_error_and_is_asked_again_until_it_answers(string failure, CloudQueryError error, string title)
     {
         var answering = false;
-        using var service = new LoopbackServer(request => answering ? Targets(request) : Reply.Json(503, "{}"));
+        using var service = new LoopbackServer(request => answering ? Targets(request) : failure switch
+        {
+            "refused" => Reply.Dropped(),
+            "503" => Reply.Json(503, "{}"),
+            _ => Reply.Json(200, "<html>"),
+        });
         var path = Path.Combine(folder, "still.png");
-        Cv2.ImWrite(path, MarkerScenes.Frame(marker, new(320, 240, 0.5f, 0, 0, 0), MarkerScenes.Background(1), new Random(1)).Frame);
+        using (var background = MarkerScenes.Background(1))
+        {
+            var (frame, _) = MarkerScenes.Frame(marker, new(320, 240, 0.5f, 0, 0, 0), background, new Random(1));
+            using (frame)
+                Cv2.ImWrite(path, frame);
+        }
         using var feed = DesktopCapture.CreateFeed(path)!;
         using var run = new Run(feed, service.Base);
+        Services.Set<IImageTracking>(run.Tracking);
+        var errors = new SceneObject("Recognition errors").AddComponent<Tolvena.App.AR.CloudRecoErrorHandler>();
 
         Assert.True(run.Until(() => run.QueryErrors.Count > 0, 10), "no query error");
-        Assert.Equal(CloudQueryError.ServiceNotAvailable, run.QueryErrors[0]);
+        Assert.Equal(error, run.QueryErrors[0]);
+        Assert.Equal(title, errors.errorTitle);
+        Assert.Contains(run.Test.Logged, l => l.Message.StartsWith("OnUpdateError() - Update Error: " + title + "\n\n", StringComparison.Ordinal));
         Assert.Empty(run.Found);
 
         answering = true;

@@ -38,8 +38,8 @@ internal static class DemoMarkers
         new("room-poster-4", "rocket-launch", AfterScan.RedirectToUrl, Redirect: "feed"),
         // The town map, beside it: a command that opens the map of experiences nearby.
         new("room-poster-5", "northern-lights", AfterScan.RunCommand, Redirect: "openpage:map"),
-        // The printed page before a webcam: the robin stands on it.
-        new("printable-marker", "little-robin"),
+        // The printed page before a webcam: the fox, small beside the page (a webcam's picture is cropped to the phone's shape, so the page fills the view).
+        new("printable-marker", "paper-fox") { Place = new(new Vec(0, 0.2f, -0.25f), new Vec(-90, 0, 180), new Vec(0.3f, 0.3f, 0.3f)) },
     ];
 
     public static Marker? Find(string targetId) => All.FirstOrDefault(m => m.TargetId == targetId);
