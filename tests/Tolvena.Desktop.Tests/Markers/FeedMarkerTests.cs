@@ -64,7 +64,8 @@ public sealed class FeedMarkerTests : IDisposable
         public SceneObject? Observer;
         public bool Tracked;
 
-        public Run(DesktopCameraFeed feed, string serviceUrl)
+        /// <summary>The engine over the feed; <paramref name="screen"/> sets up what listens before the engine starts, as the marker screen does.</summary>
+        public Run(DesktopCameraFeed feed, string serviceUrl, Action<DesktopImageTracking>? screen = null)
         {
             Test.Engine.AddSystem(FrameStage.Input, "Camera feed", feed.Update);
             Tracking = new DesktopImageTracking(Test.Engine, new FeedMarkerCamera(feed), () => serviceUrl);
@@ -77,6 +78,11 @@ public sealed class FeedMarkerTests : IDisposable
                 observer.TargetFound += () => Tracked = true;
                 observer.TargetLost += () => Tracked = false;
             };
+            if (screen is not null)
+            {
+                screen(Tracking);
+                Test.Frame();
+            }
             Tracking.Initialize(error => Assert.Equal(0, error));
         }
 
@@ -172,13 +178,16 @@ public sealed class FeedMarkerTests : IDisposable
                 Cv2.ImWrite(path, frame);
         }
         using var feed = DesktopCapture.CreateFeed(path)!;
-        using var run = new Run(feed, service.Base);
-        Services.Set<IImageTracking>(run.Tracking);
-        var errors = new SceneObject("Recognition errors").AddComponent<Tolvena.App.AR.CloudRecoErrorHandler>();
+        Tolvena.App.AR.CloudRecoErrorHandler? errors = null;
+        using var run = new Run(feed, service.Base, tracking =>
+        {
+            Services.Set<IImageTracking>(tracking);
+            errors = new SceneObject("Recognition errors").AddComponent<Tolvena.App.AR.CloudRecoErrorHandler>();
+        });
 
         Assert.True(run.Until(() => run.QueryErrors.Count > 0, 10), "no query error");
         Assert.Equal(error, run.QueryErrors[0]);
-        Assert.Equal(title, errors.errorTitle);
+        Assert.Equal(title, errors!.errorTitle);
         Assert.Contains(run.Test.Logged, l => l.Message.StartsWith("OnUpdateError() - Update Error: " + title + "\n\n", StringComparison.Ordinal));
         Assert.Empty(run.Found);
 

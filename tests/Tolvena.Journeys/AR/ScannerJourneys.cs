@@ -121,6 +121,22 @@ public class ScannerJourneys
         Assert.True(Services.Get<IImageTracking>().CameraEnabled);
     }
 
+    [Fact]
+    public void Opened_again_after_going_back_the_scanner_has_its_camera_running()
+    {
+        using var phone = OpenScanner();
+        var engine = Services.Get<IImageTracking>();
+        phone.Until(() => engine.CameraImage is not null, "the camera picture");
+
+        phone.Press(Key.Escape);
+        phone.Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.Scanner, "the screen before");
+        Assert.False(engine.CameraEnabled);
+        SceneLoader.LoadScene(TolvenaScenes.Scanner);
+        phone.OnScreen(TolvenaScenes.Scanner);
+
+        phone.Until(() => engine.CameraEnabled && engine.CameraImage is not null, "the camera picture again", seconds: 10);
+    }
+
     /// <summary>Records the addresses the app hands to the phone's browser, instead of opening one.</summary>
     sealed class OpenedLinks : ILinkOpener
     {
