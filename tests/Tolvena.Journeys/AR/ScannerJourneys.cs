@@ -129,8 +129,7 @@ public class ScannerJourneys
         phone.Until(() => engine.CameraImage is not null, "the camera picture");
 
         phone.Press(Key.Escape);
-        phone.Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.Scanner, "the screen before");
-        Assert.False(engine.CameraEnabled);
+        phone.Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.Scanner && !engine.CameraEnabled, "the screen before, with the camera off");
         SceneLoader.LoadScene(TolvenaScenes.Scanner);
         phone.OnScreen(TolvenaScenes.Scanner);
 
