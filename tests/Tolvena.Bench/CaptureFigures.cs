@@ -48,7 +48,7 @@ public sealed unsafe class CaptureFigures : IBenchGroup
             session.Loaders[0].Start();
             var eye = new SceneObject("Eye") { Tag = Camera.MainCameraTag };
             eye.AddComponent<Camera>(c => c.ClearFlags = CameraClearFlags.SolidColor);
-            eye.AddComponent<ArCameraBackground>();
+            eye.AddComponent<CameraBackground>();
             Services.Set<IGifEncoder>(new GifEncoderThread());
 
             var yaw = 0f;

@@ -189,7 +189,7 @@ public sealed unsafe class ModelFigures : IBenchGroup
         var session = DesktopAr.Register(engine, "room");
         session.Loaders[0].Initialize();
         session.Loaders[0].Start();
-        eye.AddComponent<ArCameraBackground>();
+        eye.AddComponent<CameraBackground>();
         light.Shadows = LightShadows.Soft;
         light.ShadowStrength = 0.75f;
         light.Transform.Rotation = QuaternionExtensions.FromEuler(62, 35, 0);

@@ -30,7 +30,7 @@ public class StartTests
 
         var (targetsStatus, targets) = await service.SendAsync(HttpMethod.Get, "recognition/targets");
         Assert.Equal(200, targetsStatus);
-        Assert.Equal(0, targets.GetArrayLength());
+        Assert.Equal(Catalogue.Demo.MarkerPosters.All.Count(), targets.GetArrayLength());
     }
 
     [Fact]

@@ -176,12 +176,14 @@ sealed class RoomScene : IDisposable
         rug.Patch(new(-0.95f, 0.004f, 1.35f), new(1.9f, 0, 0), new(0, 0, 1.4f), Vector3.UnitY, 8, 6);
         Add("Rug", rug, textures.Rug);
 
-        // Posters: ahead on the front wall, and on the left wall over the busts.
+        // Posters: ahead on the front wall, on the left wall over the busts, on the right wall beyond the window, and behind.
         var places = new (Vector3 Centre, Vector3 Across, Vector3 Normal)[]
         {
             (new(-0.85f, 1.6f, Front - 0.006f), Vector3.UnitX, -Vector3.UnitZ),
             (new(0.75f, 1.65f, Front - 0.006f), Vector3.UnitX, -Vector3.UnitZ),
             (new(Left + 0.006f, 1.7f, 3.55f), Vector3.UnitZ, Vector3.UnitX),
+            (new(Right - 0.006f, 1.6f, 3.4f), -Vector3.UnitZ, -Vector3.UnitX),
+            (new(-1.1f, 1.6f, Back + 0.006f), -Vector3.UnitX, Vector3.UnitZ),
         };
         for (var i = 0; i < places.Length; i++)
         {

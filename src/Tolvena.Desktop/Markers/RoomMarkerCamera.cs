@@ -1,6 +1,7 @@
 using Tolvena.Desktop.AR;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
+using Tolvena.LocalService.Catalogue.Demo;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Markers;
@@ -11,9 +12,6 @@ namespace Tolvena.Desktop.Markers;
 /// </summary>
 internal sealed class RoomMarkerCamera(RoomSession session) : IMarkerCamera
 {
-    /// <summary>The ids the room's posters are known by, in the order the room hangs them.</summary>
-    public static string PosterId(int index) => $"room-poster-{index + 1}";
-
     Texture2D? readBack;
     bool running;
 
@@ -71,7 +69,7 @@ internal sealed class RoomMarkerCamera(RoomSession session) : IMarkerCamera
         {
             var (texture, width, _) = textures.Posters[i];
             using var grey = MarkerFrame.GreyFromBottomUpRgba(texture.GetPixels32(), texture.Width, texture.Height);
-            if (MarkerPicture.FromGrey(PosterId(i), $"Room poster {i + 1}", width, grey) is { } picture)
+            if (MarkerPicture.FromGrey(MarkerPosters.Room[i].Id, MarkerPosters.Room[i].Name, width, grey) is { } picture)
                 pictures.Add(picture);
         }
         return pictures;

@@ -82,14 +82,18 @@ public sealed class AppStart : IDisposable
         Services.Set<ICloudServices>(cloud);
         Services.Set<IRemoteConfigService>(new ServiceRemoteConfig(() => ServiceUrl ?? "", cloud));
         Services.Set<IScreenSleep>(new DesktopScreenSleep());
+        // Markers are found in the pixels of every camera; faces in a webcam's or a file's, and on the room's heads.
         if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession room)
+        {
             Services.Set<IImageTracking>(new Markers.DesktopImageTracking(host.Engine, new Markers.RoomMarkerCamera(room), () => ServiceUrl));
-        if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession objectRoom)
-            Services.Set<IObjectTracking>(new Objects.RoomObjectTracking(host.Engine, objectRoom, () => Services.Find<IImageTracking>()?.CameraEnabled == true));
-        if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession faceRoom)
-            Services.Set<IFaceTracking>(new Faces.RoomFaceTracking(host.Engine, faceRoom));
+            Services.Set<IObjectTracking>(new Objects.RoomObjectTracking(host.Engine, room, () => Services.Find<IImageTracking>()?.CameraEnabled == true));
+            Services.Set<IFaceTracking>(new Faces.RoomFaceTracking(host.Engine, room));
+        }
         else if (Services.Find<ICameraFeed>() is { } feed)
+        {
+            Services.Set<IImageTracking>(new Markers.DesktopImageTracking(host.Engine, new Markers.FeedMarkerCamera(feed), () => ServiceUrl));
             Services.Set<IFaceTracking>(new Faces.FeedFaceTracking(host.Engine, feed));
+        }
         Services.Set<IMapViews>(new Map.DesktopMapViews(platform.Settings, () => ServiceUrl ?? ""));
         // The browser behind the web views starts when the first page opens and ends with the engine.
         var browser = Web.ChromiumBrowser.For(platform.Settings, folder);

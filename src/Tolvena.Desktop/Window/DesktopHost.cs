@@ -54,7 +54,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Mapper = new InputMapper(Post, systems.ScrollableAt, new Vector2(device.Width, device.Height))
         {
             // The AR session runs and its camera picture fills the screen.
-            LiveView = () => Services.Find<IArSession>() is { Enabled: true } && Camera.Main?.GetComponent<ArCameraBackground>() is { IsActiveAndEnabled: true, DrawImage: true },
+            LiveView = () => Services.Find<IArSession>() is { Enabled: true } && Camera.Main?.GetComponent<CameraBackground>() is { IsActiveAndEnabled: true, DrawImage: true, Source: CameraPictureSource.ArSession },
             NoControlAt = point => Tolvena.Engine.UI.EventSystem.Current.Raycast(point) is null,
         };
         lastStep = options.Clock.Seconds;

@@ -12,10 +12,24 @@ namespace Tolvena.LocalService;
 /// </summary>
 internal sealed class RecognitionRoutes : IRouteGroup
 {
+    /// <summary>Each picture's PNG, painted at its first request.</summary>
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> pictures = new();
+
     public void Map(ServiceRoutes routes)
     {
         var service = routes.Service;
-        routes.Root.MapGet("recognition/targets", () => Answers.Bare(Array.Empty<object>()));
+        // The pictures a camera is searched for: the room's posters and the marker to print, widths in metres.
+        routes.Root.MapGet("recognition/targets", () => Answers.Bare(MarkerPosters.All.Select(p => new
+        {
+            id = p.Id,
+            name = p.Name,
+            image = $"{service.BaseUrl}recognition/pictures/{p.Id}.png",
+            width = p.Width,
+        }).ToArray()));
+        routes.Root.MapGet("recognition/pictures/{file}", (string file) =>
+            file.EndsWith(".png", StringComparison.Ordinal) && MarkerPosters.Find(file[..^4]) is { } poster
+                ? Results.Bytes(pictures.GetOrAdd(poster.Id, _ => MarkerPosters.Png(poster)), "image/png")
+                : Results.NotFound());
 
         routes.Api.MapGet("app/experiences/vuforia/{targetId}", (string targetId, HttpRequest request) =>
         {
@@ -31,7 +45,8 @@ internal sealed class RecognitionRoutes : IRouteGroup
                 ["image_name"] = marker.TargetId,
                 ["is_content_ground_placement_enabled"] = false,
                 ["after_scan"] = (int)marker.AfterScan,
-                ["redirect_url"] = marker.AfterScan == DemoMarkers.AfterScan.RedirectToUrl ? marker.Redirect : "",
+                // The demo's page addresses are the service's own.
+                ["redirect_url"] = marker.AfterScan == DemoMarkers.AfterScan.RedirectToUrl ? service.BaseUrl + marker.Redirect : "",
                 ["redirect_experience"] = marker.AfterScan == DemoMarkers.AfterScan.RedirectToExperience ? marker.Redirect : "",
                 ["command"] = marker.AfterScan == DemoMarkers.AfterScan.RunCommand ? marker.Redirect : "",
             };

@@ -1,7 +1,7 @@
 namespace Tolvena.Platform;
 
 /// <summary>
-/// Layers the AR framework keeps for itself. Only the AR camera (with <see cref="ArCameraBackground"/>) should show
+/// Layers the AR framework keeps for itself. Only the AR camera (with <see cref="CameraBackground"/>) should show
 /// <see cref="Occluders"/>; no camera of the app shows <see cref="Device"/>.
 /// </summary>
 public static class ArLayers

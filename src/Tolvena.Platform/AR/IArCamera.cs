@@ -6,7 +6,7 @@ namespace Tolvena.Platform;
 /// <summary>
 /// The AR camera as tracking sees it. The app's camera takes <see cref="ArCameraFrame.Position"/>,
 /// <see cref="ArCameraFrame.Rotation"/> and the projection of the last frame, and draws <see cref="Image"/> behind
-/// its own content (<see cref="ArCameraBackground"/> does both).
+/// its own content (<see cref="CameraBackground"/> does both).
 /// </summary>
 public interface IArCamera
 {

@@ -236,7 +236,7 @@ public sealed class RoomSessionTests(GlContext gl)
         using var phone = new RoomPhone(gl);
         var eye = new SceneObject("AR camera") { Tag = Camera.MainCameraTag };
         var camera = eye.AddComponent<Camera>(c => { c.ClearFlags = CameraClearFlags.SolidColor; c.BackgroundColor = Color.Black; c.FieldOfView = 90; });
-        eye.AddComponent<ArCameraBackground>();
+        eye.AddComponent<CameraBackground>();
         phone.Hold(new Vector3(0.5f, 1.3f, 0.2f), pitch: 30, yaw: 20);
         phone.Run(0.2);
 
@@ -271,7 +271,7 @@ public sealed class RoomSessionTests(GlContext gl)
         using var phone = new RoomPhone(gl);
         var eye = new SceneObject("AR camera") { Tag = Camera.MainCameraTag };
         var camera = eye.AddComponent<Camera>(c => c.ClearFlags = CameraClearFlags.SolidColor);
-        eye.AddComponent<ArCameraBackground>();
+        eye.AddComponent<CameraBackground>();
         var box = Primitives.Create(PrimitiveType.Cube);
         box.Transform.Position = new Vector3(0.95f, 0.3f, 3.4f);
         box.Transform.LocalScale = new Vector3(0.2f);

@@ -412,7 +412,7 @@ public sealed class CaptureJourneys : IDisposable
         var frames = feed.FrameCount;
         RunFor(phone, 1.5);
         Assert.True(feed.FrameCount > frames + 10, $"{feed.FrameCount} frames after {frames}: the clip loops");
-        var background = SceneObject.FindObjects<CameraFeedBackground>().Single();
+        var background = SceneObject.FindObjects<CameraBackground>().Single();
         // 640 × 360 in a tall view: the middle part of its width, all of its height.
         Assert.Equal(1, background.ShownUv.Height, 3);
         Assert.Equal((phone.Size.X / phone.Size.Y) / (640f / 360), background.ShownUv.Width, 2);

@@ -37,16 +37,19 @@ public class ScannerJourneys
     {
         var poster = SceneObject.Find($"Poster {number}")!.GetComponent<MeshRenderer>()!.Bounds.Center;
         Face(phone, poster);
+        if (SceneLoader.CurrentLoadedScene != TolvenaScenes.Scanner)
+            return poster;
         phone.Host.KeyChanged(Key.W, true, KeyModifiers.None);
-        phone.Until(() => Vector3.Distance(Camera.Main!.Transform.Position, poster) < 1.3f, "the phone to near the poster", seconds: 20);
+        // A poster whose scan leads elsewhere may be recognised on the way: the walk ends with the marker screen.
+        phone.Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.Scanner || Vector3.Distance(Camera.Main!.Transform.Position, poster) < 1.3f, "the phone to near the poster", seconds: 20);
         phone.Host.KeyChanged(Key.W, false, KeyModifiers.None);
-        return Face(phone, poster);
+        return SceneLoader.CurrentLoadedScene == TolvenaScenes.Scanner ? Face(phone, poster) : poster;
     }
 
     static Vector3 Face(Phone phone, Vector3 poster)
     {
         var mapper = phone.Host.Mapper;
-        for (var i = 0; i < 80; i++)
+        for (var i = 0; i < 80 && SceneLoader.CurrentLoadedScene == TolvenaScenes.Scanner; i++)
         {
             var at = Camera.Main!.WorldToScreenPoint(poster);
             var off = at.X - phone.Size.X / 2;
@@ -134,6 +137,82 @@ public class ScannerJourneys
         phone.Until(() => tracking.IsInitialized && tracking.CameraImage is not null, "the room's picture on the scanner");
         phone.Frames(3);
         Assert.NotNull(tracking.CameraImage);
+    public void Opened_again_after_going_back_the_scanner_has_its_camera_running()
+    {
+        using var phone = OpenScanner();
+        var engine = Services.Get<IImageTracking>();
+        phone.Until(() => engine.CameraImage is not null, "the camera picture");
+
+        phone.Press(Key.Escape);
+        phone.Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.Scanner && !engine.CameraEnabled, "the screen before, with the camera off");
+        SceneLoader.LoadScene(TolvenaScenes.Scanner);
+        phone.OnScreen(TolvenaScenes.Scanner);
+
+        phone.Until(() => engine.CameraEnabled && engine.CameraImage is not null, "the camera picture again", seconds: 10);
+    }
+
+    /// <summary>Records the addresses the app hands to the phone's browser, instead of opening one.</summary>
+    sealed class OpenedLinks : ILinkOpener
+    {
+        public readonly List<string> Opened = [];
+
+        public bool Open(string address)
+        {
+            Opened.Add(address);
+            return true;
+        }
+    }
+
+    public static TheoryData<int, string> Redirects => new()
+    {
+        // poster, what its after-scan action does
+        { 2, "opens another experience" },
+        { 4, "opens a page in the browser" },
+        { 5, "runs a command" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public void A_poster_whose_marker_redirects_runs_its_action_and_builds_nothing(int number, string action)
+    {
+        using var phone = OpenScanner();
+        var links = new OpenedLinks();
+        Services.Set<ILinkOpener>(links);
+        FacePoster(phone, number);
+
+        switch (number)
+        {
+            case 2:
+                phone.Until(() => SceneLoader.CurrentLoadedScene == TolvenaScenes.ARScene, action, seconds: 90);
+                Assert.Equal("ringed-planet", ApplicationController.MediaIDToBeLoadedInAR);
+                break;
+            case 4:
+                phone.Until(() => links.Opened.Count > 0, action, seconds: 90);
+                Assert.Equal([phone.App!.ServiceUrl + "feed"], links.Opened);
+                Assert.Equal(TolvenaScenes.Scanner, SceneLoader.CurrentLoadedScene);
+                Assert.Null(Shown());
+                break;
+            default:
+                phone.Until(() => SceneLoader.CurrentLoadedScene == TolvenaScenes.Map, action, seconds: 90);
+                break;
+        }
+        Assert.DoesNotContain(SceneObject.FindObjects<ARSceneImporter>(), i => i.SceneObject.Transform.Parent?.GetComponent<MarkerController>() is not null);
+        phone.Shot($"scanner-poster-{number}-redirect");
+    }
+
+    [Fact]
+    public void An_experience_on_a_poster_is_placed_in_space_and_carried_to_the_world_tracking_screen()
+    {
+        using var phone = OpenScanner();
+        FacePoster(phone, 1);
+        phone.Until(() => Shown() is not null, "the experience on the poster", seconds: 90).Frames(10);
+        var scene = Shown()!;
+
+        phone.TapObject(nameof(ARContentTools.PlaceInSpace));
+        phone.Until(() => SceneLoader.CurrentLoadedScene == TolvenaScenes.ARScene, "the world-tracking screen", seconds: 30);
+        phone.Until(() => scene.Exists() && scene.sceneObjects.Any(o => o.SceneObject.ActiveInHierarchy), "the same experience, shown in the room", seconds: 60);
+        Assert.Null(scene.SceneObject.Transform.Parent?.GetComponent<MarkerController>());
+        phone.Shot("scanner-placed-in-space");
     }
 
     static bool UiQueryText(string id) => SceneObject.FindObjects<Tolvena.Engine.UI.Text>().Any(t => t.SceneObject.ActiveInHierarchy && t.Value == LanguageController.GetTranslationForId(id, "\u0000"));

@@ -207,7 +207,7 @@ public class ToolJourneys
         Assert.False(SceneObject.FindObject<ARContentTools>(includeInactive: true)!.SceneObject.ActiveSelf);
         Assert.False(shadow.ActiveSelf);
         // The frozen camera picture is not drawn behind the preview either.
-        Assert.False(Camera.Main!.GetComponent<ArCameraBackground>()!.DrawImage);
+        Assert.False(Camera.Main!.GetComponent<CameraBackground>()!.DrawImage);
         using (var front = phone.Shot("tools-preview-front"))
         {
             Assert.Equal(SKColors.White, front.GetPixel(5, front.Height - 5));

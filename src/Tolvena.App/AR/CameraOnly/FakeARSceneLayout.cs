@@ -2,6 +2,7 @@ using Tolvena.App.Look;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
+using Tolvena.Platform;
 using Color = Tolvena.Engine.Color;
 
 namespace Tolvena.App.AR;
@@ -23,7 +24,7 @@ public static class FakeARSceneLayout
             c.BackgroundColor = Color.Black;
             c.FieldOfView = 60;
         });
-        eye.AddComponent<CameraFeedBackground>();
+        eye.AddComponent<CameraBackground>(b => b.Source = CameraPictureSource.Feed);
         var headMounted = eye.AddComponent<HeadMountedScreen>();
 
         var sun = new SceneObject("Directional Light");

@@ -2,6 +2,7 @@ using Tolvena.App.Look;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
+using Tolvena.Platform;
 using Color = Tolvena.Engine.Color;
 
 namespace Tolvena.App.AR;
@@ -21,7 +22,7 @@ public static class FaceTrackingLayout
             c.BackgroundColor = Color.Black;
             c.FieldOfView = 60;
         });
-        eye.AddComponent<FaceTrackingBackground>();
+        eye.AddComponent<CameraBackground>(b => b.Source = CameraPictureSource.FaceTracking);
 
         var sun = new SceneObject("Directional Light");
         sun.Transform.Rotation = QuaternionExtensions.FromEuler(62, 35, 0);

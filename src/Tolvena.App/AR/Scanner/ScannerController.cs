@@ -68,7 +68,11 @@ public sealed class ScannerController : SingletonBehaviour<ScannerController>
             return;
         }
         if (engine.IsInitialized)
+        {
+            // The camera was switched off when the screen last closed: a new screen has its camera running.
+            engine.CameraEnabled = true;
             OnInitialized.Invoke();
+        }
         else
             engine.Initialize(OnTrackingEngineInitialized);
     }

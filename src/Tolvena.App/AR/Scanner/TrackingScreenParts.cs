@@ -22,7 +22,7 @@ public static class TrackingScreenParts
             c.ClearFlags = CameraClearFlags.SolidColor;
             c.BackgroundColor = Color.Black;
         });
-        eye.AddComponent<ImageTrackingBackground>();
+        eye.AddComponent<CameraBackground>(b => b.Source = CameraPictureSource.ImageTracking);
         return camera;
     }
 

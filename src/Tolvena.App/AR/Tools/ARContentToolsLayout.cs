@@ -63,7 +63,7 @@ public static class ARContentToolsLayout
 
     static void CameraPicture(bool shown)
     {
-        if (Camera.Main?.GetComponent<ArCameraBackground>() is { } picture)
+        if (Camera.Main?.GetComponent<CameraBackground>() is { Source: CameraPictureSource.ArSession } picture)
             picture.DrawImage = shown;
     }
 

@@ -28,7 +28,7 @@ public static class ARSceneLayout
             c.ClearFlags = CameraClearFlags.SolidColor;
             c.BackgroundColor = Color.Black;
         });
-        eye.AddComponent<ArCameraBackground>();
+        eye.AddComponent<CameraBackground>();
         eye.AddComponent<ARLightProvider>();
 
         // High and a little to the side, so that the shadow falls short and soft beside what stands on the floor.

@@ -1,8 +1,9 @@
 namespace Tolvena.LocalService.Catalogue.Demo;
 
 /// <summary>
-/// The pictures the demo's scanner knows and what each leads to. The simulated room's three posters are known to
-/// the phone's tracking engine by these ids without a list; the list of pictures to fetch is for real cameras.
+/// The pictures the demo's scanner knows (<see cref="MarkerPosters"/>) and what each leads to: one of each thing a
+/// scan can do. The simulated room's posters are known to the phone's tracking engine without a list; the list of
+/// pictures to fetch is for real cameras.
 /// </summary>
 internal static class DemoMarkers
 {
@@ -33,6 +34,12 @@ internal static class DemoMarkers
         new("room-poster-2", "ringed-planet", AfterScan.RedirectToExperience, Redirect: "ringed-planet"),
         // Leaves, on the left wall: an experience that is no longer shown.
         new("room-poster-3", "welcome-sign", Active: false),
+        // The cinema, on the right wall: the video feed's page in the browser (an address below the service's own).
+        new("room-poster-4", "rocket-launch", AfterScan.RedirectToUrl, Redirect: "feed"),
+        // The town map, beside it: a command that opens the map of experiences nearby.
+        new("room-poster-5", "northern-lights", AfterScan.RunCommand, Redirect: "openpage:map"),
+        // The printed page before a webcam: the fox, small beside the page (a webcam's picture is cropped to the phone's shape, so the page fills the view).
+        new("printable-marker", "paper-fox") { Place = new(new Vec(0, 0.2f, -0.25f), new Vec(-90, 0, 180), new Vec(0.3f, 0.3f, 0.3f)) },
     ];
 
     public static Marker? Find(string targetId) => All.FirstOrDefault(m => m.TargetId == targetId);
