@@ -23,7 +23,7 @@ public static class AppScreens
         Add(TolvenaScenes.FaceTracking, AR.FaceTrackingLayout.Build);
         Add(TolvenaScenes.ObjectsTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Scanner, dark: true));
         Add(TolvenaScenes.VideoFeed, VideoFeedLayout.Build);
-        Add(TolvenaScenes.GeoSpatial, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Globe, dark: true));
+        Add(TolvenaScenes.GeoSpatial, AR.GeoSpatialLayout.Build);
         Add(TolvenaScenes.Brackmoor_Menu, TitledPage.Builder("", "Brackmoor", Icons.Location));
         Add(TolvenaScenes.Brackmoor_VPS, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Location, dark: true));
         Add(TolvenaScenes.Mavik, MavikLayout.Build);

@@ -88,6 +88,17 @@ public sealed class AppStart : IDisposable
             Services.Set<IFaceTracking>(new Faces.RoomFaceTracking(host.Engine, faceRoom));
         else if (Services.Find<ICameraFeed>() is { } feed)
             Services.Set<IFaceTracking>(new Faces.FeedFaceTracking(host.Engine, feed));
+        if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession placeRoom)
+        {
+            Services.Set<IEarthManager>(new Tolvena.Desktop.AR.RoomEarth(placeRoom, App.AR.GeoSpatialController.DefaultLatitude,
+                App.AR.GeoSpatialController.DefaultLongitude, App.AR.GeoSpatialController.DefaultAltitude));
+            Services.Set<IVisualPositioning>(new Tolvena.Desktop.AR.RoomPositioning(placeRoom));
+        }
+        else
+        {
+            Services.Set<IEarthManager>(new Tolvena.Desktop.AR.UnsupportedEarth());
+            Services.Set<IVisualPositioning>(new Tolvena.Desktop.AR.UnsupportedPositioning());
+        }
         Services.Set<IMapViews>(new Map.DesktopMapViews(platform.Settings, () => ServiceUrl ?? ""));
         // The browser behind the web views starts when the first page opens and ends with the engine.
         var browser = Web.ChromiumBrowser.For(platform.Settings, folder);
