@@ -24,8 +24,8 @@ public static class AppScreens
         Add(TolvenaScenes.ObjectsTracking, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Scanner, dark: true));
         Add(TolvenaScenes.VideoFeed, VideoFeedLayout.Build);
         Add(TolvenaScenes.GeoSpatial, AR.GeoSpatialLayout.Build);
-        Add(TolvenaScenes.Brackmoor_Menu, TitledPage.Builder("", "Brackmoor", Icons.Location));
-        Add(TolvenaScenes.Brackmoor_VPS, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Location, dark: true));
+        Add(TolvenaScenes.Brackmoor_Menu, AR.BrackmoorLayout.Build);
+        Add(TolvenaScenes.Brackmoor_VPS, AR.VisualPositioningLayout.Build);
         Add(TolvenaScenes.Mavik, MavikLayout.Build);
     }
 }
