@@ -31,7 +31,7 @@ public class FaceTrackingJourneys
     }
 
     /// <summary>Turns the phone (right drags, both ways) until the point is in the middle of the view.</summary>
-    static Phone Aim(Phone phone, Vector3 point)
+    internal static Phone Aim(Phone phone, Vector3 point)
     {
         WorldTrackingJourneys.Face(phone, point);
         var mapper = phone.Host.Mapper;
