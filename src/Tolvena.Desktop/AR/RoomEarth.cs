@@ -16,7 +16,7 @@ public sealed class RoomEarth : IEarthManager, IDisposable
     public const double EarthRadius = 6_371_008.8;
 
     /// <summary>Where in the room the built-in place lies (metres).</summary>
-    public static readonly Vector3 PlaceInRoom = new(-0.7f, 0, 3.3f);
+    public static readonly Vector3 PlaceInRoom = new(-0.25f, 0, 3f);
 
     /// <summary>Seconds of seeing enough of the room before the Earth is localised.</summary>
     public const float LocaliseSeconds = 1.5f;

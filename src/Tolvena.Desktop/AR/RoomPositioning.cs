@@ -21,7 +21,7 @@ public sealed class RoomPositioning : IVisualPositioning, IDisposable
     public const float FindShare = 0.6f, LoseShare = 0.3f;
 
     /// <summary>The place's frame in the room.</summary>
-    public static readonly Vector3 SpaceOrigin = new(RoomGeometry.Right - 1.1f, 0, (RoomGeometry.WindowMin.X + RoomGeometry.WindowMax.X) / 2);
+    public static readonly Vector3 SpaceOrigin = new(RoomGeometry.Right - 0.5f, 0, (RoomGeometry.WindowMin.X + RoomGeometry.WindowMax.X) / 2);
 
     public static readonly Quaternion SpaceRotation = QuaternionExtensions.LookRotation(-Vector3.UnitX, Vector3.UnitY);
 

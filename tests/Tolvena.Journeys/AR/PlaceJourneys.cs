@@ -45,7 +45,7 @@ public class PlaceJourneys
         Assert.Equal("FeatureSupported: Supported", lines[2]);
         Assert.Equal("EarthState: Enabled", lines[3]);
         Assert.Equal("EarthTrackingState: Tracking", lines[4]);
-        // The phone stands over the room's origin, 3.3 m south and 0.7 m east of the anchor.
+        // The phone stands over the room's origin, 3 m south of the anchor.
         Assert.StartsWith("  LAT/LNG: 41.35498", lines[5]);
         Assert.StartsWith("  ALT: 8", lines[7]);
         var seen = Camera.Main!.WorldToScreenPoint(root.Position + new Vector3(0, 0.5f, 0));

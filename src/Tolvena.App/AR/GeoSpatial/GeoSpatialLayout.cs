@@ -50,6 +50,7 @@ public static class GeoSpatialLayout
         var pill = Ui.Pill(debug);
         pill.CornerRadius = Metrics.CornerRadius;
         pill.SceneObject.Name = "Geospatial Debug";
+        pill.Sized(Metrics.CardWidth, DebugHeight + 2 * Metrics.Unit);
 
         Ui.Canvas("Geospatial Screen", null, sortingOrder: 0, background: null,
             Ui.Fill(Ui.Column(Metrics.Gap,

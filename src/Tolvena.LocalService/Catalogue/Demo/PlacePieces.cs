@@ -22,11 +22,11 @@ internal static class PlacePieces
     public static readonly DemoPiece[] Pieces =
     [
         new(GeospatialId, "places", 3_412, ["model.glb"], () => Made(Beacon(), new(0xE6F0FA, 0xA9C4E4, 0xFFFFFF), new(30, 12)),
-            // Enlarged four times by the screen: the beacon stands about 1.4 m tall.
-            Scene(new Vec(0.35f, 0.35f, 0.35f)),
+            // Enlarged four times by the screen: the beacon stands a metre tall.
+            Scene(new Vec(0.25f, 0.25f, 0.25f)),
             new DemoBanner("demo-geospatial-beacon", 0x12406E, 0x2A8FBF, "openscenefree:" + GeospatialScreen)),
         new(HallId, "places", 2_208, ["model.glb"], () => Made(Lantern(), new(0xF6EEE4, 0xD9C2A6, 0xFFFFFF), new(24, 10)),
-            Scene(new Vec(0.9f, 0.9f, 0.9f)),
+            Scene(new Vec(1.3f, 1.3f, 1.3f)),
             new DemoBanner("demo-brackmoor", 0x3A2E3C, 0xB0704A, "openscenefree:" + PartnerMenu)),
         new(GardenId, "places", 1_876, ["model.glb"], () => Made(Garden(), new(0xEEF6EA, 0xBFD9B4, 0xFFFFFF), new(32, 24)),
             Scene(SceneTransform.Identity.Scale)),
