@@ -90,6 +90,12 @@ public class PlaceJourneys
         phone.Press(Key.H).Frames(2);
         Assert.False(Drawn(carried));
         Assert.True(screen.MessageBox.ActiveSelf);
+        // Lost again within the 1.5 s, the hall still shows when they are up, beside the hint, until the next loss.
+        phone.Press(Key.F).Frames(20).Press(Key.H).Frames(90);
+        Assert.True(Drawn(carried), "a loss during the delay does not cancel the display");
+        Assert.True(screen.MessageBox.ActiveSelf);
+        phone.Press(Key.H).Frames(2);
+        Assert.False(Drawn(carried));
 
         // Looking at the hall's window finds the place for real, and the lantern stands in its frame.
         FaceTrackingJourneys.Aim(phone, new Vector3(RoomGeometry.Right, 1.5f, 1.1f));
