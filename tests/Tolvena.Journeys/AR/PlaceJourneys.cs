@@ -158,4 +158,35 @@ public class PlaceJourneys
         phone.Shot("partner-wrong-id");
         phone.Tap("OK").OnScreen(TolvenaScenes.Store);
     }
+
+    [Fact]
+    public void Without_AR_the_hall_says_so_and_downloads_nothing()
+    {
+        var picture = Path.Combine(Path.GetTempPath(), "tolvena-places-" + Guid.NewGuid().ToString("N") + ".png");
+        using (var bitmap = new SkiaSharp.SKBitmap(64, 64))
+        {
+            bitmap.Erase(new SkiaSharp.SKColor(90, 120, 160));
+            File.WriteAllBytes(picture, bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 90).ToArray());
+        }
+        try
+        {
+            using var phone = Phone.LaunchApp(settings: new() { [SettingKeys.Camera] = picture });
+            phone.OnScreen(TolvenaScenes.Home);
+            CommandsController.ProcessCommand("openscenefree:13");
+            phone.OnScreen(TolvenaScenes.Brackmoor_Menu);
+            phone.Tap("Explore the hall");
+            var controller = BrackmoorController.Instance!;
+            phone.Until(() => controller.ARNotSupported!.ActiveSelf, "the no-AR overlay", 10).Frames(10);
+            Assert.False(controller.downloadPopUp!.ActiveSelf);
+            Assert.Null(VisualPositioningController.LoadedObject);
+            phone.Shot("partner-no-ar");
+            phone.Tap("OK").Frames(5);
+            Assert.False(controller.ARNotSupported!.ActiveSelf);
+            Assert.Equal(TolvenaScenes.Brackmoor_Menu, SceneLoader.CurrentLoadedScene);
+        }
+        finally
+        {
+            File.Delete(picture);
+        }
+    }
 }
