@@ -39,7 +39,7 @@ public class CatalogueTests
         await using var service = await TestService.StartAsync();
         var featured = await GetDataAsync(service, "featured-contents/");
         var banners = featured.GetProperty("data").EnumerateArray().ToList();
-        Assert.InRange(banners.Count, 3, 5);
+        Assert.InRange(banners.Count, 3, 7);
         foreach (var banner in banners)
         {
             HasKeys(banner, "id", "command", "preview_image_name", "campaign_id", "is_visible");
@@ -50,9 +50,31 @@ public class CatalogueTests
             foreach (var picture in pictures.Values)
                 await AssertServedAsync(service, picture, "image/jpeg");
             var command = banner.GetProperty("command").GetString()!;
+            // The place banners open their screens: the geospatial one (12) and the partner's menu (13).
+            if (command.StartsWith("openscenefree:", StringComparison.Ordinal))
+            {
+                Assert.Contains(command, (string[])["openscenefree:12", "openscenefree:13"]);
+                continue;
+            }
             Assert.StartsWith("openmedia:", command);
             var description = await GetDataAsync(service, "app/experiences/" + command["openmedia:".Length..]);
             Assert.Equal(command["openmedia:".Length..], description.GetProperty("experience").GetProperty("id").GetString());
+        }
+    }
+
+    [Fact]
+    public async Task The_place_banners_open_the_geospatial_screen_and_the_partner_menu_whose_experiences_are_served()
+    {
+        await using var service = await TestService.StartAsync();
+        var featured = await GetDataAsync(service, "featured-contents/");
+        var commands = featured.GetProperty("data").EnumerateArray().Select(b => b.GetProperty("command").GetString()).ToList();
+        Assert.Contains("openscenefree:12", commands);
+        Assert.Contains("openscenefree:13", commands);
+        foreach (var id in (string[])["6790bffa7845959d95c6a119", "brackmoor-hall", "brackmoor-garden"])
+        {
+            var description = await GetDataAsync(service, "app/experiences/" + id);
+            var model = Assert.Single(description.GetProperty("scene").GetProperty("glb_models").EnumerateArray());
+            await AssertServedAsync(service, model.GetProperty("file_name").GetProperty("android").GetString()!, "model/gltf-binary");
         }
     }
 
@@ -78,7 +100,7 @@ public class CatalogueTests
         Assert.Equal(["welcome-sign"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=0")));
         Assert.Equal(["paper-fox", "floating-jellyfish"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=animals")));
         Assert.Equal(["sunny-loop", "evening-sea", "fireflies", "music-box-duet"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=media")));
-        Assert.Equal(["alpine-lake", "aurora-night"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=places")));
+        Assert.Equal(["alpine-lake", "aurora-night", "6790bffa7845959d95c6a119", "brackmoor-hall", "brackmoor-garden"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=places")));
         Assert.Equal(["little-robin"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=birds")));
         Assert.Equal(["northern-lights", "still-life", "lantern-tree", "heartbeat", "night-portal"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=art")));
         Assert.Equal(["ball-toss", "planet-quiz"], Ids(await GetDataAsync(service, "app/experiences/?per_page=1000&category=games")));

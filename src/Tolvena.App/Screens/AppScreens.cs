@@ -23,9 +23,9 @@ public static class AppScreens
         Add(TolvenaScenes.FaceTracking, AR.FaceTrackingLayout.Build);
         Add(TolvenaScenes.ObjectsTracking, AR.ObjectTrackingLayout.Build);
         Add(TolvenaScenes.VideoFeed, VideoFeedLayout.Build);
-        Add(TolvenaScenes.GeoSpatial, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Globe, dark: true));
-        Add(TolvenaScenes.Brackmoor_Menu, TitledPage.Builder("", "Brackmoor", Icons.Location));
-        Add(TolvenaScenes.Brackmoor_VPS, TitledPage.Builder("_view_in_ar", "View in AR", Icons.Location, dark: true));
+        Add(TolvenaScenes.GeoSpatial, AR.GeoSpatialLayout.Build);
+        Add(TolvenaScenes.Brackmoor_Menu, AR.BrackmoorLayout.Build);
+        Add(TolvenaScenes.Brackmoor_VPS, AR.VisualPositioningLayout.Build);
         Add(TolvenaScenes.Mavik, MavikLayout.Build);
     }
 }

@@ -140,21 +140,9 @@ sealed class PlaneTracker
         s.Plane = null;
     }
 
-    static bool InView(Surface s, Vector3 point, Vector3 eye, in System.Numerics.Matrix4x4 viewProjection)
-    {
-        var toEye = eye - point;
-        if (Vector3.Dot(toEye, s.Shape.Normal) <= 0.02f)
-            return false;
-        var distance = toEye.Length();
-        if (distance > Range)
-            return false;
-        var clip = Vector4.Transform(new Vector4(point, 1), viewProjection);
-        if (clip.W <= 0 || MathF.Abs(clip.X) > clip.W || MathF.Abs(clip.Y) > clip.W)
-            return false;
-        // Hidden behind something nearer: the table hides the floor under it, a wall what lies beyond.
-        var direction = -toEye / distance;
-        return RoomGeometry.Cast(eye, direction) >= distance - 0.03f;
-    }
+    // Hidden behind something nearer: the table hides the floor under it, a wall what lies beyond.
+    static bool InView(Surface s, Vector3 point, Vector3 eye, in System.Numerics.Matrix4x4 viewProjection) =>
+        new RoomSight(eye, viewProjection).Sees(point, s.Shape.Normal, Range);
 
     /// <summary>The plane covers the hull of the known points, widened by half their spacing.</summary>
     static void Fit(Surface s)

@@ -30,24 +30,18 @@ internal static class RoomFaces
     public static List<FaceSighting> Seen(Vector3 camera, Quaternion rotation, float verticalFov, float aspect)
     {
         var seen = new List<FaceSighting>();
-        var tanV = MathF.Tan(verticalFov * MathF.PI / 360);
-        var tanH = tanV * aspect;
-        var turn = Quaternion.Inverse(rotation);
+        var sight = RoomSight.From(camera, rotation, verticalFov, aspect);
         for (var i = 0; i < RoomGeometry.Heads.Length; i++)
         {
             var centre = FaceCentre(i);
             var toFace = centre - camera;
             var distance = toFace.Length();
-            if (distance > MaxDistance || distance < 0.05f)
+            if (distance < 0.05f)
                 continue;
-            var local = Vector3.Transform(toFace, turn);
-            if (local.Z <= 0 || MathF.Abs(local.X / local.Z) > tanH || MathF.Abs(local.Y / local.Z) > tanV)
-                continue;
-            var direction = toFace / distance;
-            if (Vector3.Dot(-direction, Facing) < MathF.Cos(MaxTurn * MathF.PI / 180))
+            if (Vector3.Dot(-toFace / distance, Facing) < MathF.Cos(MaxTurn * MathF.PI / 180))
                 continue;
             // The ray meets the bust's own head just before the face's centre; anything nearer hides it.
-            if (RoomGeometry.Cast(camera, direction) < distance - 0.08f)
+            if (!sight.Sees(centre, null, MaxDistance, slack: 0.08f))
                 continue;
             seen.Add(new FaceSighting(centre, QuaternionExtensions.LookRotation(-Facing, Vector3.UnitY), FaceWidth));
         }

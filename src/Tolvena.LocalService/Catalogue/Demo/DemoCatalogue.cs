@@ -39,6 +39,7 @@ internal static class DemoCatalogue
         .. MediaPieces.Pieces,
         .. FacePieces.Pieces,
         .. ObjectPieces.Pieces,
+        .. PlacePieces.Pieces,
         .. Packages.KitPieces.Pieces,
     ];
 
@@ -247,7 +248,7 @@ internal static class DemoCatalogue
             piece.Id, piece.Category, Texts[piece.Id].Name, Texts[piece.Id].Description!, PreviewOf(piece.Id), piece.Views, piece.Scene(new DemoFolder(piece.Id, FolderOf(piece))),
             piece.FaceTracker, piece.ObjectTracker?.Invoke(new DemoFolder(piece.Id, FolderOf(piece))))).ToList();
         var banners = Pieces.Where(piece => piece.Banner != null).Select(piece => new CatalogueBanner(
-            "banner-" + piece.Id, "openmedia:" + piece.Id, Languages.ToDictionary(language => language, language => BannerOf(piece.Id, language)),
+            "banner-" + piece.Id, piece.Banner!.Command ?? "openmedia:" + piece.Id, Languages.ToDictionary(language => language, language => BannerOf(piece.Id, language)),
             piece.Banner!.Campaign)).ToList();
         return new CatalogueContent(categories, experiences, banners);
     }

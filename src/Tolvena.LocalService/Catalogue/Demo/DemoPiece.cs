@@ -21,8 +21,11 @@ internal sealed record DemoPiece(
     FaceTrackerRecord? FaceTracker = null,
     Func<DemoFolder, ObjectTrackerRecord>? ObjectTracker = null);
 
-/// <summary>A featured banner for a piece: its campaign and the two colours of its backdrop.</summary>
-internal sealed record DemoBanner(string Campaign, uint From, uint To);
+/// <summary>
+/// A featured banner for a piece: its campaign, the two colours of its backdrop, and the command a tap runs (the
+/// piece's own experience unless another is given).
+/// </summary>
+internal sealed record DemoBanner(string Campaign, uint From, uint To, string? Command = null);
 
 /// <summary>
 /// What making a piece gives: its preview, and each of its files by name, made only when it is written.

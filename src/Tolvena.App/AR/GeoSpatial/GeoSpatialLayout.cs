@@ -1,0 +1,78 @@
+using System.Numerics;
+using Tolvena.App.Look;
+using Tolvena.Engine;
+using Tolvena.Engine.Rendering;
+using Tolvena.Engine.UI;
+using Tolvena.Platform;
+using Color = Tolvena.Engine.Color;
+
+namespace Tolvena.App.AR;
+
+/// <summary>
+/// The geospatial screen's tree: the AR camera with the camera picture behind it, a sun, the anchor manager, the
+/// controller, and over the camera the back button and the debug text on a dark pill.
+/// </summary>
+public static class GeoSpatialLayout
+{
+    public static void Build(Scene scene)
+    {
+        var eye = new SceneObject("AR Camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>(c =>
+        {
+            c.ClearFlags = CameraClearFlags.SolidColor;
+            c.BackgroundColor = Color.Black;
+        });
+        eye.AddComponent<ArCameraBackground>();
+        eye.AddComponent<ARLightProvider>();
+
+        var sun = new SceneObject("Directional Light");
+        sun.Transform.Rotation = QuaternionExtensions.FromEuler(62, 35, 0);
+        sun.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Intensity = 1.1f;
+            l.Color = new Color(1, 0.97f, 0.92f);
+        });
+
+        var session = new SceneObject("AR Session Origin");
+        var anchors = session.AddComponent<ArAnchorManager>();
+
+        var o = new SceneObject("GeoSpatial Controller");
+        o.SetActive(false);
+        var controller = o.AddComponent<GeoSpatialController>();
+        controller.AnchorManager = anchors;
+
+        var debug = Ui.Text("", Metrics.CaptionSize, Palette.OnPill, alignment: TextAnchor.UpperLeft);
+        debug.SceneObject.Name = "Geospatial Debug Text";
+        debug.BestFit = false;
+        debug.Sized(Metrics.CardWidth - 2 * Metrics.Padding, DebugHeight);
+        controller.text = debug;
+        var pill = Ui.Pill(debug);
+        pill.CornerRadius = Metrics.CornerRadius;
+        pill.SceneObject.Name = "Geospatial Debug";
+        pill.Sized(Metrics.CardWidth, DebugHeight + 2 * Metrics.Unit);
+
+        Ui.Canvas("Geospatial Screen", null, sortingOrder: 0, background: null,
+            Ui.Fill(Ui.Column(Metrics.Gap,
+                Ui.Space(Metrics.Padding * 2),
+                Ui.CameraHeader(controller.GoBack).Height(Metrics.TouchTarget),
+                Centred(pill),
+                Ui.Flexible())));
+        o.SetActive(true);
+    }
+
+    /// <summary>Eleven lines of caption text.</summary>
+    const float DebugHeight = 11 * Metrics.CaptionSize * 1.3f;
+
+    static HorizontalLayoutGroup Centred(Image pill)
+    {
+        var row = Ui.Row(pill);
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildControlWidth = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandHeight = false;
+        row.Height(DebugHeight + 2 * Metrics.Unit);
+        return row;
+    }
+}

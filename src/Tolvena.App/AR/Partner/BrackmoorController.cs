@@ -1,0 +1,108 @@
+using System.Numerics;
+using Tolvena.App.Core;
+using Tolvena.App.Experiences;
+using Tolvena.Engine;
+using Tolvena.Engine.UI;
+
+namespace Tolvena.App.AR;
+
+/// <summary>
+/// The partner place's menu: one experience opens in the ordinary world-tracking screen; the other is built here,
+/// hidden, behind a download overlay, carried across the change of screen and shown on the positioning screen.
+/// </summary>
+public sealed class BrackmoorController : SingletonBehaviour<BrackmoorController>
+{
+    public const string DefaultMediaID_AR = "brackmoor-garden", DefaultMediaID_VPS = "brackmoor-hall";
+
+    public string MediaID_AR = DefaultMediaID_AR;
+    public string MediaID_VPS = DefaultMediaID_VPS;
+
+    [NotStored] public SceneObject? ARNotSupported;
+    [NotStored] public SceneObject? downloadPopUp;
+    [NotStored] public Text? downloadProgress;
+    [NotStored] public Image? downloadProgressBar;
+
+    /// <summary>The positioning experience being built, or none.</summary>
+    [NotStored] public SceneObject? arScene;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Screen.RequestedOrientation = ScreenOrientation.Portrait;
+    }
+
+    /// <summary>Starts the positioning experience: builds it here, then opens the positioning screen.</summary>
+    public void PrepareLoading() =>
+        NativeARCompatibilityChecker.CheckDeviceNativeARCompatibility(supported =>
+        {
+            if (!this.Exists())
+                return;
+            if (!supported)
+            {
+                ARNotSupported.OrNone()?.SetActive(true);
+                return;
+            }
+            ResetLoaders();
+            downloadPopUp.OrNone()?.SetActive(true);
+            LoadContent();
+        });
+
+    public void OpenInAR()
+    {
+        ApplicationController.MediaIDToBeLoadedInAR = MediaID_AR;
+        SceneLoader.LoadARScene();
+    }
+
+    public void BackToTolvena()
+    {
+        Screen.RequestedOrientation = null;
+        SceneLoader.LoadScene(TolvenaScenes.Home);
+    }
+
+    public void CloseNotSupported() => ARNotSupported.OrNone()?.SetActive(false);
+
+    void ResetLoaders()
+    {
+        if (arScene.Exists())
+            Destroy(arScene);
+        arScene = null;
+        OnProgress(0);
+    }
+
+    void LoadContent() =>
+        new RequestMaker<ARSceneClass>(TolvenaBackend.MEDIAS_URL + Uri.EscapeDataString(MediaID_VPS), RequestType.Get).SendRequest(response =>
+        {
+            if (!this.Exists())
+                return;
+            if (response.error || response.data is not { } description)
+            {
+                downloadPopUp.OrNone()?.SetActive(false);
+                PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_wrong_media_id", "Wrong media ID or it is not available."), "",
+                    () => SceneLoader.LoadScene(TolvenaScenes.Store, LoadMode.Single, enableBlur: true));
+                return;
+            }
+            var o = new SceneObject("ARScene");
+            o.Transform.LocalPosition = Vector3.Zero;
+            o.Transform.LocalRotation = Quaternion.Identity;
+            o.Transform.LocalScale = Vector3.One;
+            var importer = o.AddComponent<ARSceneImporter>();
+            arScene = o;
+            VisualPositioningController.LoadedObject = o;
+            importer.InitScene(description, 1, _ => OnCreatedScene(), OnProgress, false);
+            importer.arScene.ShowWhenLoaded = false;
+        });
+
+    void OnProgress(float progress)
+    {
+        downloadProgress.OrNone()?.Value = $"{(int)(progress * 100)}%";
+        downloadProgressBar.OrNone()?.FillAmount = progress;
+    }
+
+    void OnCreatedScene()
+    {
+        if (!arScene.Exists())
+            return;
+        arScene.KeepAcrossLoads();
+        SceneLoader.LoadScene(TolvenaScenes.Brackmoor_VPS);
+    }
+}
