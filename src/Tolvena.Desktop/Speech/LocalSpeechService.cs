@@ -1,3 +1,4 @@
+using Tolvena.Engine.Video;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Speech;
@@ -10,6 +11,9 @@ namespace Tolvena.Desktop.Speech;
 public sealed class LocalSpeechService : ISpeechService, IDisposable
 {
     public const string Voice = "slt";
+
+    /// <summary>The programs the speech service runs.</summary>
+    public static readonly string[] Programs = ["flite", "ffmpeg", PocketsphinxRecognizer.Recogniser];
 
     readonly IMicrophone? microphone;
     readonly string? inputFile;
@@ -32,7 +36,7 @@ public sealed class LocalSpeechService : ISpeechService, IDisposable
     public ISpeechRecognizer CreateRecognizer() => new PocketsphinxRecognizer(microphone, inputFile);
 
     /// <summary>Ends every speech program still running.</summary>
-    public void Dispose() => SpeechPrograms.KillAll();
+    public void Dispose() => ChildProcesses.KillAll(Programs);
 
     static async Task<SpeechSynthesis> SynthesizeAsync(string text, CancellationToken cancel)
     {
@@ -64,7 +68,7 @@ public sealed class LocalSpeechService : ISpeechService, IDisposable
 
     static async Task<(byte[]? Output, string Error)> RunAsync(string program, string[] arguments, CancellationToken cancel)
     {
-        if (SpeechPrograms.Start(program, arguments) is not { } process)
+        if (ChildProcesses.TryStart(program, arguments, out _) is not { } process)
             return (null, $"{program} is not installed.");
         try
         {
@@ -78,7 +82,7 @@ public sealed class LocalSpeechService : ISpeechService, IDisposable
         }
         finally
         {
-            SpeechPrograms.Kill(process);
+            ChildProcesses.Kill(process);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Tolvena.Engine.Video;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Speech;
@@ -12,6 +13,8 @@ namespace Tolvena.Desktop.Speech;
 internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
 {
     public const int SampleRate = 16000;
+
+    public const string Recogniser = "pocketsphinx_continuous";
 
     // A 100 ms block of samples; the speech detector judges one block at a time.
     const int BlockBytes = SampleRate / 10 * 2;
@@ -31,6 +34,7 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
     }
 
     public event Action? SpeechStartDetected;
+    public event Action? SpeechEndDetected;
     public event Action<string>? Recognized;
     public event Action<string>? Canceled;
 
@@ -48,7 +52,7 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
                 CancelSoon("There is no microphone.");
                 return;
             }
-            if (SpeechPrograms.Start("pocketsphinx_continuous", ["-infile", "/dev/stdin", "-logfn", "/dev/null"], input: true) is not { } started)
+            if (ChildProcesses.TryStart(Recogniser, ["-infile", "/dev/stdin", "-logfn", "/dev/null"], out _, input: true) is not { } started)
             {
                 CancelSoon("pocketsphinx is not installed.");
                 return;
@@ -78,8 +82,8 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
             if (inputFile is null)
                 microphone?.Stop();
             blocks?.CompleteAdding();
-            SpeechPrograms.Kill(decoder);
-            SpeechPrograms.Kill(recogniser);
+            ChildProcesses.Kill(decoder);
+            ChildProcesses.Kill(recogniser);
             decoder = recogniser = null;
         }
     }
@@ -103,7 +107,10 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
         try
         {
             while (process.StandardOutput.ReadLine() is { } line)
+            {
+                SpeechEndDetected?.Invoke();
                 Recognized?.Invoke(line.Trim());
+            }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { }
         Cancel("The speech recogniser ended.");
@@ -128,7 +135,7 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
 
     void ReadFile(string path, BlockingCollection<byte[]> queue)
     {
-        var started = SpeechPrograms.Start("ffmpeg", ["-hide_banner", "-loglevel", "error", "-i", path, "-ac", "1", "-ar", SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "s16le", "pipe:1"]);
+        var started = ChildProcesses.TryStart("ffmpeg", ["-hide_banner", "-loglevel", "error", "-i", path, "-ac", "1", "-ar", SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "s16le", "pipe:1"], out _);
         if (started is null)
         {
             Cancel("ffmpeg is not installed: the sound file cannot be heard.");
@@ -150,7 +157,7 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
         catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { return; }
         finally
         {
-            SpeechPrograms.Kill(started);
+            ChildProcesses.Kill(started);
         }
         // After the file the room is quiet, in real time, until the recogniser is stopped.
         var silence = new byte[BlockBytes];

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Tolvena.Desktop.Speech;
+using Tolvena.Engine.Video;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Tests.Speech;
@@ -37,7 +38,7 @@ public class LocalSpeechServiceTests
 
         Assert.False((await speech.SpeakSsmlAsync("<speak>")).Completed);
         Assert.False((await speech.SpeakTextAsync("Hello", new CancellationToken(canceled: true))).Completed);
-        Assert.Equal(0, SpeechPrograms.Count);
+        Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser).Concat(ChildProcesses.LiveIdsOf("flite")));
     }
 
     [Fact]
@@ -63,7 +64,7 @@ public class LocalSpeechServiceTests
             Assert.True(recogniser.IsRunning);
             recogniser.Stop();
             Assert.False(recogniser.IsRunning);
-            Assert.Equal(0, SpeechPrograms.Count);
+            Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser).Concat(ChildProcesses.LiveIdsOf("flite")));
         }
         finally
         {
