@@ -26,6 +26,7 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
     Process? recogniser;
     Process? decoder;
     volatile bool stopping;
+    long lastVoiceFed;
 
     public PocketsphinxRecognizer(IMicrophone? microphone, string? inputFile)
     {
@@ -39,6 +40,9 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
     public event Action<string>? Canceled;
 
     public bool IsRunning { get; private set; }
+
+    /// <summary>When the last loud block went to the recogniser (a <see cref="Stopwatch"/> timestamp), or 0: the end of the user's speech.</summary>
+    public long LastVoiceFed => Interlocked.Read(ref lastVoiceFed);
 
     public void Start()
     {
@@ -128,6 +132,8 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
                     SpeechStartDetected?.Invoke();
                 input.Write(block);
                 input.Flush();
+                if (detector.Loud)
+                    Interlocked.Exchange(ref lastVoiceFed, Stopwatch.GetTimestamp());
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { }
@@ -145,13 +151,20 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
             decoder = started;
         try
         {
+            // The file is heard as a microphone would hear it: in real time.
             var output = started.StandardOutput.BaseStream;
             var block = new byte[BlockBytes];
+            var playing = Stopwatch.StartNew();
+            long fedBytes = 0;
             int filled;
             while ((filled = output.ReadAtLeast(block, block.Length, throwOnEndOfStream: false)) > 0)
             {
                 if (!Offer(queue, block[..filled]))
                     return;
+                fedBytes += filled;
+                var ahead = fedBytes / 2 * 1000 / SampleRate - playing.ElapsedMilliseconds;
+                if (ahead > 0)
+                    Thread.Sleep((int)ahead);
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { return; }

@@ -21,8 +21,8 @@ public class TalkingGuideTests
             BackendSettings.ConversationUrl = service.Url;
             Services.Set<ISpeechService>(speech);
         });
-        var animator = guide.Get<Animator>("Guide");
-        var settings = guide.Get<AvatarSettings>("Guide");
+        var animator = guide.Get<Animator>("Figure");
+        var settings = guide.Get<AvatarSettings>("Figure");
         var status = guide.Get<TextMesh>("Status");
         var hand = guide.Find("RightHand").Transform;
         string State() => animator.IsInTransition(0) ? animator.GetNextAnimatorStateInfo(0).Name : animator.GetCurrentAnimatorStateInfo(0).Name;

@@ -35,10 +35,12 @@ internal static class TalkingGuidePackage
     static JsonObject Guide(Humanoid.Look look, bool voiceEndpoint)
     {
         var status = (string text) => On("status-text", "SetNewText", text);
-        return Obj("Guide", null, null, null,
+        // The figure is modelled facing +Z; the package's front, towards the viewer, is −Z. Its animator comes
+        // first, so that it is ready when the opening words set the first trigger.
+        var figure = Obj("Figure", null, [0, 180, 0], null,
             [
-                C("AudioSource", new { PlayOnAwake = false, Volume = 1 }, "voice"),
                 C("Animator", new JsonObject { ["controller"] = Ref("moves") }, "animator"),
+                C("AudioSource", new { PlayOnAwake = false, Volume = 1 }, "voice"),
                 C("AvatarSettings", new JsonObject
                 {
                     ["ttsProvider"] = voiceEndpoint ? "ElevenLabs" : "Azure",
@@ -59,13 +61,15 @@ internal static class TalkingGuidePackage
                 C("STTV2"),
                 C("TTS"),
                 C("ElevenLabs"),
-            ],
+            ]).With("model", "figure");
+        // The line above the head comes first, so that the first event finds it awake.
+        return Obj("Guide", null, null, null, [],
             Obj("Status", [0, 1.95f, 0], null, null,
                 [
                     C("TextMesh", new { text = "", characterSize = 0.09f, color = new[] { 0.1f, 0.46f, 0.95f, 1 }, anchor = "MiddleCenter" }, "status-mesh"),
                     C("TextMeshReferenceHolder", new JsonObject { ["textMesh"] = Ref("status-mesh") }, "status-text"),
-                ]))
-            .With("model", "figure");
+                ]),
+            figure);
     }
 
     static JsonObject With(this JsonObject o, string key, string value)
@@ -94,7 +98,7 @@ internal static class TalkingGuidePackage
     };
 
     /// <summary>
-    /// A clip's tracks by path from the guide's object: the model is built under it as an object of the model's name.
+    /// A clip's tracks by path from the figure's object: the model is built under it as an object of the model's name.
     /// The model is written in glTF's right-handed space; the package speaks the engine's, mirrored on X.
     /// </summary>
     static JsonArray Tracks(DemoModel model, DemoClip clip)
