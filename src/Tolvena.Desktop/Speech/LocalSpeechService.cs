@@ -12,6 +12,9 @@ public sealed class LocalSpeechService : ISpeechService, IDisposable
 {
     public const string Voice = "slt";
 
+    /// <summary>flite begins with a moment of silence; the reply starts with its first word instead.</summary>
+    public const string SpeechStart = "silenceremove=start_periods=1:start_threshold=-50dB";
+
     /// <summary>The programs the speech service runs.</summary>
     public static readonly string[] Programs = ["flite", "ffmpeg", PocketsphinxRecognizer.Recogniser];
 
@@ -52,7 +55,7 @@ public sealed class LocalSpeechService : ISpeechService, IDisposable
             if (spoken is null)
                 return SpeechSynthesis.Cancelled(fliteError);
             var (samples, ffmpegError) = await RunAsync("ffmpeg",
-                ["-hide_banner", "-loglevel", "error", "-i", wave, "-ac", "1", "-ar", ISpeechService.SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "s16le", "pipe:1"], cancel);
+                ["-hide_banner", "-loglevel", "error", "-i", wave, "-af", SpeechStart, "-ac", "1", "-ar", ISpeechService.SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "s16le", "pipe:1"], cancel);
             return samples is null ? SpeechSynthesis.Cancelled(ffmpegError) : new SpeechSynthesis(samples, null);
         }
         catch (OperationCanceledException)

@@ -16,6 +16,9 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
 
     public const string Recogniser = "pocketsphinx_continuous";
 
+    // An utterance ends after 0.3 s of quiet (frames of 10 ms): short enough for a quick answer, long enough for a breath.
+    const string PauseFrames = "30";
+
     // A 100 ms block of samples; the speech detector judges one block at a time.
     const int BlockBytes = SampleRate / 10 * 2;
 
@@ -56,7 +59,7 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
                 CancelSoon("There is no microphone.");
                 return;
             }
-            if (ChildProcesses.TryStart(Recogniser, ["-infile", "/dev/stdin", "-logfn", "/dev/null"], out _, input: true) is not { } started)
+            if (ChildProcesses.TryStart(Recogniser, ["-infile", "/dev/stdin", "-logfn", "/dev/null", "-vad_postspeech", PauseFrames], out _, input: true) is not { } started)
             {
                 CancelSoon("pocketsphinx is not installed.");
                 return;

@@ -51,7 +51,7 @@ public class OpenAiController : Behaviour
 
     public Message CreateMessage(string text) => new() { role = "user", content = text ?? "" };
 
-    public IEnumerator CallOpenAI(string text)
+    public IEnumerator CallOpenAI(string said)
     {
         var settings = avatarSettings;
         if (settings is not null)
@@ -63,10 +63,19 @@ public class OpenAiController : Behaviour
         Log.Info("Call open ai corotine");
         if (ongoingMessages.Count == 0)
             ongoingMessages.Add(CreateConversation());
-        ongoingMessages.Add(CreateMessage(text));
+        ongoingMessages.Add(CreateMessage(said));
 
-        var data = JsonConvert.SerializeObject(new RequestObject { messages = ongoingMessages });
-        var body = JsonConvert.SerializeObject(new RequestHash { data = new RequestObject { messages = ongoingMessages }, hash = SecurityController.EncryptStringToMD5(data) });
+        // Writing and signing the history, and later reading the answer, are done on a worker so that no frame waits
+        // for them; the worker sees the history as it stands now.
+        var history = new List<Message>(ongoingMessages);
+        var signing = Task.Run(() =>
+        {
+            var data = JsonConvert.SerializeObject(new RequestObject { messages = history });
+            return JsonConvert.SerializeObject(new RequestHash { data = new RequestObject { messages = history }, hash = SecurityController.EncryptStringToMD5(data) });
+        });
+        while (!signing.IsCompleted)
+            yield return null;
+        var body = signing.GetAwaiter().GetResult();
         Log.Info("jsonHashed: " + body);
 
         using var request = WebRequest.Post(url, Encoding.UTF8.GetBytes(body), "application/json");
@@ -78,17 +87,17 @@ public class OpenAiController : Behaviour
             yield break;
         }
 
-        ResponseObject? answer;
-        try
+        var text = request.Text;
+        var reading = Task.Run(() => JsonConvert.DeserializeObject<ResponseObject>(text));
+        while (!reading.IsCompleted)
+            yield return null;
+        if (reading.Exception?.InnerException is { } unreadable)
         {
-            answer = JsonConvert.DeserializeObject<ResponseObject>(request.Text);
-        }
-        catch (JsonException e)
-        {
-            Log.Exception(e, "The conversation service's answer cannot be read");
+            Log.Exception(unreadable, "The conversation service's answer cannot be read");
             NoReply();
             yield break;
         }
+        var answer = reading.GetAwaiter().GetResult();
         if (answer?.choices is not { Count: > 0 } choices || choices[0].message is not { } reply)
         {
             NoReply();

@@ -73,8 +73,11 @@ public class TTS : Behaviour
 
     public async Task SpeekSSML(string text, string action)
     {
-        speechConfig = avatarSettings?.AvatarVoiceName ?? "";
-        await Speak(Ssml(text ?? "", speechConfig, avatarSettings?.SSMLStyle ?? ""), ssml: true, action);
+        var voice = speechConfig = avatarSettings?.AvatarVoiceName ?? "";
+        var style = avatarSettings?.SSMLStyle ?? "";
+        // The document is written on a worker, so that no frame waits for it.
+        var document = await Task.Run(() => Ssml(text ?? "", voice, style));
+        await Speak(document, ssml: true, action);
     }
 
     public Task SpeekText(string text, string action) => Speak(text ?? "", ssml: false, action);

@@ -4,9 +4,9 @@ using static Tolvena.LocalService.Catalogue.Demo.Shapes;
 namespace Tolvena.LocalService.Catalogue.Demo;
 
 /// <summary>
-/// A rigged, low-poly figure about 1.7 m tall with eighteen joints and seven clips: "Idle", "Walk" (which travels
-/// 0.75 m a second on its top-level "Root" joint, for root motion), "Wave" (once, with the right hand), "Dance", and
-/// the talking guide's "Listen" (leaning in, head aside), "Think" (a hand to the chin) and "Talk" (gesturing).
+/// A rigged, low-poly figure about 1.7 m tall with eighteen joints and four clips: "Idle", "Walk" (which travels
+/// 0.75 m a second on its top-level "Root" joint, for root motion), "Wave" (once, with the right hand) and "Dance";
+/// a talking guide has three more: "Listen" (leaning in, head aside), "Think" (a hand to the chin) and "Talk" (gesturing).
 /// Every vertex follows one joint; round joints hide the bends at elbows and knees.
 /// </summary>
 internal static class Humanoid
@@ -33,7 +33,7 @@ internal static class Humanoid
         public int Index(DemoNode joint) => model.Joints.IndexOf(joint);
     }
 
-    public static DemoModel Build(Look look)
+    public static DemoModel Build(Look look, bool talking = false)
     {
         var model = new DemoModel(look.Name);
         var body = new DemoNode("Body");
@@ -127,9 +127,12 @@ internal static class Humanoid
         model.Clips.Add(Walk(j));
         model.Clips.Add(Wave(j));
         model.Clips.Add(Dance(j));
-        model.Clips.Add(Listen(j));
-        model.Clips.Add(Think(j));
-        model.Clips.Add(Talk(j));
+        if (talking)
+        {
+            model.Clips.Add(Listen(j));
+            model.Clips.Add(Think(j));
+            model.Clips.Add(Talk(j));
+        }
         return model;
     }
 

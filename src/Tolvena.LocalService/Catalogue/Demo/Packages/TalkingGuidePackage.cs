@@ -19,7 +19,7 @@ internal static class TalkingGuidePackage
     /// <summary>The package; <paramref name="voiceEndpoint"/> chooses the voice endpoint over speech synthesis.</summary>
     public static byte[] Make(Humanoid.Look look, bool voiceEndpoint)
     {
-        var model = Humanoid.Build(look);
+        var model = Humanoid.Build(look, talking: true);
         var writer = new PackageWriter();
         // The clips go into the package, where the animator finds them; the model itself carries none.
         foreach (var clip in model.Clips.Where(c => States.Contains(c.Name)))
