@@ -46,7 +46,8 @@ public class STTV2 : Behaviour
         if (Services.Find<IPermissions>() is { } permissions && !permissions.IsGranted(AppPermission.Microphone))
             permissions.Request(AppPermission.Microphone, granted =>
             {
-                if (granted && this.Exists() && avatarSettings is { isListening: true } && speechRecognizer is not { IsRunning: true })
+                // Granted late, it lets the avatar listen at once, unless it is busy answering (it listens after that).
+                if (granted && this.Exists() && avatarSettings is { isThinking: false, isSpeaking: false } && speechRecognizer is not { IsRunning: true })
                     StartSpeechRecognizer();
             });
         if (avatarSettings is not { isOpeningSpeech: true })

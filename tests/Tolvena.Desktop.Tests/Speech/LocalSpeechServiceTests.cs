@@ -84,6 +84,41 @@ public class LocalSpeechServiceTests
         Assert.False(recogniser.IsRunning);
     }
 
+    sealed class FakeMicrophone(bool opens) : IMicrophone
+    {
+        public IReadOnlyList<string> Devices => opens ? ["Built-in"] : [];
+
+        public bool IsRecording { get; private set; }
+
+        public bool Start(int sampleRate, int channels, Action<float[]> samples) => IsRecording = opens;
+
+        public void Stop() => IsRecording = false;
+    }
+
+    [Fact]
+    public void On_the_microphone_stopping_ends_the_recording_and_the_recogniser_and_a_microphone_that_will_not_open_cancels()
+    {
+        var microphone = new FakeMicrophone(opens: true);
+        using (var recogniser = new LocalSpeechService(microphone, null).CreateRecognizer())
+        {
+            recogniser.Start();
+            Assert.True(microphone.IsRecording);
+            Assert.NotEmpty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser));
+            recogniser.Stop();
+            Assert.False(microphone.IsRecording);
+            Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser));
+        }
+
+        using var refused = new LocalSpeechService(new FakeMicrophone(opens: false), null).CreateRecognizer();
+        var reasons = new BlockingCollection<string>();
+        refused.Canceled += reasons.Add;
+        refused.Start();
+        Assert.True(reasons.TryTake(out var reason, Patience));
+        Assert.Equal("The microphone could not be opened.", reason);
+        Assert.False(refused.IsRunning);
+        Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser));
+    }
+
     static byte[] Wave(byte[] samples, int rate)
     {
         using var stream = new MemoryStream();

@@ -166,3 +166,20 @@ sealed class CannedService : IDisposable
 
     public void Dispose() => listener.Close();
 }
+
+/// <summary>The microphone permission, refused until the test has the user grant it; the answer waits for it.</summary>
+sealed class HeldPermission : IPermissions
+{
+    public PermissionState Microphone = PermissionState.NotAsked;
+    public Action<bool>? Pending;
+
+    public PermissionState State(AppPermission permission) => permission == AppPermission.Microphone ? Microphone : PermissionState.Granted;
+
+    public void Request(AppPermission permission, Action<bool> answered) => Pending = answered;
+
+    public void Answer(bool granted)
+    {
+        Microphone = granted ? PermissionState.Granted : PermissionState.Denied;
+        Pending?.Invoke(granted);
+    }
+}

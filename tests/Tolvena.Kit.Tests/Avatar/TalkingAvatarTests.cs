@@ -137,6 +137,49 @@ public class TalkingAvatarTests
         Assert.True(rig.Avatar.Exists());
     }
 
+    [Fact]
+    public void Without_the_microphone_permission_nothing_is_heard_until_the_user_grants_it()
+    {
+        using var run = new TestEngine();
+        var speech = new FakeSpeech();
+        var permission = new HeldPermission();
+        Services.Set<ISpeechService>(speech);
+        Services.Set<IPermissions>(permission);
+        var rig = new AvatarRig(s => s.isOpeningSpeech = false);
+        Assert.NotNull(permission.Pending);
+        run.Frames(600, 0.1);
+        Assert.Single(run.Errors, e => e.Message == "Speech recognition canceled: ");
+        Assert.Equal(0, speech.Recognizer.Starts);
+        Assert.False(rig.Settings.isListening);
+
+        // The user's late answer lets the avatar listen at once.
+        permission.Answer(true);
+        Assert.True(SpinWait.SpinUntil(() => rig.Ears.RecognizerWork.IsCompleted, 5000));
+        Assert.True(speech.Recognizer.IsRunning);
+        Assert.True(rig.Settings.isListening);
+    }
+
+    [Fact]
+    public void Destroying_the_avatar_stops_the_recogniser_and_a_synthesis_under_way()
+    {
+        using var run = new TestEngine();
+        var speech = new FakeSpeech();
+        Services.Set<ISpeechService>(speech);
+        var rig = new AvatarRig(s => s.isOpeningSpeech = false);
+        Assert.True(SpinWait.SpinUntil(() => rig.Ears.RecognizerWork.IsCompleted, 5000));
+        Assert.True(speech.Recognizer.IsRunning);
+        var ears = rig.Ears;
+        EngineObject.Destroy(rig.Avatar);
+        run.Frame();
+        Assert.True(SpinWait.SpinUntil(() => ears.RecognizerWork.IsCompleted, 5000));
+        Assert.False(speech.Recognizer.IsRunning);
+        // Nothing heard afterwards reaches the gone avatar.
+        speech.Recognizer.Hear("hello");
+        run.Frames(10);
+        Assert.DoesNotContain(run.Logged, l => l.Message == "Calling open Ai");
+        Assert.Empty(run.Errors);
+    }
+
     [Theory]
     [InlineData("Tom & Jerry <3", "en-US-\"Tony\"Neural", "friendly' styledegree='9")]
     [InlineData("a]]>b\u0001", "<voice>", "&amp;")]
