@@ -15,7 +15,7 @@ namespace Tolvena.Kit;
 /// </summary>
 public class ElevenLabs : Behaviour
 {
-    public const string Path = "api/v1.2/ai/elevenlabs";
+    public const string Path = "/api/v1.2/ai/elevenlabs";
 
     /// <summary>The voice request's body.</summary>
     public class ElevenLabsRequest
@@ -42,7 +42,7 @@ public class ElevenLabs : Behaviour
         audioSource = GetComponent<AudioSource>();
         speechTotext = GetComponent<STTV2>();
         if (apiUrl.Length == 0)
-            apiUrl = BackendSettings.VoiceUrl + Path;
+            apiUrl = BackendSettings.VoiceUrl.TrimEnd('/') + Path;
         salt = BackendSettings.AvatarSalt;
     }
 

@@ -13,7 +13,7 @@ namespace Tolvena.Kit;
 /// </summary>
 public class OpenAiController : Behaviour
 {
-    public const string Path = "api/conversation";
+    public const string Path = "/api/conversation";
 
     // The address is a setting of the app, never of the content: the request it receives is signed.
     [NotStored] public string url = "";
@@ -32,7 +32,7 @@ public class OpenAiController : Behaviour
         speech_to_tetx = GetComponent<STTV2>();
         elevenLabs = GetComponent<ElevenLabs>();
         if (url.Length == 0)
-            url = BackendSettings.ConversationUrl + Path;
+            url = BackendSettings.ConversationUrl.TrimEnd('/') + Path;
     }
 
     protected override void OnEnabled()
