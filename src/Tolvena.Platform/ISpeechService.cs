@@ -37,6 +37,9 @@ public interface ISpeechRecognizer : IDisposable
     /// <summary>Speech began after silence.</summary>
     event Action? SpeechStartDetected;
 
+    /// <summary>Speech ended: an utterance is complete and its text follows.</summary>
+    event Action? SpeechEndDetected;
+
     /// <summary>An utterance ended; its text, empty when nothing was understood.</summary>
     event Action<string>? Recognized;
 

@@ -1,3 +1,4 @@
+using Tolvena.Engine.Video;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Speech;
@@ -10,6 +11,12 @@ namespace Tolvena.Desktop.Speech;
 public sealed class LocalSpeechService : ISpeechService, IDisposable
 {
     public const string Voice = "slt";
+
+    /// <summary>flite begins with a moment of silence; the reply starts with its first word instead.</summary>
+    public const string SpeechStart = "silenceremove=start_periods=1:start_threshold=-50dB";
+
+    /// <summary>The programs the speech service runs.</summary>
+    public static readonly string[] Programs = ["flite", "ffmpeg", PocketsphinxRecognizer.Recogniser];
 
     readonly IMicrophone? microphone;
     readonly string? inputFile;
@@ -32,7 +39,7 @@ public sealed class LocalSpeechService : ISpeechService, IDisposable
     public ISpeechRecognizer CreateRecognizer() => new PocketsphinxRecognizer(microphone, inputFile);
 
     /// <summary>Ends every speech program still running.</summary>
-    public void Dispose() => SpeechPrograms.KillAll();
+    public void Dispose() => ChildProcesses.KillAll(Programs);
 
     static async Task<SpeechSynthesis> SynthesizeAsync(string text, CancellationToken cancel)
     {
@@ -48,7 +55,7 @@ public sealed class LocalSpeechService : ISpeechService, IDisposable
             if (spoken is null)
                 return SpeechSynthesis.Cancelled(fliteError);
             var (samples, ffmpegError) = await RunAsync("ffmpeg",
-                ["-hide_banner", "-loglevel", "error", "-i", wave, "-ac", "1", "-ar", ISpeechService.SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "s16le", "pipe:1"], cancel);
+                ["-hide_banner", "-loglevel", "error", "-i", wave, "-af", SpeechStart, "-ac", "1", "-ar", ISpeechService.SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "s16le", "pipe:1"], cancel);
             return samples is null ? SpeechSynthesis.Cancelled(ffmpegError) : new SpeechSynthesis(samples, null);
         }
         catch (OperationCanceledException)
@@ -64,7 +71,7 @@ public sealed class LocalSpeechService : ISpeechService, IDisposable
 
     static async Task<(byte[]? Output, string Error)> RunAsync(string program, string[] arguments, CancellationToken cancel)
     {
-        if (SpeechPrograms.Start(program, arguments) is not { } process)
+        if (ChildProcesses.TryStart(program, arguments, out _) is not { } process)
             return (null, $"{program} is not installed.");
         try
         {
@@ -78,7 +85,7 @@ public sealed class LocalSpeechService : ISpeechService, IDisposable
         }
         finally
         {
-            SpeechPrograms.Kill(process);
+            ChildProcesses.Kill(process);
         }
     }
 }

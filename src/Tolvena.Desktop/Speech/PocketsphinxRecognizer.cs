@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Tolvena.Engine.Video;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Speech;
@@ -13,6 +14,11 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
 {
     public const int SampleRate = 16000;
 
+    public const string Recogniser = "pocketsphinx_continuous";
+
+    // An utterance ends after 0.3 s of quiet (frames of 10 ms): short enough for a quick answer, long enough for a breath.
+    const string PauseFrames = "30";
+
     // A 100 ms block of samples; the speech detector judges one block at a time.
     const int BlockBytes = SampleRate / 10 * 2;
 
@@ -23,6 +29,7 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
     Process? recogniser;
     Process? decoder;
     volatile bool stopping;
+    long lastVoiceFed;
 
     public PocketsphinxRecognizer(IMicrophone? microphone, string? inputFile)
     {
@@ -31,10 +38,14 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
     }
 
     public event Action? SpeechStartDetected;
+    public event Action? SpeechEndDetected;
     public event Action<string>? Recognized;
     public event Action<string>? Canceled;
 
     public bool IsRunning { get; private set; }
+
+    /// <summary>When the last loud block went to the recogniser (a <see cref="Stopwatch"/> timestamp), or 0: the end of the user's speech.</summary>
+    public long LastVoiceFed => Interlocked.Read(ref lastVoiceFed);
 
     public void Start()
     {
@@ -48,7 +59,7 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
                 CancelSoon("There is no microphone.");
                 return;
             }
-            if (SpeechPrograms.Start("pocketsphinx_continuous", ["-infile", "/dev/stdin", "-logfn", "/dev/null"], input: true) is not { } started)
+            if (ChildProcesses.TryStart(Recogniser, ["-infile", "/dev/stdin", "-logfn", "/dev/null", "-vad_postspeech", PauseFrames], out _, input: true) is not { } started)
             {
                 CancelSoon("pocketsphinx is not installed.");
                 return;
@@ -78,8 +89,8 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
             if (inputFile is null)
                 microphone?.Stop();
             blocks?.CompleteAdding();
-            SpeechPrograms.Kill(decoder);
-            SpeechPrograms.Kill(recogniser);
+            ChildProcesses.Kill(decoder);
+            ChildProcesses.Kill(recogniser);
             decoder = recogniser = null;
         }
     }
@@ -103,7 +114,10 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
         try
         {
             while (process.StandardOutput.ReadLine() is { } line)
+            {
+                SpeechEndDetected?.Invoke();
                 Recognized?.Invoke(line.Trim());
+            }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { }
         Cancel("The speech recogniser ended.");
@@ -121,6 +135,8 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
                     SpeechStartDetected?.Invoke();
                 input.Write(block);
                 input.Flush();
+                if (detector.Loud)
+                    Interlocked.Exchange(ref lastVoiceFed, Stopwatch.GetTimestamp());
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { }
@@ -128,7 +144,7 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
 
     void ReadFile(string path, BlockingCollection<byte[]> queue)
     {
-        var started = SpeechPrograms.Start("ffmpeg", ["-hide_banner", "-loglevel", "error", "-i", path, "-ac", "1", "-ar", SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "s16le", "pipe:1"]);
+        var started = ChildProcesses.TryStart("ffmpeg", ["-hide_banner", "-loglevel", "error", "-i", path, "-ac", "1", "-ar", SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "s16le", "pipe:1"], out _);
         if (started is null)
         {
             Cancel("ffmpeg is not installed: the sound file cannot be heard.");
@@ -138,19 +154,26 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
             decoder = started;
         try
         {
+            // The file is heard as a microphone would hear it: in real time.
             var output = started.StandardOutput.BaseStream;
             var block = new byte[BlockBytes];
+            var playing = Stopwatch.StartNew();
+            long fedBytes = 0;
             int filled;
             while ((filled = output.ReadAtLeast(block, block.Length, throwOnEndOfStream: false)) > 0)
             {
                 if (!Offer(queue, block[..filled]))
                     return;
+                fedBytes += filled;
+                var ahead = fedBytes / 2 * 1000 / SampleRate - playing.ElapsedMilliseconds;
+                if (ahead > 0)
+                    Thread.Sleep((int)ahead);
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { return; }
         finally
         {
-            SpeechPrograms.Kill(started);
+            ChildProcesses.Kill(started);
         }
         // After the file the room is quiet, in real time, until the recogniser is stopped.
         var silence = new byte[BlockBytes];

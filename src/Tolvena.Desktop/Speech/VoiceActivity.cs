@@ -12,9 +12,13 @@ internal sealed class VoiceActivity
 
     int quietSamples = QuietSamplesBefore;
 
+    /// <summary>Whether the last block judged was louder than the threshold.</summary>
+    public bool Loud { get; private set; }
+
     public bool Began(byte[] block)
     {
         var count = block.Length / 2;
+        Loud = false;
         if (count == 0)
             return false;
         double sum = 0;
@@ -28,6 +32,7 @@ internal sealed class VoiceActivity
             quietSamples += count;
             return false;
         }
+        Loud = true;
         var began = quietSamples >= QuietSamplesBefore;
         quietSamples = 0;
         return began;

@@ -4,11 +4,12 @@ using System.Diagnostics;
 namespace Tolvena.Engine.Video;
 
 /// <summary>
-/// The media tools the engine runs. Each is listed from its start to its end, and killed by its owner (a player on
-/// stop or destruction), or all at once when the app exits. Should the app be killed outright, the tools still end:
-/// their output is a pipe to the app, and a write to a pipe without a reader ends the writer.
+/// The programs the app runs beside itself: the media tools, and the speech programs of the desktop. Each is started
+/// without a shell, its arguments one by one, listed from its start to its end, and killed by its owner (a player on
+/// stop or destruction, a recogniser when it stops), or all at once when the app exits. Should the app be killed
+/// outright, the tools still end: their output is a pipe to the app, and a write to a pipe without a reader ends the writer.
 /// </summary>
-internal static class ChildProcesses
+public static class ChildProcesses
 {
     static readonly HashSet<Process> live = [];
 
@@ -35,21 +36,36 @@ internal static class ChildProcesses
             return [.. live.Where(p => p.StartInfo.ArgumentList.Any(a => a.Contains(text, StringComparison.Ordinal))).Select(p => p.Id)];
     }
 
+    /// <summary>The ids of the running programs started as <paramref name="tool"/>.</summary>
+    public static int[] LiveIdsOf(string tool)
+    {
+        lock (live)
+            return [.. live.Where(p => p.StartInfo.FileName == tool).Select(p => p.Id)];
+    }
+
     /// <summary>Starts a tool with its output (and error text) piped to the app.</summary>
     /// <exception cref="VideoException">The tool is not installed.</exception>
-    public static Process Start(string tool, IEnumerable<string> arguments)
+    public static Process Start(string tool, IEnumerable<string> arguments) =>
+        TryStart(tool, arguments, out var why) ?? throw new VideoException($"ffmpeg is not installed: \"{tool}\" could not be started ({why}); install the ffmpeg package to play videos");
+
+    /// <summary>
+    /// Starts a program with its output and error text piped to the app (and its input too, with
+    /// <paramref name="input"/>); null, with the reason in <paramref name="why"/>, when it is not installed.
+    /// </summary>
+    public static Process? TryStart(string tool, IEnumerable<string> arguments, out string why, bool input = false)
     {
         var info = new ProcessStartInfo(tool)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            RedirectStandardInput = false,
+            RedirectStandardInput = input,
             CreateNoWindow = true,
         };
         foreach (var a in arguments)
             info.ArgumentList.Add(a);
         var process = new Process { StartInfo = info };
+        why = "";
         lock (live)
         {
             try
@@ -59,7 +75,8 @@ internal static class ChildProcesses
             catch (Win32Exception e)
             {
                 process.Dispose();
-                throw new VideoException($"ffmpeg is not installed: \"{tool}\" could not be started ({e.Message}); install the ffmpeg package to play videos");
+                why = e.Message;
+                return null;
             }
             live.Add(process);
         }
@@ -87,6 +104,16 @@ internal static class ChildProcesses
         catch (InvalidOperationException) { }
         catch (Win32Exception) { }
         process.Dispose();
+    }
+
+    /// <summary>Ends every running program started as one of <paramref name="tools"/>.</summary>
+    public static void KillAll(params string[] tools)
+    {
+        Process[] these;
+        lock (live)
+            these = [.. live.Where(p => tools.Contains(p.StartInfo.FileName))];
+        foreach (var p in these)
+            Kill(p);
     }
 
     public static void KillAll()

@@ -19,9 +19,10 @@ internal static class SpokenMp3
             var textFile = Path.Combine(folder, "text.txt");
             var wave = Path.Combine(folder, "speech.wav");
             await File.WriteAllTextAsync(textFile, text, cancel);
+            // The answer starts with its first word, not flite's moment of silence.
             if (await RunAsync("flite", ["-voice", Voice, "-f", textFile, "-o", wave], log, cancel) is null)
                 return null;
-            return await RunAsync("ffmpeg", ["-hide_banner", "-loglevel", "error", "-i", wave, "-ac", "1", "-ar", "24000", "-b:a", "64k", "-f", "mp3", "pipe:1"], log, cancel);
+            return await RunAsync("ffmpeg", ["-hide_banner", "-loglevel", "error", "-i", wave, "-af", "silenceremove=start_periods=1:start_threshold=-50dB", "-ac", "1", "-ar", "24000", "-b:a", "64k", "-f", "mp3", "pipe:1"], log, cancel);
         }
         finally
         {

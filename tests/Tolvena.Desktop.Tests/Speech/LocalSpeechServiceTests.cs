@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Tolvena.Desktop.Speech;
+using Tolvena.Engine.Video;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Tests.Speech;
@@ -37,7 +38,7 @@ public class LocalSpeechServiceTests
 
         Assert.False((await speech.SpeakSsmlAsync("<speak>")).Completed);
         Assert.False((await speech.SpeakTextAsync("Hello", new CancellationToken(canceled: true))).Completed);
-        Assert.Equal(0, SpeechPrograms.Count);
+        Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser).Concat(ChildProcesses.LiveIdsOf("flite")));
     }
 
     [Fact]
@@ -63,7 +64,7 @@ public class LocalSpeechServiceTests
             Assert.True(recogniser.IsRunning);
             recogniser.Stop();
             Assert.False(recogniser.IsRunning);
-            Assert.Equal(0, SpeechPrograms.Count);
+            Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser).Concat(ChildProcesses.LiveIdsOf("flite")));
         }
         finally
         {
@@ -81,6 +82,41 @@ public class LocalSpeechServiceTests
         Assert.True(reasons.TryTake(out var reason, Patience));
         Assert.Equal("There is no microphone.", reason);
         Assert.False(recogniser.IsRunning);
+    }
+
+    sealed class FakeMicrophone(bool opens) : IMicrophone
+    {
+        public IReadOnlyList<string> Devices => opens ? ["Built-in"] : [];
+
+        public bool IsRecording { get; private set; }
+
+        public bool Start(int sampleRate, int channels, Action<float[]> samples) => IsRecording = opens;
+
+        public void Stop() => IsRecording = false;
+    }
+
+    [Fact]
+    public void On_the_microphone_stopping_ends_the_recording_and_the_recogniser_and_a_microphone_that_will_not_open_cancels()
+    {
+        var microphone = new FakeMicrophone(opens: true);
+        using (var recogniser = new LocalSpeechService(microphone, null).CreateRecognizer())
+        {
+            recogniser.Start();
+            Assert.True(microphone.IsRecording);
+            Assert.NotEmpty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser));
+            recogniser.Stop();
+            Assert.False(microphone.IsRecording);
+            Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser));
+        }
+
+        using var refused = new LocalSpeechService(new FakeMicrophone(opens: false), null).CreateRecognizer();
+        var reasons = new BlockingCollection<string>();
+        refused.Canceled += reasons.Add;
+        refused.Start();
+        Assert.True(reasons.TryTake(out var reason, Patience));
+        Assert.Equal("The microphone could not be opened.", reason);
+        Assert.False(refused.IsRunning);
+        Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser));
     }
 
     static byte[] Wave(byte[] samples, int rate)

@@ -17,9 +17,9 @@ public class KitDemoJourneys
             .Until(() => !SceneObject.FindObjects<Tolvena.App.Look.Spinner>().Any(s => s.SceneObject.ActiveInHierarchy), "the tile pictures").Frames(20);
 
     /// <summary>Store → the category → the piece, then a tap on the floor once the indicator shows.</summary>
-    static Phone OpenFromTheCatalogue(string category, string name, string shot, float lookUp = 0.5f)
+    internal static Phone OpenFromTheCatalogue(string category, string name, string shot, float lookUp = 0.5f, Dictionary<string, string>? settings = null)
     {
-        var phone = Phone.LaunchApp();
+        var phone = Phone.LaunchApp(settings: settings);
         phone.OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
         PageShown(phone);
         if (UiFinder.Instance.Find(category) is not Rect place || place.Y < phone.Size.Y * 0.15f || place.YMax > phone.Size.Y * 0.85f)

@@ -11,10 +11,10 @@ namespace Tolvena.LocalService.Catalogue.Demo;
 internal static class AvatarAndPackagePieces
 {
     /// <summary>Kai's outfit: masculine, so the masculine state machine moves him.</summary>
-    static readonly Humanoid.Look Kai = new("Kai", 0xE2B08C, 0x2B1E17, 0x1A75F1, 0x2D3340, 0xF4F4F4, Feminine: false);
+    internal static readonly Humanoid.Look Kai = new("Kai", 0xE2B08C, 0x2B1E17, 0x1A75F1, 0x2D3340, 0xF4F4F4, Feminine: false);
 
     /// <summary>Mira's outfit: feminine, so the feminine state machine, with its quicker step, moves her.</summary>
-    static readonly Humanoid.Look Mira = new("Mira", 0xC58B68, 0x1E1B18, 0xE8722C, 0x23324F, 0x8E5B3A, Feminine: true);
+    internal static readonly Humanoid.Look Mira = new("Mira", 0xC58B68, 0x1E1B18, 0xE8722C, 0x23324F, 0x8E5B3A, Feminine: true);
 
     /// <summary>The metadata beside an avatar's model: the outfit gender that chooses its state machine.</summary>
     static string Metadata(Humanoid.Look look) => JsonSerializer.Serialize(new { outfitGender = look.Feminine ? 2 : 1, bodyType = "fullbody" });

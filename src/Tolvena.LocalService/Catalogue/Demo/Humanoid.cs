@@ -5,7 +5,8 @@ namespace Tolvena.LocalService.Catalogue.Demo;
 
 /// <summary>
 /// A rigged, low-poly figure about 1.7 m tall with eighteen joints and four clips: "Idle", "Walk" (which travels
-/// 0.75 m a second on its top-level "Root" joint, for root motion), "Wave" (once, with the right hand) and "Dance".
+/// 0.75 m a second on its top-level "Root" joint, for root motion), "Wave" (once, with the right hand) and "Dance";
+/// a talking guide has three more: "Listen" (leaning in, head aside), "Think" (a hand to the chin) and "Talk" (gesturing).
 /// Every vertex follows one joint; round joints hide the bends at elbows and knees.
 /// </summary>
 internal static class Humanoid
@@ -32,7 +33,7 @@ internal static class Humanoid
         public int Index(DemoNode joint) => model.Joints.IndexOf(joint);
     }
 
-    public static DemoModel Build(Look look)
+    public static DemoModel Build(Look look, bool talking = false)
     {
         var model = new DemoModel(look.Name);
         var body = new DemoNode("Body");
@@ -126,6 +127,12 @@ internal static class Humanoid
         model.Clips.Add(Walk(j));
         model.Clips.Add(Wave(j));
         model.Clips.Add(Dance(j));
+        if (talking)
+        {
+            model.Clips.Add(Listen(j));
+            model.Clips.Add(Think(j));
+            model.Clips.Add(Talk(j));
+        }
         return model;
     }
 
@@ -253,6 +260,50 @@ internal static class Humanoid
         Rotate(clip, j.RightArm.Upper, Length, Keys, p => new(-20, 0, -95 + 55 * Sin(p)));
         Rotate(clip, j.LeftArm.Lower, Length, Keys, p => new(-20, 0, 35 + 15 * Sin(p * 2)));
         Rotate(clip, j.RightArm.Lower, Length, Keys, p => new(-20, 0, -35 + 15 * Sin(p * 2)));
+        return clip;
+    }
+
+    static DemoClip Listen(Joints j)
+    {
+        const float Length = 3;
+        const int Keys = 13;
+        var clip = new DemoClip("Listen");
+        // Leaning in a little, the head to one side, nodding now and then.
+        Rotate(clip, j.Chest, Length, Keys, p => new(5 + 1.5f * Sin(p), 0, 0));
+        Rotate(clip, j.Spine, Length, Keys, _ => new(3, 0, 0));
+        Rotate(clip, j.Head, Length, Keys, p => new(6 + 3 * MathF.Max(0, Sin(p * 2)), 6, 12));
+        RelaxedArms(clip, j, Length, Keys);
+        return clip;
+    }
+
+    static DemoClip Think(Joints j)
+    {
+        const float Length = 3;
+        const int Keys = 13;
+        var clip = new DemoClip("Think");
+        // The right hand comes up to the chin; the eyes go up and aside.
+        Rotate(clip, j.RightArm.Upper, Length, Keys, p => new(-42, 0, 14 + 2 * Sin(p)));
+        Rotate(clip, j.RightArm.Lower, Length, Keys, p => new(-118 + 3 * Sin(p), 0, 0));
+        Rotate(clip, j.RightArm.Hand, Length, Keys, _ => new(-10, 0, 0));
+        Rotate(clip, j.Head, Length, Keys, p => new(-10, -14 + 4 * Sin(p), 6));
+        Rotate(clip, j.Chest, Length, Keys, p => new(1.5f * Sin(p), -4, 0));
+        Rotate(clip, j.LeftArm.Upper, Length, Keys, p => new(0, 0, 6 + 2 * Sin(p)));
+        Rotate(clip, j.LeftArm.Lower, Length, Keys, _ => new(-10, 0, 0));
+        return clip;
+    }
+
+    static DemoClip Talk(Joints j)
+    {
+        const float Length = 2;
+        const int Keys = 25;
+        var clip = new DemoClip("Talk");
+        // Both forearms come up and the hands open and close in turn; the head nods with the words.
+        Rotate(clip, j.LeftArm.Upper, Length, Keys, p => new(-14 - 8 * Sin(p), 0, 10 + 4 * Sin(p * 2)));
+        Rotate(clip, j.RightArm.Upper, Length, Keys, p => new(-14 + 8 * Sin(p), 0, -10 - 4 * Sin(p * 2)));
+        Rotate(clip, j.LeftArm.Lower, Length, Keys, p => new(-62 + 14 * Sin(p + 0.25f), 0, 0));
+        Rotate(clip, j.RightArm.Lower, Length, Keys, p => new(-62 - 14 * Sin(p + 0.25f), 0, 0));
+        Rotate(clip, j.Head, Length, Keys, p => new(4 * Sin(p * 4), 6 * Sin(p), 0));
+        Rotate(clip, j.Chest, Length, Keys, p => new(1.5f, 5 * Sin(p), 0));
         return clip;
     }
 }

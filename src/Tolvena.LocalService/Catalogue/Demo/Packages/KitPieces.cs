@@ -10,7 +10,15 @@ internal static class KitPieces
         new("ball-toss", "games", 8_214, [File], () => Made(KitPictures.BallTossPreview(DemoCatalogue.PreviewSize), BallTossPackage.Make), PackageScene),
         new("planet-quiz", "games", 3_127, [File], () => Made(KitPictures.QuizPreview(DemoCatalogue.PreviewSize), QuizPackage.Make), PackageScene),
         new("night-portal", "art", 5_480, [File], NightPortal, PackageScene),
+        Guide("talking-mira", 2_415, AvatarAndPackagePieces.Mira, voiceEndpoint: false, new(0xF6EEF8, 0xD9C6E6, 0xFFFFFF)),
+        Guide("talking-kai", 1_872, AvatarAndPackagePieces.Kai, voiceEndpoint: true, new(0xEAF6F4, 0xBFDDD8, 0xFFFFFF)),
     ];
+
+    /// <summary>A talking guide: Mira answers by speech synthesis, Kai through the voice endpoint.</summary>
+    static DemoPiece Guide(string id, long views, Humanoid.Look look, bool voiceEndpoint, Backdrop backdrop) =>
+        new(id, "people", views, [File], () => Made(
+            PreviewRenderer.Render(Humanoid.Build(look), backdrop, DemoCatalogue.PreviewSize, DemoCatalogue.PreviewSize, new PreviewRenderer.View(22, 8, 0.8f)),
+            () => TalkingGuidePackage.Make(look, voiceEndpoint)), PackageScene);
 
     static DemoMade Made(SkiaSharp.SKBitmap preview, Func<byte[]> package) =>
         new(preview, new Dictionary<string, Func<byte[]>> { [File] = package });
