@@ -38,7 +38,9 @@ internal sealed class RoomFaceTracking : IFaceTracking
             if (value)
             {
                 session.Enabled = true;
-                if (session.ActiveLoader is null)
+                // The room is seen through the world loader, whichever loader an earlier screen left active (the
+                // world screen leaves the head-mounted viewer's).
+                if (session.ActiveLoader?.Name != RoomSession.WorldLoaderName)
                 {
                     session.TrySetActiveLoaders(session.Loaders);
                     session.InitializeLoaders();

@@ -33,7 +33,9 @@ internal sealed class RoomMarkerCamera(RoomSession session) : IMarkerCamera
     void Start()
     {
         session.Enabled = true;
-        if (session.ActiveLoader is null)
+        // The room is seen through the world loader, whichever loader an earlier screen left active (the
+        // world screen leaves the head-mounted viewer's).
+        if (session.ActiveLoader?.Name != RoomSession.WorldLoaderName)
         {
             session.TrySetActiveLoaders(session.Loaders);
             session.InitializeLoaders();
