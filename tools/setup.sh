@@ -2,7 +2,7 @@
 # Debian packages are installed when missing (with sudo when not root); elsewhere they are named.
 
 TOLVENA_ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-TOLVENA_PACKAGES_RUN="libgtk-3-0 libegl1 libgl1 libgl1-mesa-dri libgles2 fonts-noto-core fonts-noto-cjk fonts-noto-color-emoji ffmpeg chromium flite pocketsphinx pocketsphinx-en-us opencv-data"
+TOLVENA_PACKAGES_RUN="libatomic1 libgtk-3-0 libegl1 libgl1 libgl1-mesa-dri libgles2 fonts-noto-core fonts-noto-cjk fonts-noto-color-emoji ffmpeg chromium flite pocketsphinx pocketsphinx-en-us opencv-data"
 TOLVENA_PACKAGES_TEST="xvfb xauth xdotool assimp-testmodels"
 
 tolvena_missing_packages() {
@@ -44,10 +44,35 @@ tolvena_install_packages() {
     mkdir -p "$(dirname "$stamp")" && touch "$stamp"
 }
 
+# The Unicode library's package carries its version in its name (libicu72 on bookworm); the newest offered is taken.
+tolvena_icu_package() {
+    local installed
+    installed="$(dpkg-query -W -f='${Package} ${Status}\n' 'libicu[0-9]*' 2>/dev/null | awk '$NF == "installed" && $1 ~ /^libicu[0-9]+$/ {print $1}' | head -n1)"
+    if [ -n "$installed" ]; then
+        echo "$installed"
+        return
+    fi
+    local offered
+    offered="$(apt-cache pkgnames libicu 2>/dev/null | grep -E '^libicu[0-9]+$' | sort -V | tail -n1)"
+    if [ -z "$offered" ]; then
+        # A machine that never read its package lists offers nothing yet.
+        local sudo=""
+        [ "$(id -u)" -ne 0 ] && sudo="sudo"
+        $sudo apt-get update -qq >&2 || true
+        offered="$(apt-cache pkgnames libicu 2>/dev/null | grep -E '^libicu[0-9]+$' | sort -V | tail -n1)"
+    fi
+    echo "${offered:-libicu72}"
+}
+
+# The SDK itself is a folder of programs that need these of the system (a copied SDK brings none of them),
+# and a restore needs the certificates to reach the package feed.
 tolvena_require_dotnet() {
     if ! command -v dotnet >/dev/null 2>&1; then
         echo "The .NET 10 SDK is needed: install it and run this again." >&2
         exit 2
+    fi
+    if command -v dpkg-query >/dev/null 2>&1; then
+        tolvena_install_packages ca-certificates tzdata libssl3 libgssapi-krb5-2 zlib1g libstdc++6 "$(tolvena_icu_package)" || exit 2
     fi
     export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 }

@@ -79,7 +79,38 @@ public sealed class Phone : IDisposable
     {
         var owns = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "tolvena-phone-" + Guid.NewGuid().ToString("N"));
+        if (owns)
+            CopyDemoFiles(folder);
         return new Phone(folder, owns, DefaultFinder, options ?? new AppStartOptions(), new LaunchEvents(link, push), settings);
+    }
+
+    /// <summary>
+    /// The demo catalogue's files, written once per test run by a service of their own. A new phone's service finds
+    /// them in its data folder and keeps them, as it keeps those of an earlier start, instead of drawing every preview
+    /// and banner again; what a piece makes only on its first download (the videos) each phone still makes itself.
+    /// </summary>
+    static readonly Lazy<string> DemoFiles = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("tolvena-demo-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        };
+        var service = Task.Run(() => Tolvena.LocalService.LocalBackend.StartAsync(new Tolvena.LocalService.LocalBackendOptions { DataFolder = folder, AppVersion = "" })).GetAwaiter().GetResult();
+        Task.Run(() => service.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        return Path.Combine(folder, "service", "files");
+    });
+
+    static void CopyDemoFiles(string dataFolder)
+    {
+        var target = Path.Combine(dataFolder, "service", "files");
+        foreach (var file in Directory.EnumerateFiles(DemoFiles.Value, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(target, Path.GetRelativePath(DemoFiles.Value, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
     }
 
     /// <summary>The link and push message the app was started with; links handed to the running app arrive here.</summary>

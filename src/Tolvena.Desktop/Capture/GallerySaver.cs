@@ -73,9 +73,10 @@ public sealed class GallerySaver(string root) : IGallerySaver
         }
     }
 
+    // The copy is made under a hidden name, so that nothing that watches the album sees a video half written.
     static void Copy(string source, string target)
     {
-        var temporary = target + ".part";
+        var temporary = Path.Combine(Path.GetDirectoryName(target)!, "." + Path.GetFileName(target) + ".part");
         try
         {
             File.Copy(source, temporary, overwrite: true);

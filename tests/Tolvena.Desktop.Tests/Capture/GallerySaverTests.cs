@@ -45,6 +45,31 @@ public sealed class GallerySaverTests : IDisposable
         Assert.Equal(["TOLVENA_Video_1.mp4"], Directory.GetFiles(Path.Combine(folder, "gallery", "TOLVENA")).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public async Task A_file_being_copied_in_is_not_seen_in_the_album_until_it_is_whole()
+    {
+        var gallery = new GallerySaver(Path.Combine(folder, "gallery"));
+        var album = Path.Combine(folder, "gallery", "TOLVENA");
+        Directory.CreateDirectory(album);
+        var video = Path.Combine(folder, "recording.mp4");
+        var bytes = new byte[16 << 20];
+        new Random(7).NextBytes(bytes);
+        File.WriteAllBytes(video, bytes);
+
+        // What a gallery app listing the album sees while the copy runs: names shown, each with its length.
+        var saving = gallery.SaveVideoFile(video, CaptureNames.Album, CaptureNames.Video + "1");
+        var seen = new List<(string Name, long Length)>();
+        while (!saving.IsCompleted)
+        {
+            foreach (var file in new DirectoryInfo(album).GetFiles().Where(f => !f.Name.StartsWith('.')))
+                seen.Add((file.Name, file.Length));
+        }
+        var saved = await saving;
+
+        Assert.True(saved.Success);
+        Assert.All(seen, s => Assert.Equal(("TOLVENA_Video_1.mp4", (long)bytes.Length), s));
+    }
+
     [Theory]
     [InlineData("TOLVENA", "../escape")]
     [InlineData("..", "TOLVENA_Photo_1")]

@@ -10,16 +10,16 @@ namespace Tolvena.Journeys.AR;
 
 public class FaceTrackingJourneys
 {
-    static FaceAnchorTarget Target() => SceneObject.FindObjects<FaceAnchorTarget>(includeInactive: true).Single();
+    internal static FaceAnchorTarget Target() => SceneObject.FindObjects<FaceAnchorTarget>(includeInactive: true).Single();
 
-    static SceneObject? Hat(int head)
+    internal static SceneObject? Hat(int head)
     {
         var face = Tolvena.Desktop.Faces.RoomFaces.FaceCentre(head);
         return Target().Anchors.Values.FirstOrDefault(a => a.Exists() && Vector3.Distance(a.Transform.Position, face) < 0.05f)
             ?.GetComponent<FaceController>()?.maskObject;
     }
 
-    static Bounds? Drawn(SceneObject hat)
+    internal static Bounds? Drawn(SceneObject hat)
     {
         var renderers = hat.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.ActiveInHierarchy).ToList();
         if (renderers.Count == 0)

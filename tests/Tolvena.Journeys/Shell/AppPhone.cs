@@ -7,15 +7,21 @@ namespace Tolvena.Journeys.Shell;
 /// <summary>Waiting on the whole app, whose local service and requests run in real time beside the phone's clock.</summary>
 static class AppPhone
 {
-    /// <summary>Runs frames until the condition holds; gives up after <paramref name="seconds"/> of real time.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds; gives up once <paramref name="seconds"/> have passed both in real time
+    /// (the service, downloads and encoders) and on the phone's clock (animations, timers), so that a slow machine,
+    /// whose frames take longer, never cuts short what the app does by its own clock.
+    /// </summary>
     public static Phone Until(this Phone phone, Func<bool> condition, string what, double seconds = 30)
     {
         var watch = Stopwatch.StartNew();
+        var frames = 0;
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds > seconds)
+            if (watch.Elapsed.TotalSeconds > seconds && frames * Phone.FrameSeconds > seconds)
                 throw new XunitException($"Still waiting for {what} after {seconds} s; the screen is {SceneLoader.CurrentLoadedScene}");
             phone.Frames(1);
+            frames++;
             Thread.Sleep(2);
         }
         return phone;
