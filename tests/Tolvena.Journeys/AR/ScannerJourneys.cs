@@ -137,6 +137,9 @@ public class ScannerJourneys
         phone.Until(() => tracking.IsInitialized && tracking.CameraImage is not null, "the room's picture on the scanner");
         phone.Frames(3);
         Assert.NotNull(tracking.CameraImage);
+    }
+
+    [Fact]
     public void Opened_again_after_going_back_the_scanner_has_its_camera_running()
     {
         using var phone = OpenScanner();

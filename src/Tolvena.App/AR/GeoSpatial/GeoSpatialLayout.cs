@@ -22,7 +22,7 @@ public static class GeoSpatialLayout
             c.ClearFlags = CameraClearFlags.SolidColor;
             c.BackgroundColor = Color.Black;
         });
-        eye.AddComponent<ArCameraBackground>();
+        eye.AddComponent<CameraBackground>();
         eye.AddComponent<ARLightProvider>();
 
         var sun = new SceneObject("Directional Light");

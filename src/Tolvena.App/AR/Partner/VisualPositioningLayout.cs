@@ -21,7 +21,7 @@ public static class VisualPositioningLayout
             c.ClearFlags = CameraClearFlags.SolidColor;
             c.BackgroundColor = Color.Black;
         });
-        eye.AddComponent<ArCameraBackground>();
+        eye.AddComponent<CameraBackground>();
         eye.AddComponent<ARLightProvider>();
 
         var sun = new SceneObject("Directional Light");
