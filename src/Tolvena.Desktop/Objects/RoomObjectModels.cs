@@ -8,7 +8,7 @@ namespace Tolvena.Desktop.Objects;
 
 /// <summary>
 /// How the room's tracked things look: a printed tea tin, a patterned tea box and a cairn of smooth stones on a
-/// plinth. A few hundred triangles in all, lit by the room's baked light like the rest of it.
+/// plinth. About 1,200 triangles in all (the stones most), lit by the room's baked light like the rest of it.
 /// </summary>
 internal sealed class RoomObjectModels : IDisposable
 {
