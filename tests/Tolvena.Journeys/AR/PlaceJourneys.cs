@@ -71,7 +71,7 @@ public class PlaceJourneys
         CommandsController.ProcessCommand("openscenefree:13");
         phone.OnScreen(TolvenaScenes.Brackmoor_Menu).Shot("partner-menu");
         phone.Tap("Explore the hall");
-        phone.Until(() => BrackmoorController.Instance?.downloadPopUp?.ActiveSelf == true, "the download overlay", 10);
+        phone.Until(() => BrackmoorController.Instance?.downloadPopUp?.ActiveSelf == true, "the download overlay", 10).Frames(10).Shot("partner-downloading");
         phone.OnScreen(TolvenaScenes.Brackmoor_VPS);
 
         var carried = VisualPositioningController.LoadedObject!;
@@ -155,7 +155,7 @@ public class PlaceJourneys
         phone.Tap("Explore the hall");
         phone.Until(() => UiQuery.FindText("Wrong media ID or it is not available.") is not null, "the wrong id message", 20);
         Assert.False(BrackmoorController.Instance.downloadPopUp!.ActiveSelf);
-        phone.Shot("partner-wrong-id");
+        phone.Frames(30).Shot("partner-wrong-id");
         phone.Tap("OK").OnScreen(TolvenaScenes.Store);
     }
 
