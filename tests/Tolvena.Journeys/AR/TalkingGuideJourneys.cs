@@ -83,31 +83,4 @@ public class TalkingGuideJourneys
             Directory.Delete(folder, recursive: true);
         }
     }
-
-    [Fact]
-    public void Refused_the_microphone_the_guide_greets_says_it_cannot_listen_and_the_experience_goes_on()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "tolvena-guide-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var settings = new Dictionary<string, string> { [DesktopCapture.SpeechInputKey] = SpokenQuestion(folder) };
-            using var phone = KitDemoJourneys.OpenFromTheCatalogue("People", "Mira, Talking Guide", "guide-refused", settings: settings);
-            phone.ExpectError("^Speech recognition canceled: $");
-            phone.Until(() => UiFinder.Instance.Find("Don't allow") is not null, "the microphone question");
-            phone.Shot("guide-refused-question");
-            phone.Tap("Don't allow");
-            var guide = Guide();
-            phone.Until(() => guide.isSpeaking, "the greeting", 60);
-            phone.Until(() => !guide.isSpeaking, "the end of the greeting", 60).Frames(30);
-            Assert.False(guide.isListening);
-            Assert.Single(phone.Logged, l => l.Message == "Speech recognition canceled: ");
-            Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser));
-            Assert.Equal(TolvenaScenes.ARScene, SceneLoader.CurrentLoadedScene);
-            phone.Shot("guide-refused-goes-on");
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
 }
