@@ -40,7 +40,33 @@ public sealed class Phone : IDisposable
         this.finder = finder;
         this.appOptions = appOptions;
         Links = launch ?? Links;
+        // A journey that failed before it could hand its phone to a using statement leaves that phone running; it is
+        // shut down here, so one failure does not fail every journey after it.
+        if (running is { disposed: false } left)
+            left.Abandon();
         host = Boot();
+        running = this;
+    }
+
+    static Phone? running;
+
+    /// <summary>Shuts down a phone that nobody disposed, without judging its log: its own journey has already failed.</summary>
+    void Abandon()
+    {
+        disposed = true;
+        try
+        {
+            Shutdown();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"A phone left running did not shut down cleanly: {e.Message}");
+        }
+        if (ownsFolder)
+        {
+            try { Directory.Delete(Folder, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     /// <summary>The app running on the phone, when it was launched with <see cref="LaunchApp"/>.</summary>
@@ -303,6 +329,8 @@ public sealed class Phone : IDisposable
         if (disposed)
             return;
         disposed = true;
+        if (running == this)
+            running = null;
         Shutdown();
         var unexpected = UnexpectedErrors();
         if (ownsFolder)

@@ -409,9 +409,9 @@ public sealed class CaptureJourneys : IDisposable
         using var phone = OpenOnCamera(clip);
         var feed = Services.Get<ICameraFeed>();
         RunFor(phone, 1.5);
-        var frames = feed.FrameCount;
-        RunFor(phone, 1.5);
-        Assert.True(feed.FrameCount > frames + 10, $"{feed.FrameCount} frames after {frames}: the clip loops");
+        // The clip has 25 frames: counting well past them, however slowly the machine decodes, means it loops.
+        var frames = Math.Max(feed.FrameCount, 25);
+        phone.Until(() => feed.FrameCount > frames + 10, "the clip to loop", seconds: 20);
         var background = SceneObject.FindObjects<CameraBackground>().Single();
         // 640 × 360 in a tall view: the middle part of its width, all of its height.
         Assert.Equal(1, background.ShownUv.Height, 3);

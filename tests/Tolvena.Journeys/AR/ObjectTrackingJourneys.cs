@@ -16,18 +16,18 @@ public class ObjectTrackingJourneys
 {
     static ObjectTrackingController Screen => ObjectTrackingController.Instance!;
 
-    static ARScene? Shown() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow && s.sceneObjects.Any(o => o.SceneObject.ActiveInHierarchy));
+    internal static ARScene? Shown() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow && s.sceneObjects.Any(o => o.SceneObject.ActiveInHierarchy));
 
     static bool SketchShown() => Screen.ObjectSketch is { } sketch && sketch.SceneObject.ActiveInHierarchy;
 
     static Phone Launch() => Phone.LaunchApp(settings: new() { [SettingKeys.Allow] = "camera" });
 
     /// <summary>Waits for the screen to have loaded its target: the observer made and the sketch up.</summary>
-    static Phone Loaded(Phone phone) =>
+    internal static Phone Loaded(Phone phone) =>
         phone.OnScreen(TolvenaScenes.ObjectsTracking).Until(() => Screen.createdObserver.Exists() && Screen.ObserverEvents is not null, "the target database", seconds: 90);
 
     /// <summary>Turns to the thing and walks up to it, until it is well inside the distance it is told apart at.</summary>
-    static Phone LookAt(Phone phone, RoomObject thing)
+    internal static Phone LookAt(Phone phone, RoomObject thing)
     {
         FaceTrackingJourneys.Aim(phone, thing.Centre);
         phone.Host.KeyChanged(Key.W, true, KeyModifiers.None);

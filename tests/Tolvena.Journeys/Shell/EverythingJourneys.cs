@@ -1,8 +1,10 @@
 using System.Net.Http;
 using System.Text.Json;
 using SkiaSharp;
+using Tolvena.App.AR;
 using Tolvena.App.Core;
 using Tolvena.Desktop.AR;
+using Tolvena.Desktop.Objects;
 using Tolvena.Journeys.AR;
 using Tolvena.Platform;
 
@@ -57,6 +59,12 @@ public class EverythingJourneys
                 phone.Until(() => FaceTrackingJourneys.Target().SceneObject.ActiveSelf, $"{id} to be built", 60);
                 FaceTrackingJourneys.Aim(phone, (RoomGeometry.Heads[0] + RoomGeometry.Heads[1]) / 2);
                 phone.Until(() => FaceTrackingJourneys.Hat(0) is { } h && FaceTrackingJourneys.Drawn(h) is not null, $"{id} on a face", 30);
+                break;
+            case TolvenaScenes.ObjectsTracking:
+                ObjectTrackingJourneys.Loaded(phone);
+                var target = ObjectTrackingController.Instance!.ObserverEvents!.Observer!.TargetName;
+                ObjectTrackingJourneys.LookAt(phone, RoomObjects.All.Single(o => o.Name == target));
+                phone.Until(() => ObjectTrackingJourneys.Shown() is not null, $"{id} on its object", 90);
                 break;
             default:
                 throw new Xunit.Sdk.XunitException($"{id} opened {SceneLoader.CurrentLoadedScene}, which this journey cannot show");
