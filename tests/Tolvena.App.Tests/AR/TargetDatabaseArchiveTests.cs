@@ -51,6 +51,16 @@ public sealed class TargetDatabaseArchiveTests : IDisposable
         Assert.False(File.Exists("/outside.txt"));
     }
 
+    [Theory]
+    [InlineData("targets\0.xml", "", "control character")]
+    [InlineData("data", "data/targets.dat", "cannot be unpacked")]
+    public void An_entry_whose_name_cannot_be_a_file_here_is_refused_as_damage(string first, string second, string reason)
+    {
+        (string, string)[] entries = second.Length == 0 ? [(first, "<a/>")] : [(first, "a file"), (second, "under it")];
+        var archive = Zip(entries);
+        Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => TargetDatabaseArchive.Extract(archive, folder)).Message);
+    }
+
     [Fact]
     public void A_sound_archive_unpacks_with_its_folders_and_its_later_xml_file_is_the_database()
     {

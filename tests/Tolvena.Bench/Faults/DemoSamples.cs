@@ -10,7 +10,7 @@ namespace Tolvena.Bench.Faults;
 public sealed partial class DemoSamples
 {
     /// <summary>Experiences whose files together hold every kind.</summary>
-    static readonly string[] Experiences = ["welcome-sign", "rocket-launch", "avatar-kai", "lantern-tree", "block-lighthouse", "sunny-loop", "ball-toss", "planet-quiz", "cinema-kiosk"];
+    static readonly string[] Experiences = ["welcome-sign", "rocket-launch", "avatar-kai", "lantern-tree", "block-lighthouse", "sunny-loop", "ball-toss", "planet-quiz", "cinema-kiosk", "robin-on-the-tin", "saturn-over-the-cairn"];
 
     public List<string> Descriptions { get; } = [];
 
@@ -21,6 +21,9 @@ public sealed partial class DemoSamples
     public List<byte[]> Gifs { get; } = [];
 
     public List<byte[]> Packages { get; } = [];
+
+    /// <summary>The object screen's target databases: zips of an XML file and the engine's data.</summary>
+    public List<byte[]> Archives { get; } = [];
 
     public static async Task<DemoSamples> FetchAsync(string folder)
     {
@@ -53,6 +56,9 @@ public sealed partial class DemoSamples
                         break;
                     case ".gif":
                         samples.Gifs.Add(bytes);
+                        break;
+                    case ".zip" when url.EndsWith("/targets.zip", StringComparison.Ordinal):
+                        samples.Archives.Add(bytes);
                         break;
                     case ".zip":
                         samples.Packages.Add(bytes);

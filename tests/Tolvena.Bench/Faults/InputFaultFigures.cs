@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Newtonsoft.Json;
 using Strokeline;
+using Tolvena.App.AR;
 using Tolvena.App.Core;
 using Tolvena.App.Experiences;
 using Tolvena.Engine.Models;
@@ -48,10 +49,10 @@ public sealed class InputFaultFigures : IBenchGroup
                 new("gif", samples.Gifs, (m, b) => m.Bytes(b), ReadGif, _ => { }, e => e is InvalidDataException),
                 new("package", samples.Packages, (m, b) => m.Zip(b), b => ContentPackage.Load(b),
                     o => { var package = (ContentPackage)o!; EngineObject.Destroy(package.Instantiate(null)); package.Unload(); }, e => e is PackageException),
+                new("target archive", samples.Archives, (m, b) => m.Zip(b), b => ReadArchive(b, folder), _ => { }, e => e is InvalidDataException),
             ];
             foreach (var kind in kinds)
                 figures.AddRange(Fuzz(kind, engine));
-            Console.Error.WriteLine("bench: no target archive loader exists yet, so target archives are not fuzzed");
         }
         finally
         {
@@ -60,6 +61,40 @@ public sealed class InputFaultFigures : IBenchGroup
             catch (IOException) { }
         }
         return figures;
+    }
+
+    /// <summary>What the object screen does with a downloaded database: unpack it, find its XML, read a target's name.</summary>
+    static object? ReadArchive(byte[] bytes, string folder)
+    {
+        var work = Path.Combine(folder, "archive-" + Guid.NewGuid().ToString("N"));
+        var into = Path.Combine(work, "unpacked");
+        Directory.CreateDirectory(into);
+        try
+        {
+            var zip = Path.Combine(work, "targets.zip");
+            File.WriteAllBytes(zip, bytes);
+            TargetDatabaseArchive.Extract(zip, into);
+            var xml = TargetDatabaseArchive.FindDatabase(into) ?? throw new InvalidDataException("the archive holds no XML file");
+            // An archive is made for one tracker type: the first whose element names a target reads it.
+            InvalidDataException? refused = null;
+            foreach (var type in Enum.GetValues<ObjectTrackerType>())
+            {
+                try
+                {
+                    return TargetDatabaseArchive.ReadTargetName(xml, type);
+                }
+                catch (InvalidDataException e)
+                {
+                    refused = e;
+                }
+            }
+            throw refused!;
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     static IEnumerable<Figure> Fuzz(Kind kind, Runtime engine)

@@ -56,8 +56,10 @@ public static class GeoSpatialLayout
             Ui.Fill(Ui.Column(Metrics.Gap,
                 Ui.Space(Metrics.Padding * 2),
                 Ui.CameraHeader(controller.GoBack).Height(Metrics.TouchTarget),
+                // The beacon stands in the middle of the view; the debug text sits low, over the floor, above the capture row.
+                Ui.Flexible(),
                 Centred(pill),
-                Ui.Flexible())));
+                Ui.Space(ARSceneLayout.CaptureRowTop + Metrics.Unit))));
         o.SetActive(true);
     }
 

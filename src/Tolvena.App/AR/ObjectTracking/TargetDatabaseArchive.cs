@@ -54,15 +54,25 @@ public static class TargetDatabaseArchive
             {
                 // Archives made on Windows may part their paths with backslashes: read them as separators everywhere.
                 var name = entry.FullName.Replace('\\', '/');
+                if (name.Any(char.IsControl))
+                    throw new InvalidDataException($"the entry \"{entry.FullName}\" has a control character in its name");
                 var target = Path.GetFullPath(Path.Combine(root, name));
                 if (!target.StartsWith(root, StringComparison.Ordinal))
                     throw new InvalidDataException($"the entry \"{entry.FullName}\" would land outside the unpack folder");
-                if (name.EndsWith('/'))
+                try
                 {
-                    Directory.CreateDirectory(target);
-                    continue;
+                    if (name.EndsWith('/'))
+                    {
+                        Directory.CreateDirectory(target);
+                        continue;
+                    }
+                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 }
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A file and a folder of one name, say.
+                    throw new InvalidDataException($"the entry \"{entry.FullName}\" cannot be unpacked ({e.Message})", e);
+                }
                 total = Copy(entry, target, total);
             }
         }
