@@ -16,23 +16,8 @@ public static class GeoSpatialLayout
 {
     public static void Build(Scene scene)
     {
-        var eye = new SceneObject("AR Camera") { Tag = Camera.MainCameraTag };
-        eye.AddComponent<Camera>(c =>
-        {
-            c.ClearFlags = CameraClearFlags.SolidColor;
-            c.BackgroundColor = Color.Black;
-        });
-        eye.AddComponent<CameraBackground>();
-        eye.AddComponent<ARLightProvider>();
-
-        var sun = new SceneObject("Directional Light");
-        sun.Transform.Rotation = QuaternionExtensions.FromEuler(62, 35, 0);
-        sun.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Directional;
-            l.Intensity = 1.1f;
-            l.Color = new Color(1, 0.97f, 0.92f);
-        });
+        ARSceneLayout.ArCamera();
+        ARSceneLayout.Sun(shadows: false);
 
         var session = new SceneObject("AR Session Origin");
         var anchors = session.AddComponent<ArAnchorManager>();

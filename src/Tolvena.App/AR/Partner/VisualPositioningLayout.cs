@@ -15,23 +15,8 @@ public static class VisualPositioningLayout
 {
     public static void Build(Scene scene)
     {
-        var eye = new SceneObject("AR Camera") { Tag = Camera.MainCameraTag };
-        eye.AddComponent<Camera>(c =>
-        {
-            c.ClearFlags = CameraClearFlags.SolidColor;
-            c.BackgroundColor = Color.Black;
-        });
-        eye.AddComponent<CameraBackground>();
-        eye.AddComponent<ARLightProvider>();
-
-        var sun = new SceneObject("Directional Light");
-        sun.Transform.Rotation = QuaternionExtensions.FromEuler(62, 35, 0);
-        sun.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Directional;
-            l.Intensity = 1.1f;
-            l.Color = new Color(1, 0.97f, 0.92f);
-        });
+        ARSceneLayout.ArCamera();
+        ARSceneLayout.Sun(shadows: false);
 
         var space = new SceneObject("AR Space");
         space.AddComponent<PositioningSpace>();

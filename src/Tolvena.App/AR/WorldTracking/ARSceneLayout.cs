@@ -22,26 +22,8 @@ public static class ARSceneLayout
 
     public static void Build(Scene scene)
     {
-        var eye = new SceneObject("AR Camera") { Tag = Camera.MainCameraTag };
-        eye.AddComponent<Camera>(c =>
-        {
-            c.ClearFlags = CameraClearFlags.SolidColor;
-            c.BackgroundColor = Color.Black;
-        });
-        eye.AddComponent<CameraBackground>();
-        eye.AddComponent<ARLightProvider>();
-
-        // High and a little to the side, so that the shadow falls short and soft beside what stands on the floor.
-        var sun = new SceneObject("Directional Light");
-        sun.Transform.Rotation = QuaternionExtensions.FromEuler(62, 35, 0);
-        sun.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Directional;
-            l.Intensity = 1.1f;
-            l.Color = new Color(1, 0.97f, 0.92f);
-            l.Shadows = LightShadows.Soft;
-            l.ShadowStrength = 0.75f;
-        });
+        var eye = ArCamera();
+        Sun(shadows: true);
 
         var o = new SceneObject("AR Controller");
         o.SetActive(false);
@@ -69,6 +51,40 @@ public static class ARSceneLayout
         controller.FakeBlackbackground = HeadMountedView.Cover();
         HeadMountedView.Wire(eye.GetComponent<Camera>()!, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, screen);
         o.SetActive(true);
+    }
+
+    /// <summary>The main camera of an AR screen: the session's picture behind everything, the light estimate on it.</summary>
+    public static SceneObject ArCamera()
+    {
+        var eye = new SceneObject("AR Camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>(c =>
+        {
+            c.ClearFlags = CameraClearFlags.SolidColor;
+            c.BackgroundColor = Color.Black;
+        });
+        eye.AddComponent<CameraBackground>();
+        eye.AddComponent<ARLightProvider>();
+        return eye;
+    }
+
+    /// <summary>
+    /// A warm sun, high and a little to the side, so that a shadow (when it casts one) falls short and soft beside
+    /// what stands on the floor.
+    /// </summary>
+    public static Light Sun(bool shadows)
+    {
+        var sun = new SceneObject("Directional Light");
+        sun.Transform.Rotation = QuaternionExtensions.FromEuler(62, 35, 0);
+        return sun.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Intensity = 1.1f;
+            l.Color = new Color(1, 0.97f, 0.92f);
+            if (!shadows)
+                return;
+            l.Shadows = LightShadows.Soft;
+            l.ShadowStrength = 0.75f;
+        });
     }
 
     static Image Hint(string icon, string id, string english)
