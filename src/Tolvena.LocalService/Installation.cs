@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -24,7 +26,7 @@ internal sealed record Installation(int Port, string WebhookId, string WebhookTo
         var path = Path.Combine(serviceFolder, FileName);
         if (TryLoad(path) is { } known)
             return known;
-        var created = new Installation(PortFor(dataFolder), NewWebhookId(), RandomNumberGenerator.GetString(TokenAlphabet, 68));
+        var created = new Installation(FreePortFrom(PortFor(dataFolder)), NewWebhookId(), RandomNumberGenerator.GetString(TokenAlphabet, 68));
         var json = JsonSerializer.SerializeToUtf8Bytes(
             new Stored(created.Port, created.WebhookId, created.WebhookToken), new JsonSerializerOptions { WriteIndented = true });
         AtomicFile.Write(path, json, ownerOnly: true);
@@ -37,6 +39,37 @@ internal sealed record Installation(int Port, string WebhookId, string WebhookTo
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes(full));
         return FirstPort + (int)(BitConverter.ToUInt32(hash, 0) % PortCount);
+    }
+
+    /// <summary>
+    /// The first port from <paramref name="preferred"/> on that nothing listens on yet. Only a first start may
+    /// move, since nothing has been cached under its address; two services started side by side on folders
+    /// whose ports collide then still both come up.
+    /// </summary>
+    static int FreePortFrom(int preferred)
+    {
+        for (var i = 0; i < 64; i++)
+        {
+            var port = FirstPort + (preferred - FirstPort + i) % PortCount;
+            if (IsFree(port))
+                return port;
+        }
+        return preferred;
+    }
+
+    static bool IsFree(int port)
+    {
+        try
+        {
+            var probe = new TcpListener(IPAddress.Loopback, port);
+            probe.Start();
+            probe.Stop();
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     static Installation? TryLoad(string path)

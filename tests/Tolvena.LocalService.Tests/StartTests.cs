@@ -91,6 +91,32 @@ public class StartTests
     }
 
     [Fact]
+    public async Task A_first_start_whose_port_is_taken_takes_the_next_free_one_and_keeps_it()
+    {
+        var folder = TestService.NewFolder();
+        var squatter = new TcpListener(IPAddress.Loopback, Installation.PortFor(folder));
+        squatter.Start();
+        try
+        {
+            int port;
+            await using (var first = await TestService.StartAsync(folder))
+            {
+                port = first.Backend.Port;
+                Assert.NotEqual(Installation.PortFor(folder), port);
+                Assert.Equal(200, (await first.SendAsync(HttpMethod.Get, "remote-config")).Status);
+            }
+            squatter.Stop();
+            await using var again = await TestService.StartAsync(folder);
+            Assert.Equal(port, again.Backend.Port);
+        }
+        finally
+        {
+            squatter.Stop();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_damaged_database_is_one_clear_message()
     {
         var folder = TestService.NewFolder();
