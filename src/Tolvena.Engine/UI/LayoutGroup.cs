@@ -300,9 +300,12 @@ public sealed class GridLayoutGroup : LayoutGroup
         var count = children.Count;
         if (count == 0)
             return;
-        var columns = Math.Min(Columns(rt, count), count);
+        var fitting = Columns(rt, count);
+        var columns = Math.Min(fitting, count);
         var rows = (count + columns - 1) / columns;
-        var cells = axis == 0 ? columns : rows;
+        // A flexible grid aligns the block of every column that fits, so that a few cells start where a full row
+        // would, under the page's edge, rather than gathering in the middle.
+        var cells = axis == 0 ? (constraint == GridConstraint.Flexible ? fitting : columns) : rows;
         var block = cells * cellSize[axis] + (cells - 1) * spacing[axis];
         var inner = rt.Rect.Size[axis] - Padding.Sum(axis);
         var start = Padding.Start(axis) + (inner - block) * AlignmentAlong(axis);

@@ -1,3 +1,4 @@
+using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
 
 namespace Tolvena.Engine.Tests.UI;
@@ -126,5 +127,25 @@ public class LayoutTests
         Assert.Equal(rect.X + 150, cells[0].LocalPosition.X, 2);
         Assert.Equal(rect.X + 150 + 310 * 2, cells[2].LocalPosition.X, 2);
         Assert.Equal(rect.YMax - 100 - 220, cells[3].LocalPosition.Y, 2);
+    }
+
+    [Fact]
+    public void A_flexible_grid_with_fewer_cells_than_fit_starts_them_where_a_full_row_would()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var grid = UiFixture.Rect("Grid", canvas, Vector2.Zero, new Vector2(1000, 10));
+        grid.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.CellSize = new Vector2(300, 200);
+            g.Spacing = new Vector2(10, 20);
+            g.ChildAlignment = TextAnchor.UpperCenter;
+        });
+        var cells = Enumerable.Range(0, 2).Select(i => Rt(UiFixture.Rect($"Cell{i}", grid, Vector2.Zero, Vector2.Zero))).ToList();
+        ui.Frame();
+        // Three columns fit (920 of 1000): that block is centred, and the two cells fill its first two columns.
+        var rect = Rt(grid).Rect;
+        Assert.Equal(rect.X + 40 + 150, cells[0].LocalPosition.X, 2);
+        Assert.Equal(rect.X + 40 + 150 + 310, cells[1].LocalPosition.X, 2);
     }
 }
