@@ -16,6 +16,9 @@ public static class Metrics
     public const float TouchTarget = Unit * 6;
     public const float CornerRadius = Unit * 2;
     public const float CardWidth = 912;
+
+    /// <summary>The width of the reference layout held upright; what a card across the screen keeps when it turns.</summary>
+    public const float ScreenWidth = 1080;
     public const float BarHeight = Unit * 8;
 
     public const float DisplaySize = 84;

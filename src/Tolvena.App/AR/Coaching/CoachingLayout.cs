@@ -66,10 +66,11 @@ public static class CoachingLayout
         card.SceneObject.Name = "Coaching Step " + (index + 1);
         card.RaycastTarget = false;
         var rt = Ui.Rect(card);
-        rt.AnchorMin = new Vector2(0, 0);
-        rt.AnchorMax = new Vector2(1, 0);
+        // As wide as the upright screen allows, and no wider on its side, where it would cover what was placed.
+        rt.AnchorMin = new Vector2(0.5f, 0);
+        rt.AnchorMax = new Vector2(0.5f, 0);
         rt.Pivot = new Vector2(0.5f, 0);
-        rt.SizeDelta = new Vector2(-2 * Metrics.Padding, CardHeight);
+        rt.SizeDelta = new Vector2(Metrics.ScreenWidth - 2 * Metrics.Padding, CardHeight);
         rt.AnchoredPosition = new Vector2(0, ARSceneLayout.CaptureRowTop + Metrics.ControlHeight + Metrics.Unit * 2);
         return card;
     }
