@@ -204,6 +204,107 @@ public sealed class ImportTests : IDisposable
         Assert.Contains("Cannot create mesh from 1", test.Warnings);
     }
 
+    [Theory]
+    [InlineData("24.1", true)]
+    [InlineData("23.1", true)]
+    [InlineData("23.0", false)]
+    [InlineData("22.9", false)]
+    [InlineData("v24.1", false)]
+    public void A_file_that_asks_for_a_newer_importer_is_read_with_a_warning(string required, bool warned)
+    {
+        var json = Fixtures.Triangle2();
+        json["asset"]!["extras"] = new JObject { ["requiredStrokelineVersion"] = required };
+
+        var result = test.Import(test.WriteFile("needs.glb", Fixtures.Glb(json)));
+
+        Assert.Single(result.meshes);
+        var warnings = test.Warnings.Where(w => w.StartsWith("This file specifies", StringComparison.Ordinal));
+        Assert.Equal(warned ? [$"This file specifies requiredStrokelineVersion {required}; you are currently using 23.0"] : [], warnings);
+    }
+
+    [Fact]
+    public void Bare_nodes_are_kept_only_as_empty_markers_and_a_shared_mesh_is_made_once()
+    {
+        var json = Fixtures.Triangle2();
+        var prim = json["meshes"]![0]!["primitives"]![0]!;
+        ((JArray)json["meshes"]!).Add(new JObject { ["name"] = "two", ["primitives"] = new JArray(prim.DeepClone(), prim.DeepClone()) });
+        json["nodes"] = new JArray(
+            new JObject { ["name"] = "a", ["mesh"] = 0 },
+            new JObject { ["name"] = "b", ["mesh"] = 0 },
+            new JObject { ["name"] = "empty_anchor" },
+            new JObject { ["name"] = "bare" },
+            new JObject(),
+            new JObject { ["name"] = "c", ["mesh"] = 1 });
+        json["scenes"]![0]!["nodes"] = new JArray(0, 1, 2, 3, 4, 5);
+
+        var result = test.Import(test.WriteFile("nodes.glb", Fixtures.Glb(json)));
+
+        var top = result.root.Transform.Children;
+        Assert.Equal(["a", "b", "empty_anchor", "c"], top.Select(t => t.SceneObject.Name));
+        Assert.Same(top[0].SceneObject.GetComponent<MeshFilter>()!.Mesh, top[1].SceneObject.GetComponent<MeshFilter>()!.Mesh);
+        Assert.Null(top[2].SceneObject.GetComponent<MeshFilter>());
+        Assert.Equal(["two_p0", "two_p1"], top[3].Children.Select(t => t.SceneObject.Name));
+        Assert.Equal(["tri", "two_p0", "two_p1"], result.meshes.Select(m => m.Name));
+    }
+
+    [Fact]
+    public void Fitting_scales_the_largest_side_to_the_desired_size_and_options_that_cannot_work_are_refused()
+    {
+        var path = test.WriteFile("fit.glb", Fixtures.Glb(Fixtures.Triangle2()));
+        var mesh = test.Import(path, GltfImportOptions.Default with { rescalingMode = RescalingMode.FIT, desiredSize = 2 }).meshes.Single();
+        Assert.Equal(2, mesh.Vertices.Max(v => v.Y) - mesh.Vertices.Min(v => v.Y), 4);
+
+        var bin = Fixtures.TriangleBin();
+        Array.Clear(bin, 0, 36);
+        var point = test.WriteFile("point.glb", Fixtures.Glb(Fixtures.Triangle2(), bin));
+        Assert.Single(test.Import(point, GltfImportOptions.Default with { rescalingMode = RescalingMode.FIT, desiredSize = 2 }).meshes);
+        Assert.Contains("Could not automatically resize object; object is too small or empty.", test.Warnings);
+
+        Assert.Equal("desiredSize must be > 0 for GltfImportOptions FIT mode. Did you forget to set desiredSize?",
+            Assert.Throws<ArgumentException>(() => test.Import(path, GltfImportOptions.Default with { rescalingMode = RescalingMode.FIT, desiredSize = 0 })).Message);
+        Assert.Equal("scaleFactor must be != 0 for GltfImportOptions CONVERT mode. Did you forget to set scaleFactor?",
+            Assert.Throws<ArgumentException>(() => test.Import(path, GltfImportOptions.Default with { scaleFactor = 0 })).Message);
+        Assert.Equal("uriLoader", Assert.Throws<ArgumentNullException>(() => ImportGltf.Import(path, null!, null, GltfImportOptions.Default)).ParamName);
+    }
+
+    [Theory]
+    [InlineData(null, GltfSchemaVersion.GLTF2)]
+    [InlineData("{}", GltfSchemaVersion.GLTF2)]
+    [InlineData("{\"version\":\"1.0\"}", GltfSchemaVersion.GLTF1)]
+    [InlineData("{\"version\":\"2.0\"}", GltfSchemaVersion.GLTF2)]
+    public void A_text_file_is_read_as_gltf_1_only_when_its_version_says_so(string? asset, GltfSchemaVersion expected)
+    {
+        var json = Fixtures.Triangle2();
+        json.Remove("asset");
+        if (asset is not null)
+            json["asset"] = JObject.Parse(asset);
+        var path = test.WriteFile("text.gltf", System.Text.Encoding.UTF8.GetBytes(json.ToString()));
+
+        using var info = ImportGltf.GetGltfFileInfo(path);
+
+        Assert.False(info.IsGlb);
+        Assert.Equal(expected, info.Version);
+    }
+
+    [Fact]
+    public void Texture_coordinates_of_other_tools_are_flipped_and_the_sketch_prefix_is_stripped()
+    {
+        var json = Fixtures.Triangle2();
+        json["asset"]!["generator"] = "Someone's exporter 2.0";
+        json["accessors"]![1] = new JObject { ["bufferView"] = 3, ["componentType"] = 5126, ["count"] = 3, ["type"] = "VEC2" };
+        ((JArray)json["bufferViews"]!).Add(new JObject { ["buffer"] = 0, ["byteOffset"] = 56, ["byteLength"] = 24 });
+        json["buffers"]![0]!["byteLength"] = 80;
+        json["meshes"]![0]!["primitives"]![0]!["attributes"] = new JObject { ["POSITION"] = 0, ["_TB_UNITY_TEXCOORD_0"] = 1 };
+        var bin = new byte[80];
+        Fixtures.TriangleBin().CopyTo(bin, 0);
+        BitConverter.GetBytes(0.25f).CopyTo(bin, 56 + 4);
+
+        var mesh = test.Import(test.WriteFile("uv.glb", Fixtures.Glb(json, bin))).meshes.Single();
+
+        Assert.Equal(0.75f, mesh.GetUVs(0)![0].Y, 5);
+        Assert.Equal(1f, mesh.GetUVs(0)![1].Y, 5);
+    }
+
     [Fact]
     public void Big_primitives_split_into_pieces_that_start_on_a_multiple_of_four()
     {

@@ -26,8 +26,9 @@ public struct CurveKey
 }
 
 /// <summary>
-/// A keyframed curve with cubic Hermite segments, as content stores it for the curve holder. This stands where the
-/// engine's animation curve will, and keeps to the few things the holder uses.
+/// A keyframed curve with cubic Hermite segments and wrap modes, as content stores it for the curve holder. The
+/// engine's clip curves are built once from a model's keys and hold at their ends; this one is authored data that
+/// also loops or ping-pongs past its keys.
 /// </summary>
 [Serializable]
 public class KeyframeCurve

@@ -122,4 +122,76 @@ public class TimerAndRandomTests
         run.Frames(3);
         Assert.Equal(4, changes);
     }
+
+    [Theory]
+    [InlineData(TimerTypes.IncrementTimer, "10.25 10.5 10.75 11")]
+    [InlineData(TimerTypes.DescendingTimer, "10.75 10.5 10.25 10.25 10")]
+    public void A_polled_timer_reports_each_frame_and_counting_down_ends_a_frame_late(TimerTypes type, string expected)
+    {
+        using var run = new TestEngine();
+        var recorder = Wiring.Recorder();
+        // Quarter seconds are exact in binary, so each reported value is exact too.
+        run.Frame(0.25);
+        var timer = Wiring.Add<TimerUpdate>("timer", t =>
+        {
+            t.timerType = type;
+            t.startTimerTimeFrom = 10;
+            t.timerTargetTime.SetConstantValue(1);
+            t.onTimerIsOver.Wire(recorder, nameof(Recorder.Hit));
+        });
+        var reported = new List<string>();
+        for (var frame = 0; frame < 10 && recorder.Calls.Count == 0; frame++)
+        {
+            run.Frame(0.25);
+            reported.Add(timer.GetFloat.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(expected, string.Join(" ", reported));
+        Assert.Single(recorder.Calls);
+        Assert.False(timer.Enabled);
+    }
+
+    [Fact]
+    public void A_polled_timer_keeps_its_last_value_when_stopped_and_waits_disabled_until_started()
+    {
+        using var run = new TestEngine();
+        var recorder = Wiring.Recorder();
+        var timer = Wiring.Add<TimerUpdate>("timer", t =>
+        {
+            t.startOnAwake = false;
+            t.timerTargetTime.SetConstantValue(1);
+            t.onTimerIsOver.Wire(recorder, nameof(Recorder.Hit));
+        });
+        Assert.False(timer.Enabled);
+        timer.StartTimer();
+        run.Frames(2, 0.25);
+        timer.StopTimer();
+        run.Frames(8, 0.25);
+        Assert.Equal(0.5f, timer.GetFloat);
+        Assert.Empty(recorder.Calls);
+    }
+
+    [Fact]
+    public void Random_texts_are_the_time_in_digits_or_capital_letters_of_the_asked_length()
+    {
+        using var run = new TestEngine();
+        var recorder = Wiring.Recorder();
+        var digits = Wiring.Add<RandomStringValueHolder>("digits", h => h.onRandomStringGenerated.Wire(recorder, nameof(Recorder.TakeString)));
+        Assert.Null(digits.GetString);
+        digits.GenerateString();
+        Assert.Matches("^[0-9]{18}$", digits.GetString);
+        Assert.Equal(["string " + digits.GetString], recorder.Calls);
+
+        var letters = Wiring.Add<RandomStringValueHolder>("letters", h =>
+        {
+            h.GenerateOnlyDigits(false);
+            h.AlwaysReturnRandomizedString(true);
+            h.SetCharactersMaxLenght(12);
+            h.onRandomStringGenerated.Wire(recorder, nameof(Recorder.TakeString));
+        });
+        Assert.Matches("^[A-Z]{12}$", letters.GetString);
+        letters.SetCharactersMaxLenght(-1);
+        letters.GenerateString();
+        Assert.Equal("", letters.GetString);
+        Assert.Single(recorder.Calls);
+    }
 }
