@@ -1,5 +1,6 @@
 using Tolvena.Engine;
 using Tolvena.Engine.UI;
+using Tolvena.Platform;
 
 namespace Tolvena.App.Core;
 
@@ -83,6 +84,7 @@ public sealed class AppInitializer : Behaviour
 
     async Task Sequence()
     {
+        Services.Find<IWebViews>()?.PrepareForStart();
         var controller = ApplicationController.Create();
         controller.AppVersion = Application.Version;
         if (!InternetConnectionChecker.IsOnline())
