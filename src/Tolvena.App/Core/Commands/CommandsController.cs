@@ -106,8 +106,8 @@ public static class CommandsController
             () => SceneLoader.LoadScene(TolvenaScenes.Profile),
             dontDestroyOnLoad: keepAcrossLoads,
             enableCloseButton: true);
-        if (popUp?.PositiveButton?.TargetGraphic is { } graphic && ApplicationController.Instance is { } controller)
-            graphic.Color = controller.GreenColor;
+        if (ApplicationController.Instance is { } controller)
+            popUp?.ChangeButtonColors(controller.GreenColor);
     }
 
     /// <summary>
