@@ -27,7 +27,7 @@ public static class CommandsController
         switch (verb)
         {
             case "openwebview":
-                OpenURL.OpenUrlWebView(argument, fullscreen: false, onClose: null, keepAcrossSceneLoads: false);
+                OpenURL.OpenUrlWebView(argument, fullscreen: false, onClose: null, keepAcrossSceneLoads: true);
                 break;
             case "openurl":
                 OpenURL.OpenUrl(argument);
