@@ -66,4 +66,10 @@ public interface IWebViews
 {
     /// <summary>A new, shown view filling <paramref name="area"/>; it loads nothing until asked.</summary>
     IWebView Create(RectTransform area);
+
+    /// <summary>
+    /// Readies the views for a new start: pages may play media without a tap and inline, and every cookie of an
+    /// earlier start is forgotten, so a sign-in made in a page never outlives the run.
+    /// </summary>
+    void PrepareForStart();
 }

@@ -522,6 +522,7 @@ public static class Ui
             Disabled = Palette.Pill,
         };
         button.OnClick.AddListener(back);
+        NativeBackButton.On(button);
         var header = Row(button, FlexibleWidth());
         header.ChildForceExpandWidth = false;
         header.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);

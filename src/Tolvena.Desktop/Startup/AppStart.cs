@@ -78,6 +78,7 @@ public sealed class AppStart : IDisposable
         Network = new MachineNetworkState(() => ServiceUrl);
         Services.Set<INetworkReachability>(Network);
         Services.Set<ISecureStore>(new ProtectedStore(folder));
+        Services.Set<IPushMessaging>(new DesktopPushMessaging(platform.Device.UniqueIdentifier, platform.Launch.PushCommand));
         var cloud = new LocalCloudServices();
         Services.Set<ICloudServices>(cloud);
         Services.Set<IRemoteConfigService>(new ServiceRemoteConfig(() => ServiceUrl ?? "", cloud));

@@ -112,6 +112,61 @@ public sealed partial class ChromiumBrowser : IDisposable
     [LibraryImport("libc")]
     private static partial uint geteuid();
 
+    /// <summary>
+    /// Forgets every cookie: a running browser is told to; before the browser has started, the profile's cookie
+    /// stores are deleted, so the splash never starts the browser for this.
+    /// </summary>
+    public void ClearCookies()
+    {
+        Task<IBrowser>? running;
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            running = starting;
+        }
+        if (running is null)
+        {
+            DeleteStoredCookies();
+            return;
+        }
+        Task.Run(async () =>
+        {
+            try
+            {
+                var browser = await running.ConfigureAwait(false);
+                var page = await browser.NewPageAsync().ConfigureAwait(false);
+                await page.Client.SendAsync("Network.clearBrowserCookies").ConfigureAwait(false);
+                await page.CloseAsync().ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                Log.Warning("The web pages' cookies could not be cleared: " + e.Message);
+            }
+        });
+    }
+
+    // Where Chromium keeps a profile's cookies, older and newer versions.
+    static readonly string[] CookieStores = ["Default/Cookies", "Default/Cookies-journal", "Default/Network/Cookies", "Default/Network/Cookies-journal"];
+
+    void DeleteStoredCookies()
+    {
+        foreach (var store in CookieStores)
+        {
+            var path = Path.Combine(profile, store);
+            if (!File.Exists(path))
+                continue;
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("A stored cookie file could not be deleted: " + e.Message);
+            }
+        }
+    }
+
     /// <summary>Closes the browser and waits a little for it; a browser that will not close is killed.</summary>
     public void Dispose()
     {

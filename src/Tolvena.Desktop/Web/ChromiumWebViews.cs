@@ -15,4 +15,7 @@ public sealed class ChromiumWebViews(ChromiumBrowser browser) : IWebViews
         ((RectTransform)o.Transform).Stretch();
         return o.AddComponent<ChromiumWebView>(v => v.Browser = browser);
     }
+
+    // Every page may play without a tap (a launch flag of the browser) and inline, as pages always do here.
+    public void PrepareForStart() => browser.ClearCookies();
 }

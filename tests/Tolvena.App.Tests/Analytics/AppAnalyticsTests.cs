@@ -135,6 +135,28 @@ public sealed class AppAnalyticsTests : IDisposable
         Assert.Equal(1, Preferences.GetInt("FIRST_OPEN"));
     }
 
+    sealed class DeveloperSetting(string value) : IAppSettings
+    {
+        public string? Get(string key) => key == Dev.DeveloperDeviceSetting ? value : null;
+    }
+
+    [Theory]
+    [InlineData("0123", true, false)]
+    [InlineData("4567", false, false)]
+    [InlineData("", false, false)]
+    [InlineData("0123", false, true)]
+    public void With_the_switch_off_only_the_developer_device_of_the_settings_writes_and_never_errors(string setting, bool infoWritten, bool asError)
+    {
+        Services.Set<IDeviceInfo>(new Device());
+        Services.Set<IAppSettings>(new DeveloperSetting(setting));
+        Dev.AllowDebugger = false;
+        if (asError)
+            Dev.LogError("developer line");
+        else
+            Dev.Log("developer line");
+        Assert.Equal(infoWritten, run.Logged.Any(l => l.Message == "developer line"));
+    }
+
     sealed class Device : IDeviceInfo
     {
         public string OperatingSystem => "Android 14";

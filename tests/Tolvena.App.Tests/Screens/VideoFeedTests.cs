@@ -17,6 +17,8 @@ public sealed class VideoFeedTests
 
         public IWebView Create(RectTransform area) => this;
 
+        public void PrepareForStart() { }
+
         public bool Load(string url, IReadOnlyDictionary<string, string>? headers = null)
         {
             Loads.Add((url, headers));

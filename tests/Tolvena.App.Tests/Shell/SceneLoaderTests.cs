@@ -34,6 +34,15 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.True(Application.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(3, TolvenaScenes.Store)]
+    [InlineData(2, TolvenaScenes.Home)]
+    [InlineData(0, TolvenaScenes.Home)]
+    [InlineData(99, TolvenaScenes.Home)]
+    [InlineData(-1, TolvenaScenes.Home)]
+    public void The_remote_start_screen_opens_unless_it_would_keep_the_app_on_the_splash(int index, TolvenaScenes opened) =>
+        Assert.Equal(opened, AppInitializer.StartScreen(index));
+
     [Fact]
     public void Back_from_a_screen_opened_straight_from_the_splash_goes_Home_without_popping()
     {

@@ -136,6 +136,12 @@ public class PlaceJourneys
         Assert.False(carried.Exists(), $"the hall is gone after the {way}");
         Assert.Null(VisualPositioningController.LoadedObject);
         Assert.Empty(SceneObject.FindObjects<ARScene>());
+        if (way == "back key")
+        {
+            // From the menu, the back key leaves the campaign instead of stepping back into the positioning screen.
+            phone.OnScreen(TolvenaScenes.Brackmoor_Menu).Back();
+            phone.OnScreen(TolvenaScenes.Home);
+        }
     }
 
     [Fact]

@@ -161,6 +161,14 @@ public class ToolJourneys
         phone.Shot("tools-info");
         phone.TapObject("CloseInfo").Frames(5);
         Assert.Null(SceneObject.FindObject<ARInfoController>());
+
+        // The back key closes the page over the screen first, and only then leaves the screen.
+        phone.TapObject(nameof(ARContentTools.Info)).Frames(20);
+        phone.Back().Frames(5);
+        Assert.Null(SceneObject.FindObject<ARInfoController>());
+        Assert.Equal(TolvenaScenes.ARScene, SceneLoader.CurrentLoadedScene);
+        phone.Back().Frames(5);
+        Assert.NotEqual(TolvenaScenes.ARScene, SceneLoader.CurrentLoadedScene);
     }
 
     [Fact]
@@ -249,6 +257,21 @@ public class ToolJourneys
         mapper.MouseMove(from + new Vector2(pixels, 0));
         mapper.MouseUp(MouseButton.Right, from + new Vector2(pixels, 0));
         return phone.Frames(30);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_catalogue_over_the_camera_and_leaves_the_placed_experience()
+    {
+        using var phone = Placed("paper-fox");
+        var fox = Built();
+        phone.TapObject(nameof(ARContentTools.AddModel));
+        phone.Until(() => Runtime.Current.Scenes.GetLoaded((int)TolvenaScenes.Store) is not null, "the catalogue over the camera");
+        phone.Until(() => UiFinder.Instance.Find("Animals") is not null, "the categories").Frames(20);
+        phone.Back();
+        phone.Until(() => Runtime.Current.Scenes.GetLoaded((int)TolvenaScenes.Store) is null, "the catalogue to close").Frames(5);
+        Assert.Equal(TolvenaScenes.ARScene, SceneLoader.CurrentLoadedScene);
+        Assert.True(fox.Exists(), "the screen below was not loaded again");
+        Assert.True(Services.Get<IArSession>().Enabled);
     }
 
     [Fact]

@@ -37,6 +37,14 @@ public class CatalogueJourneys
         Assert.Equal(["animals"], MediaStoreController.categoriesIds);
         Assert.True(Drawn("Birds"), "back shows the level above");
 
+        // The back key goes the way the shown back button goes: up to the root, not off the catalogue.
+        phone.Back();
+        PageShown(phone);
+        Assert.Empty(MediaStoreController.categoriesIds);
+        Assert.Equal(TolvenaScenes.Store, SceneLoader.CurrentLoadedScene);
+        phone.Tap("Animals");
+        PageShown(phone);
+
         phone.Tap("Birds");
         PageShown(phone).Tap("Little Robin");
         phone.Until(() => SceneLoader.CurrentLoadedScene is TolvenaScenes.ARScene or TolvenaScenes.FakeARScene, "the AR screen");

@@ -77,6 +77,11 @@ public class CommandJourneys
         phone.OnScreen(TolvenaScenes.Map);
         Assert.Equal(TolvenaScenes.Home, SceneLoader.PreviousLoadedScene);
         Assert.Null(NotificationController.messageData);
+
+        // The install's push token is kept in protected storage and given to the people profile.
+        var token = ((DesktopPushMessaging)Services.Get<IPushMessaging>()).Token;
+        Assert.Equal(token, Services.Get<ISecureStore>().Get(NotificationController.PushTokenKey));
+        Assert.Equal(token, (string?)((DesktopProductAnalytics)Services.Get<IProductAnalytics>()).People["pushT"]);
     }
 
     [Fact]
@@ -90,6 +95,8 @@ public class CommandJourneys
         Assert.All(scheduled, n => Assert.Equal("1616", n.ChannelId));
         Assert.Equal([1.0, 2.0, 3.0], scheduled.Select(n => Math.Round((n.FireTimeUtc - installed).TotalDays, 2)));
         Assert.Equal("openscenefree:3", scheduled[0].IntentData);
+        // The graduate is one emoji: a person, a zero-width joiner and a graduation cap.
+        Assert.Equal("Time to learn with AR! \U0001F9D1\u200D\U0001F393", scheduled[1].Title);
         Assert.Null(phone.SystemLayer.Banner);
 
         phone.Relaunch(at: installed.AddDays(1.5));

@@ -36,6 +36,7 @@ public class ShellButtonJourneys
 
         phone.Tap("Mavik").Frames(20).Shot("mavik-signed-out");
         Assert.NotNull(UiQuery.FindText("Please Sign In to access this content."));
+        Assert.Equal(ApplicationController.Instance!.GreenColor, SceneObject.FindObject<PopUp>()!.PositiveButton!.TargetGraphic!.Color);
         phone.Tap("OK");
         phone.OnScreen(TolvenaScenes.Profile);
     }

@@ -32,6 +32,22 @@ public class WebViewJourneys
     }
 
     [Fact]
+    public void A_page_opened_by_a_command_stays_over_the_next_screen_until_back_closes_it()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        CommandsController.ProcessCommand("openwebview:" + RemoteConfigurations.GlobalCfg.SUPPORT_URL);
+        phone.Until(() => View is { PagesLoaded: > 0 }, "the support page", 20);
+
+        SceneLoader.LoadScene(TolvenaScenes.Store);
+        phone.OnScreen(TolvenaScenes.Store).Frames(5);
+        Assert.True(WebViewController.AnyOpen, "the page outlived the scene load");
+        phone.TapObject("Back").Frames(5);
+        Assert.False(WebViewController.AnyOpen);
+        Assert.Equal(TolvenaScenes.Store, SceneLoader.CurrentLoadedScene);
+    }
+
+    [Fact]
     public void A_browser_that_dies_leaves_a_message_back_works_and_the_next_page_starts_it_again()
     {
         using var phone = Phone.LaunchApp();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvena.App.Core;
 using Tolvena.App.Look;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
@@ -67,6 +68,7 @@ public static class ARInfoLayout
         var root = Ui.Overlay("ARInfoPage", page, scrim, sheet);
         scrim.OnClick.AddListener(page.Close);
         close.OnClick.AddListener(page.Close);
+        NativeBackButton.On(close);
         page.AuthorUnderline.SetActive(false);
         Transition.In(root, rise: Metrics.Padding);
         return page;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvena.App.Core;
 using Tolvena.App.Look;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
@@ -32,6 +33,8 @@ public static class BrackmoorLayout
         garden.OnClick.AddListener(controller.OpenInAR);
         var back = Ui.QuietButton("_back_to_tolvena", "Back to Tolvena");
         back.OnClick.AddListener(controller.BackToTolvena);
+        // The back key leaves the campaign too, rather than stepping back into the positioning screen.
+        NativeBackButton.On(back);
 
         var title = Ui.Label("_brackmoor_title", "Brackmoor Hall", Metrics.DisplaySize * 0.85f, Palette.Ink, FontStyle.Bold);
         var subtitle = Ui.Label("_brackmoor_subtitle", "Our partner place, in augmented reality", Metrics.BodySize, Palette.InkSoft);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvena.App.Core;
 using Tolvena.App.Look;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
@@ -19,7 +20,7 @@ public static class PreviewLayout
     static ModelPinPreviewController BuildPage()
     {
         var page = new ModelPinPreviewController();
-        var close = PillButton(Icons.Close, "ClosePreview", page.ClosePreview);
+        var close = NativeBackButton.On(PillButton(Icons.Close, "ClosePreview", page.ClosePreview));
         var header = Ui.Row(close, Ui.FlexibleWidth());
         header.ChildForceExpandWidth = false;
         header.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);

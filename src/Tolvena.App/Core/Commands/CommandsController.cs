@@ -27,7 +27,7 @@ public static class CommandsController
         switch (verb)
         {
             case "openwebview":
-                OpenURL.OpenUrlWebView(argument, fullscreen: false, onClose: null, keepAcrossSceneLoads: false);
+                OpenURL.OpenUrlWebView(argument, fullscreen: false, onClose: null, keepAcrossSceneLoads: true);
                 break;
             case "openurl":
                 OpenURL.OpenUrl(argument);
@@ -106,8 +106,8 @@ public static class CommandsController
             () => SceneLoader.LoadScene(TolvenaScenes.Profile),
             dontDestroyOnLoad: keepAcrossLoads,
             enableCloseButton: true);
-        if (popUp?.PositiveButton?.TargetGraphic is { } graphic && ApplicationController.Instance is { } controller)
-            graphic.Color = controller.GreenColor;
+        if (ApplicationController.Instance is { } controller)
+            popUp?.ChangeButtonColors(controller.GreenColor);
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ public static class Dev
     sealed class State
     {
         public bool AllowDebugger = true;
-        public string DeveloperDeviceId = "";
+        public string? DeveloperDeviceId;
     }
 
     static readonly PerRun<State> state = new(() => new State());
@@ -21,10 +21,16 @@ public static class Dev
         set => state.Value.AllowDebugger = value;
     }
 
-    /// <summary>The one device (32 lowercase hexadecimal characters) that logs even with the switch off; empty for none.</summary>
+    /// <summary>The setting that names the developer device.</summary>
+    public const string DeveloperDeviceSetting = "developer_device_id";
+
+    /// <summary>
+    /// The one device (32 lowercase hexadecimal characters) that logs even with the switch off; empty for none.
+    /// The <see cref="DeveloperDeviceSetting"/> setting gives it unless one is set here.
+    /// </summary>
     public static string DeveloperDeviceId
     {
-        get => state.Value.DeveloperDeviceId;
+        get => state.Value.DeveloperDeviceId ?? Services.Find<IAppSettings>()?.Get(DeveloperDeviceSetting)?.Trim() ?? "";
         set => state.Value.DeveloperDeviceId = value ?? "";
     }
 

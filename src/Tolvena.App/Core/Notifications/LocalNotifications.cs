@@ -18,7 +18,7 @@ public sealed class LocalNotifications : Behaviour
     public static IReadOnlyList<(int Id, int Days, string Title, string Text, string Command)> Reminders =>
     [
         (0, 1, "We miss you! 💔", "The AR world isn’t the same without you! Tap to discover more. 🌍", "openscenefree:3"),
-        (1, 2, "Time to learn with AR! 🧑🎓", "Get impressed by AR Educational content. 🔥", "opencategory:6759388156c645215222f569"),
+        (1, 2, "Time to learn with AR! 🧑‍🎓", "Get impressed by AR Educational content. 🔥", "opencategory:6759388156c645215222f569"),
         (2, 3, "🔥 Create your own AR! 🔥 ", "You can create your own AR content.🧙 Tap to see how! ", "openwebview:" + TolvenaBackend.STUDIO_URL.TrimEnd('/') + "?ref=notification"),
     ];
 

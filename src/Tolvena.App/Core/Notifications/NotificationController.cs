@@ -15,6 +15,7 @@ public static class NotificationController
     {
         public IReadOnlyList<KeyValuePair<string, string>>? MessageData;
         public bool ListeningForLoads;
+        public bool ListeningForPushes;
         public readonly Queue<string> AfterStartUp = new();
         public bool WaitingForStartUp;
     }
@@ -28,7 +29,7 @@ public static class NotificationController
         set => state.Value.MessageData = value;
     }
 
-    /// <summary>Listens for scene loads, takes the push message the app was started with, and sets the reminders up.</summary>
+    /// <summary>Listens for push tokens, push messages and scene loads, and sets the reminders up.</summary>
     public static Task Init()
     {
         var s = state.Value;
@@ -37,8 +38,12 @@ public static class NotificationController
             s.ListeningForLoads = true;
             Runtime.Current.Scenes.SceneLoaded += OnSceneLoaded;
         }
-        if (Services.Find<ILaunchEvents>()?.PushCommand is { Length: > 0 } command)
-            OnMessageReceived([new("command", command)]);
+        if (Services.Find<IPushMessaging>() is { } push && !s.ListeningForPushes)
+        {
+            s.ListeningForPushes = true;
+            push.TokenReceived += OnTokenReceived;
+            push.MessageReceived += OnMessageReceived;
+        }
         LocalNotifications.Create();
         return Task.CompletedTask;
     }

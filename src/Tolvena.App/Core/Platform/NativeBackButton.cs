@@ -9,30 +9,28 @@ namespace Tolvena.App.Core;
 /// </summary>
 public sealed class NativeBackButton : Behaviour
 {
-    sealed class Stack
-    {
-        public readonly List<NativeBackButton> Buttons = [];
-        public long LastFrame = -1;
-    }
-
-    static readonly PerRun<Stack> stack = new(() => new Stack());
+    static readonly PerRun<List<NativeBackButton>> buttons = new(() => []);
 
     /// <summary>The enabled back buttons, the most recently enabled last.</summary>
-    public static IReadOnlyList<NativeBackButton> ActiveButtons => stack.Value.Buttons;
+    public static IReadOnlyList<NativeBackButton> ActiveButtons => buttons.Value;
 
-    protected override void OnEnabled() => stack.Value.Buttons.Add(this);
+    /// <summary>Puts a back button in reach of the back key, and returns it.</summary>
+    public static Button On(Button button)
+    {
+        button.SceneObject.AddComponent<NativeBackButton>();
+        return button;
+    }
 
-    protected override void OnDisabled() => stack.Value.Buttons.Remove(this);
+    protected override void OnEnabled() => buttons.Value.Add(this);
+
+    protected override void OnDisabled() => buttons.Value.Remove(this);
 
     protected override void OnFrame()
     {
-        var s = stack.Value;
-        // Every button looks each frame; only the first to look in a frame acts, and it clicks the top one.
-        if (s.LastFrame == Time.Frame || !Input.GetKeyDown(Key.Escape))
+        // Every button looks each frame; the first to claim the press clicks the top one.
+        if (!Input.GetKeyDown(Key.Escape) || BackKey.TakenByOverlay || buttons.Value.Count == 0 || !BackKey.Take())
             return;
-        s.LastFrame = Time.Frame;
-        if (s.Buttons.Count > 0)
-            s.Buttons[^1].GoBack();
+        buttons.Value[^1].GoBack();
     }
 
     /// <summary>Clicks the button on this object.</summary>

@@ -1,5 +1,6 @@
 using Tolvena.Engine;
 using Tolvena.Engine.UI;
+using Tolvena.Platform;
 
 namespace Tolvena.App.Core;
 
@@ -83,6 +84,7 @@ public sealed class AppInitializer : Behaviour
 
     async Task Sequence()
     {
+        Services.Find<IWebViews>()?.PrepareForStart();
         var controller = ApplicationController.Create();
         controller.AppVersion = Application.Version;
         if (!InternetConnectionChecker.IsOnline())
@@ -137,13 +139,25 @@ public sealed class AppInitializer : Behaviour
         if (!ProfileController.IsAuthTokenExist() || ProfileController.UserProfile is not { } user || user.Activated)
         {
             Outcome = "start";
-            DeepLinkInit((TolvenaScenes)RemoteConfigurations.GlobalCfg.StartSceneIndex);
+            DeepLinkInit(StartScreen(RemoteConfigurations.GlobalCfg.StartSceneIndex));
         }
         else
         {
             Outcome = "profile";
             SceneLoader.LoadScene(TolvenaScenes.Profile);
         }
+    }
+
+    /// <summary>
+    /// The screen of the remote start index. An index that names no screen, or the splash itself, would leave the
+    /// app on the splash for good: Home opens instead.
+    /// </summary>
+    internal static TolvenaScenes StartScreen(int index)
+    {
+        if (index != (int)TolvenaScenes.Splash && Runtime.Current.Scenes.IsRegistered(index))
+            return (TolvenaScenes)index;
+        Log.Warning($"The remote start screen {index} is not a screen to start on, so Home opens");
+        return TolvenaScenes.Home;
     }
 
     void Show(string text)

@@ -36,6 +36,7 @@ public static class StoreLayout
         var back = Ui.IconButton(Icons.Back);
         back.SceneObject.Name = "Back";
         back.OnClick.AddListener(store.Back);
+        NativeBackButton.On(back);
         var title = Ui.Label("_store", "Store", Metrics.TitleSize, Palette.Ink, FontStyle.Bold);
         title.SceneObject.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
         var header = Ui.Row(Metrics.Unit, menu, back, title);

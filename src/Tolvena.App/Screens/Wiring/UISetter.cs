@@ -84,13 +84,6 @@ public sealed class UISetter : Behaviour
             SceneLoader.LoadScene(TolvenaScenes.Mavik);
             return;
         }
-        var popUp = PopUp.GeneratePopUp(
-            LanguageController.GetTranslationForId("_unauthorised_content", "Please Sign In to access this content."),
-            "",
-            () => SceneLoader.LoadScene(TolvenaScenes.Profile),
-            dontDestroyOnLoad: false,
-            enableCloseButton: true);
-        if (popUp?.PositiveButton?.TargetGraphic is { } graphic && ApplicationController.Instance is { } controller)
-            graphic.Color = controller.GreenColor;
+        CommandsController.AskToSignIn(keepAcrossLoads: false);
     }
 }
