@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Tolvena.Desktop.Capture;
 using Tolvena.Engine;
 using Tolvena.Engine.Video;
 
