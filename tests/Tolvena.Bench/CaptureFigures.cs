@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Clipwell;
 using SDL;
+using Tolvena.App.Capture;
 using Tolvena.Desktop.AR;
 using Tolvena.Desktop.Capture;
 using Tolvena.Engine;

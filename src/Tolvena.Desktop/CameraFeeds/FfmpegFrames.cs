@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Tolvena.Desktop.Capture;
 using Tolvena.Engine;
+using Tolvena.Engine.Video;
 
 namespace Tolvena.Desktop.CameraFeeds;
 
@@ -71,9 +71,10 @@ internal sealed class FfmpegFrames : IDisposable
             while (!stop.IsCancellationRequested)
             {
                 var frames = 0;
-                var started = FfmpegProcesses.Start(FfmpegProcesses.Ffmpeg, arguments, input: false, output: true);
+                var started = ChildProcesses.TryStart("ffmpeg", arguments, out var why)
+                    ?? throw new InvalidOperationException($"ffmpeg is not installed ({why})");
                 process = started;
-                using var killer = stop.Token.Register(() => FfmpegProcesses.Kill(started));
+                using var killer = stop.Token.Register(() => ChildProcesses.Kill(started));
                 string? said = null;
                 process.ErrorDataReceived += (_, e) =>
                 {
@@ -106,7 +107,7 @@ internal sealed class FfmpegFrames : IDisposable
                 }
                 process.WaitForExit(1000);
                 var exitCode = process.HasExited ? process.ExitCode : 0;
-                FfmpegProcesses.Kill(process);
+                ChildProcesses.Kill(process);
                 process.Dispose();
                 process = null;
                 if (stop.IsCancellationRequested)
@@ -174,7 +175,7 @@ internal sealed class FfmpegFrames : IDisposable
         lock (gate)
             Monitor.PulseAll(gate);
         if (process is { } p)
-            FfmpegProcesses.Kill(p);
+            ChildProcesses.Kill(p);
         thread.Join();
         stop.Dispose();
     }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Tolvena.Desktop.Capture;
+using Tolvena.Engine.Video;
 
 namespace Tolvena.Desktop.CameraFeeds;
 
@@ -10,7 +10,7 @@ internal readonly record struct SourceInfo(int Width, int Height, float FrameRat
     /// <summary>Asks ffprobe about the first video stream of an input given by these arguments.</summary>
     public static async Task<SourceInfo> Probe(IEnumerable<string> input, CancellationToken cancel)
     {
-        var text = await FfmpegProcesses.Run(FfmpegProcesses.Ffprobe,
+        var text = await ChildProcesses.RunAsync("ffprobe",
             ["-v", "error", .. input, "-select_streams", "v:0",
              "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate:stream_side_data=rotation", "-of", "json"], cancel);
         return Parse(text);

@@ -1,12 +1,10 @@
-using Tolvena.Desktop.Capture;
-
 namespace Tolvena.Desktop.CameraFeeds;
 
 /// <summary>
 /// A video file as the camera, played in a loop at its own frame rate. ffmpeg may open the one file only, and only
 /// as a media container, so a playlist or a reference inside it can reach nothing else.
 /// </summary>
-public sealed class VideoFileFeed(string path, FeedPacing pacing = FeedPacing.RealTime) : DesktopCameraFeed
+public sealed class VideoFileFeed(string path, FeedPacing pacing = FeedPacing.RealTime) : FfmpegFeed
 {
     /// <summary>Containers that may be read.</summary>
     internal const string Formats = "mov,mp4,m4a,3gp,3g2,mj2,matroska,webm,avi,mpeg,mpegts,flv,ogg,asf,gif,image2,png_pipe,jpeg_pipe,webp_pipe";
@@ -15,8 +13,6 @@ public sealed class VideoFileFeed(string path, FeedPacing pacing = FeedPacing.Re
     public const int MaxSide = 1280;
 
     readonly string fullPath = Path.GetFullPath(path);
-    FfmpegFrames? frames;
-    CancellationTokenSource? opening;
 
     public override string Name { get; } = Path.GetFileName(path);
 
@@ -48,21 +44,5 @@ public sealed class VideoFileFeed(string path, FeedPacing pacing = FeedPacing.Re
         }
     }
 
-    protected override void Close()
-    {
-        opening?.Cancel();
-        frames?.Dispose();
-        frames = null;
-    }
-
-    protected override bool NextFrame(byte[] target)
-    {
-        if (frames is null)
-            return false;
-        if (frames.TakeInto(target))
-            return true;
-        if (frames.Error is { } failed && Error is null)
-            Fail($"The camera file '{Name}' stopped playing: {failed}");
-        return false;
-    }
+    private protected override string Stopped(string why) => $"The camera file '{Name}' stopped playing: {why}";
 }

@@ -1,17 +1,13 @@
-using Tolvena.Desktop.Capture;
-
 namespace Tolvena.Desktop.CameraFeeds;
 
 /// <summary>
 /// The computer's camera through ffmpeg's video-for-Linux input: the first /dev/video device that gives a picture.
 /// It faces the user, so its picture is shown mirrored.
 /// </summary>
-public sealed class WebcamFeed(string deviceFolder = "/dev") : DesktopCameraFeed
+public sealed class WebcamFeed(string deviceFolder = "/dev") : FfmpegFeed
 {
     public const string NoCamera = "No camera was found";
 
-    FfmpegFrames? frames;
-    CancellationTokenSource? opening;
     string name = "webcam";
 
     public override string Name => name;
@@ -62,21 +58,5 @@ public sealed class WebcamFeed(string deviceFolder = "/dev") : DesktopCameraFeed
         Fail(NoCamera);
     }
 
-    protected override void Close()
-    {
-        opening?.Cancel();
-        frames?.Dispose();
-        frames = null;
-    }
-
-    protected override bool NextFrame(byte[] target)
-    {
-        if (frames is null)
-            return false;
-        if (frames.TakeInto(target))
-            return true;
-        if (frames.Error is { } failed && Error is null)
-            Fail($"The camera stopped: {failed}");
-        return false;
-    }
+    private protected override string Stopped(string why) => $"The camera stopped: {why}";
 }

@@ -1,6 +1,7 @@
 using Tolvena.Desktop.Audio;
 using Tolvena.Desktop.CameraFeeds;
 using Tolvena.Engine;
+using Tolvena.Engine.Video;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Capture;
@@ -48,12 +49,13 @@ public static class DesktopCapture
 
         engine.Disposing += () =>
         {
-            speech.Dispose();
-            microphone.Dispose();
+            // Recordings first: the speech service ends every program of its kinds, the encoder's among them.
             foreach (var recording in recorder.Unfinished)
                 SaveOnQuit(recording, gallery, engine.Clock);
+            speech.Dispose();
+            microphone.Dispose();
             feed?.Dispose();
-            FfmpegProcesses.KillAll();
+            ChildProcesses.KillAll("ffmpeg", "ffprobe");
         };
     }
 

@@ -1,3 +1,5 @@
+using Tolvena.Engine.Video;
+
 namespace Tolvena.Desktop.Capture;
 
 /// <summary>Picks the H.264 encoder of the installed ffmpeg: libx264 when it is there, else the best one listed.</summary>
@@ -15,7 +17,7 @@ public static class H264Encoders
             return chosen;
         try
         {
-            return chosen = Pick(FfmpegProcesses.RunNow(FfmpegProcesses.Ffmpeg, ["-hide_banner", "-v", "error", "-encoders"]));
+            return chosen = Pick(ChildProcesses.RunNow("ffmpeg", ["-hide_banner", "-v", "error", "-encoders"]));
         }
         catch (InvalidDataException e)
         {

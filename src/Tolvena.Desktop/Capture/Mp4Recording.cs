@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tolvena.Engine;
+using Tolvena.Engine.Video;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Capture;
@@ -51,7 +52,8 @@ public sealed class Mp4Recording : IMp4Recording
         writer = new Thread(Write) { Name = "MP4 frames", IsBackground = true };
         try
         {
-            process = FfmpegProcesses.Start(FfmpegProcesses.Ffmpeg, VideoArguments(settings, inputWidth, inputHeight, H264Encoders.Choose(), videoPath), input: true, output: false);
+            process = ChildProcesses.TryStart("ffmpeg", VideoArguments(settings, inputWidth, inputHeight, H264Encoders.Choose(), videoPath), out var why, input: true, output: false)
+                ?? throw new InvalidOperationException($"ffmpeg is not installed ({why})");
             // The encoder yields to the app: the view keeps its frame rate, and the encoder catches up in between.
             try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
             catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
@@ -195,7 +197,7 @@ public sealed class Mp4Recording : IMp4Recording
             if (samplesWritten > 0 && File.Exists(audioPath))
             {
                 var part = outputPath + ".part";
-                FfmpegProcesses.RunNow(FfmpegProcesses.Ffmpeg, MuxArguments(Settings, videoPath, audioPath, part));
+                ChildProcesses.RunNow("ffmpeg", MuxArguments(Settings, videoPath, audioPath, part));
                 File.Move(part, outputPath, overwrite: true);
             }
             else
@@ -212,7 +214,7 @@ public sealed class Mp4Recording : IMp4Recording
             Remove(videoPath);
             Remove(audioPath);
             Remove(outputPath + ".part");
-            process.Dispose();
+            ChildProcesses.Kill(process);
         }
     }
 
@@ -232,7 +234,7 @@ public sealed class Mp4Recording : IMp4Recording
         }
         if (finishing is null && process is not null)
         {
-            FfmpegProcesses.Kill(process);
+            ChildProcesses.Kill(process);
             writer.Join();
             Remove(videoPath);
             Remove(audioPath);

@@ -30,11 +30,3 @@ public static class EngineObjectExtensions
     /// <summary>The object, or null when it was destroyed: for use with ?. and ??.</summary>
     public static T? OrNone<T>(this T? value) where T : EngineObject => value.Exists() ? value : null;
 }
-
-/// <summary>Marks a private field as stored with the component: it is copied by cloning and can be set by content.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class StoredAttribute : Attribute;
-
-/// <summary>Marks a public field as run-time state only: cloning and content leave it alone.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotStoredAttribute : Attribute;

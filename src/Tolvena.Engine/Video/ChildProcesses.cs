@@ -49,15 +49,16 @@ public static class ChildProcesses
         TryStart(tool, arguments, out var why) ?? throw new VideoException($"ffmpeg is not installed: \"{tool}\" could not be started ({why}); install the ffmpeg package to play videos");
 
     /// <summary>
-    /// Starts a program with its output and error text piped to the app (and its input too, with
-    /// <paramref name="input"/>); null, with the reason in <paramref name="why"/>, when it is not installed.
+    /// Starts a program with its error text piped to the app, its output too unless <paramref name="output"/> is
+    /// false (a program that writes a file), and its input with <paramref name="input"/>; null, with the reason in
+    /// <paramref name="why"/>, when it is not installed.
     /// </summary>
-    public static Process? TryStart(string tool, IEnumerable<string> arguments, out string why, bool input = false)
+    public static Process? TryStart(string tool, IEnumerable<string> arguments, out string why, bool input = false, bool output = true)
     {
         var info = new ProcessStartInfo(tool)
         {
             UseShellExecute = false,
-            RedirectStandardOutput = true,
+            RedirectStandardOutput = output,
             RedirectStandardError = true,
             RedirectStandardInput = input,
             CreateNoWindow = true,
@@ -82,6 +83,70 @@ public static class ChildProcesses
         }
         return process;
     }
+
+    /// <summary>Runs a program to its end and answers what it wrote; cancelling ends it.</summary>
+    /// <exception cref="InvalidOperationException">The program is not installed.</exception>
+    /// <exception cref="InvalidDataException">The program failed; the message is its last line of errors.</exception>
+    public static async Task<string> RunAsync(string tool, IEnumerable<string> arguments, CancellationToken cancel = default)
+    {
+        var process = Required(tool, arguments);
+        try
+        {
+            // Ended, not yet forgotten: its pipes close, and the reads below finish before it is disposed.
+            using var killer = cancel.Register(() => End(process));
+            var output = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
+            var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
+            await process.WaitForExitAsync(CancellationToken.None).ConfigureAwait(false);
+            var text = await output.ConfigureAwait(false);
+            var said = LastLine(await errors.ConfigureAwait(false));
+            cancel.ThrowIfCancellationRequested();
+            if (process.ExitCode != 0)
+                throw new InvalidDataException(said ?? $"{tool} ended with code {process.ExitCode}");
+            return text;
+        }
+        finally
+        {
+            Kill(process);
+        }
+    }
+
+    /// <summary>The same, waiting on this thread: for worker threads and the app's last moments.</summary>
+    public static string RunNow(string tool, IEnumerable<string> arguments)
+    {
+        var process = Required(tool, arguments);
+        string? said = null;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrWhiteSpace(e.Data))
+                said = e.Data.Trim();
+        };
+        try
+        {
+            process.BeginErrorReadLine();
+            var text = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0)
+                throw new InvalidDataException(said ?? $"{tool} ended with code {process.ExitCode}");
+            return text;
+        }
+        finally
+        {
+            Kill(process);
+        }
+    }
+
+    static void End(Process process)
+    {
+        try { process.Kill(); }
+        catch (InvalidOperationException) { }
+        catch (Win32Exception) { }
+    }
+
+    static Process Required(string tool, IEnumerable<string> arguments) =>
+        TryStart(tool, arguments, out var why) ?? throw new InvalidOperationException($"{tool} is not installed ({why})");
+
+    static string? LastLine(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
 
     /// <summary>Ends a tool if it still runs and forgets it; safe to call more than once and from any thread.</summary>
     public static void Kill(Process? process)

@@ -12,7 +12,6 @@ internal sealed record VerificationOutcome(bool Verified, int Attempts, string M
 /// </summary>
 internal sealed class EmailVerification(Database database, TimeProvider clock, Outbox outbox)
 {
-    public const int MaxAttempts = 5;
     public static readonly TimeSpan CodeLifetime = TimeSpan.FromDays(1);
     public static readonly TimeSpan ResendInterval = TimeSpan.FromMinutes(1);
 
@@ -49,33 +48,11 @@ internal sealed class EmailVerification(Database database, TimeProvider clock, O
             return new VerificationOutcome(true, 0, "Email already verified.");
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         using var connection = database.Open();
-        var outcome = connection.InTransaction(() =>
+        return MailedCodes.Check(connection, "verification_codes", user.Id, HashOf(user.Id, code.Trim()), now, "No code has been sent. Request a new code.", () =>
         {
-            using var command = connection.Command(
-                "SELECT code_hash, attempts, expires_at FROM verification_codes WHERE user_id = $user;", ("$user", user.Id));
-            using var reader = command.ExecuteReader();
-            if (!reader.Read())
-                return new VerificationOutcome(false, 0, "No code has been sent. Request a new code.");
-            var stored = (byte[])reader.GetValue(0);
-            var attempts = reader.GetInt32(1);
-            var expires = reader.GetInt64(2);
-            reader.Close();
-            if (attempts >= MaxAttempts)
-                return new VerificationOutcome(false, attempts, "Too many wrong attempts. Request a new code.");
-            if (expires <= now)
-                return new VerificationOutcome(false, attempts, "The code has expired. Request a new code.");
-            if (CryptographicOperations.FixedTimeEquals(stored, HashOf(user.Id, code.Trim())))
-            {
-                connection.Run("DELETE FROM verification_codes WHERE user_id = $user;", ("$user", user.Id));
-                connection.Run("UPDATE users SET email_verified_at = $now WHERE id = $user;", ("$now", now), ("$user", user.Id));
-                return new VerificationOutcome(true, attempts, "Email verified.");
-            }
-            connection.Run("UPDATE verification_codes SET attempts = attempts + 1 WHERE user_id = $user;", ("$user", user.Id));
-            return attempts + 1 >= MaxAttempts
-                ? new VerificationOutcome(false, attempts + 1, "Too many wrong attempts. Request a new code.")
-                : new VerificationOutcome(false, attempts + 1, "Code is wrong.");
+            connection.Run("UPDATE users SET email_verified_at = $now WHERE id = $user;", ("$now", now), ("$user", user.Id));
+            return "Email verified.";
         });
-        return outcome;
     }
 
     /// <summary>Mails a new code unless the last one went out less than <see cref="ResendInterval"/> ago.</summary>

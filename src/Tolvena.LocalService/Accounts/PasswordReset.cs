@@ -9,7 +9,6 @@ namespace Tolvena.LocalService;
 /// </summary>
 internal sealed class PasswordReset(Database database, TimeProvider clock, Outbox outbox, Users users, AccessTokens tokens)
 {
-    public const int MaxAttempts = 5;
     public static readonly TimeSpan CodeLifetime = TimeSpan.FromHours(1);
     public static readonly TimeSpan ResendInterval = TimeSpan.FromMinutes(1);
 
@@ -60,31 +59,8 @@ internal sealed class PasswordReset(Database database, TimeProvider clock, Outbo
             return new VerificationOutcome(false, 0, "Code is wrong.");
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         using var connection = database.Open();
-        var outcome = connection.InTransaction(() =>
-        {
-            using var command = connection.Command(
-                "SELECT code_hash, attempts, expires_at FROM password_resets WHERE user_id = $user;", ("$user", user.Id));
-            using var reader = command.ExecuteReader();
-            if (!reader.Read())
-                return new VerificationOutcome(false, 0, "Code is wrong.");
-            var stored = (byte[])reader.GetValue(0);
-            var attempts = reader.GetInt32(1);
-            var expires = reader.GetInt64(2);
-            reader.Close();
-            if (attempts >= MaxAttempts)
-                return new VerificationOutcome(false, attempts, "Too many wrong attempts. Request a new code.");
-            if (expires <= now)
-                return new VerificationOutcome(false, attempts, "The code has expired. Request a new code.");
-            if (CryptographicOperations.FixedTimeEquals(stored, HashOf(user.Id, code.Trim())))
-            {
-                connection.Run("DELETE FROM password_resets WHERE user_id = $user;", ("$user", user.Id));
-                return new VerificationOutcome(true, attempts, "Your password is changed.");
-            }
-            connection.Run("UPDATE password_resets SET attempts = attempts + 1 WHERE user_id = $user;", ("$user", user.Id));
-            return attempts + 1 >= MaxAttempts
-                ? new VerificationOutcome(false, attempts + 1, "Too many wrong attempts. Request a new code.")
-                : new VerificationOutcome(false, attempts + 1, "Code is wrong.");
-        });
+        var outcome = MailedCodes.Check(connection, "password_resets", user.Id, HashOf(user.Id, code.Trim()), now, "Code is wrong.",
+            () => "Your password is changed.");
         if (outcome.Verified)
         {
             users.SetPasswordHash(user.Id, PasswordHasher.Hash(newPassword));

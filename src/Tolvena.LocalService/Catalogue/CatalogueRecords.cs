@@ -59,8 +59,6 @@ internal sealed record ModelSceneRecord(
     IReadOnlyList<object> UnityAssetBundles,
     IReadOnlyList<object> Portals);
 
-internal sealed record SceneRecord(ExperienceRecord Experience, ModelSceneRecord Scene);
-
 internal sealed record CategoryRecord(string Id, IReadOnlyDictionary<string, string> Name, string PreviewImageName, bool IsVisible);
 
 /// <summary>One page of a list: how many were asked for, how many there are in all, and the page's records.</summary>

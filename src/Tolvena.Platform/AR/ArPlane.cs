@@ -73,8 +73,6 @@ public sealed class ArPlane(TrackableId id, PlaneAlignment alignment, PlaneClass
     /// <summary>A session-space point turned into plane space (X, Z on the surface; Y its height above it).</summary>
     public Vector3 ToPlaneSpace(Vector3 world) => Vector3.Transform(world - Center, Quaternion.Conjugate(Rotation));
 
-    public Vector3 ToSessionSpace(Vector2 onPlane) => Center + Vector3.Transform(new Vector3(onPlane.X, 0, onPlane.Y), Rotation);
-
     /// <summary>Whether a point of the surface (plane space) lies within the boundary.</summary>
     public bool Contains(Vector2 p)
     {

@@ -91,7 +91,7 @@ public sealed class CameraFeedTests : IDisposable
                 Assert.True(brightness[i] > brightness[i - 1] + 10, $"frame {i} is brighter: {string.Join(",", brightness)}");
 
         feed.Stop();
-        Assert.Equal(0, FfmpegProcesses.Running);
+        Assert.Equal(0, Media.ToolsRunning);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class CameraFeedTests : IDisposable
         Assert.Equal("No camera was found", webcam.Error);
         Assert.Equal((0, 0), (file.FrameCount, webcam.FrameCount));
         Assert.Null(file.Texture);
-        Assert.Equal(0, FfmpegProcesses.Running);
+        Assert.Equal(0, Media.ToolsRunning);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class DesktopCaptureTests
             var saved = Assert.Single(Directory.GetFiles(Path.Combine(folder, "gallery", "TOLVENA")));
             Assert.Matches(@"TOLVENA_Video_\d{18}\.mp4$", saved);
             Assert.Single(Media.Streams(saved));
-            Assert.Equal(0, FfmpegProcesses.Running);
+            Assert.Equal(0, Media.ToolsRunning);
         }
         finally
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Tolvena.Engine.Video;
 
 namespace Tolvena.Desktop.Tests.Capture;
 
@@ -12,6 +13,9 @@ internal static class Media
         Directory.CreateDirectory(folder);
         return folder;
     }
+
+    /// <summary>How many of the app's media tools have been started and not yet ended.</summary>
+    public static int ToolsRunning => ChildProcesses.LiveIdsOf("ffmpeg").Length + ChildProcesses.LiveIdsOf("ffprobe").Length;
 
     /// <summary>Runs ffmpeg with these arguments and answers its output bytes.</summary>
     public static byte[] Ffmpeg(params string[] arguments)

@@ -39,7 +39,7 @@ public sealed class Mp4RecorderTests : IDisposable
 
         Assert.Null(recording.Error);
         Assert.True(File.Exists(path));
-        Assert.Equal(0, FfmpegProcesses.Running);
+        Assert.Equal(0, Media.ToolsRunning);
         var streams = Media.Streams(path);
         var video = Assert.Single(streams, s => s.GetProperty("codec_type").GetString() == "video");
         Assert.Equal("h264", video.GetProperty("codec_name").GetString());
@@ -65,9 +65,9 @@ public sealed class Mp4RecorderTests : IDisposable
         var recording = new Mp4Recorder(folder).Start(new Mp4Settings(W, H));
         recording.CommitFrame(new byte[W * H * 4], 0);
         recording.CommitSamples(new float[4800], 0);
-        Assert.Equal(1, FfmpegProcesses.Running);
+        Assert.Equal(1, Media.ToolsRunning);
         recording.Dispose();
-        Assert.Equal(0, FfmpegProcesses.Running);
+        Assert.Equal(0, Media.ToolsRunning);
         Assert.Empty(Directory.GetFiles(folder));
     }
 
@@ -84,7 +84,7 @@ public sealed class Mp4RecorderTests : IDisposable
         Assert.Empty(recorder.Unfinished);
         Assert.True(File.Exists(path));
         Assert.Single(Media.Streams(path));
-        Assert.Equal(0, FfmpegProcesses.Running);
+        Assert.Equal(0, Media.ToolsRunning);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Tolvena.App.Capture;
 using Tolvena.Desktop.Capture;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.Tests.Rendering;

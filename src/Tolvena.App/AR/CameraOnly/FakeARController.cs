@@ -51,17 +51,12 @@ public sealed class FakeARController : SingletonBehaviour<FakeARController>
     {
         base.OnCreated();
         MainARScene = new SceneObject("ARScenes");
-        if (PermissionManager.HasPermission(PermissionManager.PermissionType.Camera))
-            Init();
-        else
-            PermissionManager.GetPermission(PermissionManager.PermissionType.Camera, Init, PermissionDenied);
+        ARScreenNotices.AskCamera(Init, PermissionDenied);
     }
 
     protected override void OnDestroyed() => Services.Find<ICameraFeed>()?.Stop();
 
-    public void PermissionDenied() =>
-        PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_no_camera_access", "Camera Access was denied. You can restore it in phone applications settings"), "",
-            SceneLoader.LoadPreviousScene);
+    public void PermissionDenied() => ARScreenNotices.CameraDenied();
 
     public void Init()
     {
@@ -140,21 +135,7 @@ public sealed class FakeARController : SingletonBehaviour<FakeARController>
         }
         ApplicationController.MediaIDToBeLoadedInAR = null;
         RequestInFlight = true;
-        new RequestMaker<ARSceneClass>(TolvenaBackend.MEDIAS_URL + Uri.EscapeDataString(mediaID), RequestType.Get).SendRequest(
-            response =>
-            {
-                RequestInFlight = false;
-                if (!this.Exists())
-                    return;
-                if (response.error || response.data is not { } description)
-                {
-                    PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_wrong_media_id", "Wrong media ID or it is not available."), "",
-                        () => SceneLoader.LoadScene(TolvenaScenes.Store, LoadMode.Single, enableBlur: true));
-                    return;
-                }
-                Build(description);
-            },
-            () => RequestInFlight = false);
+        ARScreenNotices.FetchDescription(this, mediaID, Build, answered: () => RequestInFlight = false);
     }
 
     void Build(ARSceneClass description)

@@ -40,15 +40,10 @@ public sealed class FaceTrackingController : SingletonBehaviour<FaceTrackingCont
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (PermissionManager.HasPermission(PermissionManager.PermissionType.Camera))
-            Init();
-        else
-            PermissionManager.GetPermission(PermissionManager.PermissionType.Camera, Init, PermissionDenied);
+        ARScreenNotices.AskCamera(Init, PermissionDenied);
     }
 
-    public void PermissionDenied() =>
-        PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_no_camera_access", "Camera Access was denied. You can restore it in phone applications settings"), "",
-            SceneLoader.LoadPreviousScene);
+    public void PermissionDenied() => ARScreenNotices.CameraDenied();
 
     public void Init()
     {
@@ -65,29 +60,12 @@ public sealed class FaceTrackingController : SingletonBehaviour<FaceTrackingCont
         if (string.IsNullOrEmpty(mediaID))
         {
             // Nothing to ask the backend for: the same answer as an id it does not know.
-            WrongMediaId();
+            ARScreenNotices.WrongMediaId();
             return;
         }
         RequestInFlight = true;
-        new RequestMaker<ARSceneClass>(TolvenaBackend.MEDIAS_URL + Uri.EscapeDataString(mediaID), RequestType.Get).SendRequest(
-            response =>
-            {
-                RequestInFlight = false;
-                if (!this.Exists())
-                    return;
-                if (response.error || response.data is not { } description)
-                {
-                    WrongMediaId();
-                    return;
-                }
-                Build(description);
-            },
-            () => RequestInFlight = false);
+        ARScreenNotices.FetchDescription(this, mediaID, Build, answered: () => RequestInFlight = false);
     }
-
-    static void WrongMediaId() =>
-        PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_wrong_media_id", "Wrong media ID or it is not available."), "",
-            () => SceneLoader.LoadScene(TolvenaScenes.Store, LoadMode.Single, enableBlur: true));
 
     void Build(ARSceneClass description)
     {

@@ -74,18 +74,7 @@ public sealed class GeoSpatialController : Behaviour
         AnchorObject = anchor.SceneObject;
         yield return Wait.EndOfFrame;
         yield return Wait.EndOfFrame;
-        new RequestMaker<ARSceneClass>(TolvenaBackend.MEDIAS_URL + Uri.EscapeDataString(MediaId), RequestType.Get).SendRequest(response =>
-        {
-            if (!this.Exists())
-                return;
-            if (response.error || response.data is not { } description)
-            {
-                PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_wrong_media_id", "Wrong media ID or it is not available."), "",
-                    () => SceneLoader.LoadScene(TolvenaScenes.Store, LoadMode.Single, enableBlur: true));
-                return;
-            }
-            Build(description);
-        });
+        ARScreenNotices.FetchDescription(this, MediaId, Build);
     }
 
     void Build(ARSceneClass description)

@@ -71,17 +71,13 @@ public sealed class ObjectTrackingController : SingletonBehaviour<ObjectTracking
         yield return Wait.Seconds(0.5f);
         if (Engine is not { IsInitialized: true })
             TrackingEngineLoader.OrNone()?.SetActive(true);
-        if (PermissionManager.HasPermission(PermissionManager.PermissionType.Camera))
-            InitScanner();
-        else
-            PermissionManager.GetPermission(PermissionManager.PermissionType.Camera, InitScanner, Denied);
+        ARScreenNotices.AskCamera(InitScanner, Denied);
     }
 
     void Denied()
     {
         TrackingEngineLoader.OrNone()?.SetActive(false);
-        PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_no_camera_access", "Camera Access was denied. You can restore it in phone applications settings"),
-            "", SceneLoader.LoadPreviousScene);
+        ARScreenNotices.CameraDenied();
     }
 
     void InitScanner()
@@ -135,22 +131,14 @@ public sealed class ObjectTrackingController : SingletonBehaviour<ObjectTracking
             WrongMediaId();
             return;
         }
-        new RequestMaker<ARSceneClass>(TolvenaBackend.MEDIAS_URL + Uri.EscapeDataString(id), RequestType.Get).SendRequest(response =>
+        ARScreenNotices.FetchDescription(this, id, description =>
         {
-            if (!this.Exists())
-                return;
-            if (response.error || response.data is not { } description)
-            {
-                WrongMediaId();
-                return;
-            }
             ARSceneData = description;
             StartRoutine(LoadTarget());
-        });
+        }, WrongMediaId);
     }
 
-    void WrongMediaId() =>
-        PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_wrong_media_id", "Wrong media ID or it is not available."), "", GoBack);
+    void WrongMediaId() => ARScreenNotices.WrongMediaId(GoBack);
 
     IEnumerator LoadTarget()
     {

@@ -70,17 +70,8 @@ public sealed class BrackmoorController : SingletonBehaviour<BrackmoorController
     }
 
     void LoadContent() =>
-        new RequestMaker<ARSceneClass>(TolvenaBackend.MEDIAS_URL + Uri.EscapeDataString(MediaID_VPS), RequestType.Get).SendRequest(response =>
+        ARScreenNotices.FetchDescription(this, MediaID_VPS, description =>
         {
-            if (!this.Exists())
-                return;
-            if (response.error || response.data is not { } description)
-            {
-                downloadPopUp.OrNone()?.SetActive(false);
-                PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_wrong_media_id", "Wrong media ID or it is not available."), "",
-                    () => SceneLoader.LoadScene(TolvenaScenes.Store, LoadMode.Single, enableBlur: true));
-                return;
-            }
             var o = new SceneObject("ARScene");
             o.Transform.LocalPosition = Vector3.Zero;
             o.Transform.LocalRotation = Quaternion.Identity;
@@ -90,6 +81,10 @@ public sealed class BrackmoorController : SingletonBehaviour<BrackmoorController
             VisualPositioningController.LoadedObject = o;
             importer.InitScene(description, 1, _ => OnCreatedScene(), OnProgress, false);
             importer.arScene.ShowWhenLoaded = false;
+        }, () =>
+        {
+            downloadPopUp.OrNone()?.SetActive(false);
+            ARScreenNotices.WrongMediaId();
         });
 
     void OnProgress(float progress)

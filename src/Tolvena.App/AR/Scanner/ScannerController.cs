@@ -44,16 +44,12 @@ public sealed class ScannerController : SingletonBehaviour<ScannerController>
             OnInitialized.AddListener(() => bar.Interactable = true);
         }
         yield return Wait.Seconds(0.5f);
-        if (PermissionManager.HasPermission(PermissionManager.PermissionType.Camera))
-            InitScanner();
-        else
-            PermissionManager.GetPermission(PermissionManager.PermissionType.Camera, InitScanner, Denied);
+        ARScreenNotices.AskCamera(InitScanner, Denied);
     }
 
     void Denied()
     {
-        PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_no_camera_access", "Camera Access was denied. You can restore it in phone applications settings"),
-            "", SceneLoader.LoadPreviousScene);
+        ARScreenNotices.CameraDenied();
         if (NavBarController.Instance?.CanvasGroup is { } bar)
             bar.Interactable = true;
     }

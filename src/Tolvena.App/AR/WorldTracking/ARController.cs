@@ -140,21 +140,7 @@ public sealed class ARController : SingletonBehaviour<ARController>
         ApplicationController.MediaIDToBeLoadedInAR = null;
         RequestInFlight = true;
         pendingPosition = position;
-        new RequestMaker<ARSceneClass>(TolvenaBackend.MEDIAS_URL + Uri.EscapeDataString(mediaID), RequestType.Get).SendRequest(
-            response =>
-            {
-                RequestInFlight = false;
-                if (!this.Exists())
-                    return;
-                if (response.error || response.data is not { } description)
-                {
-                    PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_wrong_media_id", "Wrong media ID or it is not available."), "",
-                        () => SceneLoader.LoadScene(TolvenaScenes.Store, LoadMode.Single, enableBlur: true));
-                    return;
-                }
-                Build(description, pendingPosition);
-            },
-            () => RequestInFlight = false);
+        ARScreenNotices.FetchDescription(this, mediaID, description => Build(description, pendingPosition), answered: () => RequestInFlight = false);
     }
 
     void Build(ARSceneClass description, Vector3? position)

@@ -10,16 +10,6 @@ public enum MapMarkerType
     Polygon = 1,
 }
 
-/// <summary>Where the map's location flow ended.</summary>
-public enum LocationServiceStatuses
-{
-    Checking = 0,
-    SuccessfullyActivated = 1,
-    InitializationTimeOut = 2,
-    PermissionDenied = 3,
-    IsDisabled = 4,
-}
-
 /// <summary>A geopoint's place: coordinates longitude first, as in GeoJSON.</summary>
 public sealed class MarkerPosition
 {

@@ -90,12 +90,6 @@ internal static class P
         return o;
     }
 
-    public static JsonObject Tagged(this JsonObject o, string tag)
-    {
-        o["tag"] = tag;
-        return o;
-    }
-
     /// <summary>A UI rectangle: its anchors, pivot, size and place in canvas units.</summary>
     public static JsonObject Rect(this JsonObject o, float[] anchorMin, float[] anchorMax, float[] sizeDelta, float[] anchoredPosition, float[]? pivot = null)
     {

@@ -1,7 +1,8 @@
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
+using Tolvena.Platform;
 
-namespace Tolvena.Platform;
+namespace Tolvena.App.Capture;
 
 /// <summary>
 /// Feeds rendered frames to a recording: once the cameras of a frame that starts a new video frame have drawn (before
