@@ -37,7 +37,7 @@ public static class ARScreenNotices
     /// description, else <paramref name="wrong"/> (by default the pop-up above).
     /// </summary>
     public static void FetchDescription(Behaviour owner, string mediaID, Action<ARSceneClass> found, Action? wrong = null, Action? answered = null) =>
-        new RequestMaker<ARSceneClass>(TolvenaBackend.MEDIAS_URL + Uri.EscapeDataString(mediaID), RequestType.Get).SendRequest(
+        new RequestMaker<ARSceneClass>(TolvenaBackend.MediaUrl(mediaID), RequestType.Get).SendRequest(
             response =>
             {
                 answered?.Invoke();

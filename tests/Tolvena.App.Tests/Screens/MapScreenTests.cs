@@ -62,6 +62,21 @@ public sealed class MapScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_markers_experience_id_is_one_path_segment_of_the_request()
+    {
+        var asked = new List<string>();
+        app.Handler = request =>
+        {
+            asked.Add(request.Path);
+            return Reply.Json(200, "{\"error\":false,\"data\":{\"experience\":" + Experience + "}}");
+        };
+        views.View!.Tap(new MarkerTap(Here, "../users/me?x=1", 1));
+        app.UntilFinished();
+
+        Assert.Equal("/api/v1.2/app/experiences/..%2Fusers%2Fme%3Fx%3D1", Assert.Single(asked));
+    }
+
+    [Fact]
     public void A_near_active_experience_fills_the_panel_and_offers_AR()
     {
         app.Handler = _ => Reply.Json(200, "{\"error\":false,\"data\":{\"experience\":" + Experience + "}}");

@@ -40,6 +40,9 @@ public static class TolvenaBackend
 
     public static string MEDIAS_URL => TOLVENA_API_URL + "/app/experiences/";
 
+    /// <summary>The address of one experience's description; the id comes from outside, so it is escaped.</summary>
+    public static string MediaUrl(string id) => MEDIAS_URL + Uri.EscapeDataString(id);
+
     public static string SET_FAVORITE => TOLVENA_API_URL + "/favorites/";
 
     public static string REGISTER_URL => TOLVENA_API_URL + "/register/";

@@ -114,7 +114,6 @@ public static class CommandsController
     /// The address of one experience: the id is one escaped path segment, so that no id can reach another route
     /// or add to the query.
     /// </summary>
-    public static string MediaUrl(string id) => TolvenaBackend.MEDIAS_URL + Uri.EscapeDataString(id);
 
     /// <summary>Stores the id, fetches the description and opens the screen its trackers ask for.</summary>
     public static void OpenMedia(string commandValue)
@@ -126,7 +125,7 @@ public static class CommandsController
             OnMediaFetched(new ResponseT<ARSceneClass> { error = true });
             return;
         }
-        var request = new RequestMaker<ARSceneClass>(MediaUrl(commandValue), RequestType.Get);
+        var request = new RequestMaker<ARSceneClass>(TolvenaBackend.MediaUrl(commandValue), RequestType.Get);
         request.SendRequest(OnMediaFetched);
     }
 

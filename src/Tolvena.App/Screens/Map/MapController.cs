@@ -268,7 +268,7 @@ public sealed class MapController : SingletonBehaviour<MapController>
         var panel = InfoPanel;
         panel.SceneObject.SetActive(true);
         panel.PanelVisibility(false);
-        var request = new RequestMaker<ARSceneClass>(TolvenaBackend.MEDIAS_URL + tap.Title, RequestType.Get);
+        var request = new RequestMaker<ARSceneClass>(TolvenaBackend.MediaUrl(tap.Title), RequestType.Get);
         request.SendRequest(answer =>
         {
             if (!this.Exists())
