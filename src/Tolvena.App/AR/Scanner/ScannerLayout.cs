@@ -10,7 +10,7 @@ namespace Tolvena.App.AR;
 
 /// <summary>
 /// The marker screen's tree: the tracking camera with its picture behind it and a light that follows the room's,
-/// the recognition objects, and over the camera the back button, the hint, the torch and the sleep overlay.
+/// the recognition objects, and over the camera the back button, the hint and the sleep overlay.
 /// </summary>
 public static class ScannerLayout
 {
