@@ -482,6 +482,28 @@ public sealed class CaptureJourneys : IDisposable
     }
 
     [Fact]
+    public void The_head_mounted_view_of_the_marker_screen_hides_its_navigation_bar_while_it_is_on()
+    {
+        using var phone = Phone.LaunchApp(settings: new() { [SettingKeys.Allow] = "camera" });
+        phone.OnScreen(TolvenaScenes.Home);
+        SceneLoader.LoadScene(TolvenaScenes.Scanner);
+        phone.OnScreen(TolvenaScenes.Scanner);
+        phone.Until(() => Services.Get<IImageTracking>().IsInitialized, "the tracking engine");
+        var nav = NavBarController.Instance!;
+        var bar = FractalController.Instance!;
+        Assert.True(nav.IsShown);
+
+        Press(phone, "Head-mounted View");
+        phone.Until(() => bar.BackFromMRModeButton!.ActiveSelf, "the head-mounted view").Frames(10);
+        Assert.False(nav.IsShown);
+        phone.Shot("scanner-head-mounted");
+
+        Press(phone, "Leave Head-mounted View");
+        phone.Until(() => !bar.BackFromMRModeButton!.ActiveSelf, "the view to end").Frames(10);
+        Assert.True(nav.IsShown);
+    }
+
+    [Fact]
     public void Leaving_the_screen_in_the_head_mounted_view_opens_the_next_one_upright()
     {
         using var phone = OpenOnCamera(TestCard());

@@ -162,7 +162,10 @@ public class PlaceJourneys
         phone.Until(() => UiQuery.FindText("Wrong media ID or it is not available.") is not null, "the wrong id message", 20);
         Assert.False(BrackmoorController.Instance.downloadPopUp!.ActiveSelf);
         phone.Frames(30).Shot("partner-wrong-id");
+        Assert.Equal(ScreenOrientation.Portrait, Screen.RequestedOrientation);
         phone.Tap("OK").OnScreen(TolvenaScenes.Store);
+        // Out of the campaign's screens, the screen may turn again.
+        Assert.Null(Screen.RequestedOrientation);
     }
 
     [Fact]

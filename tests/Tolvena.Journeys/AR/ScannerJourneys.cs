@@ -154,6 +154,22 @@ public class ScannerJourneys
         phone.Until(() => engine.CameraEnabled && engine.CameraImage is not null, "the camera picture again", seconds: 10);
     }
 
+    [Fact]
+    public void Left_before_its_camera_starts_the_scanner_gives_the_navigation_bar_back()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        SceneLoader.LoadScene(TolvenaScenes.Store);
+        phone.OnScreen(TolvenaScenes.Store);
+        phone.Tap("Scanner");
+        // Back within the half second the screen waits before it asks for the camera.
+        phone.Until(() => ScannerController.Instance is not null, "the marker screen", seconds: 5);
+        phone.Back();
+        phone.OnScreen(TolvenaScenes.Store);
+        phone.Tap("Map");
+        phone.OnScreen(TolvenaScenes.Map);
+    }
+
     /// <summary>Records the addresses the app hands to the phone's browser, instead of opening one.</summary>
     sealed class OpenedLinks : ILinkOpener
     {

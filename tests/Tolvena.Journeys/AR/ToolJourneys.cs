@@ -1,6 +1,7 @@
 using SkiaSharp;
 using Tolvena.App.AR;
 using Tolvena.App.Core;
+using Tolvena.App.Capture;
 using Tolvena.App.Experiences;
 using Tolvena.App.Screens;
 using Tolvena.Desktop.Input;
@@ -246,6 +247,24 @@ public class ToolJourneys
         Assert.True(shadow.ActiveSelf);
         Assert.True(SceneObject.FindObject<ARContentTools>(includeInactive: true)!.SceneObject.ActiveSelf);
         phone.Shot("tools-preview-closed");
+    }
+
+    [Fact]
+    public void Left_by_the_back_key_the_pin_preview_gives_the_capture_bar_back_to_the_next_AR_screen()
+    {
+        using var phone = Placed("paper-fox");
+        phone.TapObject(nameof(ARContentTools.Pin)).Frames(20);
+        Assert.NotNull(SceneObject.FindObject<ModelPinPreviewController>());
+
+        phone.Back();
+        phone.OnScreen(TolvenaScenes.Home);
+        ApplicationController.MediaIDToBeLoadedInAR = "paper-fox";
+        SceneLoader.LoadARScene();
+        phone.OnScreen(TolvenaScenes.ARScene);
+        var tools = FractalController.Instance!.Tools!;
+        Assert.True(FractalController.Instance.IsShown);
+        Assert.True(tools.Interactable);
+        Assert.Equal(1, tools.Alpha);
     }
 
     /// <summary>Turns the phone sideways by a right drag of that many pixels.</summary>

@@ -93,6 +93,10 @@ public class WorldTrackingJourneys
         Assert.Null(SceneLoadIndicator.Instance);
         Assert.NotNull(SceneObject.Find("Shadow Plane"));
         Assert.All(scene.sceneObjects, o => Assert.True(o.ReadyToShow && o.SceneObject.ActiveSelf));
+        // The planes' visuals went with the placement.
+        var visuals = SceneObject.FindObjects<ARFeatheredPlaneMeshVisualizer>(includeInactive: true);
+        Assert.NotEmpty(visuals);
+        Assert.All(visuals, v => Assert.False(v.SceneObject.ActiveSelf));
 
         var analytics = File.ReadAllLines(Path.Combine(phone.Folder, "logs", "analytics.jsonl"));
         Assert.Contains(analytics, line => line.Contains("Media", StringComparison.Ordinal) && line.Contains($"\"{id}\"", StringComparison.Ordinal) && line.Contains(name, StringComparison.Ordinal));

@@ -31,13 +31,14 @@ public static class HeadMountedView
 
     /// <summary>
     /// Puts the head-mounted switch on a screen: a <see cref="CameraMRMode"/> on its camera that calls
-    /// <paramref name="switchMode"/>, and the screen's <paramref name="controls"/> hidden while the view is on.
+    /// <paramref name="switchMode"/>, and the screen's <paramref name="controls"/> hidden while the view is on; on a
+    /// screen that <paramref name="showsNavBar"/>, the navigation bar goes too.
     /// </summary>
-    public static void Wire(Camera camera, Action<bool> switchMode, PersistentEvent enabled, PersistentEvent disabled, SceneObject? controls)
+    public static void Wire(Camera camera, Action<bool> switchMode, PersistentEvent enabled, PersistentEvent disabled, SceneObject? controls, bool showsNavBar = false)
     {
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(switchMode);
-        var mode = camera.SceneObject.AddComponent<CameraMRMode>();
+        var mode = camera.SceneObject.AddComponent<CameraMRMode>(m => m.SceneNavBarEnabled = showsNavBar);
         mode.OnMRModeOn.AddListener(() => switchMode(true));
         mode.OnMRModeOff.AddListener(() => switchMode(false));
         if (controls is not null)

@@ -25,6 +25,7 @@ public sealed class AvatarAnimationUIController : Behaviour
     {
         if (!animator.Exists())
             return;
+        animator.StopPlayback();
         animator.Transform.LocalPosition = Vector3.Zero;
         animator.Play(animationName);
     }

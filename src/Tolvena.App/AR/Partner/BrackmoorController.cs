@@ -53,6 +53,15 @@ public sealed class BrackmoorController : SingletonBehaviour<BrackmoorController
         SceneLoader.LoadARScene();
     }
 
+    // The campaign's own screens stay upright; any other way out (the back key, a pop-up that opens the catalogue)
+    // lets the screen turn again, as the way back to the app does.
+    protected override void OnDestroyed()
+    {
+        if (SceneLoader.CurrentLoadedScene is not (TolvenaScenes.Brackmoor_VPS or TolvenaScenes.ARScene or TolvenaScenes.FakeARScene))
+            Screen.RequestedOrientation = null;
+        base.OnDestroyed();
+    }
+
     public void BackToTolvena()
     {
         Screen.RequestedOrientation = null;

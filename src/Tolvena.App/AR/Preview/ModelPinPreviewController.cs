@@ -30,6 +30,8 @@ public sealed class ModelPinPreviewController : Behaviour
     [NotStored] public PreviewCameraController? previewCamera;
     public bool isDarkMode;
 
+    bool closed;
+
     static ARScene? Current => ApplicationController.Instance?.CurrentARObject?.GetComponent<ARScene>();
 
     public static ModelPinPreviewController? CreatePreviewPage()
@@ -85,6 +87,7 @@ public sealed class ModelPinPreviewController : Behaviour
 
     public void ClosePreview()
     {
+        closed = true;
         FractalController.Instance?.ChangeVisibility(true);
         if (SceneLoader.CurrentLoadedScene == TolvenaScenes.FakeARScene && FakeARController.Instance is { } cameraOnly)
         {
@@ -131,6 +134,12 @@ public sealed class ModelPinPreviewController : Behaviour
 
     public void ChangeCameraViewAxis() => previewCamera.OrNone()?.ChangePreviewDirection();
 
-    // Leaving the screen with the preview open takes the rig with it.
-    protected override void OnDestroyed() => Destroy(previewCamera.OrNone()?.SceneObject);
+    // Leaving the screen with the preview open (the back key) takes the rig with it, and gives the capture bar,
+    // which lives on across screens, its buttons back.
+    protected override void OnDestroyed()
+    {
+        Destroy(previewCamera.OrNone()?.SceneObject);
+        if (!closed)
+            FractalController.Instance.OrNone()?.ChangeVisibility(true);
+    }
 }

@@ -102,6 +102,10 @@ public sealed class ScannerController : SingletonBehaviour<ScannerController>
 
     protected override void OnDestroyed()
     {
+        // Left before the engine was ready (back within the first half second, or after the start failed): the
+        // bar, kept for the next screen, must answer taps again.
+        if (NavBarController.Instance.OrNone()?.CanvasGroup is { } bar)
+            bar.Interactable = true;
         Services.Find<IScreenSleep>()?.SetNeverSleep(false);
         if (Engine is { } engine)
             engine.CameraEnabled = false;

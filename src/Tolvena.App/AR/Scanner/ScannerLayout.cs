@@ -10,7 +10,7 @@ namespace Tolvena.App.AR;
 
 /// <summary>
 /// The marker screen's tree: the tracking camera with its picture behind it and a light that follows the room's,
-/// the recognition objects, and over the camera the back button, the hint, the torch and the sleep overlay.
+/// the recognition objects, and over the camera the back button, the hint and the sleep overlay.
 /// </summary>
 public static class ScannerLayout
 {
@@ -49,7 +49,7 @@ public static class ScannerLayout
         var tools = ARContentToolsLayout.Build(screen, controller.OnPreviewModeEnabled, controller.OnPreviewModeDisabled);
         controller.ARSceneTools = tools.SceneObject;
         tools.SceneObject.SetActive(false);
-        HeadMountedView.Wire(eye.GetComponent<Camera>()!, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, screen);
+        HeadMountedView.Wire(eye.GetComponent<Camera>()!, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, screen, showsNavBar: true);
         o.AddComponent<SearchHint>(h => (h.Hint, h.Screen) = (hint.SceneObject, controller));
         o.SetActive(true);
     }

@@ -164,9 +164,17 @@ public sealed class ARPlaneController : Behaviour
         visuals[plane.Id] = ARFeatheredPlaneMeshVisualizer.Create(plane);
     }
 
+    // Once a place is chosen the planes' visuals go, each stopping to follow its plane, until the next search.
     void SetVisualsShown(bool shown)
     {
         foreach (var visual in visuals.Values)
-            visual.OrNone()?.SceneObject.SetActive(shown);
+        {
+            if (visual.OrNone() is not { } v)
+                continue;
+            if (shown)
+                v.SceneObject.SetActive(true);
+            else
+                v.OnAnimEventInvoked();
+        }
     }
 }
