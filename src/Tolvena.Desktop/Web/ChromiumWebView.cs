@@ -52,6 +52,9 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
     Dictionary<string, string> headers = [];
     float shown = 1, target = 1, fadeSpeed;
 
+    /// <summary>Whether a page has replaced the blank one a new tab starts on.</summary>
+    bool pageCommitted;
+
     /// <summary>Degrees the loader has turned, while the page has drawn nothing yet.</summary>
     float loaderTurn;
     (int Width, int Height, double Scale) viewport;
@@ -170,7 +173,12 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
         p.FrameNavigated += (_, e) =>
         {
             if (e.Frame.ParentFrame is null)
+            {
                 _ = RefreshHistory(p, e.Frame.Url);
+                // Any page but the blank one, the browser's own error page too (a failed load shows as the browser shows it).
+                if (!e.Frame.Url.StartsWith("about:", StringComparison.OrdinalIgnoreCase))
+                    Post(() => pageCommitted = true);
+            }
         };
         p.Load += (_, _) => Post(() =>
         {
@@ -272,7 +280,8 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
 
     void SetFrame(SKImage image)
     {
-        if (closed)
+        // A new tab paints its blank white page first: the loader stays until the page asked for paints.
+        if (closed || !pageCommitted)
         {
             image.Dispose();
             return;

@@ -88,7 +88,16 @@ public class WebViewJourneys
         }
         phone.OnScreen(TolvenaScenes.VideoFeed);
         phone.Until(() => Feed is { HasFrame: true } && SceneObject.FindObject<VideoFeedController>()!.LastVideoId.Length > 0, "the first clip", 20).Frames(30);
-        phone.Shot("web-feed");
+        using (var shot = phone.Shot("web-feed"))
+        {
+            // The feed's own dark page, never the blank white one a new tab paints first.
+            var white = 0;
+            for (var y = shot.Height / 4; y < shot.Height * 3 / 4; y += 4)
+                for (var x = shot.Width / 4; x < shot.Width * 3 / 4; x += 4)
+                    if (shot.GetPixel(x, y) is { Red: > 240, Green: > 240, Blue: > 240 })
+                        white++;
+            Assert.True(white < 50, $"{white} white samples in the middle of the feed");
+        }
         var session = Preferences.GetString(VideoFeedController.sessionKey);
         Assert.Matches(@"^\d{18}_\d{6}$", session);
         var first = SceneObject.FindObject<VideoFeedController>()!.LastVideoId;
