@@ -51,6 +51,12 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
     Uri? headerOrigin;
     Dictionary<string, string> headers = [];
     float shown = 1, target = 1, fadeSpeed;
+
+    /// <summary>Whether a page has replaced the blank one a new tab starts on.</summary>
+    bool pageCommitted;
+
+    /// <summary>Degrees the loader has turned, while the page has drawn nothing yet.</summary>
+    float loaderTurn;
     (int Width, int Height, double Scale) viewport;
     bool closed;
 
@@ -167,7 +173,12 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
         p.FrameNavigated += (_, e) =>
         {
             if (e.Frame.ParentFrame is null)
+            {
                 _ = RefreshHistory(p, e.Frame.Url);
+                // Any page but the blank one, the browser's own error page too (a failed load shows as the browser shows it).
+                if (!e.Frame.Url.StartsWith("about:", StringComparison.OrdinalIgnoreCase))
+                    Post(() => pageCommitted = true);
+            }
         };
         p.Load += (_, _) => Post(() =>
         {
@@ -269,7 +280,8 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
 
     void SetFrame(SKImage image)
     {
-        if (closed)
+        // A new tab paints its blank white page first: the loader stays until the page asked for paints.
+        if (closed || !pageCommitted)
         {
             image.Dispose();
             return;
@@ -324,6 +336,8 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
             action();
         if (shown != target)
             shown = fadeSpeed <= 0 ? target : MoveTowards(shown, target, fadeSpeed * Time.UnscaledDelta);
+        if (frame is null)
+            loaderTurn = (loaderTurn + 300 * Time.UnscaledDelta) % 360;
         var wanted = WantedViewport();
         if (wanted.Width > 0 && wanted != viewport)
         {
@@ -436,7 +450,10 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
             return;
         }
         if (frame is null)
+        {
+            DrawLoader(canvas, area, a);
             return;
+        }
         canvas.Save();
         canvas.ClipRect(new SKRect(0, 0, area.Width, area.Height));
         using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)(255 * a)) };
@@ -444,9 +461,27 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
         canvas.Restore();
     }
 
+    Color Ink => Background.R + Background.G + Background.B > 1.5f ? Palette.Ink : Color.White;
+
+    /// <summary>Until the page's first picture arrives (starting the browser takes a moment), a turning arc says it is on its way.</summary>
+    void DrawLoader(SKCanvas canvas, SKSize area, float alpha)
+    {
+        using var paint = new SKPaint
+        {
+            Color = UiPaint.ToSkia(Ink.WithAlpha(0.8f), alpha),
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = Metrics.Unit * 0.75f,
+            StrokeCap = SKStrokeCap.Round,
+        };
+        var radius = Metrics.IconSize / 2;
+        var centre = new SKPoint(area.Width / 2, area.Height / 2);
+        canvas.DrawArc(new SKRect(centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius), loaderTurn, 270, false, paint);
+    }
+
     void DrawProblem(SKCanvas canvas, SKSize area, float alpha)
     {
-        var ink = Background.R + Background.G + Background.B > 1.5f ? Palette.Ink : Color.White;
+        var ink = Ink;
         using var paint = new SKPaint { Color = UiPaint.ToSkia(ink, alpha), IsAntialias = true };
         var margin = Metrics.Padding * 2;
         var lines = Wrap(problem!, area.Width - margin * 2);

@@ -131,6 +131,16 @@ public class Text : Graphic
         }
     }
 
+    /// <summary>Whether a word is cut across two lines, because no size allowed kept it whole on one.</summary>
+    public bool CutsAWord
+    {
+        get
+        {
+            Refresh();
+            return layout.BrokeWord;
+        }
+    }
+
     /// <summary>Width of the text on one line (without wrapping) at <see cref="FontSize"/>.</summary>
     public float PreferredWidth
     {
@@ -202,22 +212,9 @@ public class Text : Graphic
         var scale = 1f;
         if (bestFit && fontSize > 0)
         {
-            // Largest whole size that fits, found by halving.
-            var low = (int)MathF.Ceiling(MathF.Max(1, minSize));
-            var high = (int)MathF.Floor(MathF.Max(low, maxSize));
-            var best = low;
-            while (low <= high)
-            {
-                var mid = (low + high) / 2;
-                layout.Lay(mid / fontSize, box.X, wrap, lineSpacing);
-                if (layout.Height <= box.Y + 0.01f && layout.MaxLineWidth <= box.X + 0.01f)
-                {
-                    best = mid;
-                    low = mid + 1;
-                }
-                else
-                    high = mid - 1;
-            }
+            // Shrinking keeps words whole where it can: a word cut in two reads as two words.
+            var min = (int)MathF.Ceiling(MathF.Max(1, minSize));
+            var best = LargestFit(min, box, wrap, wholeWords: true) ?? LargestFit(min, box, wrap, wholeWords: false) ?? min;
             scale = best / fontSize;
         }
         layout.Lay(scale, box.X, wrap, lineSpacing);
@@ -233,6 +230,27 @@ public class Text : Graphic
         };
         layout.InvalidateBlobs();
         laidBox = box;
+    }
+
+    /// <summary>The largest whole size from <paramref name="min"/> up to the maximum that fits the box, found by halving; null when none does.</summary>
+    int? LargestFit(int min, Vector2 box, bool wrap, bool wholeWords)
+    {
+        var low = min;
+        var high = (int)MathF.Floor(MathF.Max(low, maxSize));
+        int? best = null;
+        while (low <= high)
+        {
+            var mid = (low + high) / 2;
+            layout.Lay(mid / fontSize, box.X, wrap, lineSpacing);
+            if (layout.Height <= box.Y + 0.01f && layout.MaxLineWidth <= box.X + 0.01f && !(wholeWords && layout.BrokeWord))
+            {
+                best = mid;
+                low = mid + 1;
+            }
+            else
+                high = mid - 1;
+        }
+        return best;
     }
 
     /// <summary>Where a line starts, in the rectangle's top-left space.</summary>

@@ -45,6 +45,9 @@ sealed class TextLayout
 
     public float MaxLineWidth { get; private set; }
 
+    /// <summary>Whether the last lay-out had to cut a word, because one word was wider than the line.</summary>
+    public bool BrokeWord { get; private set; }
+
     public IReadOnlyList<(SKTextBlob Blob, Color? Color)> Pieces => pieces;
 
     public int GlyphCount => count;
@@ -200,6 +203,7 @@ sealed class TextLayout
         laidSpacing = lineSpacing;
         blobsValid = false;
         Lines.Clear();
+        BrokeWord = false;
         var maxWidth = wrap ? width + 0.01f : float.PositiveInfinity;
         var start = 0;
         var pen = 0f;
@@ -220,6 +224,7 @@ sealed class TextLayout
             if (pen + advance > maxWidth && g > start && !IsSpace(g))
             {
                 var cut = lastBreak > start ? lastBreak : g;
+                BrokeWord |= lastBreak <= start;
                 EndLine(start, cut, cut, scale);
                 start = cut;
                 g = cut;

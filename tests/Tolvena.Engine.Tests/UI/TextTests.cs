@@ -56,6 +56,35 @@ public class TextTests
     }
 
     [Theory]
+    [InlineData("Datenschutzerklärung")]
+    [InlineData("Պատմություն")]
+    public void Best_fit_shrinks_a_word_too_long_for_its_line_rather_than_cut_it(string word)
+    {
+        using var ui = new UiFixture();
+        // Two lines' height: a cut word would fit, at a larger size, in two pieces.
+        var text = Label(ui, word, new Vector2(200, 110), t =>
+        {
+            t.BestFit = true;
+            t.MinSize = 10;
+            t.MaxSize = 40;
+        });
+        Assert.Equal(1, text.LineCount);
+        Assert.False(text.CutsAWord);
+        Assert.True(text.TextWidth <= 200, $"{text.TextWidth} wide");
+        Assert.InRange(text.DrawnFontSize, 10, 39);
+
+        // Where no size keeps it whole, it is still cut rather than drawn past its box.
+        var narrow = Label(ui, word, new Vector2(40, 400), t =>
+        {
+            t.BestFit = true;
+            t.MinSize = 20;
+            t.MaxSize = 40;
+        });
+        Assert.True(narrow.LineCount > 1 && narrow.CutsAWord);
+        Assert.True(narrow.TextWidth <= 40, $"{narrow.TextWidth} wide");
+    }
+
+    [Theory]
     [InlineData("Բարեւ Ձեզ", 0, "Noto Sans Armenian")]
     [InlineData("გამარჯობა", 0, "Noto Sans Georgian")]
     [InlineData("你好世界", 1, "Noto Sans CJK SC")]

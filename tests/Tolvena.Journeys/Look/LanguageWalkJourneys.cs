@@ -1,5 +1,7 @@
 using Tolvena.App.Core;
 using Tolvena.App.Screens;
+using Tolvena.Desktop.Map;
+using Tolvena.Desktop.Web;
 using Tolvena.Engine.UI;
 using Tolvena.Journeys.Shell;
 using Xunit.Abstractions;
@@ -23,6 +25,8 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
             var (w, h) = (text.TextWidth, text.TextHeight);
             if (w > box.X + 1 || h > box.Y + 1)
                 cut.Add($"{where}: {text.SceneObject.Name} \"{text.PlainText}\" needs {w:0}×{h:0} in {box.X:0}×{box.Y:0}");
+            else if (text.CutsAWord)
+                cut.Add($"{where}: {text.SceneObject.Name} \"{text.PlainText}\" cuts a word in {box.X:0}×{box.Y:0}");
         }
         // A card shows whole: its corners lie on the screen.
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -115,5 +119,151 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
             output.WriteLine(line);
         Assert.Empty(cut);
         Assert.Empty(phone.UnexpectedErrors());
+    }
+
+    /// <summary>Runs a walk in every language, upright and on its side, collecting what is cut.</summary>
+    void InEveryLanguage(Phone phone, string walk, Action<Action<string>> steps)
+    {
+        var cut = new List<string>();
+        foreach (var language in languages)
+        {
+            LanguageController.SelectLanguage(language);
+            phone.Frames(30);
+            foreach (var landscape in new[] { false, true })
+            {
+                if (landscape)
+                    phone.Press(Tolvena.Engine.Key.R, Tolvena.Engine.KeyModifiers.Control).Frames(20);
+                var turn = landscape ? "landscape" : "portrait";
+                steps(screen =>
+                {
+                    phone.Frames(20);
+                    phone.Shot($"walk-{walk}-{language}-{turn}-{screen}".ToLowerInvariant());
+                    cut.AddRange(CutTexts($"{language} {turn} {screen}"));
+                });
+                if (landscape)
+                    phone.Press(Tolvena.Engine.Key.R, Tolvena.Engine.KeyModifiers.Control).Frames(20);
+            }
+        }
+        foreach (var line in cut)
+            output.WriteLine(line);
+        Assert.Empty(cut);
+        Assert.Empty(phone.UnexpectedErrors());
+    }
+
+    [Fact]
+    public void The_account_forms_and_their_errors_in_four_scripts_show_their_texts_whole()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        InEveryLanguage(phone, "forms", look =>
+        {
+            TapId(phone, "_profile").OnScreen(TolvenaScenes.Profile);
+            var ui = ProfileUIController.Instance!;
+            ui.ShowSignedOut();
+            ui.SignUpPage!.GetComponent<SignUpController>()!.SignUp();
+            look("sign-up-errors");
+            ui.Show(ui.SignInPage);
+            ui.SignInPage!.GetComponent<SignInController>()!.SignIn();
+            look("sign-in-errors");
+            ui.Show(ui.ForgetPasswordPage);
+            ui.ForgetPasswordPage!.GetComponent<ForgetPasswordController>()!.CheckEmailFormat();
+            look("reset-errors");
+            ui.Show(ui.ResetPasswordPage);
+            var reset = ui.ForgetPasswordPage!.GetComponent<ForgetPasswordController>()!;
+            reset.Code!.Text = "123456";
+            reset.Password!.Text = "a long secret 7";
+            reset.ComfirmPassword!.Text = "another secret";
+            reset.CheckCodeAndPasswords();
+            look("reset-mismatch");
+            foreach (var field in InputFieldProperties.InputFileds.ToList())
+                field.Reset();
+            TapId(phone, "_home").OnScreen(TolvenaScenes.Home);
+        });
+    }
+
+    [Fact]
+    public void The_signed_in_screens_in_four_scripts_show_their_texts_whole()
+    {
+        using var phone = Phone.LaunchApp(settings: new() { [Tolvena.Platform.SettingKeys.Allow] = "all" });
+        Mavik.MavikJourneys.SignUp(phone, "Ana Varga", "ana.walk@example.org");
+        // One experience seen (its description fetched while signed in), so that the history has a tile.
+        TapId(phone, "_home").OnScreen(TolvenaScenes.Home);
+        CommandsController.OpenMedia("paper-fox");
+        phone.Until(() => SceneLoader.CurrentLoadedScene is TolvenaScenes.ARScene or TolvenaScenes.FakeARScene, "the AR screen").Frames(30);
+        phone.Back().OnScreen(TolvenaScenes.Home);
+
+        InEveryLanguage(phone, "signed-in", look =>
+        {
+            look("home");
+            TapId(phone, "_profile").OnScreen(TolvenaScenes.Profile);
+            var ui = ProfileUIController.Instance!;
+            look("profile");
+            ui.Show(ui.ChangePasswordPage);
+            ui.NewPassword!.Text = "short";
+            ui.ChangePassword();
+            look("change-password-errors");
+            ui.MoveToProfile();
+            var login = QRPopUp.GenerateLoginPopUp();
+            phone.Until(() => login.QR_Image!.SceneObject.ActiveSelf, "the studio code");
+            look("studio-qr");
+            login.ConfirmButton!.OnClick.Invoke();
+            var share = QRPopUp.GenerateSharePopUp("paper-fox", null);
+            look("share-qr");
+            share.CloseButton!.OnClick.Invoke();
+
+            var own = UserModelsController.CreatePage();
+            phone.Until(() => !own.PageLoader!.ActiveSelf, "the user's own");
+            look("my-models");
+            own.OpenUserHistory();
+            var history = UserHistoryController.Instance!;
+            phone.Until(() => history.CreatedItems.Count > 0, "the history").Until(() => !SceneObject.FindObjects<Tolvena.App.Look.Spinner>().Any(sp => sp.SceneObject.ActiveInHierarchy), "its pictures");
+            look("history");
+            history.SceneObject.SetActive(false);
+            own.OpenUserFavorites();
+            phone.Until(() => !UserFavoritesController.Instance!.PageLoader!.ActiveSelf, "the favourites");
+            look("favorites");
+            UserFavoritesController.Instance!.SceneObject.SetActive(false);
+            own.OpenUserAvatars();
+            phone.Until(() => !UserAvatarsController.Instance!.PageLoader!.ActiveSelf, "the avatars");
+            look("avatars");
+            UserAvatarsController.Instance!.SceneObject.SetActive(false);
+            own.SceneObject.SetActive(false);
+
+            TapId(phone, "_store").OnScreen(TolvenaScenes.Store).Frames(40);
+            look("store");
+            phone.TapObject("History");
+            phone.Until(() => UserHistoryController.Instance is { CreatedItems.Count: > 0 } h && h.SceneObject.ActiveInHierarchy, "the history over the catalogue");
+            look("store-history");
+            UserHistoryController.Instance!.SceneObject.SetActive(false);
+            phone.TapObject("Menu").Frames(30);
+            look("menu");
+            TapId(phone, "_settings").Frames(30);
+            look("settings");
+            phone.Back().Frames(30);
+            phone.Back().Frames(30);
+            phone.TapObject("Mavik Entry").OnScreen(TolvenaScenes.Mavik);
+            look("mavik");
+            phone.Back().OnScreen(TolvenaScenes.Store);
+
+            TapId(phone, "_map").OnScreen(TolvenaScenes.Map);
+            phone.Until(() => MapController.Instance?.Map is not null && MapController.Instance.Markers is { Count: > 0 }, "the geopoints").Frames(30);
+            var controller = MapController.Instance!;
+            var near = controller.Markers!.First(m => m.IsNearMarker);
+            Map.MapJourneys.TapPin(phone, (SlippyMap)controller.Map!, near.Position!.GetLatLng())
+                .Until(() => controller.InfoPanel!.Item?.Id == near.MediaId && controller.InfoPanel.InfoPanel!.ActiveSelf, "the info panel");
+            look("map-info");
+            phone.TapObject("CloseInfo");
+            TapId(phone, "_home").OnScreen(TolvenaScenes.Home);
+
+            CommandsController.ProcessCommand("openwebview:" + RemoteConfigurations.GlobalCfg.SUPPORT_URL);
+            phone.Until(() => SceneObject.Find("WebView")?.GetComponent<WebViewController>()?.pageWebView is ChromiumWebView { HasFrame: true }, "the browser page", 20);
+            look("browser");
+            phone.TapObject("Back").Frames(5);
+            NavBarController.Instance!.OpenPage((int)TolvenaScenes.VideoFeed);
+            phone.OnScreen(TolvenaScenes.VideoFeed);
+            phone.Until(() => SceneObject.FindObject<VideoFeedController>()?.webView is ChromiumWebView { HasFrame: true }, "the feed", 20);
+            look("feed");
+            TapId(phone, "_home").OnScreen(TolvenaScenes.Home);
+        });
     }
 }

@@ -29,7 +29,7 @@ public class MapJourneys
         phone.Until(() => MapController.Instance?.Markers is { Count: > 0 }, "the geopoints").Frames(30);
 
     /// <summary>A point of the map in screen pixels (bottom-left origin), from layout units of its rectangle.</summary>
-    static Vector2 Pixel(SlippyMap map, SKPoint local)
+    internal static Vector2 Pixel(SlippyMap map, SKPoint local)
     {
         var drawn = UiQuery.FindObject("MapView") ?? throw new XunitException("The map is not drawn");
         var k = drawn.Width / map.DrawnSize.Width;
@@ -37,7 +37,7 @@ public class MapJourneys
     }
 
     /// <summary>Taps the head of the pin of a geopoint.</summary>
-    static Phone TapPin(Phone phone, SlippyMap map, GeoPoint place)
+    internal static Phone TapPin(Phone phone, SlippyMap map, GeoPoint place)
     {
         var p = map.ToScreen(place);
         return phone.Tap(Pixel(map, new SKPoint(p.X, p.Y - 58)));

@@ -15,7 +15,7 @@ public class MavikJourneys
     static MavikAIController Screen => MavikAIController.Instance!;
 
     /// <summary>Makes an account through the Profile screen and comes back Home signed in.</summary>
-    static Phone SignUp(Phone phone, string name, string email)
+    internal static Phone SignUp(Phone phone, string name, string email)
     {
         phone.OnScreen(TolvenaScenes.Home).Tap("Profile").OnScreen(TolvenaScenes.Profile);
         phone.Tap("Sign Up").Frames(10);

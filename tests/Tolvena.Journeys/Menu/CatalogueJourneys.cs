@@ -28,6 +28,14 @@ public class CatalogueJourneys
         Assert.True(Drawn("Paper Fox"), "the category's experiences");
         Assert.Contains("18.4K", MediaStoreController.Instance!.MediaPooledItems.Select(t => t.ViewCount!.Value));
 
+        // A new language renames the tiles on the page at once, as Home's banners follow it.
+        LanguageController.SelectLanguage(AppLanguages.German);
+        phone.Frames(10);
+        Assert.True(Drawn("Papierfuchs") && !Drawn("Paper Fox"), "the tile follows the language");
+        LanguageController.SelectLanguage(AppLanguages.English);
+        phone.Frames(10);
+        Assert.True(Drawn("Paper Fox"), "and back");
+
         phone.Tap("Birds");
         PageShown(phone).Shot("store-birds");
         Assert.Equal(["birds", "animals"], MediaStoreController.categoriesIds);

@@ -90,9 +90,30 @@ public class WebViewJourneys
         using var phone = Phone.LaunchApp();
         phone.OnScreen(TolvenaScenes.Home);
         NavBarController.Instance!.OpenPage((int)TolvenaScenes.VideoFeed);
+        phone.Until(() => Feed is { } feed && feed.IsVisible, "the feed's view").Frames(3);
+        // The browser takes a moment to start: until the page's first picture, the black screen shows a loader.
+        if (Feed is { HasFrame: false, Problem: null })
+        {
+            using var shot = phone.Shot("web-feed-loading");
+            var light = 0;
+            for (var y = shot.Height * 2 / 5; y < shot.Height * 3 / 5; y++)
+                for (var x = shot.Width * 2 / 5; x < shot.Width * 3 / 5; x++)
+                    if (shot.GetPixel(x, y) is { Red: > 150, Green: > 150, Blue: > 150 })
+                        light++;
+            Assert.True(light > 20, $"a loader in the middle of the black feed ({light} light pixels)");
+        }
         phone.OnScreen(TolvenaScenes.VideoFeed);
         phone.Until(() => Feed is { HasFrame: true } && SceneObject.FindObject<VideoFeedController>()!.LastVideoId.Length > 0, "the first clip", 20).Frames(30);
-        phone.Shot("web-feed");
+        using (var shot = phone.Shot("web-feed"))
+        {
+            // The feed's own dark page, never the blank white one a new tab paints first.
+            var white = 0;
+            for (var y = shot.Height / 4; y < shot.Height * 3 / 4; y += 4)
+                for (var x = shot.Width / 4; x < shot.Width * 3 / 4; x += 4)
+                    if (shot.GetPixel(x, y) is { Red: > 240, Green: > 240, Blue: > 240 })
+                        white++;
+            Assert.True(white < 50, $"{white} white samples in the middle of the feed");
+        }
         var session = Preferences.GetString(VideoFeedController.sessionKey);
         Assert.Matches(@"^\d{18}_\d{6}$", session);
         var first = SceneObject.FindObject<VideoFeedController>()!.LastVideoId;

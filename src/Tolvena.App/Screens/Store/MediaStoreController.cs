@@ -75,6 +75,15 @@ public sealed class MediaStoreController : SingletonBehaviour<MediaStoreControll
             RateUsPopUpManager.OpenRatePopUp();
     }
 
+    /// <summary>The user's pages opened from the catalogue go with it: over the AR screen they would stay behind.</summary>
+    protected override void OnDestroyed()
+    {
+        UserModelsController.Dispose();
+        UserHistoryController.Dispose();
+        UserFavoritesController.Dispose();
+        UserAvatarsController.Dispose();
+    }
+
     public void GetContentList(string id = "0", bool goBack = false)
     {
         GetCategoryItems(id, goBack);

@@ -18,11 +18,21 @@ public sealed class StoreItemMedia : Behaviour
     /// <summary>The glyph shown while the experience has no picture.</summary>
     [NotStored] public SceneObject? DefaultIcon;
 
+    protected override void OnCreated() => LanguageController.LanguageChanged += ShowInLanguage;
+
+    protected override void OnDestroyed() => LanguageController.LanguageChanged -= ShowInLanguage;
+
+    /// <summary>The record holds the name in every language: a language change renames the tile where it stands.</summary>
+    void ShowInLanguage(AppLanguages language)
+    {
+        if (mediaItem is { } experience && Name is not null)
+            Name.Value = experience.GetName();
+    }
+
     public void Init(Experience experience)
     {
         mediaItem = experience;
-        if (Name is not null)
-            Name.Value = experience.GetName();
+        ShowInLanguage(LanguageController.CurrentSelectedLanguage);
         if (ViewCount is not null)
             ViewCount.Value = ViewCounts.NormalizeViewCount(experience.ViewCount);
         StoreTilePicture.Clear(Icon, DefaultIcon);

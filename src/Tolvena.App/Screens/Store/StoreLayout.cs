@@ -63,14 +63,7 @@ public static class StoreLayout
         page.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, Metrics.Unit, (int)(Metrics.BarHeight + Metrics.Padding));
         var fitter = page.GetComponent<ContentSizeFitter>()!;
 
-        var grid = Ui.Node("Tiles").AddComponent<GridLayoutGroup>(g =>
-        {
-            g.CellSize = new Vector2(TileWidth, TileHeight);
-            g.Spacing = new Vector2(Metrics.Gap, Metrics.Padding);
-            // Two columns upright; a turned phone fits more.
-            g.Constraint = GridConstraint.Flexible;
-            g.ChildAlignment = TextAnchor.UpperCenter;
-        });
+        var grid = TileGrid();
 
         Ui.Add(page, UserContentBlock(), MavikEntry(), EmptyBlock(), Loader(), grid);
         list.SceneObject.AddComponent<TileCulling>(c =>
@@ -106,6 +99,17 @@ public static class StoreLayout
         store.MavikAI.SetActive(false);
     }
 
+    /// <summary>The grid the experience tiles stand in, here and on the user's own pages.</summary>
+    public static GridLayoutGroup TileGrid() =>
+        Ui.Node("Tiles").AddComponent<GridLayoutGroup>(g =>
+        {
+            g.CellSize = new Vector2(TileWidth, TileHeight);
+            g.Spacing = new Vector2(Metrics.Gap, Metrics.Padding);
+            // Two columns upright; a turned phone fits more.
+            g.Constraint = GridConstraint.Flexible;
+            g.ChildAlignment = TextAnchor.UpperCenter;
+        });
+
     static Component Padded(Component child)
     {
         var row = Ui.Row(child);
@@ -118,17 +122,17 @@ public static class StoreLayout
     /// <summary>The ways to the user's own pages, shown at the root while signed in.</summary>
     static Component UserContentBlock()
     {
-        Button Page(string icon, string id, string english)
+        Button Page(string id, string english, Action open)
         {
             var button = Ui.QuietButton(out var label, id, english);
             button.SceneObject.Name = english;
-            button.OnClick.AddListener(() => SceneLoader.LoadScene(TolvenaScenes.Profile));
+            button.OnClick.AddListener(open);
             return button;
         }
         var row = Ui.Row(Metrics.Unit,
-            Page(Icons.Heart, "_favorites", "Favorites"),
-            Page(Icons.Rotate, "_history", "History"),
-            Page(Icons.Layers, "_my_models", "My Models"));
+            Page("_favorites", "Favorites", () => UserFavoritesController.CreatePage()),
+            Page("_history", "History", () => UserHistoryController.CreatePage()),
+            Page("_my_models", "My Models", () => UserModelsController.CreatePage()));
         row.SceneObject.Name = "User Content";
         return row.Height(Metrics.ControlHeight);
     }

@@ -28,7 +28,7 @@ public sealed class UserAvatarsController : UserContentPage<UserAvatarsControlle
 
     protected override bool ShowsEmptyBlock => false;
 
-    public static UserAvatarsController CreatePage() => Open(() => UserContentLayout.UserAvatarsPage.Instantiate(), CatalogueRoot());
+    public static UserAvatarsController CreatePage() => Open(() => UserContentLayout.UserAvatarsPage.Instantiate());
 
     protected override void OnStart()
     {

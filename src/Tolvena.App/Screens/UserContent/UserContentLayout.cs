@@ -19,7 +19,7 @@ public static class UserContentLayout
         favourites.OnClick.AddListener(page.OpenUserFavorites);
         avatars.OnClick.AddListener(page.OpenUserAvatars);
         Build(page, "UserModelsPage", "_my_models", "My models", Ui.Row(Metrics.Unit, history, favourites, avatars), empty: false);
-        page.Fitter = page.MediaContainer!.GetComponent<ContentSizeFitter>();
+        page.Fitter = page.MediaContainer!.Parent!.GetComponent<ContentSizeFitter>();
         return page;
     });
 
@@ -85,7 +85,9 @@ public static class UserContentLayout
         content.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, Metrics.Unit, Metrics.BarHeight + Metrics.Padding);
         var contentRect = Ui.Rect(content);
         contentRect.SizeDelta = new Vector2(0, contentRect.SizeDelta.Y);
-        page.MediaContainer = content.Transform;
+        var grid = StoreLayout.TileGrid();
+        Ui.Add(content, grid);
+        page.MediaContainer = grid.Transform;
 
         var loader = Ui.Label("_loading", "Loading...", Metrics.BodySize, Palette.InkSoft, alignment: TextAnchor.MiddleCenter);
         page.PageLoader = loader.SceneObject;

@@ -12,26 +12,14 @@ namespace Tolvena.App.Screens;
 /// </summary>
 public abstract class UserContentPage<T> : SingletonBehaviour<T> where T : UserContentPage<T>
 {
-    static readonly PerRun<Seams> seams = new(() => new Seams());
-
-    sealed class Seams
+    /// <summary>Makes one experience tile under the container: the catalogue's tile, with its picture, name and views.</summary>
+    protected static SceneObject MakeTile(Experience experience, Transform parent)
     {
-        public Func<Experience, Transform, SceneObject> MakeTile = UserContentTile.Make;
-        public Func<Transform?> CatalogueRoot = () => null;
-    }
-
-    /// <summary>Makes one experience tile under the container; the catalogue's tile replaces the plain one when it is there.</summary>
-    public static Func<Experience, Transform, SceneObject> MakeTile
-    {
-        get => seams.Value.MakeTile;
-        set => seams.Value.MakeTile = value;
-    }
-
-    /// <summary>The catalogue's object while the catalogue is open, for pages to open under it; none otherwise.</summary>
-    public static Func<Transform?> CatalogueRoot
-    {
-        get => seams.Value.CatalogueRoot;
-        set => seams.Value.CatalogueRoot = value;
+        var tile = StoreLayout.MediaTemplate.Instantiate(parent);
+        tile.SceneObject.Name = experience.Id;
+        tile.SceneObject.SetActive(true);
+        tile.Init(experience);
+        return tile.SceneObject;
     }
 
     [NotStored] public SceneObject? PageLoader;
@@ -49,18 +37,16 @@ public abstract class UserContentPage<T> : SingletonBehaviour<T> where T : UserC
 
     protected override void OnEnabled() => LoadContent();
 
-    /// <summary>Re-activates the page, or builds it from its template under <paramref name="parent"/>.</summary>
-    protected static T Open(Func<T> build, Transform? parent)
+    /// <summary>Re-activates the page, or builds it from its template.</summary>
+    /// <remarks>A page opened over the catalogue closes with it (see <see cref="MediaStoreController"/>).</remarks>
+    protected static T Open(Func<T> build)
     {
         if (Instance is { } existing && existing.Exists())
         {
             existing.SceneObject.SetActive(true);
             return existing;
         }
-        var page = build();
-        if (parent is not null)
-            page.Transform.SetParent(parent, keepWorld: false);
-        return page;
+        return build();
     }
 
     public void LoadContent()

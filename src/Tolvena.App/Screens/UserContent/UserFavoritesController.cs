@@ -7,5 +7,5 @@ public sealed class UserFavoritesController : UserContentPage<UserFavoritesContr
 {
     protected override string ListUrl => Url(TolvenaBackend.MEDIAS_URL, ("favorite", "1"), ("per_page", "1000"));
 
-    public static UserFavoritesController CreatePage() => Open(() => UserContentLayout.UserFavoritesPage.Instantiate(), CatalogueRoot());
+    public static UserFavoritesController CreatePage() => Open(() => UserContentLayout.UserFavoritesPage.Instantiate());
 }

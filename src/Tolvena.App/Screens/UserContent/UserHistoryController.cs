@@ -7,5 +7,5 @@ public sealed class UserHistoryController : UserContentPage<UserHistoryControlle
 {
     protected override string ListUrl => Url(TolvenaBackend.MEDIAS_URL, ("history", "1"), ("per_page", "50"));
 
-    public static UserHistoryController CreatePage() => Open(() => UserContentLayout.UserHistoryPage.Instantiate(), CatalogueRoot());
+    public static UserHistoryController CreatePage() => Open(() => UserContentLayout.UserHistoryPage.Instantiate());
 }

@@ -14,8 +14,7 @@ public sealed class UserModelsController : UserContentPage<UserModelsController>
     protected override string ListUrl => Url(TolvenaBackend.USER_MEDIAS_URL, ("per_page", "1000"));
 
     public static UserModelsController CreatePage() =>
-        Open(() => UserContentLayout.UserModelsPage.Instantiate(),
-            SceneLoader.CurrentLoadedScene == TolvenaScenes.ARScene ? CatalogueRoot() : null);
+Open(() => UserContentLayout.UserModelsPage.Instantiate());
 
     public void OpenUserHistory() => UserHistoryController.CreatePage();
 

@@ -50,7 +50,7 @@ public sealed class UISetter : Behaviour
             button.OnClick.AddListener(() => SceneLoader.LoadScene(TolvenaScenes.Profile, LoadMode.Single, enableBlur: true));
         }
         foreach (var button in Mavik ?? [])
-            button.OnClick.AddListener(OpenMavik);
+            button.OnClick.AddListener(MavikAIController.OpenScreen);
         Destroy(SceneObject);
     }
 
@@ -74,16 +74,4 @@ public sealed class UISetter : Behaviour
     /// <summary>The web studio with the signed-in user's token (which the studio signs in with) and the referral.</summary>
     public static string StudioAddress(string referral) =>
         TolvenaBackend.STUDIO_URL.TrimEnd('/') + "?im=" + Uri.EscapeDataString(ProfileController.GetAccessToken) + "&ref=app_" + Uri.EscapeDataString(referral);
-
-    static void OpenMavik()
-    {
-        var signedIn = ProfileController.IsAuthTokenExist();
-        AppAnalytics.LogMessage("Mavik Click", [new("Authorised", signedIn)]);
-        if (signedIn)
-        {
-            SceneLoader.LoadScene(TolvenaScenes.Mavik);
-            return;
-        }
-        CommandsController.AskToSignIn(keepAcrossLoads: false);
-    }
 }
