@@ -84,6 +84,32 @@ public sealed class Phone : IDisposable
 
     public IReadOnlyList<LogEntry> Logged => logged;
 
+    /// <summary>
+    /// How many information and warning lines the phone keeps, the latest ones; none keeps them all. Errors and
+    /// exceptions are always kept, for <see cref="UnexpectedErrors"/>. A long run bounds it, so that the phone's own
+    /// record of the log does not grow as though the app did.
+    /// </summary>
+    public int? KeptLines { get; set; }
+
+    int ordinaryLines;
+
+    void Keep(LogEntry entry)
+    {
+        lock (logged)
+        {
+            logged.Add(entry);
+            if (entry.Level is not (LogLevel.Info or LogLevel.Warning))
+                return;
+            ordinaryLines++;
+            // Trimmed in batches, so that a long run pays for each line once.
+            if (KeptLines is not { } limit || ordinaryLines <= 2 * limit)
+                return;
+            var dropped = ordinaryLines - limit;
+            logged.RemoveAll(e => e.Level is LogLevel.Info or LogLevel.Warning && dropped-- > 0);
+            ordinaryLines = limit;
+        }
+    }
+
     /// <summary>Screen size in pixels.</summary>
     public Vector2 Size => new(host.Device.Width, host.Device.Height);
 
@@ -166,7 +192,7 @@ public sealed class Phone : IDisposable
             Launch = Links,
             Settings = new DesktopSettings(SettingsFor()),
         });
-        Log.MessageReceived += logged.Add;
+        Log.MessageReceived += Keep;
         SystemLayer = DesktopPlatform.Register(opened);
         Tolvena.Desktop.AR.DesktopAr.Register(opened.Engine, opened.Settings);
         Tolvena.Desktop.Capture.DesktopCapture.Register(opened.Engine, opened.Settings, Folder);
@@ -304,7 +330,7 @@ public sealed class Phone : IDisposable
     void Shutdown()
     {
         host.Engine.NotifyQuitting();
-        Log.MessageReceived -= logged.Add;
+        Log.MessageReceived -= Keep;
         host.Dispose();
     }
 

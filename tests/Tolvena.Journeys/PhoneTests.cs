@@ -158,6 +158,21 @@ public sealed class PhoneTests
     }
 
     [Fact]
+    public void A_bounded_log_keeps_the_latest_lines_and_every_error()
+    {
+        using var phone = Phone.Launch();
+        phone.KeptLines = 5;
+        Log.Error("The catalogue could not be read");
+        phone.ExpectError("catalogue");
+        for (var i = 0; i < 100; i++)
+            Log.Info($"line {i}");
+        var lines = phone.Logged.Select(e => e.Message).Where(m => m.StartsWith("line ", StringComparison.Ordinal)).ToList();
+        Assert.InRange(lines.Count, 5, 10);
+        Assert.Equal(Enumerable.Range(100 - lines.Count, lines.Count).Select(i => $"line {i}"), lines);
+        Assert.Contains(phone.Logged, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Waiting_for_what_never_happens_fails_after_its_frames()
     {
         using var phone = Phone.Launch();

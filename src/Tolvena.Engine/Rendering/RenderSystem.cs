@@ -282,6 +282,9 @@ internal sealed class Renderer3D : IDisposable
 
         Collect(camera, renderers, view * projection, eye);
         DrawItems(g);
+        // The list holds renderers and materials only while it draws, so that what a closed scene drew goes with it.
+        items.AsSpan(0, itemCount).Clear();
+        itemCount = 0;
 
         if (target is not null)
             target.Resolve(g);

@@ -75,6 +75,29 @@ public sealed class ApplicationControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_closed_experience_is_let_go_of_with_all_it_holds()
+    {
+        var held = PlaceThenClose();
+        app.Run.Frame();
+        app.Run.Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Null(controller.CurrentARObject);
+        Assert.False(held.IsAlive, "the closed experience is still reachable from the controller");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference PlaceThenClose()
+    {
+        var model = new SceneObject("Model");
+        controller.CurrentARObject = model;
+        app.Run.Frame();
+        EngineObject.Destroy(model);
+        return new WeakReference(model);
+    }
+
+    [Fact]
     public void Loading_a_screen_without_sleep_keeps_the_display_on_and_the_next_gives_it_back()
     {
         var sleep = new SleepRecorder();

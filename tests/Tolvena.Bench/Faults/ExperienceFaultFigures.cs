@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Tolvena.App.AR;
 using Tolvena.App.Core;
 using Tolvena.App.Experiences;
@@ -39,6 +40,8 @@ public sealed class ExperienceFaultFigures : IBenchGroup
         var folder = AppFolders.CopyOf(template);
         AppFolders.Delete(template);
         var phone = Phone.LaunchApp(folder: folder);
+        // The phone's record of the log would otherwise grow with every experience and count as the app's memory.
+        phone.KeptLines = 1000;
         Level baseline = default, last = default;
         var failed = 0;
         try
@@ -52,12 +55,15 @@ public sealed class ExperienceFaultFigures : IBenchGroup
                     failed++;
                     Console.Error.WriteLine($"bench: opening {id} ({i}) did not show it; the screen is {SceneLoader.CurrentLoadedScene}");
                 }
+                if (i % 10 != 0)
+                    continue;
+                // Every level is read at the same point of the cycle: at Home, once the tenth of a run of ten has closed.
+                var level = Measure(phone);
                 if (i == Baseline)
-                    baseline = Measure(phone);
-                if (i % 10 == 0)
-                    Console.Error.WriteLine($"bench: {i} experiences opened and closed, {Measure(phone)}");
+                    baseline = level;
+                last = level;
+                Console.Error.WriteLine($"bench: {i} experiences opened and closed, {level}");
             }
-            last = Measure(phone);
             // A media tool is told to end with its player; it may take a moment to go.
             for (var wait = 0; wait < 100 && ChildProcesses.LiveIds.Length > 0; wait++)
             {
@@ -121,13 +127,24 @@ public sealed class ExperienceFaultFigures : IBenchGroup
         return shown;
     }
 
+    /// <summary>
+    /// The level at Home, a few frames after the close: managed memory is read after two full, blocking, compacting
+    /// collections (the large-object heap too) with the finalizers run between them, so that only what is still
+    /// reachable counts.
+    /// </summary>
     static Level Measure(Phone phone)
     {
         phone.Frames(5);
-        GC.Collect();
+        Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
+        Collect();
         using var self = Process.GetCurrentProcess();
-        return new Level(GC.GetTotalMemory(true) / 1048576.0, self.WorkingSet64 / 1048576.0, GpuResources.LiveCount, RoutineRunner.CurrentRunners.Count, ChildProcesses.LiveIds.Length);
+        return new Level(GC.GetTotalMemory(false) / 1048576.0, self.WorkingSet64 / 1048576.0, GpuResources.LiveCount, RoutineRunner.CurrentRunners.Count, ChildProcesses.LiveIds.Length);
+
+        static void Collect()
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
     }
 }

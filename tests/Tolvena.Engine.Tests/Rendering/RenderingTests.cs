@@ -21,6 +21,30 @@ public sealed class RenderingTests(GlContext gl)
     }
 
     [Fact]
+    public void What_a_destroyed_object_drew_is_not_kept_by_the_renderer()
+    {
+        using var scene = new RenderScene(gl);
+        var material = DrawThenDestroy(scene);
+        scene.Draw();
+        scene.Draw();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(material.IsAlive, "the material of a destroyed quad is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference DrawThenDestroy(RenderScene scene)
+    {
+        var quad = RenderScene.Quad(Color.Red, Vector3.Zero);
+        scene.Draw();
+        Assert.Equal(Color.Red, scene.PixelAt(Vector3.Zero));
+        var material = new WeakReference(quad.GetComponent<MeshRenderer>()!.SharedMaterial);
+        EngineObject.Destroy(quad);
+        return material;
+    }
+
+    [Fact]
     public void A_lit_sphere_is_brighter_on_the_side_of_the_light()
     {
         using var scene = new RenderScene(gl);

@@ -158,6 +158,9 @@ public sealed class ApplicationController : SingletonBehaviour<ApplicationContro
 
     protected override void OnFrame()
     {
+        // A closed experience reads as none already; letting go of it lets what it loaded go too.
+        if (currentARObject is not null && !currentARObject.Exists())
+            currentARObject = null;
         while (true)
         {
             LogEntry entry;
