@@ -250,13 +250,14 @@ public class ToolJourneys
     }
 
     [Fact]
-    public void Left_by_the_back_key_the_pin_preview_gives_the_capture_bar_back_to_the_next_AR_screen()
+    public void Left_while_it_is_open_the_pin_preview_gives_the_capture_bar_back_to_the_next_AR_screen()
     {
         using var phone = Placed("paper-fox");
         phone.TapObject(nameof(ARContentTools.Pin)).Frames(20);
         Assert.NotNull(SceneObject.FindObject<ModelPinPreviewController>());
 
-        phone.Back();
+        // The back key closes the preview first; a command (a push message, a link) leaves the screen with it open.
+        SceneLoader.LoadScene(TolvenaScenes.Home);
         phone.OnScreen(TolvenaScenes.Home);
         ApplicationController.MediaIDToBeLoadedInAR = "paper-fox";
         SceneLoader.LoadARScene();
