@@ -36,7 +36,8 @@ public sealed class SdlAudioDeviceTests : IDisposable
             Array.Fill(level, 0.5f);
             var source = new SceneObject("sound").AddComponent<AudioSource>(s => s.Clip = AudioClip.Create("level", level, 1, 48_000));
             Assert.True(source.IsPlaying);
-            for (var tries = 0; tries < 200 && mixer.FramesMixed < 9600; tries++)
+            // The device starts with silence of its own; what was mixed reaches the file a little after it is mixed.
+            for (var tries = 0; tries < 200 && (mixer.FramesMixed < 9600 || !Played(written).Any(IsLevel)); tries++)
                 Thread.Sleep(50);
             Assert.True(mixer.FramesMixed >= 9600, "the device pulls the mixer on its own");
         }
@@ -44,11 +45,23 @@ public sealed class SdlAudioDeviceTests : IDisposable
         {
             engine.Dispose();
         }
-        var bytes = File.ReadAllBytes(written);
+        var samples = Played(written);
+        Assert.Contains(samples, IsLevel);
+        Assert.DoesNotContain(samples, s => Math.Abs(s) > 0.5001f);
+    }
+
+    static bool IsLevel(float sample) => Math.Abs(sample - 0.5f) < 1e-4;
+
+    static float[] Played(string file)
+    {
+        if (!File.Exists(file))
+            return [];
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
         var samples = new float[bytes.Length / 4];
         Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
-        Assert.Contains(samples, s => Math.Abs(s - 0.5f) < 1e-4);
-        Assert.DoesNotContain(samples, s => Math.Abs(s) > 0.5001f);
+        return samples;
     }
 
     [Fact]

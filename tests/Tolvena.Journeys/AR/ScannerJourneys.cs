@@ -36,14 +36,16 @@ public class ScannerJourneys
     static Vector3 FacePoster(Phone phone, int number)
     {
         var poster = SceneObject.Find($"Poster {number}")!.GetComponent<MeshRenderer>()!.Bounds.Center;
+        // Recognition rests while the phone turns and walks, so that a poster passed on the way is not scanned instead.
+        var recognition = Services.Get<IImageTracking>().CloudRecognition;
+        recognition.Enabled = false;
         Face(phone, poster);
-        if (SceneLoader.CurrentLoadedScene != TolvenaScenes.Scanner)
-            return poster;
         phone.Host.KeyChanged(Key.W, true, KeyModifiers.None);
-        // A poster whose scan leads elsewhere may be recognised on the way: the walk ends with the marker screen.
-        phone.Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.Scanner || Vector3.Distance(Camera.Main!.Transform.Position, poster) < 1.3f, "the phone to near the poster", seconds: 20);
+        phone.Until(() => Vector3.Distance(Camera.Main!.Transform.Position, poster) < 1.3f, "the phone to near the poster", seconds: 20);
         phone.Host.KeyChanged(Key.W, false, KeyModifiers.None);
-        return SceneLoader.CurrentLoadedScene == TolvenaScenes.Scanner ? Face(phone, poster) : poster;
+        Face(phone, poster);
+        recognition.Enabled = true;
+        return poster;
     }
 
     static Vector3 Face(Phone phone, Vector3 poster)
