@@ -229,6 +229,8 @@ public class ScannerJourneys
         phone.Until(() => Shown() is not null, "the experience on the poster", seconds: 90).Frames(10);
         var scene = Shown()!;
 
+        // The tool bar comes in once the marker is tracked, a moment after the experience shows.
+        phone.Until(() => Tolvena.Engine.UI.UiQuery.FindObject(nameof(ARContentTools.PlaceInSpace)) is not null, "the place-in-space tool", seconds: 30);
         phone.TapObject(nameof(ARContentTools.PlaceInSpace));
         phone.Until(() => SceneLoader.CurrentLoadedScene == TolvenaScenes.ARScene, "the world-tracking screen", seconds: 30);
         phone.Until(() => scene.Exists() && scene.sceneObjects.Any(o => o.SceneObject.ActiveInHierarchy), "the same experience, shown in the room", seconds: 60);
