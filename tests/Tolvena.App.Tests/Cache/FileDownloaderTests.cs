@@ -154,7 +154,7 @@ public sealed class FileDownloaderTests : IDisposable
 
         Assert.Equal([true, true, true, true, true, true, false, false], downloads.Select(d => d.Started));
         run.FramesUntil(() => downloads.All(d => d.isDone));
-        Assert.All(downloads, d => Assert.False(d.errored));
+        Assert.Empty(run.Errors.Select(e => e.Message));
         Assert.Equal(urls, CacheManager.Cache!.cachedFiles.Select(c => c.FileURL).Order());
     }
 
