@@ -74,15 +74,16 @@ public class ObjectTrackingJourneys
         Assert.Same(Screen.createdObserver!.Transform, scene.Transform.Parent);
         Assert.InRange(Vector3.Distance(Screen.createdObserver.Transform.Position, thing.Rest), 0, 0.001f);
         Assert.True(Screen.ActiveTracking);
-        Assert.True(Screen.ARSceneTools!.ActiveSelf);
         Assert.False(SketchShown());
+        // The tool bar comes in once the experience has loaded whole, a moment after its first piece shows.
+        phone.Until(() => Screen.ARSceneTools!.ActiveSelf, "the tool bar", seconds: 30);
 
         // Looking at the ceiling loses the thing: the experience hides and the sketch comes back; looking again shows the same one.
         Tilt(phone, -80);
         phone.Until(() => !Screen.ActiveTracking, "the object to be lost", seconds: 30).Frames(5);
         Assert.All(scene.sceneObjects, o => Assert.False(o.SceneObject.ActiveInHierarchy));
         Assert.True(SketchShown());
-        Assert.False(Screen.ARSceneTools.ActiveSelf);
+        Assert.False(Screen.ARSceneTools!.ActiveSelf);
         phone.Shot($"objects-{id}-lost");
         FaceTrackingJourneys.Aim(phone, thing.Centre);
         phone.Until(() => Shown() == scene, "the same experience again", seconds: 30);

@@ -36,15 +36,18 @@ public class ScannerJourneys
     static Vector3 FacePoster(Phone phone, int number)
     {
         var poster = SceneObject.Find($"Poster {number}")!.GetComponent<MeshRenderer>()!.Bounds.Center;
-        // Recognition rests while the phone turns and walks, so that a poster passed on the way is not scanned instead.
-        var recognition = Services.Get<IImageTracking>().CloudRecognition;
-        recognition.Enabled = false;
+        // Recognition rests while the phone turns and walks, so that a poster passed on the way is not scanned
+        // instead. The rest is held every frame: the app switches recognition on again whenever a marker is lost.
+        var rest = new SceneObject("Recognition rest").AddComponent<RecognitionRest>();
         Face(phone, poster);
         phone.Host.KeyChanged(Key.W, true, KeyModifiers.None);
         phone.Until(() => Vector3.Distance(Camera.Main!.Transform.Position, poster) < 1.3f, "the phone to near the poster", seconds: 20);
         phone.Host.KeyChanged(Key.W, false, KeyModifiers.None);
         Face(phone, poster);
-        recognition.Enabled = true;
+        // Gone only at the end of the next frame, after its last late frame.
+        EngineObject.Destroy(rest.SceneObject);
+        phone.Frames(1);
+        Services.Get<IImageTracking>().CloudRecognition.Enabled = true;
         return poster;
     }
 
@@ -67,6 +70,12 @@ public class ScannerJourneys
         return poster;
     }
 
+    /// <summary>Keeps recognition off after the frame's tracking news and before its picture is searched.</summary>
+    sealed class RecognitionRest : Behaviour
+    {
+        protected override void OnLateFrame() => Services.Get<IImageTracking>().CloudRecognition.Enabled = false;
+    }
+
     static ARScene? Shown() => SceneObject.FindObjects<ARScene>().FirstOrDefault(s => s.ReadyToShow && s.sceneObjects.Any(o => o.SceneObject.ActiveInHierarchy));
 
     [Fact]
@@ -82,7 +91,8 @@ public class ScannerJourneys
         var marker = ScannerController.Instance!.CurrentTrackedMarker!;
         Assert.Equal("room-poster-1", marker.markerID);
         Assert.True(ScannerController.Instance.ActiveTracking);
-        Assert.True(ScannerController.Instance.ARSceneTools!.ActiveSelf);
+        // The tool bar comes in once the experience has loaded whole, a moment after its first piece shows.
+        phone.Until(() => ScannerController.Instance.ARSceneTools!.ActiveSelf, "the tool bar", seconds: 30);
         // The marker object stands on the poster, its face out of the wall towards the room.
         Assert.InRange(Vector3.Distance(marker.Transform.Position, poster), 0, 0.05f);
         Assert.InRange(Vector3.Dot(marker.Transform.Up, -Vector3.UnitZ), 0.9f, 1.01f);

@@ -56,6 +56,10 @@ public sealed class MarkerController : Behaviour
         if (!scannerController.Exists())
             return;
         var screen = scannerController!;
+        // A marker left behind keeps following its picture; the tracking state and the shown experience belong
+        // to the current marker, so its loss must not hide them.
+        if (screen.CurrentTrackedMarker.Exists() && screen.CurrentTrackedMarker != this)
+            return;
         screen.ActiveTracking = false;
         screen.ARSceneTools.OrNone()?.SetActive(false);
         if (CurrentARScene.OrNone() is { } scene)
