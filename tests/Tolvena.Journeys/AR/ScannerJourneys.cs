@@ -15,6 +15,8 @@ public class ScannerJourneys
     {
         var phone = Phone.LaunchApp(settings: new() { [SettingKeys.Allow] = "camera" });
         phone.OnScreen(TolvenaScenes.Home);
+        // Recognition rests until a journey has faced its poster, so that no other poster is scanned on the way.
+        new SceneObject(RestName).AddComponent<RecognitionRest>().SceneObject.KeepAcrossLoads();
         SceneLoader.LoadScene(TolvenaScenes.Scanner);
         phone.OnScreen(TolvenaScenes.Scanner);
         // Level, facing the wall with the posters.
@@ -36,16 +38,14 @@ public class ScannerJourneys
     static Vector3 FacePoster(Phone phone, int number)
     {
         var poster = SceneObject.Find($"Poster {number}")!.GetComponent<MeshRenderer>()!.Bounds.Center;
-        // Recognition rests while the phone turns and walks, so that a poster passed on the way is not scanned
-        // instead. The rest is held every frame: the app switches recognition on again whenever a marker is lost.
-        var rest = new SceneObject("Recognition rest").AddComponent<RecognitionRest>();
+        var rest = SceneObject.Find(RestName) ?? new SceneObject(RestName).AddComponent<RecognitionRest>().SceneObject;
         Face(phone, poster);
         phone.Host.KeyChanged(Key.W, true, KeyModifiers.None);
         phone.Until(() => Vector3.Distance(Camera.Main!.Transform.Position, poster) < 1.3f, "the phone to near the poster", seconds: 20);
         phone.Host.KeyChanged(Key.W, false, KeyModifiers.None);
         Face(phone, poster);
         // Gone only at the end of the next frame, after its last late frame.
-        EngineObject.Destroy(rest.SceneObject);
+        EngineObject.Destroy(rest);
         phone.Frames(1);
         Services.Get<IImageTracking>().CloudRecognition.Enabled = true;
         return poster;
@@ -70,7 +70,12 @@ public class ScannerJourneys
         return poster;
     }
 
-    /// <summary>Keeps recognition off after the frame's tracking news and before its picture is searched.</summary>
+    const string RestName = "Recognition rest";
+
+    /// <summary>
+    /// Keeps recognition off after the frame's tracking news and before its picture is searched. Held every frame:
+    /// the app switches recognition on again whenever a marker is lost.
+    /// </summary>
     sealed class RecognitionRest : Behaviour
     {
         protected override void OnLateFrame() => Services.Get<IImageTracking>().CloudRecognition.Enabled = false;
