@@ -95,8 +95,9 @@ public sealed class ContentPackageObjectTests : IDisposable
         Assert.Equal(new Vector3(-2, 2, 2), root.LocalScale);
         Assert.Equal(210, root.LocalEulerAngles.Y, 0.01f);
         Assert.All(progress.TakeWhile(p => p < 0.5f), p => Assert.InRange(p, 0, 0.5f));
-        Assert.Contains(progress, p => p is >= 0.5f and < 0.75f);
-        Assert.Contains(progress, p => p is >= 0.75f and <= 1f);
+        var reported = string.Join(", ", progress);
+        Assert.True(progress.Any(p => p is >= 0.5f and < 0.75f), $"No progress of the first video in: {reported}");
+        Assert.True(progress.Any(p => p is >= 0.75f and <= 1f), $"No progress of the second video in: {reported}");
         Assert.All(progress, p => Assert.InRange(p, 0, 1));
 
         tally.Heard.Clear();
