@@ -116,7 +116,8 @@ public sealed class MarkerController : Behaviour
                 scannerController.OrNone()?.ARSceneTools.OrNone()?.SetActive(true);
         }, null, false);
         CurrentARScene = importer.arScene;
-        importer.arScene.ShowWhenLoaded = true;
+        // The answer may come after the picture was lost: the experience then waits to be found again.
+        importer.arScene.ShowWhenLoaded = scannerController is { ActiveTracking: true } screen && screen.CurrentTrackedMarker == this;
     }
 
     public void Dispose()
