@@ -1,7 +1,7 @@
 using OpenCvSharp;
+using Point = OpenCvSharp.Point;
 using Rect = OpenCvSharp.Rect;
 using Size = OpenCvSharp.Size;
-using Point = OpenCvSharp.Point;
 
 namespace Tolvena.Testing;
 

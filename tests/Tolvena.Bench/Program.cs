@@ -1,6 +1,6 @@
-using Tolvena.Engine;
 using System.Diagnostics;
 using System.Globalization;
+using Tolvena.Engine;
 
 namespace Tolvena.Bench;
 

@@ -70,10 +70,10 @@ public static class Ui
         return parent;
     }
 
-    /// <summary>A rectangle that fills its parent.</summary>
-    /// <summary>A rectangle that fills its parent, with its children filling it in turn, inset by <paramref name="inset"/>.</summary>
+    /// <summary>A rectangle that fills its parent, with its children filling it in turn.</summary>
     public static RectTransform Fill(params Component[] children) => Fill(0, children);
 
+    /// <summary>A rectangle that fills its parent, with its children filling it in turn, inset by <paramref name="inset"/>.</summary>
     public static RectTransform Fill(float inset, params Component[] children)
     {
         var o = Node("Fill");

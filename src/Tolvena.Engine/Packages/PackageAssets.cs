@@ -1,9 +1,9 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using Tolvena.Engine.Rendering;
 using Tolvena.Engine.Animation;
 using Tolvena.Engine.Audio;
 using Tolvena.Engine.Models;
+using Tolvena.Engine.Rendering;
 
 namespace Tolvena.Engine.Packages;
 

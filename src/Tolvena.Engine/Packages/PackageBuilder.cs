@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Newtonsoft.Json.Linq;
-using Tolvena.Engine.Rendering;
 using Tolvena.Engine.Models;
+using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
 
 namespace Tolvena.Engine.Packages;

@@ -1,9 +1,9 @@
-using Tolvena.Engine.Audio;
 using System.Collections;
 using System.Security.Cryptography;
 using System.Text;
 using Newtonsoft.Json;
 using Tolvena.App.Core;
+using Tolvena.Engine.Audio;
 using Tolvena.Engine.Networking;
 
 namespace Tolvena.Kit;

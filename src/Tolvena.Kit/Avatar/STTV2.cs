@@ -1,6 +1,6 @@
-using Tolvena.Engine.Audio;
 using System.Collections;
 using Tolvena.App.Core;
+using Tolvena.Engine.Audio;
 using Tolvena.Platform;
 
 namespace Tolvena.Kit;

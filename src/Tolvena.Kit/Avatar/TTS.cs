@@ -1,9 +1,9 @@
-using Tolvena.Engine.Audio;
 using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Xml;
 using Tolvena.App.Core;
+using Tolvena.Engine.Audio;
 using Tolvena.Platform;
 
 namespace Tolvena.Kit;

@@ -2,9 +2,9 @@ using System.Text;
 using SharpGLTF.Schema2;
 using Tolvena.Engine.Models;
 using Tolvena.Engine.Rendering;
+using EngineMaterial = Tolvena.Engine.Rendering.Material;
 using Mesh = Tolvena.Engine.Rendering.Mesh;
 using PrimitiveType = SharpGLTF.Schema2.PrimitiveType;
-using EngineMaterial = Tolvena.Engine.Rendering.Material;
 
 namespace Tolvena.Engine.Tests.Models;
 

@@ -2,9 +2,9 @@ using Tolvena.App.AR;
 using Tolvena.App.Core;
 using Tolvena.Desktop.AR;
 using Tolvena.Desktop.Input;
-using Tolvena.Platform;
 using Tolvena.Engine.Rendering;
 using Tolvena.Journeys.Shell;
+using Tolvena.Platform;
 
 namespace Tolvena.Journeys.AR;
 

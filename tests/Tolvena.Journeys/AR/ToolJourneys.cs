@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Tolvena.App.AR;
-using Tolvena.App.Core;
 using Tolvena.App.Capture;
+using Tolvena.App.Core;
 using Tolvena.App.Experiences;
 using Tolvena.App.Screens;
 using Tolvena.Desktop.Input;

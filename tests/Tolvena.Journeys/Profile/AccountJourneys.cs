@@ -1,11 +1,11 @@
 using System.Text.RegularExpressions;
 using SkiaSharp;
-using ZXing;
 using Tolvena.App.Core;
 using Tolvena.App.Screens;
 using Tolvena.Engine;
 using Tolvena.Engine.UI;
 using Tolvena.Journeys.Shell;
+using ZXing;
 
 namespace Tolvena.Journeys.Profile;
 

@@ -1,7 +1,7 @@
-using Tolvena.Platform;
 using Tolvena.App.Core;
 using Tolvena.Engine;
 using Tolvena.Engine.UI;
+using Tolvena.Platform;
 
 namespace Tolvena.App.Screens;
 
