@@ -399,7 +399,7 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
 
     // ---- drawing ----
 
-    protected internal override void Draw(SKCanvas canvas, SKSize area, float alpha, GRContext? gpu)
+    protected override void Draw(SKCanvas canvas, SKSize area, float alpha, GRContext? gpu)
     {
         size = area;
         using (var fill = new SKPaint { Color = background })
@@ -491,8 +491,6 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
     readonly SKPaint countPaint = new() { IsAntialias = true, Color = SKColors.White };
     SKPath? pin;
 
-    static SKColor Sk(Color c, float a = 1) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * a * 255));
-
     void DrawMarkers(SKCanvas canvas)
     {
         pin ??= PinPath();
@@ -539,7 +537,7 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
         if (near)
             canvas.Scale(1.2f);
         canvas.DrawOval(0, 0, Metrics.Unit * 0.7f, Metrics.Unit * 0.25f, shadow);
-        pinFill.Color = Sk(near ? Palette.Accent : (dark ? Palette.InkFaint : Palette.InkSoft), alpha);
+        pinFill.Color = (near ? Palette.Accent : (dark ? Palette.InkFaint : Palette.InkSoft)).ToSkia(alpha);
         canvas.DrawPath(pin!, pinFill);
         pinLine.Color = SKColors.White.WithAlpha((byte)(alpha * 255));
         canvas.DrawPath(pin!, pinLine);
@@ -552,9 +550,9 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
     {
         var radius = Metrics.Unit * (1.5f + MathF.Min(1.2f, MathF.Log10(count) * 0.5f));
         canvas.DrawCircle(p.X, p.Y + 4, radius + 2, shadow);
-        pinFill.Color = Sk(Palette.Accent, 0.22f);
+        pinFill.Color = Palette.Accent.ToSkia(0.22f);
         canvas.DrawCircle(p.X, p.Y, radius + Metrics.Unit * 0.6f, pinFill);
-        pinFill.Color = Sk(Palette.Accent);
+        pinFill.Color = Palette.Accent.ToSkia();
         canvas.DrawCircle(p.X, p.Y, radius, pinFill);
         pinLine.Color = SKColors.White;
         canvas.DrawCircle(p.X, p.Y, radius, pinLine);
@@ -569,12 +567,12 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
             return;
         var (x, y) = WebMercator.ToWorld(here);
         var p = ToScreen(x, y);
-        pinFill.Color = Sk(Palette.Accent, 0.18f);
+        pinFill.Color = Palette.Accent.ToSkia(0.18f);
         canvas.DrawCircle(p, Metrics.Unit * 2.2f, pinFill);
         canvas.DrawCircle(p.X, p.Y + 2, Metrics.Unit * 0.9f, shadow);
         pinFill.Color = SKColors.White;
         canvas.DrawCircle(p, Metrics.Unit * 0.95f, pinFill);
-        pinFill.Color = Sk(Palette.Accent);
+        pinFill.Color = Palette.Accent.ToSkia();
         canvas.DrawCircle(p, Metrics.Unit * 0.7f, pinFill);
     }
 
@@ -583,9 +581,9 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
     void ControlDisc(SKCanvas canvas, SKPoint c)
     {
         canvas.DrawCircle(c.X, c.Y + 4, ControlSize / 2, shadow);
-        pinFill.Color = dark ? Sk(Palette.SurfaceDark) : SKColors.White;
+        pinFill.Color = dark ? Palette.SurfaceDark.ToSkia() : SKColors.White;
         canvas.DrawCircle(c, ControlSize / 2, pinFill);
-        iconLine.Color = dark ? SKColors.White : Sk(Palette.Ink);
+        iconLine.Color = dark ? SKColors.White : Palette.Ink.ToSkia();
     }
 
     void DrawControls(SKCanvas canvas)
@@ -604,7 +602,7 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
         {
             ControlDisc(canvas, mine);
             if (MyLocation is not null)
-                iconLine.Color = Sk(Palette.Accent);
+                iconLine.Color = Palette.Accent.ToSkia();
             canvas.DrawCircle(mine, arm * 0.9f, iconLine);
             canvas.DrawLine(mine.X, mine.Y - arm * 1.5f, mine.X, mine.Y - arm * 0.9f, iconLine);
             canvas.DrawLine(mine.X, mine.Y + arm * 0.9f, mine.X, mine.Y + arm * 1.5f, iconLine);
@@ -622,7 +620,7 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
             needle.LineTo(compass.X + arm * 0.5f, compass.Y);
             needle.LineTo(compass.X - arm * 0.5f, compass.Y);
             needle.Close();
-            pinFill.Color = Sk(Palette.Danger);
+            pinFill.Color = Palette.Danger.ToSkia();
             using (var drawn = needleBuilder.Detach())
                 canvas.DrawPath(drawn, pinFill);
             using var southBuilder = new SKPathBuilder();
@@ -631,7 +629,7 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
             south.LineTo(compass.X + arm * 0.5f, compass.Y);
             south.LineTo(compass.X - arm * 0.5f, compass.Y);
             south.Close();
-            pinFill.Color = Sk(Palette.InkFaint);
+            pinFill.Color = Palette.InkFaint.ToSkia();
             using (var drawn = southBuilder.Detach())
                 canvas.DrawPath(drawn, pinFill);
             canvas.Restore();
@@ -649,7 +647,7 @@ public sealed class SlippyMap : Graphic, IMapView, IPointerDownHandler, IBeginDr
         var rect = SKRect.Create(Metrics.Unit, size.Height - h - Metrics.Unit, width + Metrics.Unit, h);
         pinFill.Color = dark ? new SKColor(17, 19, 24, 170) : new SKColor(255, 255, 255, 190);
         canvas.DrawRoundRect(rect, h / 2, h / 2, pinFill);
-        using var ink = new SKPaint { IsAntialias = true, Color = dark ? new SKColor(230, 232, 236) : Sk(Palette.InkSoft) };
+        using var ink = new SKPaint { IsAntialias = true, Color = dark ? new SKColor(230, 232, 236) : Palette.InkSoft.ToSkia() };
         canvas.DrawText(AttributionText, rect.Left + Metrics.Unit / 2, rect.Bottom - h * 0.32f, SKTextAlign.Left, attributionFont, ink);
     }
 }

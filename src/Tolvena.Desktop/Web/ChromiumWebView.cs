@@ -437,12 +437,12 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
 
     // ---- drawing ----
 
-    protected internal override void Draw(SKCanvas canvas, SKSize area, float alpha, GRContext? gpu)
+    protected override void Draw(SKCanvas canvas, SKSize area, float alpha, GRContext? gpu)
     {
         var a = alpha * shown;
         if (a <= 0)
             return;
-        using (var fill = new SKPaint { Color = UiPaint.ToSkia(Background, a) })
+        using (var fill = new SKPaint { Color = Background.ToSkia(a) })
             canvas.DrawRect(0, 0, area.Width, area.Height, fill);
         if (problem is not null)
         {
@@ -468,7 +468,7 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
     {
         using var paint = new SKPaint
         {
-            Color = UiPaint.ToSkia(Ink.WithAlpha(0.8f), alpha),
+            Color = Ink.WithAlpha(0.8f).ToSkia(alpha),
             IsAntialias = true,
             Style = SKPaintStyle.Stroke,
             StrokeWidth = Metrics.Unit * 0.75f,
@@ -482,7 +482,7 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
     void DrawProblem(SKCanvas canvas, SKSize area, float alpha)
     {
         var ink = Ink;
-        using var paint = new SKPaint { Color = UiPaint.ToSkia(ink, alpha), IsAntialias = true };
+        using var paint = new SKPaint { Color = ink.ToSkia(alpha), IsAntialias = true };
         var margin = Metrics.Padding * 2;
         var lines = Wrap(problem!, area.Width - margin * 2);
         var lineHeight = Metrics.BodySize * 1.4f;

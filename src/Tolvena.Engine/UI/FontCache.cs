@@ -3,8 +3,11 @@ using SkiaSharp.HarfBuzz;
 
 namespace Tolvena.Engine.UI;
 
-/// <summary>Typefaces by family and style, fallbacks by character and a shaper per typeface, made once.</summary>
-sealed class FontCache
+/// <summary>
+/// Typefaces by family and style, fallbacks by character and a shaper per typeface, made once for the running engine.
+/// A host that draws text of its own beside the interface finds its fonts here, as the interface's text does.
+/// </summary>
+public sealed class FontCache
 {
     static readonly PerRun<FontCache> current = new(() => new FontCache());
 
@@ -14,7 +17,7 @@ sealed class FontCache
     readonly Dictionary<(string, int, int), SKTypeface?> fallbacks = [];
     readonly Dictionary<SKTypeface, SKShaper> shapers = new(ReferenceEqualityComparer.Instance);
 
-    public static SKFontStyle Style(bool bold, bool italic) =>
+    static SKFontStyle Style(bool bold, bool italic) =>
         new(bold ? SKFontStyleWeight.Bold : SKFontStyleWeight.Normal, SKFontStyleWidth.Normal, italic ? SKFontStyleSlant.Italic : SKFontStyleSlant.Upright);
 
     public SKTypeface Typeface(string family, bool bold, bool italic)
@@ -69,7 +72,7 @@ sealed class FontCache
         return font.ContainsGlyph(codepoint) ? typeface : null;
     }
 
-    public SKShaper Shaper(SKTypeface typeface)
+    internal SKShaper Shaper(SKTypeface typeface)
     {
         if (!shapers.TryGetValue(typeface, out var shaper))
         {

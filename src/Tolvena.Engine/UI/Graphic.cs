@@ -24,10 +24,13 @@ public abstract class Graphic : Behaviour
         ?? throw new InvalidOperationException($"{SceneObject.Name} needs a RectTransform to show a graphic");
 
     /// <summary>The colour to paint with: own colour, control tint and the faded groups above.</summary>
-    protected SKColor PaintColor(float alpha) => UiPaint.ToSkia(Color * Tint, alpha);
+    protected SKColor PaintColor(float alpha) => (Color * Tint).ToSkia(alpha);
 
     /// <summary>Draws the graphic; <paramref name="size"/> is the rectangle's width and height.</summary>
-    protected internal abstract void Draw(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu);
+    protected abstract void Draw(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu);
+
+    /// <summary>How the interface's renderer has the graphic drawn.</summary>
+    internal void DrawOn(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu) => Draw(canvas, size, alpha, gpu);
 
     /// <summary>The outline effect on the same object, if one is on.</summary>
     protected Outline? ActiveOutline => SceneObject.GetComponent<Outline>() is { IsActiveAndEnabled: true } o ? o : null;
@@ -48,10 +51,6 @@ static class UiPaint
         public readonly SKPaint Stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
         public readonly SKPaint Picture = new() { IsAntialias = true };
     }
-
-    public static SKColor ToSkia(Color c, float alpha) =>
-        new((byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f),
-            (byte)(Math.Clamp(c.B, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.A * alpha, 0, 1) * 255 + 0.5f));
 
     public static SKPaint Fill(SKColor color)
     {

@@ -50,7 +50,7 @@ public class Image : Graphic
     float sweepAmount = -1;
     SKSize sweepSize;
 
-    protected internal override void Draw(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu)
+    protected override void Draw(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu)
     {
         var color = PaintColor(alpha);
         if (color.Alpha == 0 && ActiveOutline is null)
@@ -91,7 +91,7 @@ public class Image : Graphic
             var inset = bounds;
             inset.Inflate(-width / 2, -width / 2);
             var r = MathF.Max(0, radius - width / 2);
-            canvas.DrawRoundRect(inset, r, r, UiPaint.Stroke(UiPaint.ToSkia(outline.EffectColor, alpha), width));
+            canvas.DrawRoundRect(inset, r, r, UiPaint.Stroke(outline.EffectColor.ToSkia(alpha), width));
         }
     }
 

@@ -412,7 +412,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
         var layout = label.Layout;
         var (startLine, startX) = layout.Caret(ToDisplay(SelectionStart));
         var (endLine, endX) = layout.Caret(ToDisplay(SelectionEnd));
-        var paint = UiPaint.Fill(UiPaint.ToSkia(SelectionColor, alpha));
+        var paint = UiPaint.Fill(SelectionColor.ToSkia(alpha));
         for (var l = startLine; l <= endLine && l < layout.Lines.Count; l++)
         {
             var line = layout.Lines[l];
@@ -439,7 +439,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
                 var line = layout.Lines[l0];
                 var lx = label.LineX(line);
                 var y = label.OffsetY + line.Baseline + label.DrawnFontSize * 0.12f;
-                canvas.DrawLine(lx + x0, y, lx + x1, y, UiPaint.Stroke(UiPaint.ToSkia(label.Color, alpha), MathF.Max(1, label.DrawnFontSize / 16)));
+                canvas.DrawLine(lx + x0, y, lx + x1, y, UiPaint.Stroke(label.Color.ToSkia(alpha), MathF.Max(1, label.DrawnFontSize / 16)));
             }
         }
         var period = CaretBlinkRate > 0 ? 1 / CaretBlinkRate : 0;
@@ -449,6 +449,6 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IPointerC
         var (caretLine, caretX) = layout.Caret(caret + Input.CompositionCursor * (shownComposition.Length > 0 ? 1 : 0));
         var at = layout.Lines[caretLine];
         var x = label.LineX(at) + caretX;
-        canvas.DrawRect(new SKRect(x - CaretWidth / 2, label.OffsetY + at.Top, x + CaretWidth / 2, label.OffsetY + at.Top + at.Height), UiPaint.Fill(UiPaint.ToSkia(CaretColor, alpha)));
+        canvas.DrawRect(new SKRect(x - CaretWidth / 2, label.OffsetY + at.Top, x + CaretWidth / 2, label.OffsetY + at.Top + at.Height), UiPaint.Fill(CaretColor.ToSkia(alpha)));
     }
 }

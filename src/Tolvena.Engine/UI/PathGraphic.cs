@@ -26,7 +26,7 @@ public sealed class PathGraphic : Graphic
     SKPath? path;
     string? parsed;
 
-    protected internal override void Draw(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu)
+    protected override void Draw(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu)
     {
         var color = PaintColor(alpha);
         if (color.Alpha == 0 || ViewBox.X <= 0 || ViewBox.Y <= 0)

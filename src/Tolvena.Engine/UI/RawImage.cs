@@ -25,7 +25,7 @@ public class RawImage : Graphic
     /// <summary>The part of the picture shown, in 0 to 1 from its bottom left.</summary>
     public Rect UvRect = new(0, 0, 1, 1);
 
-    protected internal override void Draw(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu)
+    protected override void Draw(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu)
     {
         var color = PaintColor(alpha);
         if (color.Alpha == 0)

@@ -265,7 +265,7 @@ public class Text : Graphic
         };
     }
 
-    protected internal override void Draw(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu)
+    protected override void Draw(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu)
     {
         Refresh();
         layout.BuildBlobs(lineX ??= LineX, laidOffsetY);
@@ -280,7 +280,7 @@ public class Text : Graphic
         editor?.DrawBehindText(canvas, this, alpha);
         if (ActiveOutline is { } outline)
         {
-            var paint = UiPaint.Fill(UiPaint.ToSkia(outline.EffectColor, alpha));
+            var paint = UiPaint.Fill(outline.EffectColor.ToSkia(alpha));
             var d = outline.EffectDistance;
             for (var i = 0; i < layout.Pieces.Count; i++)
             {
@@ -295,7 +295,7 @@ public class Text : Graphic
         for (var i = 0; i < layout.Pieces.Count; i++)
         {
             var (blob, color) = layout.Pieces[i];
-            var c = color is { } rich ? UiPaint.ToSkia(rich * Tint, alpha * Color.A) : own;
+            var c = color is { } rich ? (rich * Tint).ToSkia(alpha * Color.A) : own;
             if (c.Alpha > 0)
                 canvas.DrawText(blob, 0, 0, UiPaint.Fill(c));
         }

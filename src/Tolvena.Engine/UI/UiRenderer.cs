@@ -73,7 +73,7 @@ static class UiRenderer
             if (sk is not null)
             {
                 SetMatrix(sk, local, baseMatrix, perspective);
-                try { graphic.Draw(sk, size, alpha, gpu); }
+                try { graphic.DrawOn(sk, size, alpha, gpu); }
                 catch (Exception e) { Log.Exception(e, $"{o.Name} could not be drawn"); }
             }
         }
