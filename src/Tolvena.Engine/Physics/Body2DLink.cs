@@ -7,7 +7,7 @@ using Vector2 = System.Numerics.Vector2;
 namespace Tolvena.Engine.Physics;
 
 /// <summary>One 2D body and the transform it stands for; like its 3D counterpart, it carries poses both ways.</summary>
-internal sealed class Body2DLink
+internal sealed class Body2DLink : IBodyLink<Rigidbody2D, Collider2D>
 {
     readonly PhysicsWorld2D world;
     Matrix4x4 synced;

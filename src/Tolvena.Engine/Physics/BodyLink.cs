@@ -11,7 +11,7 @@ namespace Tolvena.Engine.Physics;
 /// lone collider that stands still. It carries poses both ways: moved transforms into the world before a step,
 /// simulated poses back into transforms after it.
 /// </summary>
-internal sealed class BodyLink
+internal sealed class BodyLink : IBodyLink<Rigidbody, Collider>
 {
     readonly PhysicsWorld world;
     readonly List<RigidBodyShape> shapes = [];

@@ -8,7 +8,7 @@ namespace Tolvena.Engine.Physics;
 /// (sizes take the scale's absolute value). Without a <see cref="Rigidbody"/> on the object or a parent it stands still
 /// in the world, though moving its transform (or a parent's) moves it. A trigger reports overlaps and does not push.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ILinked<BodyLink>
 {
     static int lastId;
 
@@ -18,6 +18,7 @@ public abstract class Collider : Behaviour
 
     [NonSerialized] internal int Id = Interlocked.Increment(ref lastId);
     [NonSerialized] internal BodyLink? Link;
+    BodyLink? ILinked<BodyLink>.Link { get => Link; set => Link = value; }
 
     public bool IsTrigger
     {

@@ -12,7 +12,7 @@ namespace Tolvena.Engine.Physics;
 /// A 2D shape in the world's X–Y plane, in its object's space: it follows the object's world place, turn about Z and
 /// scale (sizes take the absolute value). Without a <see cref="Rigidbody2D"/> on the object or a parent it stands still.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, ILinked<Body2DLink>
 {
     static int lastId;
 
@@ -22,6 +22,7 @@ public abstract class Collider2D : Behaviour
 
     [NonSerialized] internal int Id = Interlocked.Increment(ref lastId);
     [NonSerialized] internal Body2DLink? Link;
+    Body2DLink? ILinked<Body2DLink>.Link { get => Link; set => Link = value; }
 
     public bool IsTrigger
     {

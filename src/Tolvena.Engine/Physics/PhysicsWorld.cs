@@ -11,17 +11,13 @@ namespace Tolvena.Engine.Physics;
 /// The 3D simulation of the running engine: its bodies, the layer matrix, one step at a time, and the contact
 /// and trigger reports that each step brings.
 /// </summary>
-internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
+internal sealed class PhysicsWorld : Simulation<Rigidbody, Collider, BodyLink>, INarrowPhaseFilter, IBroadPhaseFilter
 {
     static readonly PerRun<PhysicsWorld> current = new(() => new PhysicsWorld());
 
-    readonly HashSet<Rigidbody> bodies = new(ReferenceEqualityComparer.Instance);
-    readonly HashSet<Collider> colliders = new(ReferenceEqualityComparer.Instance);
-    readonly List<BodyLink> links = [];
     readonly INarrowPhaseFilter? edges;
     Dictionary<(int, int), Touching> touching = [];
     Dictionary<(int, int), Touching> touchedBefore = [];
-    bool structureDirty;
 
     PhysicsWorld()
     {
@@ -41,141 +37,30 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     /// <summary>For each layer, the layers it collides with.</summary>
     public uint[] LayerMasks { get; } = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
 
-    public void Add(Rigidbody body)
+    protected override BodyLink CreateLink(Rigidbody? owner, Transform transform)
     {
-        bodies.Add(body);
-        structureDirty = true;
-    }
-
-    public void Remove(Rigidbody body)
-    {
-        bodies.Remove(body);
-        structureDirty = true;
-    }
-
-    public void Add(Collider collider)
-    {
-        colliders.Add(collider);
-        structureDirty = true;
-    }
-
-    public void Remove(Collider collider)
-    {
-        colliders.Remove(collider);
-        structureDirty = true;
-    }
-
-    /// <summary>Brings bodies and shapes up to date with the scene: before a step, and before any query.</summary>
-    public void Flush()
-    {
-        if (structureDirty)
-            Restructure();
-        foreach (var link in links)
-            link.SyncIn();
-    }
-
-    void Restructure()
-    {
-        structureDirty = false;
-        for (var i = links.Count - 1; i >= 0; i--)
+        var link = new BodyLink(this, owner, transform);
+        if (owner is not null)
         {
-            var link = links[i];
-            if (link.Owner is { } owner && !bodies.Contains(owner))
-            {
-                owner.Link = null;
-                link.Destroy();
-                links.RemoveAt(i);
-            }
+            link.Velocity = owner.Velocity;
+            link.AngularVelocity = owner.AngularVelocity;
         }
-        foreach (var body in bodies)
-        {
-            if (body.Link is not null)
-                continue;
-            var (velocity, angularVelocity) = (body.Velocity, body.AngularVelocity);
-            var link = new BodyLink(this, body, body.Transform);
-            body.Link = link;
-            link.Velocity = velocity;
-            link.AngularVelocity = angularVelocity;
-            links.Add(link);
-        }
-        foreach (var link in links)
-        {
-            link.Colliders.RemoveAll(c =>
-            {
-                if (colliders.Contains(c) && c.Link == link)
-                    return false;
-                if (c.Link == link)
-                    c.Link = null;
-                link.MarkShapesDirty();
-                return true;
-            });
-        }
-        foreach (var collider in colliders)
-        {
-            var owner = OwnerOf(collider);
-            if (collider.Link is { } had && had.Owner == owner && (owner is not null || had.Transform == collider.Transform))
-            {
-                if (!had.Colliders.Contains(collider))
-                {
-                    had.Colliders.Add(collider);
-                    had.MarkShapesDirty();
-                }
-                continue;
-            }
-            if (collider.Link is { } old)
-            {
-                old.Colliders.Remove(collider);
-                old.MarkShapesDirty();
-            }
-            BodyLink link;
-            if (owner is not null)
-                link = owner.Link!;
-            else
-            {
-                link = new BodyLink(this, null, collider.Transform);
-                links.Add(link);
-            }
-            collider.Link = link;
-            link.Colliders.Add(collider);
-            link.MarkShapesDirty();
-        }
-        for (var i = links.Count - 1; i >= 0; i--)
-        {
-            var link = links[i];
-            if (link.Owner is null && link.Colliders.Count == 0)
-            {
-                link.Destroy();
-                links.RemoveAt(i);
-            }
-        }
-    }
-
-    Rigidbody? OwnerOf(Collider collider)
-    {
-        for (var t = collider.Transform; t is not null; t = t.Parent)
-        {
-            foreach (var c in t.SceneObject.Components)
-            {
-                if (c is Rigidbody rb && bodies.Contains(rb))
-                    return rb;
-            }
-        }
-        return null;
+        return link;
     }
 
     /// <summary>One step of <paramref name="dt"/> seconds, then the contact reports.</summary>
     public void Step(float dt)
     {
-        if (links.Count == 0 && !structureDirty && touching.Count == 0)
+        if (Links.Count == 0 && !StructureDirty && touching.Count == 0)
             return;
         Flush();
         var gravity = ToV(World.Gravity);
-        foreach (var link in links)
+        foreach (var link in Links)
             link.BeforeStep(dt, gravity);
         (touchedBefore, touching) = (touching, touchedBefore);
         touching.Clear();
         World.Step(dt, false);
-        foreach (var link in links)
+        foreach (var link in Links)
             link.AfterStep();
         Report();
     }
@@ -231,7 +116,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         // Bodies at rest are not tested again; what touched them still touches.
         foreach (var (key, t) in touchedBefore)
         {
-            if (!touching.ContainsKey(key) && Asleep(t.A) && Asleep(t.B) && colliders.Contains(t.A) && colliders.Contains(t.B))
+            if (!touching.ContainsKey(key) && Asleep(t.A) && Asleep(t.B) && IsEnabled(t.A) && IsEnabled(t.B))
                 touching[key] = t;
         }
         if (touching.Count == 0 && touchedBefore.Count == 0)

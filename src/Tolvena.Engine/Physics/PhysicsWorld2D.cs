@@ -6,16 +6,12 @@ using Vector2 = System.Numerics.Vector2;
 namespace Tolvena.Engine.Physics;
 
 /// <summary>The 2D simulation of the running engine, in the world's X–Y plane.</summary>
-internal sealed class PhysicsWorld2D
+internal sealed class PhysicsWorld2D : Simulation<Rigidbody2D, Collider2D, Body2DLink>
 {
     static readonly PerRun<PhysicsWorld2D> current = new(() => new PhysicsWorld2D());
 
-    readonly HashSet<Rigidbody2D> bodies = new(ReferenceEqualityComparer.Instance);
-    readonly HashSet<Collider2D> colliders = new(ReferenceEqualityComparer.Instance);
-    readonly List<Body2DLink> links = [];
     Dictionary<(int, int), Pair> touching = [];
     Dictionary<(int, int), Pair> touchedBefore = [];
-    bool structureDirty;
 
     PhysicsWorld2D()
     {
@@ -36,134 +32,26 @@ internal sealed class PhysicsWorld2D
 
     public Dictionary<Fixture, Collider2D> FixtureOwners { get; } = new(ReferenceEqualityComparer.Instance);
 
-    public void Add(Rigidbody2D body)
+    protected override Body2DLink CreateLink(Rigidbody2D? owner, Transform transform)
     {
-        bodies.Add(body);
-        structureDirty = true;
-    }
-
-    public void Remove(Rigidbody2D body)
-    {
-        bodies.Remove(body);
-        structureDirty = true;
-    }
-
-    public void Add(Collider2D collider)
-    {
-        colliders.Add(collider);
-        structureDirty = true;
-    }
-
-    public void Remove(Collider2D collider)
-    {
-        colliders.Remove(collider);
-        structureDirty = true;
-    }
-
-    public void Flush()
-    {
-        if (structureDirty)
-            Restructure();
-        foreach (var link in links)
-            link.SyncIn();
-    }
-
-    void Restructure()
-    {
-        structureDirty = false;
-        for (var i = links.Count - 1; i >= 0; i--)
+        var link = new Body2DLink(this, owner, transform);
+        if (owner is not null)
         {
-            if (links[i].Owner is { } owner && !bodies.Contains(owner))
-            {
-                owner.Link = null;
-                links[i].Destroy();
-                links.RemoveAt(i);
-            }
+            link.Velocity = owner.Velocity;
+            link.AngularVelocity = owner.AngularVelocity;
         }
-        foreach (var body in bodies)
-        {
-            if (body.Link is not null)
-                continue;
-            var (velocity, angularVelocity) = (body.Velocity, body.AngularVelocity);
-            var link = new Body2DLink(this, body, body.Transform);
-            body.Link = link;
-            link.Velocity = velocity;
-            link.AngularVelocity = angularVelocity;
-            links.Add(link);
-        }
-        foreach (var link in links)
-        {
-            link.Colliders.RemoveAll(c =>
-            {
-                if (colliders.Contains(c) && c.Link == link)
-                    return false;
-                if (c.Link == link)
-                    c.Link = null;
-                link.MarkShapesDirty();
-                return true;
-            });
-        }
-        foreach (var collider in colliders)
-        {
-            var owner = OwnerOf(collider);
-            if (collider.Link is { } had && had.Owner == owner && (owner is not null || had.Transform == collider.Transform))
-            {
-                if (!had.Colliders.Contains(collider))
-                {
-                    had.Colliders.Add(collider);
-                    had.MarkShapesDirty();
-                }
-                continue;
-            }
-            if (collider.Link is { } old)
-            {
-                old.Colliders.Remove(collider);
-                old.MarkShapesDirty();
-            }
-            Body2DLink link;
-            if (owner is not null)
-                link = owner.Link!;
-            else
-            {
-                link = new Body2DLink(this, null, collider.Transform);
-                links.Add(link);
-            }
-            collider.Link = link;
-            link.Colliders.Add(collider);
-            link.MarkShapesDirty();
-        }
-        for (var i = links.Count - 1; i >= 0; i--)
-        {
-            if (links[i].Owner is null && links[i].Colliders.Count == 0)
-            {
-                links[i].Destroy();
-                links.RemoveAt(i);
-            }
-        }
-    }
-
-    Rigidbody2D? OwnerOf(Collider2D collider)
-    {
-        for (var t = collider.Transform; t is not null; t = t.Parent)
-        {
-            foreach (var c in t.SceneObject.Components)
-            {
-                if (c is Rigidbody2D rb && bodies.Contains(rb))
-                    return rb;
-            }
-        }
-        return null;
+        return link;
     }
 
     public void Step(float dt)
     {
-        if (links.Count == 0 && !structureDirty && touching.Count == 0)
+        if (Links.Count == 0 && !StructureDirty && touching.Count == 0)
             return;
         Flush();
-        foreach (var link in links)
+        foreach (var link in Links)
             link.BeforeStep(dt, Gravity);
         World.Step(dt);
-        foreach (var link in links)
+        foreach (var link in Links)
             link.AfterStep();
         Report();
     }
@@ -304,7 +192,7 @@ internal sealed class PhysicsWorld2D
             return false;
         Flush();
         var dir = System.Numerics.Vector3.Normalize(direction);
-        foreach (var link in links)
+        foreach (var link in Links)
         {
             var t = (link.Transform.Position.Z - origin.Z) / dir.Z;
             if (t < 0 || t > maxDistance || t >= distance)

@@ -7,7 +7,7 @@ namespace Tolvena.Engine.Physics;
 /// place back into the transform. Colliders on the object and on its children (up to another body) give its shape.
 /// Velocities are world units per second; angular velocity is radians per second about world axes.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour, ILinked<BodyLink>
 {
     [Stored] float mass = 1;
     [Stored] float drag;
@@ -17,6 +17,7 @@ public sealed class Rigidbody : Behaviour
     [Stored] RigidbodyConstraints constraints;
 
     [NonSerialized] internal BodyLink? Link;
+    BodyLink? ILinked<BodyLink>.Link { get => Link; set => Link = value; }
     [NonSerialized] Vector3 velocity;
     [NonSerialized] Vector3 angularVelocity;
 

@@ -6,7 +6,7 @@ namespace Tolvena.Engine.Physics;
 /// Puts its object under the 2D simulation, which works in the world's X–Y plane. Velocities are world units per
 /// second; angular velocity is degrees per second about the world's Z axis.
 /// </summary>
-public sealed class Rigidbody2D : Behaviour
+public sealed class Rigidbody2D : Behaviour, ILinked<Body2DLink>
 {
     [Stored] float mass = 1;
     [Stored] float drag;
@@ -16,6 +16,7 @@ public sealed class Rigidbody2D : Behaviour
     [Stored] RigidbodyConstraints2D constraints;
 
     [NonSerialized] internal Body2DLink? Link;
+    Body2DLink? ILinked<Body2DLink>.Link { get => Link; set => Link = value; }
     [NonSerialized] Vector2 velocity;
     [NonSerialized] float angularVelocity;
     [NonSerialized] internal Vector2 PendingMassed;
