@@ -2,7 +2,6 @@ using Tolvena.Desktop.AR;
 using Tolvena.Desktop.Faces;
 using Tolvena.Desktop.Markers;
 using Tolvena.Engine.Rendering;
-using Tolvena.Engine.Tests.Rendering;
 
 namespace Tolvena.Desktop.Tests.AR;
 

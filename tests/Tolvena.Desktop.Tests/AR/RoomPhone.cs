@@ -1,7 +1,6 @@
 using SkiaSharp;
 using Tolvena.Desktop.AR;
 using Tolvena.Engine.Rendering;
-using Tolvena.Engine.Tests.Rendering;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Tests.AR;

@@ -1,5 +1,4 @@
 using Tolvena.Desktop.AR;
-using Tolvena.Engine.Tests.Rendering;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Tests.AR;

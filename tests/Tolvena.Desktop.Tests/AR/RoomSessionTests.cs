@@ -1,7 +1,6 @@
 using Tolvena.Desktop.AR;
 using Tolvena.Desktop.Input;
 using Tolvena.Engine.Rendering;
-using Tolvena.Engine.Tests.Rendering;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Tests.AR;

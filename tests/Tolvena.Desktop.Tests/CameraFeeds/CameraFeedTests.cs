@@ -1,6 +1,5 @@
 using Tolvena.Desktop.CameraFeeds;
 using Tolvena.Desktop.Capture;
-using Tolvena.Desktop.Tests.Capture;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Tests.CameraFeeds;

@@ -1,7 +1,6 @@
 using Tolvena.App.Capture;
 using Tolvena.Desktop.Capture;
 using Tolvena.Engine.Rendering;
-using Tolvena.Engine.Tests.Rendering;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Tests.Capture;

@@ -4,7 +4,6 @@ using OpenCvSharp;
 using Tolvena.Desktop.CameraFeeds;
 using Tolvena.Desktop.Capture;
 using Tolvena.Desktop.Markers;
-using Tolvena.Desktop.Tests.Capture;
 using Tolvena.LocalService.Catalogue.Demo;
 using Tolvena.Platform;
 

@@ -3,7 +3,6 @@ using Tolvena.App.AR;
 using Tolvena.App.Capture;
 using Tolvena.App.Core;
 using Tolvena.App.Experiences;
-using Tolvena.Desktop.Tests.Capture;
 using Tolvena.Engine.UI;
 using Tolvena.Journeys.Shell;
 using Tolvena.Platform;

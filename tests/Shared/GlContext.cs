@@ -3,7 +3,7 @@ using SDL;
 using Tolvena.Engine.Rendering;
 using static SDL.SDL3;
 
-namespace Tolvena.Engine.Tests.Rendering;
+namespace Tolvena.Testing;
 
 /// <summary>
 /// A hidden offscreen window with a GL 3.3 core context, made once for the rendering tests.

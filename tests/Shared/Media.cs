@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Tolvena.Engine.Video;
 
-namespace Tolvena.Desktop.Tests.Capture;
+namespace Tolvena.Testing;
 
 /// <summary>Makes test media with ffmpeg's generated sources and reads real files back with ffprobe and ffmpeg.</summary>
 internal static class Media
