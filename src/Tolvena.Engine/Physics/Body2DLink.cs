@@ -25,6 +25,12 @@ internal sealed class Body2DLink : IBodyLink<Rigidbody2D, Collider2D>
         Body.Tag = this;
         Body.IgnoreGravity = true;
         ApplySettings();
+        // A body takes up the velocities it was given before it was in the world.
+        if (owner is not null)
+        {
+            Velocity = owner.Velocity;
+            AngularVelocity = owner.AngularVelocity;
+        }
     }
 
     public Body Body { get; }

@@ -30,6 +30,12 @@ internal sealed class BodyLink : IBodyLink<Rigidbody, Collider>
         Body.Tag = this;
         Body.Damping = (0, 0);
         ApplySettings();
+        // A body takes up the velocities it was given before it was in the world.
+        if (owner is not null)
+        {
+            Velocity = owner.Velocity;
+            AngularVelocity = owner.AngularVelocity;
+        }
     }
 
     public RigidBody Body { get; }

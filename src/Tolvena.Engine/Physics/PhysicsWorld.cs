@@ -37,16 +37,7 @@ internal sealed class PhysicsWorld : Simulation<Rigidbody, Collider, BodyLink>, 
     /// <summary>For each layer, the layers it collides with.</summary>
     public uint[] LayerMasks { get; } = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
 
-    protected override BodyLink CreateLink(Rigidbody? owner, Transform transform)
-    {
-        var link = new BodyLink(this, owner, transform);
-        if (owner is not null)
-        {
-            link.Velocity = owner.Velocity;
-            link.AngularVelocity = owner.AngularVelocity;
-        }
-        return link;
-    }
+    protected override BodyLink CreateLink(Rigidbody? owner, Transform transform) => new(this, owner, transform);
 
     /// <summary>One step of <paramref name="dt"/> seconds, then the contact reports.</summary>
     public void Step(float dt)

@@ -32,16 +32,7 @@ internal sealed class PhysicsWorld2D : Simulation<Rigidbody2D, Collider2D, Body2
 
     public Dictionary<Fixture, Collider2D> FixtureOwners { get; } = new(ReferenceEqualityComparer.Instance);
 
-    protected override Body2DLink CreateLink(Rigidbody2D? owner, Transform transform)
-    {
-        var link = new Body2DLink(this, owner, transform);
-        if (owner is not null)
-        {
-            link.Velocity = owner.Velocity;
-            link.AngularVelocity = owner.AngularVelocity;
-        }
-        return link;
-    }
+    protected override Body2DLink CreateLink(Rigidbody2D? owner, Transform transform) => new(this, owner, transform);
 
     public void Step(float dt)
     {

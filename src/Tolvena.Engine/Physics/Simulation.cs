@@ -47,8 +47,8 @@ internal abstract class Simulation<TBody, TCollider, TLink>
     protected bool IsEnabled(TCollider collider) => colliders.Contains(collider);
 
     /// <summary>
-    /// A new link in the back end: for <paramref name="owner"/>, carrying the velocities it was given before it had
-    /// one; or, when it is null, a still one for a lone collider's <paramref name="transform"/>.
+    /// A new link in the back end: for <paramref name="owner"/>, or, when it is null, a still one for a lone collider's
+    /// <paramref name="transform"/>.
     /// </summary>
     protected abstract TLink CreateLink(TBody? owner, Transform transform);
 
