@@ -63,6 +63,26 @@ public class SceneComponentTests
     }
 
     [Fact]
+    public void A_disabled_timer_stops_counting_and_raises_nothing()
+    {
+        using var run = new TestEngine();
+        var heard = new List<string>();
+        var timer = Wiring.Add<TimerModul>("timer");
+        timer.OnTimerStepDone.AddListener(() => heard.Add("step"));
+        timer.OnTimerReached.AddListener(() => heard.Add("reached"));
+        timer.StartStepTimer(3);
+        run.Frames(15, 0.1);
+        timer.Enabled = false;
+        run.Frames(60, 0.1);
+        Assert.Equal(["step"], heard);
+
+        // Enabled again it stays stopped until content starts it.
+        timer.Enabled = true;
+        run.Frames(60, 0.1);
+        Assert.Equal(["step"], heard);
+    }
+
+    [Fact]
     public void Preset_changes_add_to_angles_as_the_engine_reads_them_and_skip_an_index_outside()
     {
         using var run = new TestEngine();
