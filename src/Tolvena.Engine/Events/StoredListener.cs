@@ -139,12 +139,16 @@ public sealed class StoredListener
         return ObjectArgument?.GetType() ?? typeof(EngineObject);
     }
 
+    /// <summary>A method of that name, or the setter of a property of that name.</summary>
+    internal static bool IsNamed(MethodInfo method, string name) =>
+        method.Name == name || method.IsSpecialName && method.Name.Length == name.Length + 4 && method.Name.StartsWith("set_", StringComparison.Ordinal) && method.Name.EndsWith(name, StringComparison.Ordinal);
+
     static MethodInfo? Find(Type type, string name, Type? parameterType, ListenerArgument argument)
     {
         MethodInfo? best = null;
         foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (method.Name != name || method.IsGenericMethodDefinition)
+            if (!IsNamed(method, name) || method.IsGenericMethodDefinition)
                 continue;
             var parameters = method.GetParameters();
             if (argument == ListenerArgument.None)

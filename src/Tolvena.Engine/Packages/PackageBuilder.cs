@@ -321,7 +321,7 @@ sealed class PackageBuilder(PackageAssets assets)
     void BindObject(StoredListener listener, EngineObject target, JToken? value, string? objectType)
     {
         var parameters = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.Name == listener.Method && !m.IsGenericMethodDefinition && m.GetParameters().Length == 1)
+            .Where(m => StoredListener.IsNamed(m, listener.Method) && !m.IsGenericMethodDefinition && m.GetParameters().Length == 1)
             .Select(m => m.GetParameters()[0].ParameterType)
             .Where(t => !t.IsValueType && t != typeof(string))
             .Distinct()

@@ -53,6 +53,7 @@ public class ListenerConstantTests
             "components": [
               { "type": "OnFirstFrameModule", "fields": { "onEventDone": [
                   { "target": "screen-holder", "method": "SetNewMaterial", "value": { "ref": "blue" } },
+                  { "target": "panel-holder", "method": "setMaterial", "value": { "ref": "blue" } },
                   { "target": "paint", "method": "ChangeTargetMaterial", "value": { "ref": "red" } },
                   { "target": "paint", "method": "ApplyPropertyValues" },
                   { "target": "mover", "method": "SetParent", "value": { "ref": "Shelf" } },
@@ -87,6 +88,10 @@ public class ListenerConstantTests
                   { "type": "MeshFilter", "fields": { "Mesh": { "ref": "quad" } } },
                   { "type": "MeshRenderer", "fields": { "materials": [{ "ref": "red" }] } },
                   { "id": "screen-holder", "type": "RendererReferenceHolder", "fields": { "targetReference": { "constValue": { "ref": "Screen" } } } } ] },
+              { "id": "Panel", "name": "Panel", "components": [
+                  { "type": "MeshFilter", "fields": { "Mesh": { "ref": "quad" } } },
+                  { "type": "MeshRenderer", "fields": { "materials": [{ "ref": "red" }] } },
+                  { "id": "panel-holder", "type": "RendererReferenceHolder", "fields": { "targetReference": { "constValue": { "ref": "Panel" } } } } ] },
               { "id": "Shelf", "name": "Shelf", "transform": { "position": [1, 0, 0] } },
               { "id": "Box", "name": "Box", "components": [
                   { "id": "mover", "type": "TransformSetParentModule", "fields": { "targetTransform": { "constValue": { "ref": "Box" } } } },
@@ -111,7 +116,7 @@ public class ListenerConstantTests
         using var package = new DemoPackage(() => Zip(Stage, ("media/paper.png", Png())));
         var stage = package.Find("Stage");
 
-        Assert.Equal("blue", package.Get<MeshRenderer>("Screen").SharedMaterial!.Name);
+        Assert.Equal(("blue", "blue"), (package.Get<MeshRenderer>("Screen").SharedMaterial!.Name, package.Get<MeshRenderer>("Panel").SharedMaterial!.Name));
         var red = Assert.IsType<Material>(stage.GetComponent<MaterialPropertyControlModule>()!.targetMaterial.GetValue);
         Assert.Equal(("red", new Color(0, 1, 0, 1)), (red.Name, red.Color));
 
