@@ -276,7 +276,7 @@ sealed class PackageBuilder(PackageAssets assets)
     {
         if (!byId.TryGetValue(targetId, out var target))
         {
-            assets.Warn($"A listener of {where} aims at \"{targetId}\", which the package does not hold");
+            assets.Warn($"The listener {targetId}.{method} of {where} aims at \"{targetId}\", which the package does not hold; it is left out");
             return null;
         }
         var value = l["value"];
@@ -303,7 +303,7 @@ sealed class PackageBuilder(PackageAssets assets)
         }
         if (!listener.Resolves(eventArgumentType))
         {
-            assets.Warn($"{target.GetType().Name} has no public method {method} for a listener of {where}; the listener is left out");
+            assets.Warn($"The listener {targetId}.{method} of {where} is left out: {target.GetType().Name} has no public method {method} for it");
             return null;
         }
         return listener;

@@ -163,6 +163,8 @@ public class ListenerConstantTests
     [InlineData("""{ "target": "screen-holder", "method": "SetNewMaterial", "argument": "Object", "value": 5 }""", "is no { \"ref\": id }")]
     [InlineData("""{ "target": "screen-holder", "method": "SetTargetMaterialIndex", "argument": "Int", "value": "two" }""", "is no Int32")]
     [InlineData("""{ "target": "screen-holder", "method": "SetNewMaterial", "argument": "Sometimes" }""", "no member")]
+    [InlineData("""{ "target": "screen-holder", "method": "SetNewMaterials", "value": { "ref": "blue" } }""", "has no public method SetNewMaterials")]
+    [InlineData("""{ "target": "screen-holder", "method": "SetTargetMaterialIndex", "value": true }""", "has no public method SetTargetMaterialIndex")]
     public void A_listener_that_cannot_be_bound_is_logged_once_with_its_target_and_method_and_the_rest_run(string bad, string why)
     {
         using var run = new TestEngine();
