@@ -383,6 +383,8 @@ sealed class PackageBuilder(PackageAssets assets)
         {
             if (assets.Get(id, parameter, []) is { } asset)
                 return (asset, parameter);
+            if (parameter == typeof(SkiaSharp.SKImage) && assets.Sprite(id) is { } sprite)
+                return (sprite, parameter);
         }
         throw new FormatException($"the asset \"{id}\" is no {string.Join(" or ", parameters.Select(p => p.Name))}");
     }

@@ -64,6 +64,7 @@ public class ListenerConstantTests
                   { "target": "picture", "method": "SetTexture", "value": { "ref": "paper" } },
                   { "target": "picture", "method": "SetNewMaterial", "value": { "ref": "blue" } },
                   { "target": "picture-2d", "method": "SetNewTargetTexture", "value": { "ref": "paper" } },
+                  { "target": "badge", "method": "SetSprite", "value": { "ref": "paper" } },
                   { "target": "shading", "method": "SetNewTargetShader", "objectType": "Shader", "value": "Unlit/Texture" },
                   { "target": "eye", "method": "SetNewTargetCamera", "value": { "ref": "Eye" } },
                   { "target": "label", "method": "SetFontSize", "value": 20 },
@@ -103,6 +104,9 @@ public class ListenerConstantTests
               { "id": "Picture", "name": "Picture", "transform": { "rect": { "sizeDelta": [0.2, 0.2] } }, "components": [
                   { "type": "RawImage" },
                   { "id": "picture", "type": "UIRendererReferenceHolder", "fields": { "targetReference": { "constValue": { "ref": "Picture" } } } } ] },
+              { "id": "Badge", "name": "Badge", "transform": { "rect": { "sizeDelta": [0.1, 0.1] } }, "components": [
+                  { "type": "Image" },
+                  { "id": "badge", "type": "UIRendererReferenceHolder", "fields": { "targetReference": { "constValue": { "ref": "Badge" } } } } ] },
               { "id": "Eye", "name": "Eye", "components": [{ "type": "Camera" }] },
               { "id": "Fox", "name": "Fox", "components": [
                   { "type": "Light" },
@@ -131,6 +135,9 @@ public class ListenerConstantTests
         var picture = package.Get<UIRendererReferenceHolder>("Picture");
         Assert.Equal(("paper", "blue"), (picture.GetTexture!.Name, package.Get<Tolvena.Engine.UI.RawImage>("Picture").Material!.Name));
         Assert.Equal("paper", stage.GetComponent<Texture2DReferenceHolder>()!.Get2DTexture!.Name);
+        var sprite = package.Get<Tolvena.Engine.UI.Image>("Badge").Sprite!;
+        using (var pixels = SKBitmap.FromImage(sprite))
+            Assert.Equal((2, new SKColor(200, 120, 40)), (sprite.Width, pixels.GetPixel(0, 0)));
         Assert.Equal("Unlit/Texture", stage.GetComponent<ShaderReferenceHolder>()!.GetShader!.Name);
         Assert.Same(package.Get<Camera>("Eye"), stage.GetComponent<CameraReferenceHolder>()!.GetCamera);
 
