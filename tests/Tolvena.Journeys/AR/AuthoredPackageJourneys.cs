@@ -19,6 +19,8 @@ public class AuthoredPackageJourneys
           "objects": [{ "id": "Board", "name": "Board", "transform": { "position": [0.75, 0.5, 0] },
             "components": [
               { "type": "UnlitShaderLightControl", "fields": { "UnlitMaterials": [{ "ref": "glow" }] } },
+              { "type": "ReflectionProbe" },
+              { "type": "ReflectionProbeScaler" },
               { "type": "OnFirstFrameModule", "fields": { "onEventDone": [
                   { "target": "face-holder", "method": "SetNewMaterial", "value": { "ref": "glow" } },
                   { "target": "face-holder", "method": "SetNewMaterial", "value": { "ref": "no-such-material" } },
@@ -73,12 +75,14 @@ public class AuthoredPackageJourneys
         Face(phone, standing);
         phone.Shot("package-authored-board");
         Assert.Equal(authored * (2 * heard[^1]), glow.Color);
+        var probe = board.GetComponent<ReflectionProbe>()!;
+        Assert.Equal(2 * heard[^1], probe.Intensity);
         // Turned to the window the room looks brighter, and the colour follows.
         var before = heard[^1];
         Face(phone, RoomGeometry.Window.Position);
         Tilt(phone, phone.Host.Mapper.ScreenSize.X * Tolvena.Desktop.Input.InputMapper.StartPitch / 180 * 1.2f);
         phone.Shot("package-authored-window");
         Assert.True(MathF.Abs(heard[^1] - before) > 0.02f, $"the brightness went from {before} to {heard[^1]}");
-        Assert.Equal(authored * (2 * heard[^1]), glow.Color);
+        Assert.Equal((authored * (2 * heard[^1]), 2 * heard[^1]), (glow.Color, probe.Intensity));
     }
 }
