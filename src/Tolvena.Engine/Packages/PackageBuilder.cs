@@ -216,8 +216,17 @@ sealed class PackageBuilder(PackageAssets assets)
                 assets.Warn($"{type.Name} has no stored field \"{name}\" (in {where}); the package's value is left out");
                 continue;
             }
-            if (value is not null)
+            if (value is null)
+                continue;
+            try
+            {
                 field.SetValue(made, Read(value, field.FieldType, field.GetValue(made), $"{where}.{name}", depth + 1));
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
+            {
+                // One value that cannot be read costs only itself: the record keeps the others.
+                assets.Warn($"The package's value of {where}.{name} cannot be read: {e.Message}");
+            }
         }
         return made;
     }

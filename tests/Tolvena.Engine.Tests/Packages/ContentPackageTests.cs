@@ -267,7 +267,7 @@ public sealed class ContentPackageTests : IDisposable
                 { "type": "NoSuchThing", "fields": { "Power": 9000 } },
                 { "type": "System.IO.File" },
                 { "type": "Light", "fields": { "Intensity": 4, "Glare": 1, "Type": "Furious" } },
-                { "type": "Probe", "fields": { "Count": 3, "Scratch": 5, "Partner": { "ref": "nobody" }, "Tuning": { "Volume": 2, "Gain": 6 },
+                { "type": "Probe", "fields": { "Count": 3, "Scratch": 5, "Partner": { "ref": "nobody" }, "Tuning": { "Volume": 2, "Gain": 6, "Mood": "Sulky", "Label": "kept" },
                   "Changed": [ { "target": "root", "method": "Explode" }, { "target": "receiver", "method": "Add", "argument": "EventArgument" },
                                { "target": "ghost", "method": "Ping" } ] } },
                 { "id": "receiver", "type": "Receiver" } ] } ] }
@@ -277,14 +277,14 @@ public sealed class ContentPackageTests : IDisposable
         var root = package.Instantiate(null);
 
         var warnings = Warnings.ToList();
-        foreach (var name in new[] { "NoSuchThing", "System.IO.File", "Glare", "Furious", "Scratch", "nobody", "Volume", "Explode", "ghost" })
+        foreach (var name in new[] { "NoSuchThing", "System.IO.File", "Glare", "Furious", "Scratch", "nobody", "Volume", "Sulky", "Explode", "ghost" })
             Assert.Single(warnings, w => w.Contains(name));
-        Assert.Equal(9, warnings.Count);
+        Assert.Equal(10, warnings.Count);
 
         var light = root.GetComponent<Light>()!;
         Assert.Equal((4f, LightType.Directional), (light.Intensity, light.Type));
         var probe = root.GetComponent<Probe>()!;
-        Assert.Equal((3, 0, 6f), (probe.Count, probe.Scratch, probe.Tuning.Gain));
+        Assert.Equal((3, 0, 6f, "kept"), (probe.Count, probe.Scratch, probe.Tuning.Gain, probe.Tuning.Label));
         Assert.Null(probe.Partner);
         probe.Changed.Invoke(2);
         Assert.Equal(["Add 2"], root.GetComponent<Receiver>()!.Calls);
