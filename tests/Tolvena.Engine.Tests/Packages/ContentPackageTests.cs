@@ -83,6 +83,8 @@ public sealed class ContentPackageTests : IDisposable
                     { "target": "receiver", "method": "Ping" },
                     { "target": "receiver", "method": "Say", "value": "hello" },
                     { "target": "receiver", "method": "Meet", "value": { "ref": "box" } },
+                    { "target": "receiver", "method": "Hear", "value": { "ref": "clip" } },
+                    { "target": "receiver", "method": "Shape", "value": { "ref": "tri" } },
                     { "target": "hidden", "method": "SetActive", "value": true } ] } }] }
               ]
             },
@@ -170,7 +172,7 @@ public sealed class ContentPackageTests : IDisposable
         Assert.Equal(("Go", 24f), (label.Value, label.FontSize));
         Assert.Same(label, press.SceneObject.GetComponent<Button>()!.TargetGraphic);
         var button = press.SceneObject.GetComponent<Button>()!;
-        Assert.Equal(5, button.OnClick.StoredCount);
+        Assert.Equal(7, button.OnClick.StoredCount);
         button.OnClick.Invoke();
         probe.Changed.Invoke(7);
         Assert.Equal((1.5f, Mood.Eager), (probe.Speed.constValue, probe.Speed.kind));
@@ -178,7 +180,7 @@ public sealed class ContentPackageTests : IDisposable
         probe.SpeedChanged.Invoke(probe.Speed);
         probe.Cues.OnStarted.Invoke();
         probe.Cues.OnSeek.Invoke(3);
-        Assert.Equal(["Add 5", "Ping", "Say hello", "Meet Box", "Add 7", "Take 1.5", "Take plain 0.5", "Ping", "Add 3"], receiver.Calls);
+        Assert.Equal(["Add 5", "Ping", "Say hello", "Meet Box", "Hear clip", "Shape 3", "Add 7", "Take 1.5", "Take plain 0.5", "Ping", "Add 3"], receiver.Calls);
         Assert.True(stage.Transform.Find("Hidden")!.SceneObject.ActiveSelf);
     }
 
