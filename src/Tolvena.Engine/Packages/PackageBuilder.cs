@@ -310,6 +310,12 @@ sealed class PackageBuilder(PackageAssets assets)
                 case ListenerArgument.Bool: listener.BoolArgument = Constant<bool>(value, JTokenType.Boolean); break;
             }
         }
+        if (l["argument"] is null && listener.Argument == ListenerArgument.Int && !listener.Resolves(eventArgumentType))
+        {
+            // A whole number written for a method that takes only a float, such as a speed of 2.
+            listener.Argument = ListenerArgument.Float;
+            listener.FloatArgument = listener.IntArgument;
+        }
         if (!listener.Resolves(eventArgumentType))
         {
             assets.Warn($"The listener {targetId}.{method} of {where} is left out: {target.GetType().Name} has no public method {method} for it");

@@ -68,6 +68,7 @@ public class ListenerConstantTests
                   { "target": "shading", "method": "SetNewTargetShader", "objectType": "Shader", "value": "Unlit/Texture" },
                   { "target": "eye", "method": "SetNewTargetCamera", "value": { "ref": "Eye" } },
                   { "target": "label", "method": "SetFontSize", "value": 20 },
+                  { "target": "picked-count", "method": "SetNewValue", "value": 2 },
                   { "target": "driver", "method": "SetBoolTrue", "value": "walking" } ] } },
               { "id": "paint", "type": "MaterialPropertyControlModule", "fields": {
                   "propertyTargetKeyName": { "constValue": "_Color" }, "propertyTargetValue": { "ref": "green" }, "propertyControlActionType": "SetColor" } },
@@ -79,6 +80,7 @@ public class ListenerConstantTests
                   "tolvenaReferenceHolders": [{ "ref": "paper-holder" }, { "ref": "lamp-holder" }, { "ref": "blue-holder" }],
                   "onItemSelected": [{ "target": "picked", "method": "AddItem", "argument": "EventArgument" }] } },
               { "id": "picked", "type": "ReferenceHoldersArray" },
+              { "id": "picked-count", "type": "FloatReferenceHolder" },
               { "id": "picture-2d", "type": "Texture2DReferenceHolder" },
               { "id": "shading", "type": "ShaderReferenceHolder" },
               { "id": "eye", "type": "CameraReferenceHolder" },
@@ -144,6 +146,7 @@ public class ListenerConstantTests
         var label = package.Get<TextMesh>("Label");
         Assert.Equal(0.2f, label.LocalBounds.Size.Y, 4);
         Assert.True(package.Get<Animator>("Fox").GetBool("walking"));
+        Assert.Equal(2f, stage.GetComponent<FloatReferenceHolder>()!.GetFloat);
     }
 
     /// <summary>An event of three listeners whose middle one is bad; the first and last set texts that show they ran.</summary>
