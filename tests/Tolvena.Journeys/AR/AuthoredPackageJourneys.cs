@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using SkiaSharp;
 using Tolvena.App.AR;
 using Tolvena.Desktop.AR;
 using Tolvena.Engine.Packages;
@@ -15,7 +16,9 @@ public class AuthoredPackageJourneys
         { "assets": [
             { "id": "quad", "kind": "mesh", "primitive": "Quad" },
             { "id": "plain", "kind": "material", "shader": "Unlit/Color", "properties": { "_Color": [0.5, 0.5, 0.5, 1] }, "renderState": { "doubleSided": true } },
-            { "id": "glow", "kind": "material", "shader": "Unlit/Color", "properties": { "_Color": [0.2, 0.45, 0.4, 1] }, "renderState": { "doubleSided": true } } ],
+            { "id": "glow", "kind": "material", "shader": "Unlit/Color", "properties": { "_Color": [0.2, 0.45, 0.4, 1] }, "renderState": { "doubleSided": true } },
+            { "id": "poster", "kind": "material", "shader": "Unlit/Texture", "renderState": { "doubleSided": true } },
+            { "id": "stripes", "kind": "texture", "file": "media/stripes.png", "filter": "Point" } ],
           "objects": [{ "id": "Board", "name": "Board", "transform": { "position": [0.75, 0.5, 0] },
             "components": [
               { "type": "UnlitShaderLightControl", "fields": { "UnlitMaterials": [{ "ref": "glow" }] } },
@@ -25,7 +28,19 @@ public class AuthoredPackageJourneys
                   { "target": "face-holder", "method": "SetNewMaterial", "value": { "ref": "glow" } },
                   { "target": "face-holder", "method": "SetNewMaterial", "value": { "ref": "no-such-material" } },
                   { "target": "mover", "method": "SetParent", "value": { "ref": "Shelf" } },
-                  { "target": "label", "method": "SetFontSize", "value": 20 } ] } }
+                  { "target": "label", "method": "SetFontSize", "value": 20 },
+                  { "target": "poster-picture", "method": "SetNewTargetTexture", "value": { "ref": "stripes" } },
+                  { "target": "poster-paint", "method": "ApplyPropertyValues" },
+                  { "target": "tile-holder", "method": "SetNewTargetRenderer", "value": { "ref": "Tile" } },
+                  { "target": "tile-holder", "method": "SetNewMaterial", "value": { "ref": "glow" } },
+                  { "target": "spare-holder", "method": "SetNewValue", "value": { "ref": "Spare" } },
+                  { "target": "spare-holder", "method": "SetActive", "value": false } ] } },
+              { "id": "poster-picture", "type": "TextureReferenceHolder" },
+              { "id": "poster-paint", "type": "MaterialPropertyControlModule", "fields": {
+                  "targetMaterial": { "constValue": { "ref": "poster" } }, "propertyTargetKeyName": { "constValue": "_MainTex" },
+                  "propertyTargetValue": { "ref": "poster-picture" }, "propertyControlActionType": "SetTexture" } },
+              { "id": "tile-holder", "type": "RendererReferenceHolder" },
+              { "id": "spare-holder", "type": "SceneObjectReferenceHolder" }
             ],
             "children": [
               { "id": "Face", "name": "Face", "transform": { "scale": [0.5, 0.5, 0.5] }, "components": [
@@ -33,6 +48,15 @@ public class AuthoredPackageJourneys
                   { "type": "MeshRenderer", "fields": { "materials": [{ "ref": "plain" }] } },
                   { "id": "face-holder", "type": "RendererReferenceHolder", "fields": { "targetReference": { "constValue": { "ref": "Face" } } } } ] },
               { "id": "Shelf", "name": "Shelf", "transform": { "position": [0, 0.35, 0] } },
+              { "id": "Poster", "name": "Poster", "transform": { "position": [0.55, 0, 0], "scale": [0.5, 0.5, 0.5] }, "components": [
+                  { "type": "MeshFilter", "fields": { "Mesh": { "ref": "quad" } } },
+                  { "type": "MeshRenderer", "fields": { "materials": [{ "ref": "poster" }] } } ] },
+              { "id": "Tile", "name": "Tile", "transform": { "position": [-0.5, 0, 0], "scale": [0.3, 0.3, 0.3] }, "components": [
+                  { "type": "MeshFilter", "fields": { "Mesh": { "ref": "quad" } } },
+                  { "type": "MeshRenderer", "fields": { "materials": [{ "ref": "plain" }] } } ] },
+              { "id": "Spare", "name": "Spare", "components": [
+                  { "type": "MeshFilter", "fields": { "Mesh": { "ref": "quad" } } },
+                  { "type": "MeshRenderer", "fields": { "materials": [{ "ref": "plain" }] } } ] },
               { "id": "Label", "name": "Label", "transform": { "position": [0, -0.35, 0] }, "components": [
                   { "type": "TextMesh", "fields": { "text": "Hello", "characterSize": 0.05 } },
                   { "id": "label", "type": "TextMeshReferenceHolder", "fields": { "textMesh": { "ref": "Label" } } },
@@ -40,12 +64,24 @@ public class AuthoredPackageJourneys
             ] }] }
         """;
 
+    /// <summary>The package and a striped picture drawn with Skia, zipped as any zip tool would.</summary>
     static byte[] Zip(string json)
     {
         using var stream = new MemoryStream();
         using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))
-        using (var entry = new StreamWriter(zip.CreateEntry("package.json").Open()))
-            entry.Write(json);
+        {
+            using (var entry = new StreamWriter(zip.CreateEntry("package.json").Open()))
+                entry.Write(json);
+            using var bitmap = new SKBitmap(8, 8);
+            for (var x = 0; x < 8; x++)
+            {
+                for (var y = 0; y < 8; y++)
+                    bitmap.SetPixel(x, y, x % 4 < 2 ? new SKColor(230, 90, 40) : new SKColor(250, 235, 200));
+            }
+            using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            using var picture = zip.CreateEntry("media/stripes.png").Open();
+            png.SaveTo(picture);
+        }
         return stream.ToArray();
     }
 
@@ -66,6 +102,9 @@ public class AuthoredPackageJourneys
         Assert.Same(glow, face.SharedMaterial);
         Assert.Equal("Shelf", label.Transform.Parent!.Name);
         Assert.Equal(20, label.GetComponent<TextMesh>()!.FontSize);
+        Assert.Same(package.GetAsset<Texture2D>("stripes"), package.GetAsset<Material>("poster")!.MainTexture);
+        Assert.Same(glow, board.Transform.Find("Tile")!.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.False(board.Transform.Find("Spare")!.SceneObject.ActiveSelf);
         Assert.True(board.ActiveInHierarchy);
 
         // The light provider publishes each camera frame's estimate; the unlit colour is the authored one times 2b.
