@@ -29,7 +29,9 @@ public sealed class StoredListener
     public EngineObject? Target;
     public string Method = "";
     public ListenerArgument Argument;
-    public EngineObject? ObjectArgument;
+
+    /// <summary>A stored object constant: a scene object, a component or an asset (a material, texture, shader, sound, mesh).</summary>
+    public object? ObjectArgument;
 
     /// <summary>The parameter type of an object argument, by full name, where the method has overloads.</summary>
     public string? ObjectArgumentType;
@@ -80,10 +82,22 @@ public sealed class StoredListener
             ListenerArgument.Float => FloatArgument,
             ListenerArgument.String => StringArgument,
             ListenerArgument.Bool => BoolArgument,
-            ListenerArgument.Object => ObjectArgument.Exists() ? ObjectArgument : null,
+            ListenerArgument.Object => ObjectArgument is EngineObject engineObject && !engineObject.Exists() ? null : ObjectArgument,
             _ => null,
         };
-        var takesArgument = method.GetParameters().Length == 1;
+        var parameters = method.GetParameters();
+        var takesArgument = parameters.Length == 1;
+        if (Argument == ListenerArgument.Object && constant is not null && !parameters[0].ParameterType.IsInstanceOfType(constant))
+        {
+            // A constant that the method cannot take is never passed: the call would fail the same way each time.
+            return _ =>
+            {
+                if (!reported)
+                    Log.Warning($"{target.GetType().Name}.{Method} takes a {parameters[0].ParameterType.Name}, not the stored {constant.GetType().Name}");
+                reported = true;
+                return false;
+            };
+        }
         // A stored constant is passed in one array made here, so that a call costs no allocation.
         object?[] constantArguments = takesArgument ? [constant] : [];
         var passesEventArgument = Argument == ListenerArgument.EventArgument && takesArgument;
@@ -125,12 +139,16 @@ public sealed class StoredListener
         return ObjectArgument?.GetType() ?? typeof(EngineObject);
     }
 
+    /// <summary>A method of that name, or the setter of a property of that name.</summary>
+    internal static bool IsNamed(MethodInfo method, string name) =>
+        method.Name == name || method.IsSpecialName && method.Name.Length == name.Length + 4 && method.Name.StartsWith("set_", StringComparison.Ordinal) && method.Name.EndsWith(name, StringComparison.Ordinal);
+
     static MethodInfo? Find(Type type, string name, Type? parameterType, ListenerArgument argument)
     {
         MethodInfo? best = null;
         foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (method.Name != name || method.IsGenericMethodDefinition)
+            if (!IsNamed(method, name) || method.IsGenericMethodDefinition)
                 continue;
             var parameters = method.GetParameters();
             if (argument == ListenerArgument.None)

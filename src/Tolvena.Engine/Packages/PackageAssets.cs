@@ -1,5 +1,6 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
+using SkiaSharp;
 using Tolvena.Engine.Animation;
 using Tolvena.Engine.Audio;
 using Tolvena.Engine.Models;
@@ -19,6 +20,7 @@ sealed class PackageAssets
     readonly Dictionary<string, Texture2DData> pictures;
     readonly Dictionary<string, ModelData> models;
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SKImage?> sprites = new(StringComparer.Ordinal);
 
     /// <summary>Assets the engine shares (the primitives' meshes), which the package only borrows.</summary>
     readonly HashSet<object> borrowed = new(ReferenceEqualityComparer.Instance);
@@ -53,9 +55,25 @@ sealed class PackageAssets
                 own.Dispose();
         }
         made.Clear();
+        foreach (var sprite in sprites.Values)
+            sprite?.Dispose();
+        sprites.Clear();
     }
 
     public bool IsAsset(string id) => definitions.ContainsKey(id);
+
+    /// <summary>A texture asset as a UI picture (a sprite), made once from its pixels with the UI's top row first.</summary>
+    public SKImage? Sprite(string id)
+    {
+        if (sprites.TryGetValue(id, out var sprite))
+            return sprite;
+        if (Get(id, typeof(Texture2D), []) is not Texture2D { Width: > 0, Height: > 0 } texture)
+            return null;
+        var pixels = Texture2D.FlipRows(texture.GetPixels32(), texture.Width, texture.Height);
+        sprite = SKImage.FromPixelCopy(new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), pixels, texture.Width * 4);
+        sprites[id] = sprite;
+        return sprite;
+    }
 
     /// <summary>The asset of that id if it is of the wanted type (or converts to it), else null. <paramref name="making"/> guards against cycles.</summary>
     public object? Get(string id, Type wanted, HashSet<string> making)

@@ -216,8 +216,17 @@ sealed class PackageBuilder(PackageAssets assets)
                 assets.Warn($"{type.Name} has no stored field \"{name}\" (in {where}); the package's value is left out");
                 continue;
             }
-            if (value is not null)
+            if (value is null)
+                continue;
+            try
+            {
                 field.SetValue(made, Read(value, field.FieldType, field.GetValue(made), $"{where}.{name}", depth + 1));
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
+            {
+                // One value that cannot be read costs only itself: the record keeps the others.
+                assets.Warn($"The package's value of {where}.{name} cannot be read: {e.Message}");
+            }
         }
         return made;
     }
@@ -253,48 +262,154 @@ sealed class PackageBuilder(PackageAssets assets)
         return made;
     }
 
+    /// <summary>
+    /// One stored listener; one that cannot be bound (an unknown target, method, asset or argument type, a constant of
+    /// the wrong kind) is logged with its target and method and left out, and the event keeps the others.
+    /// </summary>
     StoredListener? ReadListener(JObject l, Type? eventArgumentType, string where)
     {
         var targetId = (string?)l["target"] ?? "";
+        var method = (string?)l["method"] ?? "";
+        try
+        {
+            return BindListener(l, targetId, method, eventArgumentType, where);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException or InvalidDataException)
+        {
+            assets.Warn($"The listener {targetId}.{method} of {where} cannot be bound: {e.Message}; it is left out");
+            return null;
+        }
+    }
+
+    StoredListener? BindListener(JObject l, string targetId, string method, Type? eventArgumentType, string where)
+    {
         if (!byId.TryGetValue(targetId, out var target))
         {
-            assets.Warn($"A listener of {where} aims at \"{targetId}\", which the package does not hold");
+            assets.Warn($"The listener {targetId}.{method} of {where} aims at \"{targetId}\", which the package does not hold; it is left out");
             return null;
         }
         var value = l["value"];
+        var objectType = (string?)l["objectType"];
         var listener = new StoredListener
         {
             Target = target,
-            Method = (string?)l["method"] ?? "",
-            Argument = l["argument"] is { } mode ? PackageValues.EnumValue<ListenerArgument>(mode) : Inferred(value),
+            Method = method,
+            Argument = l["argument"] is { } mode ? PackageValues.EnumValue<ListenerArgument>(mode)
+                : objectType is not null ? ListenerArgument.Object
+                : Inferred(value),
         };
-        if (value is not null && value.Type != JTokenType.Null)
+        if (listener.Argument == ListenerArgument.Object)
+            BindObject(listener, target, value, objectType);
+        else if (value is not null && value.Type != JTokenType.Null)
         {
             switch (listener.Argument)
             {
-                case ListenerArgument.Int: listener.IntArgument = (int)value; break;
-                case ListenerArgument.Float: listener.FloatArgument = (float)value; break;
-                case ListenerArgument.String: listener.StringArgument = (string?)value ?? ""; break;
-                case ListenerArgument.Bool: listener.BoolArgument = (bool)value; break;
-                case ListenerArgument.Object:
-                    listener.ObjectArgument = value is JObject { } r && (string?)r["ref"] is { } refId ? Resolve(refId, typeof(EngineObject), where) as EngineObject : null;
-                    break;
+                case ListenerArgument.Int: listener.IntArgument = Constant<int>(value, JTokenType.Integer); break;
+                case ListenerArgument.Float: listener.FloatArgument = Constant<float>(value, JTokenType.Float, JTokenType.Integer); break;
+                case ListenerArgument.String: listener.StringArgument = Constant<string>(value, JTokenType.String); break;
+                case ListenerArgument.Bool: listener.BoolArgument = Constant<bool>(value, JTokenType.Boolean); break;
             }
         }
-        if ((string?)l["objectType"] is { } objectType)
+        if (l["argument"] is null && listener.Argument == ListenerArgument.Int && !listener.Resolves(eventArgumentType))
         {
-            var known = PackageTypes.Find(objectType) ?? KnownObjectType(objectType);
-            if (known is null)
-                assets.Warn($"A listener of {where} names an unknown argument type \"{objectType}\"");
-            else
-                listener.ObjectArgumentType = known.FullName;
+            // A whole number written for a method that takes only a float, such as a speed of 2.
+            listener.Argument = ListenerArgument.Float;
+            listener.FloatArgument = listener.IntArgument;
         }
         if (!listener.Resolves(eventArgumentType))
         {
-            assets.Warn($"{target.GetType().Name} has no public method {listener.Method} for a listener of {where}; the listener is left out");
+            assets.Warn($"The listener {targetId}.{method} of {where} is left out: {target.GetType().Name} has no public method {method} for it");
             return null;
         }
         return listener;
+    }
+
+    /// <summary>A plain constant of the kind the listener passes, never one read from a value of another kind.</summary>
+    static T Constant<T>(JToken value, params JTokenType[] kinds) =>
+        kinds.Contains(value.Type) ? value.ToObject<T>()! : throw new FormatException($"its value {value.ToString(Newtonsoft.Json.Formatting.None)} is no {typeof(T).Name}");
+
+    /// <summary>
+    /// The object constant of a listener, as the parameter of the method that takes it: the object or component itself
+    /// where a method takes it, else its object or transform, a component of that type on its object, or the asset of
+    /// that id; a shader by its name. <paramref name="objectType"/> picks the parameter where the method has overloads.
+    /// </summary>
+    void BindObject(StoredListener listener, EngineObject target, JToken? value, string? objectType)
+    {
+        var parameters = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => StoredListener.IsNamed(m, listener.Method) && !m.IsGenericMethodDefinition && m.GetParameters().Length == 1)
+            .Select(m => m.GetParameters()[0].ParameterType)
+            .Where(t => !t.IsValueType && t != typeof(string))
+            .Distinct()
+            .ToList();
+        if (objectType is not null)
+        {
+            parameters = parameters.FindAll(t => t.Name == objectType || t.FullName == objectType);
+            if (parameters.Count == 0)
+                throw new FormatException($"{target.GetType().Name}.{listener.Method} takes no {objectType}");
+        }
+        if (parameters.Count == 0)
+            return; // No method takes an object: the check that follows reports it.
+        switch (value)
+        {
+            case null or { Type: JTokenType.Null }:
+                listener.ObjectArgumentType = parameters.Count == 1 || objectType is not null ? parameters[0].FullName : null;
+                return;
+            case JObject { Count: 1 } reference when reference["ref"] is { Type: JTokenType.String } id:
+                var (constant, parameter) = ObjectConstant((string)id!, parameters);
+                listener.ObjectArgument = constant;
+                listener.ObjectArgumentType = parameter.FullName;
+                return;
+            case JValue { Type: JTokenType.String } name when parameters.Contains(typeof(Shader)):
+                listener.ObjectArgument = Shader.Find((string?)name ?? "") ?? throw new FormatException($"there is no shader \"{(string?)name}\"");
+                listener.ObjectArgumentType = typeof(Shader).FullName;
+                return;
+            default:
+                throw new FormatException($"its value {value.ToString(Newtonsoft.Json.Formatting.None)} is no {{ \"ref\": id }}");
+        }
+    }
+
+    /// <summary>The constant an id gives the first parameter that can take it, the closest kind first.</summary>
+    (object Constant, Type Parameter) ObjectConstant(string id, List<Type> parameters)
+    {
+        if (byId.TryGetValue(id, out var found))
+        {
+            // The object or component itself, for the parameter nearest its own type.
+            var direct = parameters.Where(t => t.IsInstanceOfType(found)).OrderBy(t => Distance(found.GetType(), t)).FirstOrDefault();
+            if (direct is not null)
+                return (found, direct);
+            var owner = found is Component c ? c.SceneObject : (SceneObject)found;
+            foreach (var parameter in parameters)
+            {
+                if (parameter.IsInstanceOfType(owner))
+                    return (owner, parameter);
+                if (parameter.IsInstanceOfType(owner.Transform))
+                    return (owner.Transform, parameter);
+            }
+            foreach (var parameter in parameters)
+            {
+                if (typeof(Component).IsAssignableFrom(parameter) && owner.GetComponent(parameter) is { } component)
+                    return (component, parameter);
+            }
+            throw new FormatException($"\"{id}\" is no {string.Join(" or ", parameters.Select(p => p.Name))}");
+        }
+        if (!assets.IsAsset(id))
+            throw new FormatException($"\"{id}\" is nothing in the package");
+        foreach (var parameter in parameters)
+        {
+            if (assets.Get(id, parameter, []) is { } asset)
+                return (asset, parameter);
+            if (parameter == typeof(SkiaSharp.SKImage) && assets.Sprite(id) is { } sprite)
+                return (sprite, parameter);
+        }
+        throw new FormatException($"the asset \"{id}\" is no {string.Join(" or ", parameters.Select(p => p.Name))}");
+    }
+
+    static int Distance(Type from, Type to)
+    {
+        var steps = 0;
+        for (var t = from; t is not null && t != to; t = t.BaseType)
+            steps++;
+        return steps;
     }
 
     static ListenerArgument Inferred(JToken? value) => value?.Type switch
@@ -305,15 +420,6 @@ sealed class PackageBuilder(PackageAssets assets)
         JTokenType.Boolean => ListenerArgument.Bool,
         JTokenType.Object => ListenerArgument.Object,
         _ => ListenerArgument.None,
-    };
-
-    static Type? KnownObjectType(string name) => name switch
-    {
-        nameof(SceneObject) or "Tolvena.Engine.SceneObject" => typeof(SceneObject),
-        nameof(Transform) or "Tolvena.Engine.Transform" => typeof(Transform),
-        nameof(Component) or "Tolvena.Engine.Component" => typeof(Component),
-        nameof(EngineObject) or "Tolvena.Engine.EngineObject" => typeof(EngineObject),
-        _ => null,
     };
 
     /// <summary>An object, component or asset of the package by id, as the wanted type (a component of a named object, the object of a named component).</summary>

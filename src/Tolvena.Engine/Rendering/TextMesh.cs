@@ -25,10 +25,15 @@ public sealed class TextMesh : Renderer
     /// <summary>Texture pixels per line: enough to stay sharp at phone sizes without costing much.</summary>
     const int PixelsPerLine = 64;
 
+    /// <summary>The size a font size of 0 stands for: at it a line is <see cref="CharacterSize"/> high.</summary>
+    public const int DefaultFontSize = 10;
+
     [Stored]
     string text = "";
     [Stored]
     float characterSize = 0.1f;
+    [Stored]
+    int fontSize;
     [Stored]
     TextAnchor anchor = TextAnchor.MiddleCenter;
     [Stored]
@@ -58,6 +63,25 @@ public sealed class TextMesh : Renderer
             dirty = true;
         }
     }
+
+    /// <summary>
+    /// The font's size, which scales the text with <see cref="CharacterSize"/>: a line is CharacterSize ×
+    /// FontSize / <see cref="DefaultFontSize"/> high; 0 (or less) draws at the default size.
+    /// </summary>
+    public int FontSize
+    {
+        get => fontSize;
+        set
+        {
+            if (fontSize == value)
+                return;
+            fontSize = value;
+            dirty = true;
+        }
+    }
+
+    /// <summary>Height of one line in world units, after the font size.</summary>
+    public float LineHeight => characterSize * (fontSize > 0 ? (float)fontSize / DefaultFontSize : 1);
 
     /// <summary>Which point of the text block sits at the object's origin.</summary>
     public TextAnchor Anchor
@@ -156,7 +180,7 @@ public sealed class TextMesh : Renderer
         if (SharedMaterial is null)
             SharedMaterial = material;
 
-        var h = characterSize * lines.Length;
+        var h = LineHeight * lines.Length;
         var w = h * width / height;
         var left = anchor switch
         {

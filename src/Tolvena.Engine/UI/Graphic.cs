@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tolvena.Engine.Rendering;
 
 namespace Tolvena.Engine.UI;
 
@@ -9,6 +10,12 @@ namespace Tolvena.Engine.UI;
 public abstract class Graphic : Behaviour
 {
     public Color Color = Color.White;
+
+    /// <summary>
+    /// A material the content gives the graphic. The canvas paints graphics with Skia, not with shaders, so of the
+    /// material only its main colour counts: it tints the graphic as <see cref="Color"/> does.
+    /// </summary>
+    public Material? Material;
 
     /// <summary>Whether taps on this graphic reach its controls (and stop there).</summary>
     public bool RaycastTarget = true;
@@ -23,8 +30,10 @@ public abstract class Graphic : Behaviour
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"{SceneObject.Name} needs a RectTransform to show a graphic");
 
-    /// <summary>The colour to paint with: own colour, control tint and the faded groups above.</summary>
-    protected SKColor PaintColor(float alpha) => (Color * Tint).ToSkia(alpha);
+    /// <summary>The colour to paint with: own colour, control tint, material colour and the faded groups above.</summary>
+    protected SKColor PaintColor(float alpha) => (Color * Tint * MaterialColor).ToSkia(alpha);
+
+    Color MaterialColor => Material is { } m && m.HasProperty("_Color") ? m.Color : Color.White;
 
     /// <summary>Draws the graphic; <paramref name="size"/> is the rectangle's width and height.</summary>
     protected abstract void Draw(SKCanvas canvas, SKSize size, float alpha, GRContext? gpu);

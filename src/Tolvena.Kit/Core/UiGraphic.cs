@@ -5,15 +5,15 @@ namespace Tolvena.Kit;
 
 /// <summary>
 /// What the kit reads and changes on a UI graphic (an image, raw image or text). UI graphics are painted with a
-/// colour and a picture rather than a material: they report no material and ignore one that is set.
+/// colour and a picture; a material set on one is kept and reported, and its main colour tints the graphic.
 /// </summary>
 public static class UiGraphic
 {
     public static Graphic? On(SceneObject sceneObject) => sceneObject.GetComponent<Graphic>().OrNone();
 
-    public static Material? GetMaterial(Graphic graphic) => null;
+    public static Material? GetMaterial(Graphic graphic) => graphic.Material;
 
-    public static void SetMaterial(Graphic graphic, Material? material) { }
+    public static void SetMaterial(Graphic graphic, Material? material) => graphic.Material = material;
 
     /// <summary>The texture a raw image shows, when the kit gave it one.</summary>
     public static Texture? GetMainTexture(Graphic graphic) => graphic is RawImage { Texture: TextureSource source } ? source.Texture : null;

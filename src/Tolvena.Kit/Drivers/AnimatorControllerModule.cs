@@ -1,11 +1,12 @@
 using System.Collections;
+using Tolvena.Engine.Animation;
 
 namespace Tolvena.Kit;
 
 /// <summary>Drives an animation state machine of the content: states, parameters and triggers, some with automatic resets.</summary>
 public class AnimatorControllerModule : TolvenaModule
 {
-    [Stored] Behaviour? targetAnimator;
+    [Stored] Animator? targetAnimator;
     [Stored] string? m_TargetParameterName;
     [Stored] int m_DefaultLayer;
 

@@ -88,9 +88,6 @@ public class ComponentControllerModule : TolvenaModule
             case Rigidbody body:
                 body.IsKinematic = next(body.IsKinematic);
                 break;
-            case Behaviour behaviour when AnimatorTargets.Of(behaviour) is { } animator:
-                animator.Component.Enabled = next(animator.Component.Enabled);
-                break;
             case Behaviour behaviour:
                 behaviour.Enabled = next(behaviour.Enabled);
                 break;

@@ -1,3 +1,4 @@
+using Tolvena.Engine.Animation;
 using Tolvena.Engine.Audio;
 using Tolvena.Engine.Physics;
 
@@ -14,7 +15,7 @@ public static class ComponentKinds
 
     static readonly Kind AudioListenerKind = Of<AudioListener>("AudioListener");
     static readonly Kind RigidbodyKind = Of<Rigidbody>("Rigidbody");
-    static readonly Kind AnimatorKind = new("Animator", c => c is Behaviour b && AnimatorTargets.Of(b) is not null, null);
+    static readonly Kind AnimatorKind = Of<Animator>("Animator");
 
     // The first of these that the name contains wins; "UIBehaviour" is never reached, as it contains "Behaviour".
     static readonly Kind[] firstWins =

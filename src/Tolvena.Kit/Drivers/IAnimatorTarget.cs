@@ -8,9 +8,6 @@ namespace Tolvena.Kit;
 /// </summary>
 public interface IAnimatorTarget
 {
-    /// <summary>The state machine's component, for its enabled switch and for destroying it.</summary>
-    Behaviour Component { get; }
-
     bool GetBool(string name);
 
     void SetBool(string name, bool value);
@@ -32,26 +29,24 @@ public interface IAnimatorTarget
     int CurrentStateHash(int layer);
 }
 
-/// <summary>
-/// Finds the animation state machine of an object, and the calls behind one: the engine's <see cref="Animator"/>, or
-/// a component that implements <see cref="IAnimatorTarget"/> itself.
-/// </summary>
+/// <summary>The animation state machine of an object, and the calls behind one.</summary>
 public static class AnimatorTargets
 {
-    /// <summary>The first animation state machine on an object, or none.</summary>
-    public static Func<SceneObject, Behaviour?> Find { get; set; } = sceneObject =>
-        (Behaviour?)sceneObject.GetComponent<Animator>().OrNone()
-        ?? sceneObject.Components.OfType<IAnimatorTarget>().Select(a => a.Component).FirstOrDefault(c => c.Exists());
+    /// <summary>Recorders that tests put behind an animator in place of the engine's own calls.</summary>
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Animator, IAnimatorTarget> substitutes = [];
 
-    /// <summary>The calls behind a component; none for a component that is no animation state machine.</summary>
-    public static Func<Behaviour, IAnimatorTarget?> Drive { get; set; } = component =>
-        component as IAnimatorTarget ?? (component is Animator animator ? new EngineAnimator(animator) : null);
+    /// <summary>The first animation state machine on an object, or none.</summary>
+    public static Animator? On(SceneObject? sceneObject) => sceneObject.Exists() ? sceneObject.GetComponent<Animator>().OrNone() : null;
+
+    /// <summary>The calls behind a state machine, or none when it is unset or gone.</summary>
+    public static IAnimatorTarget? Of(Animator? animator) =>
+        !animator.Exists() ? null : substitutes.TryGetValue(animator, out var substitute) ? substitute : new EngineAnimator(animator);
+
+    internal static void Substitute(Animator animator, IAnimatorTarget target) => substitutes.AddOrUpdate(animator, target);
 
     /// <summary>The engine's state machine behind the modules' calls.</summary>
     sealed class EngineAnimator(Animator animator) : IAnimatorTarget
     {
-        public Behaviour Component => animator;
-
         public bool GetBool(string name) => animator.GetBool(name);
 
         public void SetBool(string name, bool value) => animator.SetBool(name, value);
@@ -72,9 +67,4 @@ public static class AnimatorTargets
 
         public int CurrentStateHash(int layer) => animator.GetCurrentAnimatorStateInfo(Math.Max(0, layer)).FullPathHash;
     }
-
-    /// <summary>The state machine of an object, or none.</summary>
-    public static Behaviour? On(SceneObject? sceneObject) => sceneObject.Exists() ? Find(sceneObject).OrNone() : null;
-
-    public static IAnimatorTarget? Of(Behaviour? component) => component.Exists() ? Drive(component) : null;
 }

@@ -71,11 +71,15 @@ public class RandomNumberValueHolder : ModuleValueHolder
 /// <summary>A generated text: the local time as 18 digits, or random capital letters.</summary>
 public class RandomStringValueHolder : ModuleValueHolder
 {
+    /// <summary>Letters of one text at most, so that content cannot stall the frame or fill memory with one.</summary>
+    public const int MaxLength = 10_000;
+
     public EventWithStringReferenceArgument onRandomStringGenerated = new();
     public bool generateOnlyDigits = true;
     public bool alwaysReturnRandomString;
     public IntReference charactersMaxLenght = new();
     [NotStored] string? m_LastGeneratedString;
+    [NotStored] bool cutReported;
 
     public void GenerateString()
     {
@@ -104,7 +108,16 @@ public class RandomStringValueHolder : ModuleValueHolder
         var random = new Random();
         var text = new System.Text.StringBuilder();
         for (var i = 0; i < charactersMaxLenght.GetValue; i++)
+        {
+            if (i == MaxLength)
+            {
+                if (!cutReported)
+                    Log.Error($"{Name}: a random text is cut at {MaxLength} letters");
+                cutReported = true;
+                break;
+            }
             text.Append((char)(int)Math.Floor(random.NextDouble() * 26 + 65));
+        }
         m_LastGeneratedString = text.ToString();
     }
 

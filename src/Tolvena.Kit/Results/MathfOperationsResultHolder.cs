@@ -63,7 +63,12 @@ public class MathfOperationsResultHolder : BaseOperationHolder
         };
     }
 
-    static float Repeat(float value, float length) => Math.Clamp(value - MathF.Floor(value / length) * length, 0, length);
+    /// <summary>Clamped with the minimum tested first, so that a negative length gives a number rather than failing.</summary>
+    static float Repeat(float value, float length)
+    {
+        var x = value - MathF.Floor(value / length) * length;
+        return x < 0 ? 0 : x > length ? length : x;
+    }
 
     static float PingPong(float value, float length) => length - MathF.Abs(Repeat(value, length * 2) - length);
 

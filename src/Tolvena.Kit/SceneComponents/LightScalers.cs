@@ -1,3 +1,6 @@
+using Tolvena.App.AR;
+using Tolvena.Platform;
+
 namespace Tolvena.Kit;
 
 /// <summary>Keeps a light's reach in step with its object's world scale: range and intensity follow the x scale.</summary>
@@ -50,7 +53,7 @@ public class ReflectionProbeScaler : Behaviour
         probe = GetComponent<ReflectionProbe>().OrNone();
         PreviousLocalScale = Transform.LossyScale;
         defaultIntensity = probe?.Intensity ?? 1;
-        KitLight.AverageBrightnessChanged += OnARLightChanged;
+        ARLightProvider.ARLightChanged.AddListener(OnARLightChanged);
         listening = true;
     }
 
@@ -68,8 +71,11 @@ public class ReflectionProbeScaler : Behaviour
     /// <summary>From a zero scale there is no ratio: that axis is kept.</summary>
     static float Ratio(float now, float before) => before == 0 ? 1 : now / before;
 
-    public void OnARLightChanged(float averageBrightness)
+    /// <summary>The probe's intensity becomes twice the estimate's average brightness.</summary>
+    public void OnARLightChanged(ArLightEstimate estimate)
     {
+        if (estimate?.AverageBrightness is not { } averageBrightness)
+            return;
         defaultIntensity = 2 * averageBrightness;
         if (probe.OrNone() is { } target)
             target.Intensity = defaultIntensity;
@@ -77,8 +83,8 @@ public class ReflectionProbeScaler : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (listening)
-            KitLight.AverageBrightnessChanged -= OnARLightChanged;
+        if (listening && Runtime.HasCurrent)
+            ARLightProvider.ARLightChanged.RemoveListener(OnARLightChanged);
     }
 }
 
@@ -93,12 +99,15 @@ public class UnlitShaderLightControl : Behaviour
     protected override void OnStart()
     {
         UnlitColors = (UnlitMaterials ?? []).Select(m => m?.Color ?? Color.White).ToArray();
-        KitLight.AverageBrightnessChanged += OnARLightChanged;
+        ARLightProvider.ARLightChanged.AddListener(OnARLightChanged);
         listening = true;
     }
 
-    public void OnARLightChanged(float averageBrightness)
+    /// <summary>Each material's colour becomes its authored colour times twice the estimate's average brightness.</summary>
+    public void OnARLightChanged(ArLightEstimate estimate)
     {
+        if (estimate?.AverageBrightness is not { } averageBrightness)
+            return;
         var materials = UnlitMaterials ?? [];
         for (var i = 0; i < materials.Length && i < UnlitColors.Length; i++)
         {
@@ -109,7 +118,7 @@ public class UnlitShaderLightControl : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (listening)
-            KitLight.AverageBrightnessChanged -= OnARLightChanged;
+        if (listening && Runtime.HasCurrent)
+            ARLightProvider.ARLightChanged.RemoveListener(OnARLightChanged);
     }
 }

@@ -40,6 +40,9 @@ public class TimerModul : Behaviour
         Raise.Event(OnTimerInterupted);
     }
 
+    /// <summary>A disabled timer stops counting and raises nothing; the stopped routine stays remembered for <see cref="StopTimer"/>.</summary>
+    protected override void OnDisabled() => StopRoutine(timer);
+
     IEnumerator Once(float targetTime)
     {
         yield return Wait.Seconds(targetTime);

@@ -111,8 +111,11 @@ public class TextMeshReferenceHolder : TextReferenceHolder
         }
     }
 
-    /// <summary>A world text is sized by its line height alone and has no font size to set.</summary>
-    protected override void ApplyFontSize(int size) { }
+    protected override void ApplyFontSize(int size)
+    {
+        if (Component is { } mesh)
+            mesh.FontSize = size;
+    }
 
     protected override void ApplyColor(Color color)
     {

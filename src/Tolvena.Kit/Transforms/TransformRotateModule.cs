@@ -53,10 +53,14 @@ public class TransformRotateModule : TransformActionsModule
         }
     }
 
-    /// <summary>The world rotation is compared with the goal whatever the space, as the move module does.</summary>
+    /// <summary>
+    /// The world rotation is compared with the goal whatever the space, as the move module does, by the signed dot
+    /// product: a rotation held as the goal's negative (as a turn past 180° may be) still counts as unequal, so the
+    /// arrival is reported and the snap writes the goal itself.
+    /// </summary>
     void Arrive(Transform target, Quaternion goal, bool eventFirst)
     {
-        if (MathF.Abs(Quaternion.Dot(target.Rotation, goal)) <= SameDot)
+        if (Quaternion.Dot(target.Rotation, goal) <= SameDot)
         {
             if (eventFirst)
                 Raise.Event(onTargetRotationRiches);

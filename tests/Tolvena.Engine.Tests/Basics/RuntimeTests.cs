@@ -13,6 +13,10 @@ public class RuntimeTests
         public void Take(string value) => Got.Add($"string:{value}");
 
         public void Fail() => throw new InvalidOperationException("listener failed");
+
+        public void Hold(Transform value) => Got.Add($"transform:{value.Name}");
+
+        public void Hold(Tolvena.Engine.Rendering.Material value) => Got.Add($"material:{value.Name}");
     }
 
     [Fact]
@@ -34,6 +38,32 @@ public class RuntimeTests
         Assert.Equal(["plain", "int:4", "string:hi", "code:4", "plain", "int:5", "string:hi", "code:5"], target.Got);
         Assert.Equal(2, run.Errors.Count(l => l.Message.Contains("listener failed")));
         Assert.Single(run.Logged, l => l.Message.Contains("Missing"));
+    }
+
+    [Fact]
+    public void An_object_constant_reaches_the_overload_of_its_type_and_one_that_the_method_cannot_take_is_reported_once()
+    {
+        using var run = new TestEngine();
+        var target = new SceneObject("t").AddComponent<Target>();
+        var e = new PersistentEvent();
+        StoredListener Hold(object constant, Type parameter) => new()
+        {
+            Target = target,
+            Method = nameof(Target.Hold),
+            Argument = ListenerArgument.Object,
+            ObjectArgument = constant,
+            ObjectArgumentType = parameter.FullName,
+        };
+        e.Listeners.Add(Hold(new Tolvena.Engine.Rendering.Material("Unlit/Color") { Name = "red" }, typeof(Tolvena.Engine.Rendering.Material)));
+        e.Listeners.Add(Hold(target.Transform, typeof(Transform)));
+        e.Listeners.Add(Hold(target.SceneObject, typeof(Transform)));
+
+        e.Invoke();
+        e.Invoke();
+
+        Assert.Equal(["material:red", "transform:t", "material:red", "transform:t"], target.Got);
+        Assert.Single(run.Logged, l => l.Message.Contains("takes a Transform, not the stored SceneObject"));
+        Assert.Empty(run.Errors);
     }
 
     [Fact]

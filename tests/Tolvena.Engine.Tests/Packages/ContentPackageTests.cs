@@ -83,6 +83,8 @@ public sealed class ContentPackageTests : IDisposable
                     { "target": "receiver", "method": "Ping" },
                     { "target": "receiver", "method": "Say", "value": "hello" },
                     { "target": "receiver", "method": "Meet", "value": { "ref": "box" } },
+                    { "target": "receiver", "method": "Hear", "value": { "ref": "clip" } },
+                    { "target": "receiver", "method": "Shape", "value": { "ref": "tri" } },
                     { "target": "hidden", "method": "SetActive", "value": true } ] } }] }
               ]
             },
@@ -170,7 +172,7 @@ public sealed class ContentPackageTests : IDisposable
         Assert.Equal(("Go", 24f), (label.Value, label.FontSize));
         Assert.Same(label, press.SceneObject.GetComponent<Button>()!.TargetGraphic);
         var button = press.SceneObject.GetComponent<Button>()!;
-        Assert.Equal(5, button.OnClick.StoredCount);
+        Assert.Equal(7, button.OnClick.StoredCount);
         button.OnClick.Invoke();
         probe.Changed.Invoke(7);
         Assert.Equal((1.5f, Mood.Eager), (probe.Speed.constValue, probe.Speed.kind));
@@ -178,7 +180,7 @@ public sealed class ContentPackageTests : IDisposable
         probe.SpeedChanged.Invoke(probe.Speed);
         probe.Cues.OnStarted.Invoke();
         probe.Cues.OnSeek.Invoke(3);
-        Assert.Equal(["Add 5", "Ping", "Say hello", "Meet Box", "Add 7", "Take 1.5", "Take plain 0.5", "Ping", "Add 3"], receiver.Calls);
+        Assert.Equal(["Add 5", "Ping", "Say hello", "Meet Box", "Hear clip", "Shape 3", "Add 7", "Take 1.5", "Take plain 0.5", "Ping", "Add 3"], receiver.Calls);
         Assert.True(stage.Transform.Find("Hidden")!.SceneObject.ActiveSelf);
     }
 
@@ -267,7 +269,7 @@ public sealed class ContentPackageTests : IDisposable
                 { "type": "NoSuchThing", "fields": { "Power": 9000 } },
                 { "type": "System.IO.File" },
                 { "type": "Light", "fields": { "Intensity": 4, "Glare": 1, "Type": "Furious" } },
-                { "type": "Probe", "fields": { "Count": 3, "Scratch": 5, "Partner": { "ref": "nobody" }, "Tuning": { "Volume": 2, "Gain": 6 },
+                { "type": "Probe", "fields": { "Count": 3, "Scratch": 5, "Partner": { "ref": "nobody" }, "Tuning": { "Volume": 2, "Gain": 6, "Mood": "Sulky", "Label": "kept" },
                   "Changed": [ { "target": "root", "method": "Explode" }, { "target": "receiver", "method": "Add", "argument": "EventArgument" },
                                { "target": "ghost", "method": "Ping" } ] } },
                 { "id": "receiver", "type": "Receiver" } ] } ] }
@@ -277,14 +279,14 @@ public sealed class ContentPackageTests : IDisposable
         var root = package.Instantiate(null);
 
         var warnings = Warnings.ToList();
-        foreach (var name in new[] { "NoSuchThing", "System.IO.File", "Glare", "Furious", "Scratch", "nobody", "Volume", "Explode", "ghost" })
+        foreach (var name in new[] { "NoSuchThing", "System.IO.File", "Glare", "Furious", "Scratch", "nobody", "Volume", "Sulky", "Explode", "ghost" })
             Assert.Single(warnings, w => w.Contains(name));
-        Assert.Equal(9, warnings.Count);
+        Assert.Equal(10, warnings.Count);
 
         var light = root.GetComponent<Light>()!;
         Assert.Equal((4f, LightType.Directional), (light.Intensity, light.Type));
         var probe = root.GetComponent<Probe>()!;
-        Assert.Equal((3, 0, 6f), (probe.Count, probe.Scratch, probe.Tuning.Gain));
+        Assert.Equal((3, 0, 6f, "kept"), (probe.Count, probe.Scratch, probe.Tuning.Gain, probe.Tuning.Label));
         Assert.Null(probe.Partner);
         probe.Changed.Invoke(2);
         Assert.Equal(["Add 2"], root.GetComponent<Receiver>()!.Calls);

@@ -103,6 +103,10 @@ public sealed class Receiver : Behaviour
 
     public void Meet(SceneObject who) => Calls.Add($"Meet {who.Name}");
 
+    public void Hear(AudioClip clip) => Calls.Add($"Hear {clip.Name}");
+
+    public void Shape(Mesh mesh) => Calls.Add($"Shape {mesh.VertexCount}");
+
     public void Take(FloatOperand operand) => Calls.Add($"Take {operand.constValue}");
 
     public void Take(float value) => Calls.Add($"Take plain {value}");

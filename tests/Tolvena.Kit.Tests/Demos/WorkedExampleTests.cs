@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Tolvena.Engine.UI;
 
 namespace Tolvena.Kit.Tests.Demos;
@@ -19,19 +18,10 @@ public class WorkedExampleTests
         return guide[start..guide.IndexOf("```", start, StringComparison.Ordinal)];
     }
 
-    static byte[] Zip(string json)
-    {
-        using var stream = new MemoryStream();
-        using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))
-        using (var entry = new StreamWriter(zip.CreateEntry("package.json").Open()))
-            entry.Write(json);
-        return stream.ToArray();
-    }
-
     [Fact]
     public void The_tap_counter_counts_taps_on_its_box()
     {
-        using var counter = new DemoPackage(() => Zip(GuideExample()));
+        using var counter = new DemoPackage(() => ListenerConstantTests.Zip(GuideExample()));
         var camera = new SceneObject("Phone") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -1);
         counter.Run.Frame();

@@ -6,9 +6,10 @@ public class AnimatorControllerTests
 {
     static (FakeAnimator, AnimatorControllerModule) Driven()
     {
-        var animator = new SceneObject("fox").AddComponent<FakeAnimator>();
+        var fox = new SceneObject("fox");
+        var animator = FakeAnimator.On(fox);
         var module = Wiring.Add<AnimatorControllerModule>("driver");
-        module.SetTargetObjectWithAnimator(new SceneObjectReference { constValue = animator.SceneObject });
+        module.SetTargetObjectWithAnimator(new SceneObjectReference { constValue = fox });
         return (animator, module);
     }
 

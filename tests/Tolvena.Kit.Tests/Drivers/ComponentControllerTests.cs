@@ -1,3 +1,4 @@
+using Tolvena.Engine.Animation;
 using Tolvena.Engine.Audio;
 using Tolvena.Engine.Physics;
 using Tolvena.Engine.UI;
@@ -18,7 +19,7 @@ public class ComponentControllerTests
         target.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
         target.AddComponent<Light>();
         target.AddComponent<Rigidbody>();
-        target.AddComponent<FakeAnimator>();
+        target.AddComponent<Animator>();
         var controller = ComponentControllerModule.CreateInstance(new SceneObject("controller"));
         controller.SetTargetObject(target);
         return (controller, target);
@@ -32,7 +33,7 @@ public class ComponentControllerTests
     [InlineData("MaskableGraphic", typeof(Image))]
     [InlineData("SpotLight", typeof(Light))]
     [InlineData("AnimatorLight", typeof(Light))]
-    [InlineData("Animator", typeof(FakeAnimator))]
+    [InlineData("Animator", typeof(Animator))]
     [InlineData("MonoBehaviour", typeof(MeshRenderer))]
     public void A_name_disables_the_first_component_of_the_kind_it_contains(string name, Type expected)
     {

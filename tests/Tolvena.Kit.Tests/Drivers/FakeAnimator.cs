@@ -1,15 +1,22 @@
+using Tolvena.Engine.Animation;
 using Tolvena.Kit;
 
 namespace Tolvena.Kit.Tests.Drivers;
 
-/// <summary>An animation state machine that records what it is asked and whose present state a test sets.</summary>
-public sealed class FakeAnimator : Behaviour, IAnimatorTarget
+/// <summary>Stands behind an engine animator: records what it is asked, and a test sets its present state.</summary>
+public sealed class FakeAnimator : IAnimatorTarget
 {
     public readonly Dictionary<string, object> Parameters = [];
     public readonly List<string> Calls = [];
     public int State;
 
-    public Behaviour Component => this;
+    /// <summary>An animator on the object whose calls this recorder takes.</summary>
+    public static FakeAnimator On(SceneObject sceneObject)
+    {
+        var fake = new FakeAnimator();
+        AnimatorTargets.Substitute(sceneObject.AddComponent<Animator>(), fake);
+        return fake;
+    }
 
     public bool GetBool(string name) => Parameters.TryGetValue(name, out var v) && (bool)v;
 

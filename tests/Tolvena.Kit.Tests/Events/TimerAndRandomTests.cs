@@ -193,5 +193,11 @@ public class TimerAndRandomTests
         letters.GenerateString();
         Assert.Equal("", letters.GetString);
         Assert.Single(recorder.Calls);
+
+        // A length beyond the limit is cut there, with one error however often it is read.
+        letters.SetCharactersMaxLenght(int.MaxValue);
+        Assert.Equal(RandomStringValueHolder.MaxLength, letters.GetString!.Length);
+        Assert.Equal(RandomStringValueHolder.MaxLength, letters.GetString!.Length);
+        Assert.Single(run.Errors);
     }
 }

@@ -1,3 +1,4 @@
+using Tolvena.App.AR;
 using Tolvena.Engine.Physics;
 using Tolvena.Kit;
 using Tolvena.Platform;
@@ -6,6 +7,9 @@ namespace Tolvena.Kit.Tests.SceneComponents;
 
 public class SceneComponentTests
 {
+    /// <summary>The AR screen's light provider, which relights the scene from each camera frame's estimate.</summary>
+    static ARLightProvider Lights() => new SceneObject("AR Camera").AddComponent<ARLightProvider>();
+
     sealed class Opener : ILinkOpener
     {
         public readonly List<string> Opened = [];
@@ -60,6 +64,26 @@ public class SceneComponentTests
         timer.StopTimer();
         timer.StartStepTimer(0);
         Assert.Equal(["interrupted", "reached"], heard);
+    }
+
+    [Fact]
+    public void A_disabled_timer_stops_counting_and_raises_nothing()
+    {
+        using var run = new TestEngine();
+        var heard = new List<string>();
+        var timer = Wiring.Add<TimerModul>("timer");
+        timer.OnTimerStepDone.AddListener(() => heard.Add("step"));
+        timer.OnTimerReached.AddListener(() => heard.Add("reached"));
+        timer.StartStepTimer(3);
+        run.Frames(15, 0.1);
+        timer.Enabled = false;
+        run.Frames(60, 0.1);
+        Assert.Equal(["step"], heard);
+
+        // Enabled again it stays stopped until content starts it.
+        timer.Enabled = true;
+        run.Frames(60, 0.1);
+        Assert.Equal(["step"], heard);
     }
 
     [Fact]
@@ -127,7 +151,7 @@ public class SceneComponentTests
         run.Frame();
         Assert.Equal((8f, 3f), (light.Range, light.Intensity));
 
-        KitLight.Publish(0.75f);
+        Lights().Apply(new ArLightEstimate { AverageBrightness = 0.75f });
         Assert.Equal(1.5f, probe.Intensity);
     }
 
@@ -139,13 +163,16 @@ public class SceneComponentTests
         using var run = new TestEngine();
         var material = new Material("Unlit/Color") { Color = new Color(0.2f, 0.3f, 0.4f, 0.5f) };
         var control = Wiring.Add<UnlitShaderLightControl>("unlit", u => u.UnlitMaterials = [material, null]);
+        var lights = Lights();
         run.Frame();
-        KitLight.Publish(brightness);
+        lights.Apply(new ArLightEstimate { AverageBrightness = brightness });
         Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 0.5f) * factor, material.Color);
 
+        // A frame without a brightness is never published; one after the component is gone reaches nothing.
+        lights.Apply(new ArLightEstimate { AverageColorTemperature = 3000 });
         EngineObject.Destroy(control.SceneObject);
         run.Frame();
-        KitLight.Publish(0);
+        lights.Apply(new ArLightEstimate { AverageBrightness = 0 });
         Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 0.5f) * factor, material.Color);
     }
 

@@ -37,6 +37,11 @@ public class TextHolderTests
         label.SetTextColor(Wiring.Add<ColorReferenceHolder>("red", c => c.targetReference.SetConstantValue(new Color(1, 0, 0))));
         label.SetTextColor(Wiring.Add<CountingHolder>("no colour"));
         Assert.Equal(("7", 30f, new Color(1, 0, 0)), (mesh.Text, ui.FontSize, ui.Color));
+
+        // A world text grows with its font size: twice the default size draws it twice as high.
+        var height = mesh.LocalBounds.Size.Y;
+        world.SetFontSize(Wiring.IntHolder("big", 2 * TextMesh.DefaultFontSize));
+        Assert.Equal(2 * height, mesh.LocalBounds.Size.Y, 4);
     }
 
     [Fact]

@@ -161,6 +161,31 @@ public class TransformActionTests
         Assert.True(target.Transform.Rotation.AngleTo(QuaternionExtensions.FromEuler(0, 90, 0)) < 0.2f);
     }
 
+    [Theory]
+    [InlineData(TransformActionsTypes.Lerp, 200)]
+    [InlineData(TransformActionsTypes.Lerp, 270)]
+    [InlineData(TransformActionsTypes.LerpUnclamped, 200)]
+    [InlineData(TransformActionsTypes.LerpLinear, 270)]
+    public void A_turn_past_half_round_reports_its_arrival_once_and_ends_on_the_goal(TransformActionsTypes action, float heading)
+    {
+        using var run = new TestEngine();
+        var target = Target();
+        var arrivals = 0;
+        var rotator = Wiring.Add<TransformRotateModule>("rotator", r =>
+        {
+            r.targetTransform.SetConstantValue(target);
+            r.targetVectorValue.SetConstantValue(new Vector3(0, heading, 0));
+            r.speed.SetConstantValue(action == TransformActionsTypes.LerpLinear ? 360 : 4);
+            r.actionType = action;
+            r.autoDisableRotationLerp = true;
+            r.executionType = ExecutionTypes.ExecuteEveryUpdateTime;
+        });
+        rotator.onTargetRotationRiches.AddListener(() => arrivals++);
+        run.Frames(300, 1.0 / 30);
+        Assert.Equal((1, ExecutionTypes.None), (arrivals, rotator.executionType));
+        Assert.Equal(heading, target.Transform.EulerAngles.Y, 1);
+    }
+
     [Fact]
     public void A_module_made_to_act_once_acts_before_capturing_its_initial_value_and_resets_to_it()
     {

@@ -118,5 +118,12 @@ public class UiGraphicTests
         holder.SetNewTargetRenderer(image);
         holder.SetTexture(texture);
         Assert.Null(holder.GetTexture);
+
+        // A graphic takes a material, reports it, and goes back to having none.
+        var tint = new Material("Unlit/Color") { Color = new Color(1, 0, 0, 1) };
+        holder.SetNewMaterial(tint);
+        Assert.Equal((tint, tint.Shader), (image.Material, holder.GetShader));
+        holder.ResetToInitialMaterial();
+        Assert.Null(image.Material);
     }
 }
