@@ -9,6 +9,9 @@ public class TransformRotateModule : TransformActionsModule
     public PersistentEvent onTargetRotationRiches = new();
     public bool autoDisableRotationLerp;
 
+    /// <summary>Whether a lerp turned the target since its last arrival, so that the coming arrival is reported.</summary>
+    bool turning;
+
     protected override void Act() => RotateTransform();
 
     protected override Vector3 Capture(Transform target) => target.EulerAngles;
@@ -30,12 +33,15 @@ public class TransformRotateModule : TransformActionsModule
                 Write(target, angle == 0 || angle <= step ? goal : Quaternion.Slerp(rotation, goal, step / angle));
                 return;
             case TransformActionsTypes.Lerp when angle >= ArrivalDistance:
+                turning = true;
                 Write(target, Quaternion.Lerp(rotation, goal, MathX.Clamp01(step)));
                 return;
             case TransformActionsTypes.LerpUnclamped when angle >= ArrivalDistance:
+                turning = true;
                 Write(target, Quaternion.Lerp(rotation, goal, step));
                 return;
             case TransformActionsTypes.LerpLinear when angle > ArrivalDistance:
+                turning = true;
                 Write(target, Quaternion.Lerp(rotation, goal, MathX.Clamp01(step / angle)));
                 return;
             case TransformActionsTypes.Lerp or TransformActionsTypes.LerpUnclamped:
@@ -56,12 +62,15 @@ public class TransformRotateModule : TransformActionsModule
     /// <summary>
     /// The world rotation is compared with the goal whatever the space, as the move module does, by the signed dot
     /// product: a rotation held as the goal's negative (as a turn past 180° may be) still counts as unequal, so the
-    /// arrival is reported and the snap writes the goal itself.
+    /// arrival is reported and the snap writes the goal itself. A lerp that turned the target reports its arrival
+    /// too: it stops within a tenth of a degree, where the two rotations already read as equal, and a turn that ends
+    /// in silence could never be followed.
     /// </summary>
     void Arrive(Transform target, Quaternion goal, bool eventFirst)
     {
-        if (Quaternion.Dot(target.Rotation, goal) <= SameDot)
+        if (turning || Quaternion.Dot(target.Rotation, goal) <= SameDot)
         {
+            turning = false;
             if (eventFirst)
                 Raise.Event(onTargetRotationRiches);
             Write(target, goal);

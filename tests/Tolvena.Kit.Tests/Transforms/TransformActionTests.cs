@@ -162,11 +162,13 @@ public class TransformActionTests
     }
 
     [Theory]
+    [InlineData(TransformActionsTypes.Lerp, 90)]
     [InlineData(TransformActionsTypes.Lerp, 200)]
     [InlineData(TransformActionsTypes.Lerp, 270)]
+    [InlineData(TransformActionsTypes.LerpLinear, 90)]
     [InlineData(TransformActionsTypes.LerpUnclamped, 200)]
     [InlineData(TransformActionsTypes.LerpLinear, 270)]
-    public void A_turn_past_half_round_reports_its_arrival_once_and_ends_on_the_goal(TransformActionsTypes action, float heading)
+    public void A_turn_reports_its_arrival_once_and_ends_on_the_goal(TransformActionsTypes action, float heading)
     {
         using var run = new TestEngine();
         var target = Target();
