@@ -14,6 +14,16 @@ internal static class Media
         return folder;
     }
 
+    /// <summary>
+    /// Removes a folder made by <see cref="Folder"/>. A phone's local service may still be finishing a demo file
+    /// inside it as the phone closes, so a folder that will not go at once is left to the system's temporary files.
+    /// </summary>
+    public static void Remove(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
     /// <summary>How many of the app's media tools have been started and not yet ended.</summary>
     public static int ToolsRunning => ChildProcesses.LiveIdsOf("ffmpeg").Length + ChildProcesses.LiveIdsOf("ffprobe").Length;
 

@@ -19,7 +19,7 @@ public sealed class CaptureJourneys : IDisposable
 {
     readonly string folder = Media.Folder();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => Media.Remove(folder);
 
     string Gallery(Phone phone) => Path.Combine(phone.Folder, "gallery", CaptureNames.Album);
 
