@@ -108,16 +108,13 @@ public sealed class GltfModel : IDisposable
         if (bytes.Length < 12)
             throw new GltfException("The model is empty or cut short");
         ModelRoot root;
+        var warnings = new List<string>();
         try
         {
             var settings = new ReadSettings
             {
                 Validation = SharpGLTF.Validation.ValidationMode.TryFix,
-                JsonPreprocessor = json =>
-                {
-                    GltfCheck.Json(json, limits, allowFiles: resources is not null);
-                    return json;
-                },
+                JsonPreprocessor = json => GltfCheck.Json(json, limits, allowFiles: resources is not null, warnings),
             };
             var context = ReadContext.Create(name => resources is null
                     ? throw new GltfException($"The model refers to the file \"{name}\"; a model loaded from bytes reads no files")
@@ -136,7 +133,9 @@ public sealed class GltfModel : IDisposable
         }
         try
         {
-            return GltfReader.Read(root, limits);
+            var model = GltfReader.Read(root, limits);
+            model.Warnings.InsertRange(0, warnings);
+            return model;
         }
         catch (GltfException)
         {

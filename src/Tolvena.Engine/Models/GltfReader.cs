@@ -19,7 +19,8 @@ internal sealed class GltfReader
     readonly ModelRoot model;
     readonly GltfLimits limits;
     readonly GltfModel result = new();
-    readonly Dictionary<(int Image, bool Linear), Texture2D?> pictures = [];
+    readonly Dictionary<(int Image, bool Linear, Sampling Look), Texture2D?> pictures = [];
+    readonly Dictionary<int, DecodedPicture?> decodedPictures = [];
     int vertices;
     int indices;
     int keys;
@@ -50,8 +51,16 @@ internal sealed class GltfReader
         ReadNodes();
         foreach (var a in model.LogicalAnimations)
         {
-            if (ReadClip(a) is { } clip)
-                result.Clips.Add(clip);
+            // A clip that cannot be read is left out; the model shows without it.
+            try
+            {
+                if (ReadClip(a) is { } clip)
+                    result.Clips.Add(clip);
+            }
+            catch (Exception e) when (e is not (GltfException or OutOfMemoryException))
+            {
+                result.Warnings.Add($"The animation {ClipName(a)} could not be read and is left out ({e.Message})");
+            }
         }
     }
 
@@ -483,43 +492,101 @@ internal sealed class GltfReader
         return new GltfModel.TextureMap(picture, Math.Clamp(set, 0, 1), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
     }
 
+    /// <summary>
+    /// The picture as one sampler sees it. A texture is its picture and its sampler together, so two samplers on one
+    /// picture give two textures; the picture is decoded once.
+    /// </summary>
     Texture2D? Picture(Image image, bool linear, TextureSampler? sampler)
     {
-        if (pictures.TryGetValue((image.LogicalIndex, linear), out var known))
+        var look = Sampling.Of(sampler);
+        if (pictures.TryGetValue((image.LogicalIndex, linear, look), out var known))
             return known;
         Texture2D? picture = null;
+        if (Decoded(image) is { } decoded)
+        {
+            // Each texture owns its pixels: the first one of a picture takes them, later ones a copy.
+            var rgba = decoded.Taken ? (byte[])decoded.Rgba.Clone() : decoded.Rgba;
+            decoded.Taken = true;
+            picture = new Texture2D(decoded.Width, decoded.Height, rgba, look.Mipmaps, linear)
+            {
+                Name = string.IsNullOrWhiteSpace(image.Name) ? "Picture " + image.LogicalIndex : image.Name,
+                WrapModeU = look.WrapU,
+                WrapModeV = look.WrapV,
+                FilterMode = look.Filter,
+                MagnifyMode = look.Magnify,
+            };
+            result.Textures.Add(picture);
+        }
+        pictures[(image.LogicalIndex, linear, look)] = picture;
+        return picture;
+    }
+
+    sealed class DecodedPicture(int width, int height, byte[] rgba)
+    {
+        public int Width = width, Height = height;
+        public byte[] Rgba = rgba;
+        public bool Taken;
+    }
+
+    DecodedPicture? Decoded(Image image)
+    {
+        if (decodedPictures.TryGetValue(image.LogicalIndex, out var known))
+            return known;
+        DecodedPicture? decoded = null;
         try
         {
             var bytes = image.Content.Content.ToArray();
-            picture = Texture2D.FromImage(bytes, mipmaps: true, linear: linear);
-            picture.Name = string.IsNullOrWhiteSpace(image.Name) ? "Picture " + image.LogicalIndex : image.Name;
-            if (sampler is not null)
-            {
-                picture.WrapMode = sampler.WrapS switch
-                {
-                    SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE => Rendering.TextureWrapMode.Clamp,
-                    SharpGLTF.Schema2.TextureWrapMode.MIRRORED_REPEAT => Rendering.TextureWrapMode.Mirror,
-                    _ => Rendering.TextureWrapMode.Repeat,
-                };
-                picture.FilterMode = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? FilterMode.Point : FilterMode.Trilinear;
-            }
-            else
-                picture.FilterMode = FilterMode.Trilinear;
-            result.Textures.Add(picture);
+            var (w, h, rgba) = Texture2D.Decode(bytes);
+            decoded = new DecodedPicture(w, h, rgba);
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
         {
             result.Warnings.Add($"A picture of the model could not be used ({e.Message}); its surfaces are drawn without it");
         }
-        pictures[(image.LogicalIndex, linear)] = picture;
-        return picture;
+        decodedPictures[image.LogicalIndex] = decoded;
+        return decoded;
+    }
+
+    /// <summary>What a glTF sampler asks of a texture, in the engine's words.</summary>
+    internal readonly record struct Sampling(Rendering.TextureWrapMode WrapU, Rendering.TextureWrapMode WrapV, FilterMode Filter, FilterMode? Magnify, bool Mipmaps)
+    {
+        /// <summary>Without a sampler: repeat both ways, mipmapped and smooth.</summary>
+        public static Sampling Of(TextureSampler? sampler)
+        {
+            if (sampler is null)
+                return new(Rendering.TextureWrapMode.Repeat, Rendering.TextureWrapMode.Repeat, FilterMode.Trilinear, null, true);
+            var (filter, mipmaps) = sampler.MinFilter switch
+            {
+                TextureMipMapFilter.NEAREST => (FilterMode.Point, false),
+                TextureMipMapFilter.LINEAR => (FilterMode.Bilinear, false),
+                TextureMipMapFilter.NEAREST_MIPMAP_NEAREST => (FilterMode.Point, true),
+                TextureMipMapFilter.LINEAR_MIPMAP_NEAREST => (FilterMode.Bilinear, true),
+                _ => (FilterMode.Trilinear, true),
+            };
+            FilterMode? magnify = sampler.MagFilter switch
+            {
+                TextureInterpolationFilter.NEAREST => FilterMode.Point,
+                TextureInterpolationFilter.LINEAR => FilterMode.Bilinear,
+                _ => null,
+            };
+            return new(Wrap(sampler.WrapS), Wrap(sampler.WrapT), filter, magnify, mipmaps);
+        }
+
+        static Rendering.TextureWrapMode Wrap(SharpGLTF.Schema2.TextureWrapMode mode) => mode switch
+        {
+            SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE => Rendering.TextureWrapMode.Clamp,
+            SharpGLTF.Schema2.TextureWrapMode.MIRRORED_REPEAT => Rendering.TextureWrapMode.Mirror,
+            _ => Rendering.TextureWrapMode.Repeat,
+        };
     }
 
     // ---- animations ----
 
+    static string ClipName(SharpGLTF.Schema2.Animation a) => string.IsNullOrWhiteSpace(a.Name) ? "Animation " + a.LogicalIndex : a.Name;
+
     AnimationClip? ReadClip(SharpGLTF.Schema2.Animation a)
     {
-        var name = string.IsNullOrWhiteSpace(a.Name) ? "Animation " + a.LogicalIndex : a.Name;
+        var name = ClipName(a);
         while (result.Clips.Any(c => c.Name == name))
             name += " 1";
         var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
@@ -528,29 +595,22 @@ internal sealed class GltfReader
             if (channel.TargetNode is not { } node)
                 continue;
             var path = result.Paths[node.LogicalIndex];
-            try
+            switch (channel.TargetNodePath)
             {
-                switch (channel.TargetNodePath)
-                {
-                    case PropertyPath.translation when channel.GetTranslationSampler() is { } s:
-                        clip.AddTrack(path, AnimatedProperty.LocalPosition, Curve(s, v => [-v.X, v.Y, v.Z], 3));
-                        break;
-                    case PropertyPath.rotation when channel.GetRotationSampler() is { } s:
-                        clip.AddTrack(path, AnimatedProperty.LocalRotation, Curve(s, q => { var t = Turn(q); return [t.X, t.Y, t.Z, t.W]; }, 4, rotation: true));
-                        break;
-                    case PropertyPath.scale when channel.GetScaleSampler() is { } s:
-                        clip.AddTrack(path, AnimatedProperty.LocalScale, Curve(s, v => [v.X, v.Y, v.Z], 3));
-                        break;
-                    case PropertyPath.weights when channel.GetMorphSampler() is { } s:
-                        var width = node.Mesh?.Primitives.Max(p => p.MorphTargetsCount) ?? 0;
-                        if (width > 0)
-                            clip.AddTrack(path, AnimatedProperty.BlendShapeWeights, Curve(s, w => Fit(w, width), width));
-                        break;
-                }
-            }
-            catch (ArgumentException e)
-            {
-                throw new GltfException($"The animation {name} is damaged: {e.Message}", e);
+                case PropertyPath.translation when channel.GetTranslationSampler() is { } s:
+                    clip.AddTrack(path, AnimatedProperty.LocalPosition, Curve(s, v => [-v.X, v.Y, v.Z], 3));
+                    break;
+                case PropertyPath.rotation when channel.GetRotationSampler() is { } s:
+                    clip.AddTrack(path, AnimatedProperty.LocalRotation, Curve(s, q => { var t = Turn(q); return [t.X, t.Y, t.Z, t.W]; }, 4, rotation: true));
+                    break;
+                case PropertyPath.scale when channel.GetScaleSampler() is { } s:
+                    clip.AddTrack(path, AnimatedProperty.LocalScale, Curve(s, v => [v.X, v.Y, v.Z], 3));
+                    break;
+                case PropertyPath.weights when channel.GetMorphSampler() is { } s:
+                    var width = node.Mesh?.Primitives.Max(p => p.MorphTargetsCount) ?? 0;
+                    if (width > 0)
+                        clip.AddTrack(path, AnimatedProperty.BlendShapeWeights, Curve(s, w => Fit(w, width), width));
+                    break;
             }
         }
         return clip.Tracks.Count > 0 ? clip : null;

@@ -92,7 +92,9 @@ public sealed class Texture2D : Texture
         allocated = false;
     }
 
-    static (int Width, int Height, byte[] Rgba) Decode(byte[] data)
+    /// <summary>Decodes a picture to RGBA bytes, rows from the bottom.</summary>
+    /// <exception cref="InvalidDataException">The bytes are no picture, or an absurdly large one.</exception>
+    internal static (int Width, int Height, byte[] Rgba) Decode(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
         using var skData = SKData.CreateCopy(data);

@@ -1,0 +1,130 @@
+using SharpGLTF.Schema2;
+using Tolvena.Engine.Models;
+using Tolvena.Engine.Rendering;
+using EngineWrap = Tolvena.Engine.Rendering.TextureWrapMode;
+using GltfWrap = SharpGLTF.Schema2.TextureWrapMode;
+
+namespace Tolvena.Engine.Tests.Models;
+
+/// <summary>What files written by other programs carry: samplers, broken or sparse clips, older material models.</summary>
+public sealed class GltfWildTests
+{
+    /// <summary>A model whose squares each show one picture through its own sampler, one square a sampler.</summary>
+    static byte[] SharedPicture(params (GltfWrap S, GltfWrap T, TextureMipMapFilter Min, TextureInterpolationFilter Mag)[] samplers)
+    {
+        var m = GltfFixtures.Empty(out var node);
+        var image = m.UseImage(new SharpGLTF.Memory.MemoryImage(GltfFixtures.LetteredPicture()));
+        var mesh = m.CreateMesh("M");
+        foreach (var (s, t, min, mag) in samplers)
+        {
+            var material = m.CreateMaterial("Surface");
+            material.InitializeUnlit();
+            material.FindChannel("BaseColor")!.Value.SetTexture(0, image, null, s, t, min, mag);
+            GltfFixtures.Primitive(m, mesh, GltfFixtures.SquarePositions, GltfFixtures.SquareIndices, uv: GltfFixtures.SquareUv).Material = material;
+        }
+        node.Mesh = mesh;
+        return m.WriteGLB().ToArray();
+    }
+
+    [Fact]
+    public void Each_sampler_on_a_shared_picture_gives_a_texture_that_wraps_and_filters_as_it_says()
+    {
+        using var test = new TestEngine();
+        using var model = GltfModel.Parse(SharedPicture(
+            (GltfWrap.REPEAT, GltfWrap.CLAMP_TO_EDGE, TextureMipMapFilter.NEAREST, TextureInterpolationFilter.NEAREST),
+            (GltfWrap.MIRRORED_REPEAT, GltfWrap.REPEAT, TextureMipMapFilter.LINEAR_MIPMAP_LINEAR, TextureInterpolationFilter.NEAREST),
+            (GltfWrap.CLAMP_TO_EDGE, GltfWrap.MIRRORED_REPEAT, TextureMipMapFilter.LINEAR_MIPMAP_NEAREST, TextureInterpolationFilter.LINEAR)));
+        var materials = model.Instantiate().GetComponentInChildren<MeshRenderer>()!.SharedMaterials;
+        var textures = materials.Select(mt => (Texture2D)mt!.GetTexture("_MainTex")!).ToArray();
+        Assert.Equal(3, textures.Distinct().Count());
+        Assert.Equal(3, model.TextureCount);
+        var expected = new (EngineWrap U, EngineWrap V, FilterMode Filter, FilterMode? Magnify, bool Mipmaps)[]
+        {
+            (EngineWrap.Repeat, EngineWrap.Clamp, FilterMode.Point, FilterMode.Point, false),
+            (EngineWrap.Mirror, EngineWrap.Repeat, FilterMode.Trilinear, FilterMode.Point, true),
+            (EngineWrap.Clamp, EngineWrap.Mirror, FilterMode.Bilinear, FilterMode.Bilinear, true),
+        };
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(expected[i], (textures[i].WrapModeU, textures[i].WrapModeV, textures[i].FilterMode, textures[i].MagnifyMode, textures[i].Mipmaps));
+        // One picture, decoded once, but each texture owns its pixels.
+        Assert.Equal(textures[0].GetPixels32(), textures[1].GetPixels32());
+        Assert.NotSame(textures[0].GetPixels32(), textures[1].GetPixels32());
+    }
+
+    [Fact]
+    public void Two_materials_with_one_sampler_on_one_picture_share_a_texture()
+    {
+        using var test = new TestEngine();
+        var sampler = (GltfWrap.CLAMP_TO_EDGE, GltfWrap.REPEAT, TextureMipMapFilter.DEFAULT, TextureInterpolationFilter.DEFAULT);
+        using var model = GltfModel.Parse(SharedPicture(sampler, sampler));
+        Assert.Equal(1, model.TextureCount);
+    }
+}
+
+public sealed class GltfClipTests
+{
+    /// <summary>A square on a node that two clips move: "Slide" along X with a sparse output, "Hop" up.</summary>
+    internal static ModelRoot TwoClips(out Accessor slideOutput, out Accessor hopOutput)
+    {
+        var m = GltfFixtures.Empty(out var node, "Mover");
+        var mesh = m.CreateMesh("M");
+        GltfFixtures.Primitive(m, mesh, GltfFixtures.SquarePositions, GltfFixtures.SquareIndices);
+        node.Mesh = mesh;
+        // The output is the last accessor a channel makes.
+        m.CreateAnimation("Slide").CreateTranslationChannel(node, new Dictionary<float, Vector3> { [0] = Vector3.Zero, [1] = Vector3.Zero });
+        slideOutput = m.LogicalAccessors[^1];
+        m.CreateAnimation("Hop").CreateTranslationChannel(node, new Dictionary<float, Vector3> { [0] = Vector3.Zero, [1] = Vector3.UnitY });
+        hopOutput = m.LogicalAccessors[^1];
+        return m;
+    }
+
+    [Fact]
+    public void A_sparse_clip_output_is_read_with_its_sparse_values()
+    {
+        var m = TwoClips(out var slide, out _);
+        slide.CreateSparseData(new Dictionary<int, Vector3> { [1] = new(2, 0, 0) });
+        using var test = new TestEngine();
+        using var model = GltfModel.Parse(m.WriteGLB().ToArray());
+        var root = model.Instantiate();
+        model.AnimationClips.Single(c => c.Name == "Slide").SampleAnimation(root, 1);
+        Assert.Equal(-2, root.Transform.Find("Mover")!.LocalPosition.X, 3);
+    }
+
+    /// <summary>
+    /// Each case breaks "Hop" as writers in the wild do, or not at all; "Slide" keeps a sparse output that has no
+    /// data of its own (zeros and then its sparse values).
+    /// </summary>
+    [Theory]
+    [InlineData("none", true)]
+    [InlineData("fewer outputs than key times", false)]
+    [InlineData("a buffer view that does not exist", false)]
+    [InlineData("key times that are not floats", false)]
+    [InlineData("a sampler that does not exist", false)]
+    public void A_clip_that_cannot_be_read_is_left_out_with_a_warning_and_the_rest_plays(string fault, bool hopKept)
+    {
+        var m = TwoClips(out var slide, out var hop);
+        slide.CreateSparseData(new Dictionary<int, Vector3> { [1] = new(2, 0, 0) });
+        int si = slide.LogicalIndex, hi = hop.LogicalIndex;
+        var bytes = GltfFixtures.EditJson(m.WriteGLB().ToArray(), json =>
+        {
+            var accessors = json["accessors"]!.AsArray();
+            accessors[si]!.AsObject().Remove("bufferView");
+            accessors[si]!.AsObject().Remove("byteOffset");
+            var hopInput = (int)json["animations"]![1]!["samplers"]![0]!["input"]!;
+            switch (fault)
+            {
+                case "fewer outputs than key times": accessors[hi]!["count"] = 1; break;
+                case "a buffer view that does not exist": accessors[hi]!["bufferView"] = 99; break;
+                case "key times that are not floats": accessors[hopInput]!["componentType"] = 5123; break;
+                case "a sampler that does not exist": json["animations"]![1]!["channels"]![0]!["sampler"] = 4; break;
+            }
+        });
+        using var test = new TestEngine();
+        using var model = GltfModel.Parse(bytes);
+        var root = model.Instantiate();
+        Assert.Equal(hopKept, model.AnimationClips.Any(c => c.Name == "Hop"));
+        Assert.Equal(!hopKept, test.Logged.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("animation Hop", StringComparison.Ordinal)));
+        model.AnimationClips.Single(c => c.Name == "Slide").SampleAnimation(root, 1);
+        Assert.Equal(-2, root.Transform.Find("Mover")!.LocalPosition.X, 3);
+    }
+}
