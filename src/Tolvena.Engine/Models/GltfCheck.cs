@@ -16,6 +16,7 @@ internal static class GltfCheck
         "KHR_mesh_quantization",
         "KHR_materials_emissive_strength",
         "EXT_texture_webp",
+        "KHR_materials_pbrSpecularGlossiness",
     ];
 
     /// <summary>Checks the description; returns it, or a copy without the animations that could not be read.</summary>

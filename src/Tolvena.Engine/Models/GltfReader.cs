@@ -444,12 +444,14 @@ internal sealed class GltfReader
             Cutoff = m.AlphaCutoff,
             DoubleSided = m.DoubleSided,
         };
-        if (m.FindChannel("BaseColor") is { } baseColor)
+        if (m.FindChannel("Diffuse") is { } diffuse)
+            ReadSpecularGlossiness(data, diffuse, m.FindChannel("SpecularGlossiness"));
+        else if (m.FindChannel("BaseColor") is { } baseColor)
         {
             data.BaseColor = SrgbOf(baseColor.Color);
             data.BaseMap = Map(baseColor, linear: false);
         }
-        if (m.FindChannel("MetallicRoughness") is { } mr)
+        if (m.FindChannel("Diffuse") is null && m.FindChannel("MetallicRoughness") is { } mr)
         {
             data.Metallic = mr.GetFactor("MetallicFactor");
             data.Roughness = mr.GetFactor("RoughnessFactor");
@@ -473,6 +475,50 @@ internal sealed class GltfReader
             data.EmissionMap = Map(emissive, linear: false);
         }
         return data;
+    }
+
+    /// <summary>
+    /// An older specular-glossiness surface, converted: the diffuse picture stays the base picture, and a
+    /// specular-glossiness picture becomes a metallic-roughness one.
+    /// </summary>
+    void ReadSpecularGlossiness(GltfModel.MaterialData data, MaterialChannel diffuse, MaterialChannel? specularGlossiness)
+    {
+        var specular = Vector3.One;
+        var glossiness = 1f;
+        if (specularGlossiness is { } sg)
+        {
+            foreach (var p in sg.Parameters)
+            {
+                if (p.Name == "SpecularFactor" && p.Value is Vector3 v)
+                    specular = v;
+                else if (p.Name == "GlossinessFactor" && p.Value is float g)
+                    glossiness = g;
+            }
+        }
+        var (baseColor, metallic) = SpecularGlossiness.Convert(diffuse.Color, specular);
+        data.BaseColor = SrgbOf(baseColor);
+        data.BaseMap = Map(diffuse, linear: false);
+        data.Metallic = metallic;
+        data.Roughness = 1 - glossiness;
+        if (specularGlossiness?.Texture is not { } texture || (texture.PrimaryImage ?? texture.FallbackImage) is not { } image || Decoded(image) is not { } decoded)
+            return;
+        var look = Sampling.Of(texture.Sampler);
+        var pixels = SpecularGlossiness.MetallicRoughnessPixels(decoded.Rgba, specular, glossiness, diffuse.Color);
+        var picture = new Texture2D(decoded.Width, decoded.Height, pixels, look.Mipmaps, linear: true)
+        {
+            Name = (string.IsNullOrWhiteSpace(image.Name) ? "Picture " + image.LogicalIndex : image.Name) + " (metallic-roughness)",
+            WrapModeU = look.WrapU,
+            WrapModeV = look.WrapV,
+            FilterMode = look.Filter,
+            MagnifyMode = look.Magnify,
+        };
+        result.Textures.Add(picture);
+        var transform = specularGlossiness.Value.TextureTransform;
+        var set = transform?.TextureCoordinateOverride ?? specularGlossiness.Value.TextureCoordinate;
+        data.MetallicRoughnessMap = new GltfModel.TextureMap(picture, Math.Clamp(set, 0, 1), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
+        // The picture carries both values per pixel; the factors are already in it.
+        data.Metallic = 1;
+        data.Roughness = 1;
     }
 
     GltfModel.TextureMap? Map(MaterialChannel channel, bool linear)

@@ -3,6 +3,7 @@ using Tolvena.Engine.Models;
 using Tolvena.Engine.Rendering;
 using EngineWrap = Tolvena.Engine.Rendering.TextureWrapMode;
 using GltfWrap = SharpGLTF.Schema2.TextureWrapMode;
+using EngineMaterial = Tolvena.Engine.Rendering.Material;
 
 namespace Tolvena.Engine.Tests.Models;
 
@@ -126,5 +127,82 @@ public sealed class GltfClipTests
         Assert.Equal(!hopKept, test.Logged.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("animation Hop", StringComparison.Ordinal)));
         model.AnimationClips.Single(c => c.Name == "Slide").SampleAnimation(root, 1);
         Assert.Equal(-2, root.Transform.Find("Mover")!.LocalPosition.X, 3);
+    }
+}
+
+public sealed class GltfSpecularGlossinessTests
+{
+    /// <summary>
+    /// A square whose material is written only in the older extension, as exporters of its day wrote it; the
+    /// picture, when given, is 2 × 1: a dull dielectric pixel and a glossy gold one.
+    /// </summary>
+    static EngineMaterial Import(string extension, bool picture = false)
+    {
+        var m = GltfFixtures.Empty(out var node);
+        var mesh = m.CreateMesh("M");
+        var material = m.CreateMaterial("Old");
+        material.InitializePBRMetallicRoughness();
+        GltfFixtures.Primitive(m, mesh, GltfFixtures.SquarePositions, GltfFixtures.SquareIndices, uv: GltfFixtures.SquareUv).Material = material;
+        node.Mesh = mesh;
+        if (picture)
+        {
+            using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(2, 1, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
+            bitmap.SetPixel(0, 0, new SkiaSharp.SKColor(59, 59, 59, 51));
+            bitmap.SetPixel(1, 0, new SkiaSharp.SKColor(255, 228, 157, 230));
+            using var png = SkiaSharp.SKImage.FromBitmap(bitmap).Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            m.UseImage(new SharpGLTF.Memory.MemoryImage(png.ToArray()));
+            m.UseTexture(m.LogicalImages[0]);
+        }
+        var bytes = GltfFixtures.EditJson(m.WriteGLB().ToArray(), json =>
+        {
+            var old = System.Text.Json.Nodes.JsonNode.Parse(extension)!;
+            json["materials"]![0] = new System.Text.Json.Nodes.JsonObject
+            {
+                ["name"] = "Old",
+                ["extensions"] = new System.Text.Json.Nodes.JsonObject { ["KHR_materials_pbrSpecularGlossiness"] = old },
+            };
+            json["extensionsUsed"] = new System.Text.Json.Nodes.JsonArray("KHR_materials_pbrSpecularGlossiness");
+            json["extensionsRequired"] = new System.Text.Json.Nodes.JsonArray("KHR_materials_pbrSpecularGlossiness");
+        });
+        var model = GltfModel.Parse(bytes);
+        return model.Instantiate().GetComponentInChildren<MeshRenderer>()!.SharedMaterial!;
+    }
+
+    static float Linear(float srgb) => srgb <= 0.04045f ? srgb / 12.92f : MathF.Pow((srgb + 0.055f) / 1.055f, 2.4f);
+
+    [Theory]
+    // A painted dielectric: its diffuse colour is its base colour, no metal, rough as it is not glossy.
+    [InlineData("""{"diffuseFactor":[0.6,0.1,0.1,1],"specularFactor":[0.04,0.04,0.04],"glossinessFactor":0.7}""", 0.6f, 0.1f, 0.1f, 1f, 0f, 0.3f)]
+    // Gold: black diffuse, a golden specular colour: all metal, whose colour is the specular one.
+    [InlineData("""{"diffuseFactor":[0,0,0,1],"specularFactor":[1.0,0.766,0.336],"glossinessFactor":1}""", 1f, 0.766f, 0.336f, 1f, 1f, 0f)]
+    // Nothing but a translucent diffuse: the extension's defaults (white specular, full gloss) make a mirror.
+    [InlineData("""{"diffuseFactor":[1,1,1,0.5]}""", 1f, 1f, 1f, 0.5f, 1f, 0f)]
+    public void A_specular_glossiness_surface_is_drawn_as_the_metallic_roughness_one_that_looks_the_same(
+        string extension, float r, float g, float b, float alpha, float metallic, float roughness)
+    {
+        using var test = new TestEngine();
+        var material = Import(extension);
+        Assert.Equal(GltfModel.MetallicRoughnessShader, material.Shader.Name);
+        var colour = material.Color;
+        Assert.Equal(new[] { r, g, b, alpha }, new[] { Linear(colour.R), Linear(colour.G), Linear(colour.B), colour.A }, (x, y) => MathF.Abs(x - y) < 0.02f);
+        Assert.Equal(metallic, material.GetFloat("metallicFactor"), 2);
+        Assert.Equal(roughness, material.GetFloat("roughnessFactor"), 2);
+    }
+
+    [Fact]
+    public void A_specular_glossiness_picture_becomes_a_metallic_roughness_picture()
+    {
+        using var test = new TestEngine();
+        var material = Import("""{"diffuseFactor":[0.5,0.5,0.5,1],"specularGlossinessTexture":{"index":0},"diffuseTexture":{"index":0}}""", picture: true);
+        var map = (Texture2D)material.GetTexture("_MetallicRoughnessMap")!;
+        Assert.True(map.Linear);
+        Assert.Equal(1, material.GetFloat("metallicFactor"));
+        Assert.Equal(1, material.GetFloat("roughnessFactor"));
+        // The dull pixel (sRGB 59 is 4 % specular, 20 % gloss) is a rough dielectric; the gold one a smooth metal.
+        var dull = map.GetPixel(0, 0);
+        var gold = map.GetPixel(1, 0);
+        Assert.Equal((0.8f, 0f), (MathF.Round(dull.G, 1), MathF.Round(dull.B, 1)));
+        Assert.Equal((0.1f, 1f), (MathF.Round(gold.G, 1), MathF.Round(gold.B, 1)));
+        Assert.NotNull(material.MainTexture);
     }
 }
