@@ -7,6 +7,7 @@ using Tolvena.App.Tests.Cache;
 using Tolvena.App.Tests.Platform;
 using Tolvena.Engine.Rendering;
 using Tolvena.Platform;
+using Tolvena.Testing;
 
 namespace Tolvena.App.Tests.Experiences;
 
@@ -248,5 +249,48 @@ public sealed class SceneImporterTests : IDisposable
         Assert.Equal(-1 / model.bound.Size.X, glb.LocalScale.X, 3);
         Assert.Equal(1, MathF.Max(model.bound.Size.X, MathF.Max(model.bound.Size.Y, model.bound.Size.Z)) * glb.LocalScale.Y, 3);
         Assert.False(glb.IsMirrored);
+    }
+
+    static IEnumerable<Vector3> Corners(Bounds b) =>
+        from x in new[] { b.Min.X, b.Max.X } from y in new[] { b.Min.Y, b.Max.Y } from z in new[] { b.Min.Z, b.Max.Z } select new Vector3(x, y, z);
+
+    [Fact]
+    public void A_rigged_model_with_a_far_bone_stands_centred_on_the_floor_at_full_size_its_selection_box_is_its_body_and_the_pin_preview_frames_it()
+    {
+        var url = server.Add("media/figure.glb", RiggedModels.FarBoneFigure());
+        var (_, scene, _) = Build(Description($$"""{ "scene": { "glb_models": [ { "file_name": { "android": "{{url}}" } } ] } }"""));
+        run.FramesUntil(() => scene.ReadyToShow);
+        var model = Assert.IsType<ARGlbController>(Assert.Single(scene.sceneObjects));
+
+        // The body 1 × 2 × 0.5 becomes 0.5 × 1 × 0.25, on the item's origin, centred over it.
+        var drawn = scene.Transform.GetBounds();
+        var sides = new[] { drawn.Size.X, drawn.Size.Y, drawn.Size.Z }.Order().ToArray();
+        Assert.Equal([0.25f, 0.5f, 1], sides, (a, b) => MathF.Abs(a - b) < 1e-3f);
+        Assert.Equal(1, drawn.Size.Y, 3);
+        var origin = model.Transform.Find("Root")!.Position;
+        Assert.True(Vector3.Distance(new Vector3(origin.X, origin.Y + 0.5f, origin.Z), drawn.Center) < 1e-3f, $"{drawn.Center} over {origin}");
+
+        // The long-press box is the body's box.
+        var collider = model.Transform.Find("Root/GLB/" + AbstractARSceneObject.SelectionColliderName)!;
+        var box = collider.GetComponent<Tolvena.Engine.Physics.BoxCollider>()!;
+        var world = Corners(new Bounds(box.Center, box.Size / 2)).Select(c => Vector3.Transform(c, collider.LocalToWorld)).ToArray();
+        var picked = new Bounds(world.Aggregate(Vector3.Zero, (a, c) => a + c) / 8, Vector3.Zero);
+        foreach (var c in world)
+            picked = picked.Encapsulate(c);
+        Assert.True(Vector3.Distance(drawn.Min, picked.Min) < 1e-3f && Vector3.Distance(drawn.Max, picked.Max) < 1e-3f, $"{picked.Min} {picked.Max}");
+
+        // The pin preview frames it whole and large, at an experience scale of 3 too.
+        scene.Transform.LocalScale = new Vector3(-3, 3, 3);
+        drawn = scene.Transform.GetBounds();
+        ApplicationController.Create().CurrentARObject = scene.SceneObject;
+        var rig = new SceneObject("Preview Camera Pivot");
+        var eye = new SceneObject("Preview Camera", rig.Transform);
+        var camera = eye.AddComponent<Camera>();
+        var preview = rig.AddComponent<PreviewCameraController>(p => p.CameraTransform = eye.Transform);
+        preview.Init();
+        Assert.Equal(1, MathF.Abs(rig.Transform.LossyScale.Y), 4);
+        var seen = Corners(drawn).Select(camera.WorldToViewportPoint).ToArray();
+        Assert.All(seen, v => Assert.True(v is { X: >= 0 and <= 1, Y: >= 0 and <= 1, Z: > 0 }, v.ToString()));
+        Assert.True(seen.Max(v => v.Y) - seen.Min(v => v.Y) > 0.3f, "it fills a good part of the view");
     }
 }

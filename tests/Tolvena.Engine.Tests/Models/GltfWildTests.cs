@@ -206,3 +206,27 @@ public sealed class GltfSpecularGlossinessTests
         Assert.NotNull(material.MainTexture);
     }
 }
+
+public sealed class PosedBoundsTests
+{
+    static Vector3 Mirrored(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    [Fact]
+    public void A_bent_mesh_is_measured_by_its_posed_vertices_not_by_its_box_carried_by_every_bone()
+    {
+        using var test = new TestEngine();
+        using var model = GltfModel.Parse(RiggedModels.FarBoneFigure());
+        var root = model.Instantiate();
+        root.Transform.Position = new Vector3(0, 5, 0);
+        var renderer = root.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var drawn = renderer.DrawnBounds;
+        // The body where its hips carry it, seen in the import's mirror, and nothing of the far bone.
+        var body = new Bounds(Mirrored(RiggedModels.Hips) + new Vector3(0, 5 + RiggedModels.BodySize.Y / 2, 0), RiggedModels.BodySize / 2);
+        Assert.True(Vector3.Distance(body.Min, drawn.Min) < 1e-4f && Vector3.Distance(body.Max, drawn.Max) < 1e-4f, $"{drawn.Min} {drawn.Max}");
+        Assert.True(renderer.Bounds.Max.Z > 30, "the box for culling still covers every bone");
+
+        // Moving the hips carries what is measured.
+        root.Transform.Find("Rig/Hips")!.LocalPosition += new Vector3(0, 0, 2);
+        Assert.Equal(body.Center.Z + 2, renderer.DrawnBounds.Center.Z, 4);
+    }
+}
