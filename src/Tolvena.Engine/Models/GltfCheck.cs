@@ -178,6 +178,13 @@ internal static class GltfCheck
         var i = 0;
         foreach (var a in accessors.EnumerateArray())
         {
+            // The reader has no answer for other kinds of values, only a failure of its own.
+            if (a.ValueKind != JsonValueKind.Object)
+                throw new GltfException($"Accessor {i} is not an object");
+            if (!a.TryGetProperty("componentType", out var kind) || !(kind.TryGetInt32(out var k) && ComponentTypes.Contains(k)))
+                throw new GltfException($"Accessor {i} does not say what kind of numbers it holds");
+            if (!a.TryGetProperty("type", out var type) || !(type.ValueKind == JsonValueKind.String && Types.Contains(type.GetString()!)))
+                throw new GltfException($"Accessor {i} does not say whether it holds numbers, vectors or matrices");
             if (a.ValueKind == JsonValueKind.Object && a.TryGetProperty("count", out var c) && c.TryGetInt64(out var count))
             {
                 var limit = a.TryGetProperty("bufferView", out _) ? Math.Max(limits.MaxIndices, limits.MaxAnimationKeys) : limits.MaxVertices;
@@ -187,6 +194,10 @@ internal static class GltfCheck
             i++;
         }
     }
+
+    static readonly HashSet<int> ComponentTypes = [5120, 5121, 5122, 5123, 5125, 5126];
+
+    static readonly HashSet<string> Types = ["SCALAR", "VEC2", "VEC3", "VEC4", "MAT2", "MAT3", "MAT4"];
 
     static string Shorten(string s) => s.Length > 80 ? s[..80] + "…" : s;
 
