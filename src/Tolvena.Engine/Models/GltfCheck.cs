@@ -19,9 +19,9 @@ internal static class GltfCheck
         "KHR_materials_pbrSpecularGlossiness",
     ];
 
-    /// <summary>Checks the description; returns it, or a copy without the animations that could not be read.</summary>
+    /// <summary>Checks the description, UTF-8 JSON; returns nothing when it may be read as it is, else a copy without the animations that could not be read.</summary>
     /// <param name="warnings">Receives a sentence for each animation left out.</param>
-    public static string Json(string json, GltfLimits limits, bool allowFiles, List<string> warnings)
+    public static string? Json(ReadOnlyMemory<byte> json, GltfLimits limits, bool allowFiles, List<string> warnings)
     {
         JsonDocument document;
         try { document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 256 }); }
@@ -57,7 +57,7 @@ internal static class GltfCheck
                 Accessors(accessors, limits);
             var broken = BrokenAnimations(root);
             if (broken.Count == 0)
-                return json;
+                return null;
             foreach (var (_, name, why) in broken)
                 warnings.Add($"The animation {name} could not be read and is left out ({why})");
             return WithoutAnimations(json, broken.Select(b => b.Index).ToHashSet());
@@ -137,9 +137,9 @@ internal static class GltfCheck
     /// The description without those animations. Accessors that only they used become one float of zero, so that
     /// what is wrong with them fails nothing else and every other index stays as it was.
     /// </summary>
-    static string WithoutAnimations(string json, HashSet<int> drop)
+    static string WithoutAnimations(ReadOnlyMemory<byte> json, HashSet<int> drop)
     {
-        var root = System.Text.Json.Nodes.JsonNode.Parse(json)!.AsObject();
+        var root = System.Text.Json.Nodes.JsonNode.Parse(json.Span)!.AsObject();
         var animations = root["animations"]!.AsArray();
         var kept = new HashSet<int>();
         var dropped = new HashSet<int>();

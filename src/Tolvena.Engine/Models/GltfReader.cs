@@ -42,6 +42,7 @@ internal sealed class GltfReader
     {
         if (model.LogicalImages.Count > limits.MaxImages)
             throw new GltfException($"The model has {model.LogicalImages.Count} pictures; at most {limits.MaxImages} are loaded");
+        DecodePictures();
         foreach (var m in model.LogicalMaterials)
             result.Materials.Add(ReadMaterial(m));
         var normalMapped = model.LogicalMaterials.Select(m => m.FindChannel("Normal")?.Texture is not null).ToArray();
@@ -148,6 +149,9 @@ internal sealed class GltfReader
     GltfModel.MeshData[] ReadMeshes(bool[] normalMapped)
     {
         var meshes = model.LogicalMeshes;
+        // One mesh is read where it is: handing it to the pool costs more than it saves.
+        if (meshes.Count == 1)
+            return [ReadMesh(meshes[0], normalMapped)];
         var read = new GltfModel.MeshData[meshes.Count];
         var failures = new Exception?[meshes.Count];
         Parallel.For(0, meshes.Count, (i, loop) =>
@@ -202,13 +206,13 @@ internal sealed class GltfReader
             var count = positionAccessor.Count;
             if (Volatile.Read(ref vertices) + count > limits.MaxVertices)
                 throw new GltfException($"The model has more than {limits.MaxVertices} vertices");
-            var pos = positionAccessor.AsVector3Array().Select(Point).ToArray();
-            var n = Attribute(p, "NORMAL", count, a => a.AsVector3Array().Select(Point).ToArray());
+            var pos = Mirrored(positionAccessor.AsVector3Array());
+            var n = Attribute(p, "NORMAL", count, a => Mirrored(a.AsVector3Array()));
             var t = Attribute(p, "TANGENT", count, a => a.AsVector4Array().Select(v => new Vector4(-v.X, v.Y, v.Z, -v.W)).ToArray());
             var c = Attribute(p, "COLOR_0", count, a => a.AsColorArray(1f).Select(SrgbOf).ToArray());
             var uv = new Vector2[]?[4];
             for (var set = 0; set < 4; set++)
-                uv[set] = Attribute(p, "TEXCOORD_" + set, count, a => a.AsVector2Array().Select(v => new Vector2(v.X, 1 - v.Y)).ToArray());
+                uv[set] = Attribute(p, "TEXCOORD_" + set, count, a => FromBottom(a.AsVector2Array()));
             var j = Attribute(p, "JOINTS_0", count, a => a.AsVector4Array().ToArray());
             var w = Attribute(p, "WEIGHTS_0", count, a => a.AsVector4Array().Select(NormaliseWeights).ToArray());
             if (j is null || w is null)
@@ -327,6 +331,26 @@ internal sealed class GltfReader
             mesh.BlendShapes.Add(new BlendShape("Target " + k, [.. shapes[k]], shapeNormals[k].Any(v => v != Vector3.Zero) ? [.. shapeNormals[k]] : null));
         }
         return new GltfModel.MeshData(mesh, [.. materials], anyBones);
+    }
+
+    /// <summary>Points or directions in the engine's space, copied out of the accessor in one go.</summary>
+    static Vector3[] Mirrored(IList<Vector3> values)
+    {
+        var result = new Vector3[values.Count];
+        values.CopyTo(result, 0);
+        for (var i = 0; i < result.Length; i++)
+            result[i].X = -result[i].X;
+        return result;
+    }
+
+    /// <summary>Texture coordinates counted from the picture's bottom row, as the engine counts them.</summary>
+    static Vector2[] FromBottom(IList<Vector2> values)
+    {
+        var result = new Vector2[values.Count];
+        values.CopyTo(result, 0);
+        for (var i = 0; i < result.Length; i++)
+            result[i].Y = 1 - result[i].Y;
+        return result;
     }
 
     static T[]? Remap<T>(T[]? values, int[] map)
@@ -574,21 +598,51 @@ internal sealed class GltfReader
         public bool Taken;
     }
 
+    /// <summary>
+    /// Every picture a material shows, decoded side by side on the worker pool before the materials take them;
+    /// pictures are the slowest part of most models.
+    /// </summary>
+    void DecodePictures()
+    {
+        var used = model.LogicalMaterials
+            .SelectMany(m => m.Channels)
+            .Select(c => c.Texture is { } t ? t.PrimaryImage ?? t.FallbackImage : null)
+            .OfType<Image>()
+            .DistinctBy(i => i.LogicalIndex)
+            .ToArray();
+        if (used.Length < 2)
+            return;
+        var decoded = new DecodedPicture?[used.Length];
+        var failures = new string?[used.Length];
+        Parallel.For(0, used.Length, i => (decoded[i], failures[i]) = Decode(used[i]));
+        for (var i = 0; i < used.Length; i++)
+        {
+            decodedPictures[used[i].LogicalIndex] = decoded[i];
+            if (failures[i] is { } warning)
+                result.Warnings.Add(warning);
+        }
+    }
+
+    static (DecodedPicture? Picture, string? Warning) Decode(Image image)
+    {
+        try
+        {
+            var (w, h, rgba) = Texture2D.Decode(image.Content.Content.ToArray());
+            return (new DecodedPicture(w, h, rgba), null);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
+        {
+            return (null, $"A picture of the model could not be used ({e.Message}); its surfaces are drawn without it");
+        }
+    }
+
     DecodedPicture? Decoded(Image image)
     {
         if (decodedPictures.TryGetValue(image.LogicalIndex, out var known))
             return known;
-        DecodedPicture? decoded = null;
-        try
-        {
-            var bytes = image.Content.Content.ToArray();
-            var (w, h, rgba) = Texture2D.Decode(bytes);
-            decoded = new DecodedPicture(w, h, rgba);
-        }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
-        {
-            result.Warnings.Add($"A picture of the model could not be used ({e.Message}); its surfaces are drawn without it");
-        }
+        var (decoded, warning) = Decode(image);
+        if (warning is not null)
+            result.Warnings.Add(warning);
         decodedPictures[image.LogicalIndex] = decoded;
         return decoded;
     }
