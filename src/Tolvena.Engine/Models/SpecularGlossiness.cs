@@ -50,10 +50,7 @@ internal static class SpecularGlossiness
         var diffuseBrightness = Brightness(new Vector3(diffuse.X, diffuse.Y, diffuse.Z));
         var decode = new float[256];
         for (var i = 0; i < 256; i++)
-        {
-            var c = i / 255f;
-            decode[i] = c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
-        }
+            decode[i] = new Color(i / 255f, 0, 0).Linear.R;
         var result = new byte[specularGlossiness.Length];
         for (var i = 0; i + 3 < specularGlossiness.Length; i += 4)
         {
