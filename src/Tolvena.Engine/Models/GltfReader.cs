@@ -45,7 +45,7 @@ internal sealed class GltfReader
         DecodePictures();
         foreach (var m in model.LogicalMaterials)
             result.Materials.Add(ReadMaterial(m));
-        var normalMapped = model.LogicalMaterials.Select(m => m.FindChannel("Normal")?.Texture is not null).ToArray();
+        var normalMapped = result.Materials.Select(m => m.NormalMap is not null).ToArray();
         result.Meshes.AddRange(ReadMeshes(normalMapped));
         foreach (var s in model.LogicalSkins)
             result.Skins.Add(ReadSkin(s));
@@ -468,30 +468,41 @@ internal sealed class GltfReader
             Cutoff = m.AlphaCutoff,
             DoubleSided = m.DoubleSided,
         };
-        if (m.FindChannel("Diffuse") is { } diffuse)
-            ReadSpecularGlossiness(data, diffuse, m.FindChannel("SpecularGlossiness"));
-        else if (m.FindChannel("BaseColor") is { } baseColor)
+        // The library builds its channel list anew at each look-up, so it is taken once.
+        var channels = m.Channels.ToArray();
+        MaterialChannel? Channel(string key)
+        {
+            foreach (var c in channels)
+            {
+                if (c.Key == key)
+                    return c;
+            }
+            return null;
+        }
+        if (Channel("Diffuse") is { } diffuse)
+            ReadSpecularGlossiness(data, diffuse, Channel("SpecularGlossiness"));
+        else if (Channel("BaseColor") is { } baseColor)
         {
             data.BaseColor = SrgbOf(baseColor.Color);
             data.BaseMap = Map(baseColor, linear: false);
         }
-        if (m.FindChannel("Diffuse") is null && m.FindChannel("MetallicRoughness") is { } mr)
+        if (Channel("Diffuse") is null && Channel("MetallicRoughness") is { } mr)
         {
             data.Metallic = mr.GetFactor("MetallicFactor");
             data.Roughness = mr.GetFactor("RoughnessFactor");
             data.MetallicRoughnessMap = Map(mr, linear: true);
         }
-        if (m.FindChannel("Normal") is { } normal)
+        if (Channel("Normal") is { } normal)
         {
             data.NormalScale = normal.GetFactor("NormalScale");
             data.NormalMap = Map(normal, linear: true);
         }
-        if (m.FindChannel("Occlusion") is { } occlusion)
+        if (Channel("Occlusion") is { } occlusion)
         {
             data.OcclusionStrength = occlusion.GetFactor("OcclusionStrength");
             data.OcclusionMap = Map(occlusion, linear: true);
         }
-        if (m.FindChannel("Emissive") is { } emissive)
+        if (Channel("Emissive") is { } emissive)
         {
             var strength = emissive.Parameters.Any(p => p.Name == "EmissiveStrength") ? emissive.GetFactor("EmissiveStrength") : 1;
             var rgb = emissive.Color;
