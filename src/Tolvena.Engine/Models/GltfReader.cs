@@ -206,13 +206,13 @@ internal sealed class GltfReader
             var count = positionAccessor.Count;
             if (Volatile.Read(ref vertices) + count > limits.MaxVertices)
                 throw new GltfException($"The model has more than {limits.MaxVertices} vertices");
-            var pos = Mirrored(positionAccessor.AsVector3Array());
-            var n = Attribute(p, "NORMAL", count, a => Mirrored(a.AsVector3Array()));
+            var pos = Mirrored(positionAccessor);
+            var n = Attribute(p, "NORMAL", count, Mirrored);
             var t = Attribute(p, "TANGENT", count, a => a.AsVector4Array().Select(v => new Vector4(-v.X, v.Y, v.Z, -v.W)).ToArray());
             var c = Attribute(p, "COLOR_0", count, a => a.AsColorArray(1f).Select(SrgbOf).ToArray());
             var uv = new Vector2[]?[4];
             for (var set = 0; set < 4; set++)
-                uv[set] = Attribute(p, "TEXCOORD_" + set, count, a => FromBottom(a.AsVector2Array()));
+                uv[set] = Attribute(p, "TEXCOORD_" + set, count, FromBottom);
             var j = Attribute(p, "JOINTS_0", count, a => a.AsVector4Array().ToArray());
             var w = Attribute(p, "WEIGHTS_0", count, a => a.AsVector4Array().Select(NormaliseWeights).ToArray());
             if (j is null || w is null)
@@ -333,25 +333,49 @@ internal sealed class GltfReader
         return new GltfModel.MeshData(mesh, [.. materials], anyBones);
     }
 
-    /// <summary>Points or directions in the engine's space, copied out of the accessor in one go.</summary>
-    static Vector3[] Mirrored(IList<Vector3> values)
+    /// <summary>
+    /// Accessors as read, by accessor and kind of reading: models often share one accessor among many meshes, and
+    /// the library decodes values one at a time. The arrays are never changed once read.
+    /// </summary>
+    readonly System.Collections.Concurrent.ConcurrentDictionary<(int Accessor, int Kind), Lazy<Array>> accessors = new();
+
+    // Lazy, so that meshes read side by side wait for the one reading rather than all reading it.
+    T[] Once<T>(Accessor accessor, int kind, Func<Accessor, T[]> read) =>
+        (T[])accessors.GetOrAdd((accessor.LogicalIndex, kind), static (_, a) => new Lazy<Array>(() => a.Read(a.Accessor)), (Accessor: accessor, Read: read)).Value;
+
+    /// <summary>Points or directions in the engine's space.</summary>
+    Vector3[] Mirrored(Accessor accessor) => Once(accessor, 0, static a =>
     {
+        var values = a.AsVector3Array();
         var result = new Vector3[values.Count];
         values.CopyTo(result, 0);
         for (var i = 0; i < result.Length; i++)
             result[i].X = -result[i].X;
         return result;
-    }
+    });
 
     /// <summary>Texture coordinates counted from the picture's bottom row, as the engine counts them.</summary>
-    static Vector2[] FromBottom(IList<Vector2> values)
+    Vector2[] FromBottom(Accessor accessor) => Once(accessor, 1, static a =>
     {
+        var values = a.AsVector2Array();
         var result = new Vector2[values.Count];
         values.CopyTo(result, 0);
         for (var i = 0; i < result.Length; i++)
             result[i].Y = 1 - result[i].Y;
         return result;
-    }
+    });
+
+    /// <summary>Indices as read; whether they fit the vertices is checked by each use.</summary>
+    int[] IndexValues(Accessor accessor) => Once(accessor, 2, static a =>
+    {
+        var read = a.AsIndicesArray();
+        var values = new uint[read.Count];
+        read.CopyTo(values, 0);
+        var result = new int[values.Length];
+        for (var i = 0; i < values.Length; i++)
+            result[i] = values[i] > int.MaxValue ? -1 : (int)values[i];
+        return result;
+    });
 
     static T[]? Remap<T>(T[]? values, int[] map)
     {
@@ -381,16 +405,19 @@ internal sealed class GltfReader
 
     (int[] Indices, MeshTopology Topology) Indices(MeshPrimitive p, int count, int start)
     {
+        int[] raw;
         if (p.IndexAccessor is { } ia)
         {
             // Checked here so that a bad index fails the load rather than a draw.
-            foreach (var i in ia.AsIndicesArray())
+            raw = IndexValues(ia);
+            foreach (var i in raw)
             {
-                if (i >= count)
-                    throw new GltfException($"An index ({i}) of the mesh {p.LogicalParent.Name} is out of range (it has {count} vertices)");
+                if ((uint)i >= (uint)count)
+                    throw new GltfException($"An index ({(i < 0 ? "over " + int.MaxValue : i)}) of the mesh {p.LogicalParent.Name} is out of range (it has {count} vertices)");
             }
         }
-        var raw = p.IndexAccessor is { } a ? a.AsIndicesArray().Select(i => (int)i).ToArray() : Enumerable.Range(0, count).ToArray();
+        else
+            raw = [.. Enumerable.Range(0, count)];
         var list = new List<int>(raw.Length);
         switch (p.DrawPrimitiveType)
         {
@@ -413,8 +440,11 @@ internal sealed class GltfReader
                 // the mirror reverses the order seen from the front, so the order is reversed back.
                 void Add(int x, int y, int z)
                 {
-                    if (x != y && y != z && x != z)
-                        list.AddRange([start + x, start + z, start + y]);
+                    if (x == y || y == z || x == z)
+                        return;
+                    list.Add(start + x);
+                    list.Add(start + z);
+                    list.Add(start + y);
                 }
                 if (p.DrawPrimitiveType == SharpGLTF.Schema2.PrimitiveType.TRIANGLE_STRIP)
                 {
