@@ -3,7 +3,7 @@ using CsCheck;
 
 namespace Strokeline.Tests;
 
-/// <summary>Any change to a valid file ends in a result or an exception, never a crash or a hang.</summary>
+/// <summary>Any change to a valid file ends in a result or in one of the importer's own refusals, never in another exception or a hang.</summary>
 public sealed partial class BadInputTests : IDisposable
 {
     readonly SketchEngine test = new();
@@ -19,16 +19,16 @@ public sealed partial class BadInputTests : IDisposable
 
     public void Dispose() => test.Dispose();
 
+    /// <summary>
+    /// What the importer throws on purpose: the container's errors, damaged or unsupported data, a document that
+    /// does not parse, and a file that is not beside the sketch.
+    /// </summary>
+    static bool IsRefusal(Exception e) => e is GlbError or InvalidDataException or BadJson or FileNotFoundException or NotSupportedException;
+
     void ImportSurvives(byte[] bytes)
     {
         var path = test.WriteFile("mutant.glb", bytes);
-        try
-        {
-            ImportGltf.Discard(test.Import(path));
-        }
-        catch (Exception e) when (e is not (OutOfMemoryException or InsufficientExecutionStackException or AccessViolationException))
-        {
-        }
+        Tolvena.Testing.ImportFuzzing.Survives(() => ImportGltf.Discard(test.Import(path)), IsRefusal, Convert.ToBase64String(bytes));
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public sealed partial class BadInputTests : IDisposable
             foreach (var (at, value) in changes)
                 bytes[at] = value;
             ImportSurvives(bytes[..Math.Max(keep, valid.Length - 64)]);
-        }, iter: 400);
+        }, iter: 400, threads: 1);
     }
 
     [GeneratedRegex("-?[0-9]+(\\.[0-9]+)?")]
@@ -61,7 +61,7 @@ public sealed partial class BadInputTests : IDisposable
             var i = 0;
             var text = Number().Replace(json, m => picked.TryGetValue(i++, out var v) ? v.ToString(System.Globalization.CultureInfo.InvariantCulture) : m.Value);
             ImportSurvives(SketchWriter.Glb(text, bin));
-        }, iter: 400);
+        }, iter: 400, threads: 1);
     }
 
     static int JsonLength(byte[] glb) => BitConverter.ToInt32(glb, 12);

@@ -20,10 +20,30 @@ public sealed class BufferedStreamLoader(string glbPath, string uriBase, int buf
         }
         else
         {
-            stream = File.OpenRead(Resolve(uri));
+            RefuseDataUri(uri);
+            var path = Resolve(uri);
+            try
+            {
+                stream = File.OpenRead(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw Missing(uri, e);
+            }
         }
         return new BufferedStreamReader(stream, bufferSize, stream.Length);
     }
+
+    /// <summary>Sketches keep their data in the container or in files beside it; data addresses are not read.</summary>
+    /// <exception cref="InvalidDataException">The uri is a data address.</exception>
+    public static void RefuseDataUri(string uri)
+    {
+        if (uri.StartsWith("data:", StringComparison.OrdinalIgnoreCase))
+            throw new InvalidDataException("The sketch keeps data in a data: address, which sketches do not use; its buffers and pictures must be in the file or beside it");
+    }
+
+    static FileNotFoundException Missing(string uri, Exception? inner = null) =>
+        new($"The sketch refers to the file \"{(uri.Length > 80 ? uri[..80] + "…" : uri)}\", which is not beside it", uri, inner);
 
     /// <summary>The full path of a uri inside the model's folder.</summary>
     /// <exception cref="FileNotFoundException">The uri names a place outside that folder.</exception>
@@ -35,13 +55,13 @@ public sealed class BufferedStreamLoader(string glbPath, string uriBase, int buf
         {
             path = Path.GetFullPath(Path.Combine(folder, uri));
         }
-        catch (ArgumentException)
+        catch (ArgumentException e)
         {
-            throw new FileNotFoundException("Could not find file", uri);
+            throw Missing(uri, e);
         }
         var inside = Path.EndsInDirectorySeparator(folder) ? folder : folder + Path.DirectorySeparatorChar;
         if (!path.StartsWith(inside, StringComparison.Ordinal))
-            throw new FileNotFoundException("Could not find file", uri);
+            throw Missing(uri);
         return path;
     }
 

@@ -167,8 +167,16 @@ public static partial class ImportGltf
         }
         var text = File.ReadAllText(path);
         Gltf1Or2? probe;
-        using (var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = 64 })
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = 64 };
             probe = kSerializer.Deserialize<Gltf1Or2>(reader);
+        }
+        catch (JsonException e)
+        {
+            // Neither a container nor JSON: a damaged or foreign file.
+            throw new InvalidDataException($"The sketch is neither a binary container nor JSON text: {e.Message}", e);
+        }
         var version = probe?.asset?.version ?? "2";
         return new GltfFileInfo
         {

@@ -241,7 +241,9 @@ public sealed partial class GltfMaterialConverter
     {
         foreach (var texture in NecessaryTextures(root))
         {
-            var uri = texture.SourcePtr?.uri ?? throw new InvalidDataException($"The texture {texture.GltfId} has no image file");
+            var uri = texture.SourcePtr?.uri
+                ?? throw new InvalidDataException($"The sketch's picture for texture {texture.GltfId} is embedded in its data; sketch pictures are read only from files beside it");
+            BufferedStreamLoader.RefuseDataUri(uri);
             if (IsTiltBrushHostedUri(uri))
             {
                 Log.Warning($"Texture {texture.GltfId} uri {uri} was considered necessary");

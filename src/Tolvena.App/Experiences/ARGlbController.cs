@@ -41,7 +41,7 @@ public sealed class ARGlbController : AbstractARSceneObject
         Load(downloader, Placed);
     }
 
-    /// <summary>Imports the model under a new "Pivot" and calls back with it; a file that cannot be read gives an empty model.</summary>
+    /// <summary>Imports the model under a new "Pivot" and calls back with it; a file that cannot be read fails the item.</summary>
     public void Load(FileDownloader downloader, Action<SceneObject> onDone)
     {
         var pivot = new SceneObject("Pivot");
@@ -68,6 +68,7 @@ public sealed class ARGlbController : AbstractARSceneObject
         }
     }
 
+    /// <summary>A glTF 2.0 model from the downloaded bytes; one that cannot be loaded ends the item as a failed download does, saying why.</summary>
     async void LoadGltf(byte[] bytes, SceneObject pivot, Action<SceneObject> onDone)
     {
         try
@@ -76,16 +77,18 @@ public sealed class ARGlbController : AbstractARSceneObject
         }
         catch (Exception e)
         {
-            Log.Warning($"The model of {arGlbItem.GetFileUrl()} could not be loaded, so it stays empty: {e.Message}");
+            if (this.Exists())
+                Fail($"its model {arGlbItem.GetFileUrl()} cannot be shown: {e.Message}");
+            return;
         }
         if (!this.Exists() || !pivot.Exists())
         {
-            model?.Dispose();
+            model.Dispose();
             return;
         }
         try
         {
-            model?.Instantiate(pivot.Transform);
+            model.Instantiate(pivot.Transform);
             onDone(pivot);
         }
         catch (Exception e)

@@ -128,13 +128,13 @@ public abstract class AbstractARSceneObject : Behaviour
         static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1e-6f : v;
     }
 
-    /// <summary>The world box of every renderer below, hidden ones included.</summary>
+    /// <summary>The world box of what every renderer below draws, hidden ones included; bent meshes as they are posed.</summary>
     public static Bounds RendererBounds(Transform target)
     {
         Bounds? box = null;
         foreach (var renderer in target.SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true))
         {
-            var b = renderer.Bounds;
+            var b = renderer.DrawnBounds;
             box = box is { } known ? known.Encapsulate(b) : b;
         }
         return box ?? new Bounds(target.Position, Vector3.Zero);

@@ -16,9 +16,12 @@ internal static class GltfCheck
         "KHR_mesh_quantization",
         "KHR_materials_emissive_strength",
         "EXT_texture_webp",
+        "KHR_materials_pbrSpecularGlossiness",
     ];
 
-    public static void Json(string json, GltfLimits limits, bool allowFiles)
+    /// <summary>Checks the description, UTF-8 JSON; returns nothing when it may be read as it is, else a copy without the animations that could not be read.</summary>
+    /// <param name="warnings">Receives a sentence for each animation left out.</param>
+    public static string? Json(ReadOnlyMemory<byte> json, GltfLimits limits, bool allowFiles, List<string> warnings)
     {
         JsonDocument document;
         try { document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 256 }); }
@@ -52,7 +55,118 @@ internal static class GltfCheck
                 Nodes(nodes, limits);
             if (root.TryGetProperty("accessors", out var accessors) && accessors.ValueKind == JsonValueKind.Array)
                 Accessors(accessors, limits);
+            var broken = BrokenAnimations(root);
+            if (broken.Count == 0)
+                return null;
+            foreach (var (_, name, why) in broken)
+                warnings.Add($"The animation {name} could not be read and is left out ({why})");
+            return WithoutAnimations(json, broken.Select(b => b.Index).ToHashSet());
         }
+    }
+
+    /// <summary>
+    /// Animations whose samplers the reader would refuse, failing the whole model: a missing accessor or view, a
+    /// key time that is not a float, or outputs that do not match the key times.
+    /// </summary>
+    static List<(int Index, string Name, string Why)> BrokenAnimations(JsonElement root)
+    {
+        var broken = new List<(int, string, string)>();
+        if (!root.TryGetProperty("animations", out var animations) || animations.ValueKind != JsonValueKind.Array)
+            return broken;
+        var accessors = root.TryGetProperty("accessors", out var a) && a.ValueKind == JsonValueKind.Array ? [.. a.EnumerateArray()] : Array.Empty<JsonElement>();
+        var views = root.TryGetProperty("bufferViews", out var v) && v.ValueKind == JsonValueKind.Array ? v.GetArrayLength() : 0;
+        var nodes = root.TryGetProperty("nodes", out var n) && n.ValueKind == JsonValueKind.Array ? n.GetArrayLength() : 0;
+        var index = 0;
+        foreach (var animation in animations.EnumerateArray())
+        {
+            var name = animation.ValueKind == JsonValueKind.Object && animation.TryGetProperty("name", out var nm) && nm.ValueKind == JsonValueKind.String && nm.GetString() is { Length: > 0 } text
+                ? text : "Animation " + index;
+            if (animation.ValueKind == JsonValueKind.Object && Fault(animation, accessors, views, nodes) is { } why)
+                broken.Add((index, name, why));
+            index++;
+        }
+        return broken;
+    }
+
+    static string? Fault(JsonElement animation, JsonElement[] accessors, int views, int nodes)
+    {
+        var samplers = animation.TryGetProperty("samplers", out var s) && s.ValueKind == JsonValueKind.Array ? [.. s.EnumerateArray()] : Array.Empty<JsonElement>();
+        if (!animation.TryGetProperty("channels", out var channels) || channels.ValueKind != JsonValueKind.Array)
+            return "it has no channels";
+        foreach (var channel in channels.EnumerateArray())
+        {
+            if (channel.ValueKind != JsonValueKind.Object)
+                return "a channel is not an object";
+            if (!Index(channel, "sampler", samplers.Length, out var si))
+                return "a channel names a sampler that does not exist";
+            if (channel.TryGetProperty("target", out var target) && target.ValueKind == JsonValueKind.Object && target.TryGetProperty("node", out _)
+                && !Index(target, "node", nodes, out _))
+                return "a channel moves a node that does not exist";
+            var sampler = samplers[si];
+            if (sampler.ValueKind != JsonValueKind.Object || !Index(sampler, "input", accessors.Length, out var input) || !Index(sampler, "output", accessors.Length, out var output))
+                return "a sampler names an accessor that does not exist";
+            foreach (var used in new[] { input, output })
+            {
+                if (accessors[used].ValueKind != JsonValueKind.Object)
+                    return $"accessor {used} is not an object";
+                if (accessors[used].TryGetProperty("bufferView", out _) && !Index(accessors[used], "bufferView", views, out _))
+                    return $"accessor {used} names a buffer view that does not exist";
+            }
+            if (Number(accessors[input], "componentType") != 5126)
+                return "its key times are not floats";
+            var keys = Number(accessors[input], "count");
+            var values = Number(accessors[output], "count");
+            var cubic = sampler.TryGetProperty("interpolation", out var i) && i.ValueKind == JsonValueKind.String && i.GetString() == "CUBICSPLINE";
+            var per = keys * (cubic ? 3 : 1);
+            var weights = target.ValueKind == JsonValueKind.Object && target.TryGetProperty("path", out var path) && path.ValueKind == JsonValueKind.String && path.GetString() == "weights";
+            if (per <= 0 ? values != 0 : weights ? values % per != 0 : values != per)
+                return $"{values} values for {keys} key times";
+        }
+        return null;
+
+        static bool Index(JsonElement e, string name, int count, out int value)
+        {
+            value = -1;
+            return e.TryGetProperty(name, out var p) && p.TryGetInt32(out value) && value >= 0 && value < count;
+        }
+
+        static long Number(JsonElement e, string name) => e.TryGetProperty(name, out var p) && p.TryGetInt64(out var value) ? value : -1;
+    }
+
+    /// <summary>
+    /// The description without those animations. Accessors that only they used become one float of zero, so that
+    /// what is wrong with them fails nothing else and every other index stays as it was.
+    /// </summary>
+    static string WithoutAnimations(ReadOnlyMemory<byte> json, HashSet<int> drop)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(json.Span)!.AsObject();
+        var animations = root["animations"]!.AsArray();
+        var kept = new HashSet<int>();
+        var dropped = new HashSet<int>();
+        for (var i = 0; i < animations.Count; i++)
+        {
+            foreach (var sampler in animations[i]?["samplers"] as System.Text.Json.Nodes.JsonArray ?? [])
+            {
+                foreach (var key in new[] { "input", "output" })
+                {
+                    if (sampler?[key] is System.Text.Json.Nodes.JsonValue value && value.TryGetValue<int>(out var accessor))
+                        (drop.Contains(i) ? dropped : kept).Add(accessor);
+                }
+            }
+        }
+        if (root["accessors"] is System.Text.Json.Nodes.JsonArray accessors)
+        {
+            foreach (var i in dropped.Except(kept).Where(i => i >= 0 && i < accessors.Count))
+                accessors[i] = new System.Text.Json.Nodes.JsonObject { ["componentType"] = 5126, ["count"] = 1, ["type"] = "SCALAR" };
+        }
+        for (var i = animations.Count - 1; i >= 0; i--)
+        {
+            if (drop.Contains(i))
+                animations.RemoveAt(i);
+        }
+        if (animations.Count == 0)
+            root.Remove("animations");
+        return root.ToJsonString();
     }
 
     /// <summary>
@@ -64,6 +178,13 @@ internal static class GltfCheck
         var i = 0;
         foreach (var a in accessors.EnumerateArray())
         {
+            // The reader has no answer for other kinds of values, only a failure of its own.
+            if (a.ValueKind != JsonValueKind.Object)
+                throw new GltfException($"Accessor {i} is not an object");
+            if (!a.TryGetProperty("componentType", out var kind) || !(kind.TryGetInt32(out var k) && ComponentTypes.Contains(k)))
+                throw new GltfException($"Accessor {i} does not say what kind of numbers it holds");
+            if (!a.TryGetProperty("type", out var type) || !(type.ValueKind == JsonValueKind.String && Types.Contains(type.GetString()!)))
+                throw new GltfException($"Accessor {i} does not say whether it holds numbers, vectors or matrices");
             if (a.ValueKind == JsonValueKind.Object && a.TryGetProperty("count", out var c) && c.TryGetInt64(out var count))
             {
                 var limit = a.TryGetProperty("bufferView", out _) ? Math.Max(limits.MaxIndices, limits.MaxAnimationKeys) : limits.MaxVertices;
@@ -73,6 +194,10 @@ internal static class GltfCheck
             i++;
         }
     }
+
+    static readonly HashSet<int> ComponentTypes = [5120, 5121, 5122, 5123, 5125, 5126];
+
+    static readonly HashSet<string> Types = ["SCALAR", "VEC2", "VEC3", "VEC4", "MAT2", "MAT3", "MAT4"];
 
     static string Shorten(string s) => s.Length > 80 ? s[..80] + "…" : s;
 

@@ -108,17 +108,19 @@ public sealed class GltfModel : IDisposable
         if (bytes.Length < 12)
             throw new GltfException("The model is empty or cut short");
         ModelRoot root;
+        var warnings = new List<string>();
         try
         {
-            var settings = new ReadSettings
+            // The description is checked where it lies; only one that must change goes through the reader's text hook.
+            var settings = new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.TryFix };
+            var allowFiles = resources is not null;
+            if (Description(bytes) is { } json)
             {
-                Validation = SharpGLTF.Validation.ValidationMode.TryFix,
-                JsonPreprocessor = json =>
-                {
-                    GltfCheck.Json(json, limits, allowFiles: resources is not null);
-                    return json;
-                },
-            };
+                if (GltfCheck.Json(json, limits, allowFiles, warnings) is { } changed)
+                    settings.JsonPreprocessor = _ => changed;
+            }
+            else
+                settings.JsonPreprocessor = text => GltfCheck.Json(System.Text.Encoding.UTF8.GetBytes(text), limits, allowFiles, warnings) ?? text;
             var context = ReadContext.Create(name => resources is null
                     ? throw new GltfException($"The model refers to the file \"{name}\"; a model loaded from bytes reads no files")
                     : new ArraySegment<byte>(resources(name)))
@@ -136,7 +138,9 @@ public sealed class GltfModel : IDisposable
         }
         try
         {
-            return GltfReader.Read(root, limits);
+            var model = GltfReader.Read(root, limits);
+            model.Warnings.InsertRange(0, warnings);
+            return model;
         }
         catch (GltfException)
         {
@@ -146,6 +150,18 @@ public sealed class GltfModel : IDisposable
         {
             throw new GltfException("The model's data is damaged: " + e.Message, e);
         }
+    }
+
+    /// <summary>The JSON of a binary model's first chunk, or the whole of a text model; nothing for a container it cannot place.</summary>
+    static ReadOnlyMemory<byte>? Description(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (!span.StartsWith("glTF"u8))
+            return span.StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes.AsMemory();
+        if (bytes.Length < 20 || BitConverter.ToUInt32(bytes, 16) != 0x4E4F534A)
+            return null;
+        var length = BitConverter.ToUInt32(bytes, 12);
+        return length <= (uint)(bytes.Length - 20) ? bytes.AsMemory(20, (int)length) : null;
     }
 
     static string Unwrap(Exception e)

@@ -19,7 +19,8 @@ internal sealed class GltfReader
     readonly ModelRoot model;
     readonly GltfLimits limits;
     readonly GltfModel result = new();
-    readonly Dictionary<(int Image, bool Linear), Texture2D?> pictures = [];
+    readonly Dictionary<(int Image, bool Linear, Sampling Look), Texture2D?> pictures = [];
+    readonly Dictionary<int, DecodedPicture?> decodedPictures = [];
     int vertices;
     int indices;
     int keys;
@@ -41,17 +42,26 @@ internal sealed class GltfReader
     {
         if (model.LogicalImages.Count > limits.MaxImages)
             throw new GltfException($"The model has {model.LogicalImages.Count} pictures; at most {limits.MaxImages} are loaded");
+        DecodePictures();
         foreach (var m in model.LogicalMaterials)
             result.Materials.Add(ReadMaterial(m));
-        var normalMapped = model.LogicalMaterials.Select(m => m.FindChannel("Normal")?.Texture is not null).ToArray();
+        var normalMapped = result.Materials.Select(m => m.NormalMap is not null).ToArray();
         result.Meshes.AddRange(ReadMeshes(normalMapped));
         foreach (var s in model.LogicalSkins)
             result.Skins.Add(ReadSkin(s));
         ReadNodes();
         foreach (var a in model.LogicalAnimations)
         {
-            if (ReadClip(a) is { } clip)
-                result.Clips.Add(clip);
+            // A clip that cannot be read is left out; the model shows without it.
+            try
+            {
+                if (ReadClip(a) is { } clip)
+                    result.Clips.Add(clip);
+            }
+            catch (Exception e) when (e is not (GltfException or OutOfMemoryException))
+            {
+                result.Warnings.Add($"The animation {ClipName(a)} could not be read and is left out ({e.Message})");
+            }
         }
     }
 
@@ -139,6 +149,9 @@ internal sealed class GltfReader
     GltfModel.MeshData[] ReadMeshes(bool[] normalMapped)
     {
         var meshes = model.LogicalMeshes;
+        // One mesh is read where it is: handing it to the pool costs more than it saves.
+        if (meshes.Count == 1)
+            return [ReadMesh(meshes[0], normalMapped)];
         var read = new GltfModel.MeshData[meshes.Count];
         var failures = new Exception?[meshes.Count];
         Parallel.For(0, meshes.Count, (i, loop) =>
@@ -193,13 +206,13 @@ internal sealed class GltfReader
             var count = positionAccessor.Count;
             if (Volatile.Read(ref vertices) + count > limits.MaxVertices)
                 throw new GltfException($"The model has more than {limits.MaxVertices} vertices");
-            var pos = positionAccessor.AsVector3Array().Select(Point).ToArray();
-            var n = Attribute(p, "NORMAL", count, a => a.AsVector3Array().Select(Point).ToArray());
+            var pos = Mirrored(positionAccessor);
+            var n = Attribute(p, "NORMAL", count, Mirrored);
             var t = Attribute(p, "TANGENT", count, a => a.AsVector4Array().Select(v => new Vector4(-v.X, v.Y, v.Z, -v.W)).ToArray());
             var c = Attribute(p, "COLOR_0", count, a => a.AsColorArray(1f).Select(SrgbOf).ToArray());
             var uv = new Vector2[]?[4];
             for (var set = 0; set < 4; set++)
-                uv[set] = Attribute(p, "TEXCOORD_" + set, count, a => a.AsVector2Array().Select(v => new Vector2(v.X, 1 - v.Y)).ToArray());
+                uv[set] = Attribute(p, "TEXCOORD_" + set, count, FromBottom);
             var j = Attribute(p, "JOINTS_0", count, a => a.AsVector4Array().ToArray());
             var w = Attribute(p, "WEIGHTS_0", count, a => a.AsVector4Array().Select(NormaliseWeights).ToArray());
             if (j is null || w is null)
@@ -320,6 +333,50 @@ internal sealed class GltfReader
         return new GltfModel.MeshData(mesh, [.. materials], anyBones);
     }
 
+    /// <summary>
+    /// Accessors as read, by accessor and kind of reading: models often share one accessor among many meshes, and
+    /// the library decodes values one at a time. The arrays are never changed once read.
+    /// </summary>
+    readonly System.Collections.Concurrent.ConcurrentDictionary<(int Accessor, int Kind), Lazy<Array>> accessors = new();
+
+    // Lazy, so that meshes read side by side wait for the one reading rather than all reading it.
+    T[] Once<T>(Accessor accessor, int kind, Func<Accessor, T[]> read) =>
+        (T[])accessors.GetOrAdd((accessor.LogicalIndex, kind), static (_, a) => new Lazy<Array>(() => a.Read(a.Accessor)), (Accessor: accessor, Read: read)).Value;
+
+    /// <summary>Points or directions in the engine's space.</summary>
+    Vector3[] Mirrored(Accessor accessor) => Once(accessor, 0, static a =>
+    {
+        var values = a.AsVector3Array();
+        var result = new Vector3[values.Count];
+        values.CopyTo(result, 0);
+        for (var i = 0; i < result.Length; i++)
+            result[i].X = -result[i].X;
+        return result;
+    });
+
+    /// <summary>Texture coordinates counted from the picture's bottom row, as the engine counts them.</summary>
+    Vector2[] FromBottom(Accessor accessor) => Once(accessor, 1, static a =>
+    {
+        var values = a.AsVector2Array();
+        var result = new Vector2[values.Count];
+        values.CopyTo(result, 0);
+        for (var i = 0; i < result.Length; i++)
+            result[i].Y = 1 - result[i].Y;
+        return result;
+    });
+
+    /// <summary>Indices as read; whether they fit the vertices is checked by each use.</summary>
+    int[] IndexValues(Accessor accessor) => Once(accessor, 2, static a =>
+    {
+        var read = a.AsIndicesArray();
+        var values = new uint[read.Count];
+        read.CopyTo(values, 0);
+        var result = new int[values.Length];
+        for (var i = 0; i < values.Length; i++)
+            result[i] = values[i] > int.MaxValue ? -1 : (int)values[i];
+        return result;
+    });
+
     static T[]? Remap<T>(T[]? values, int[] map)
     {
         if (values is null)
@@ -348,16 +405,19 @@ internal sealed class GltfReader
 
     (int[] Indices, MeshTopology Topology) Indices(MeshPrimitive p, int count, int start)
     {
+        int[] raw;
         if (p.IndexAccessor is { } ia)
         {
             // Checked here so that a bad index fails the load rather than a draw.
-            foreach (var i in ia.AsIndicesArray())
+            raw = IndexValues(ia);
+            foreach (var i in raw)
             {
-                if (i >= count)
-                    throw new GltfException($"An index ({i}) of the mesh {p.LogicalParent.Name} is out of range (it has {count} vertices)");
+                if ((uint)i >= (uint)count)
+                    throw new GltfException($"An index ({(i < 0 ? "over " + int.MaxValue : i)}) of the mesh {p.LogicalParent.Name} is out of range (it has {count} vertices)");
             }
         }
-        var raw = p.IndexAccessor is { } a ? a.AsIndicesArray().Select(i => (int)i).ToArray() : Enumerable.Range(0, count).ToArray();
+        else
+            raw = [.. Enumerable.Range(0, count)];
         var list = new List<int>(raw.Length);
         switch (p.DrawPrimitiveType)
         {
@@ -380,8 +440,11 @@ internal sealed class GltfReader
                 // the mirror reverses the order seen from the front, so the order is reversed back.
                 void Add(int x, int y, int z)
                 {
-                    if (x != y && y != z && x != z)
-                        list.AddRange([start + x, start + z, start + y]);
+                    if (x == y || y == z || x == z)
+                        return;
+                    list.Add(start + x);
+                    list.Add(start + z);
+                    list.Add(start + y);
                 }
                 if (p.DrawPrimitiveType == SharpGLTF.Schema2.PrimitiveType.TRIANGLE_STRIP)
                 {
@@ -435,28 +498,41 @@ internal sealed class GltfReader
             Cutoff = m.AlphaCutoff,
             DoubleSided = m.DoubleSided,
         };
-        if (m.FindChannel("BaseColor") is { } baseColor)
+        // The library builds its channel list anew at each look-up, so it is taken once.
+        var channels = m.Channels.ToArray();
+        MaterialChannel? Channel(string key)
+        {
+            foreach (var c in channels)
+            {
+                if (c.Key == key)
+                    return c;
+            }
+            return null;
+        }
+        if (Channel("Diffuse") is { } diffuse)
+            ReadSpecularGlossiness(data, diffuse, Channel("SpecularGlossiness"));
+        else if (Channel("BaseColor") is { } baseColor)
         {
             data.BaseColor = SrgbOf(baseColor.Color);
             data.BaseMap = Map(baseColor, linear: false);
         }
-        if (m.FindChannel("MetallicRoughness") is { } mr)
+        if (Channel("Diffuse") is null && Channel("MetallicRoughness") is { } mr)
         {
             data.Metallic = mr.GetFactor("MetallicFactor");
             data.Roughness = mr.GetFactor("RoughnessFactor");
             data.MetallicRoughnessMap = Map(mr, linear: true);
         }
-        if (m.FindChannel("Normal") is { } normal)
+        if (Channel("Normal") is { } normal)
         {
             data.NormalScale = normal.GetFactor("NormalScale");
             data.NormalMap = Map(normal, linear: true);
         }
-        if (m.FindChannel("Occlusion") is { } occlusion)
+        if (Channel("Occlusion") is { } occlusion)
         {
             data.OcclusionStrength = occlusion.GetFactor("OcclusionStrength");
             data.OcclusionMap = Map(occlusion, linear: true);
         }
-        if (m.FindChannel("Emissive") is { } emissive)
+        if (Channel("Emissive") is { } emissive)
         {
             var strength = emissive.Parameters.Any(p => p.Name == "EmissiveStrength") ? emissive.GetFactor("EmissiveStrength") : 1;
             var rgb = emissive.Color;
@@ -464,6 +540,50 @@ internal sealed class GltfReader
             data.EmissionMap = Map(emissive, linear: false);
         }
         return data;
+    }
+
+    /// <summary>
+    /// An older specular-glossiness surface, converted: the diffuse picture stays the base picture, and a
+    /// specular-glossiness picture becomes a metallic-roughness one.
+    /// </summary>
+    void ReadSpecularGlossiness(GltfModel.MaterialData data, MaterialChannel diffuse, MaterialChannel? specularGlossiness)
+    {
+        var specular = Vector3.One;
+        var glossiness = 1f;
+        if (specularGlossiness is { } sg)
+        {
+            foreach (var p in sg.Parameters)
+            {
+                if (p.Name == "SpecularFactor" && p.Value is Vector3 v)
+                    specular = v;
+                else if (p.Name == "GlossinessFactor" && p.Value is float g)
+                    glossiness = g;
+            }
+        }
+        var (baseColor, metallic) = SpecularGlossiness.Convert(diffuse.Color, specular);
+        data.BaseColor = SrgbOf(baseColor);
+        data.BaseMap = Map(diffuse, linear: false);
+        data.Metallic = metallic;
+        data.Roughness = 1 - glossiness;
+        if (specularGlossiness?.Texture is not { } texture || (texture.PrimaryImage ?? texture.FallbackImage) is not { } image || Decoded(image) is not { } decoded)
+            return;
+        var look = Sampling.Of(texture.Sampler);
+        var pixels = SpecularGlossiness.MetallicRoughnessPixels(decoded.Rgba, specular, glossiness, diffuse.Color);
+        var picture = new Texture2D(decoded.Width, decoded.Height, pixels, look.Mipmaps, linear: true)
+        {
+            Name = (string.IsNullOrWhiteSpace(image.Name) ? "Picture " + image.LogicalIndex : image.Name) + " (metallic-roughness)",
+            WrapModeU = look.WrapU,
+            WrapModeV = look.WrapV,
+            FilterMode = look.Filter,
+            MagnifyMode = look.Magnify,
+        };
+        result.Textures.Add(picture);
+        var transform = specularGlossiness.Value.TextureTransform;
+        var set = transform?.TextureCoordinateOverride ?? specularGlossiness.Value.TextureCoordinate;
+        data.MetallicRoughnessMap = new GltfModel.TextureMap(picture, Math.Clamp(set, 0, 1), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
+        // The picture carries both values per pixel; the factors are already in it.
+        data.Metallic = 1;
+        data.Roughness = 1;
     }
 
     GltfModel.TextureMap? Map(MaterialChannel channel, bool linear)
@@ -483,43 +603,131 @@ internal sealed class GltfReader
         return new GltfModel.TextureMap(picture, Math.Clamp(set, 0, 1), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
     }
 
+    /// <summary>
+    /// The picture as one sampler sees it. A texture is its picture and its sampler together, so two samplers on one
+    /// picture give two textures; the picture is decoded once.
+    /// </summary>
     Texture2D? Picture(Image image, bool linear, TextureSampler? sampler)
     {
-        if (pictures.TryGetValue((image.LogicalIndex, linear), out var known))
+        var look = Sampling.Of(sampler);
+        if (pictures.TryGetValue((image.LogicalIndex, linear, look), out var known))
             return known;
         Texture2D? picture = null;
+        if (Decoded(image) is { } decoded)
+        {
+            // Each texture owns its pixels: the first one of a picture takes them, later ones a copy.
+            var rgba = decoded.Taken ? (byte[])decoded.Rgba.Clone() : decoded.Rgba;
+            decoded.Taken = true;
+            picture = new Texture2D(decoded.Width, decoded.Height, rgba, look.Mipmaps, linear)
+            {
+                Name = string.IsNullOrWhiteSpace(image.Name) ? "Picture " + image.LogicalIndex : image.Name,
+                WrapModeU = look.WrapU,
+                WrapModeV = look.WrapV,
+                FilterMode = look.Filter,
+                MagnifyMode = look.Magnify,
+            };
+            result.Textures.Add(picture);
+        }
+        pictures[(image.LogicalIndex, linear, look)] = picture;
+        return picture;
+    }
+
+    sealed class DecodedPicture(int width, int height, byte[] rgba)
+    {
+        public int Width = width, Height = height;
+        public byte[] Rgba = rgba;
+        public bool Taken;
+    }
+
+    /// <summary>
+    /// Every picture a material shows, decoded side by side on the worker pool before the materials take them;
+    /// pictures are the slowest part of most models.
+    /// </summary>
+    void DecodePictures()
+    {
+        var used = model.LogicalMaterials
+            .SelectMany(m => m.Channels)
+            .Select(c => c.Texture is { } t ? t.PrimaryImage ?? t.FallbackImage : null)
+            .OfType<Image>()
+            .DistinctBy(i => i.LogicalIndex)
+            .ToArray();
+        if (used.Length < 2)
+            return;
+        var decoded = new DecodedPicture?[used.Length];
+        var failures = new string?[used.Length];
+        Parallel.For(0, used.Length, i => (decoded[i], failures[i]) = Decode(used[i]));
+        for (var i = 0; i < used.Length; i++)
+        {
+            decodedPictures[used[i].LogicalIndex] = decoded[i];
+            if (failures[i] is { } warning)
+                result.Warnings.Add(warning);
+        }
+    }
+
+    static (DecodedPicture? Picture, string? Warning) Decode(Image image)
+    {
         try
         {
-            var bytes = image.Content.Content.ToArray();
-            picture = Texture2D.FromImage(bytes, mipmaps: true, linear: linear);
-            picture.Name = string.IsNullOrWhiteSpace(image.Name) ? "Picture " + image.LogicalIndex : image.Name;
-            if (sampler is not null)
-            {
-                picture.WrapMode = sampler.WrapS switch
-                {
-                    SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE => Rendering.TextureWrapMode.Clamp,
-                    SharpGLTF.Schema2.TextureWrapMode.MIRRORED_REPEAT => Rendering.TextureWrapMode.Mirror,
-                    _ => Rendering.TextureWrapMode.Repeat,
-                };
-                picture.FilterMode = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? FilterMode.Point : FilterMode.Trilinear;
-            }
-            else
-                picture.FilterMode = FilterMode.Trilinear;
-            result.Textures.Add(picture);
+            var (w, h, rgba) = Texture2D.Decode(image.Content.Content.ToArray());
+            return (new DecodedPicture(w, h, rgba), null);
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
         {
-            result.Warnings.Add($"A picture of the model could not be used ({e.Message}); its surfaces are drawn without it");
+            return (null, $"A picture of the model could not be used ({e.Message}); its surfaces are drawn without it");
         }
-        pictures[(image.LogicalIndex, linear)] = picture;
-        return picture;
+    }
+
+    DecodedPicture? Decoded(Image image)
+    {
+        if (decodedPictures.TryGetValue(image.LogicalIndex, out var known))
+            return known;
+        var (decoded, warning) = Decode(image);
+        if (warning is not null)
+            result.Warnings.Add(warning);
+        decodedPictures[image.LogicalIndex] = decoded;
+        return decoded;
+    }
+
+    /// <summary>What a glTF sampler asks of a texture, in the engine's words.</summary>
+    internal readonly record struct Sampling(Rendering.TextureWrapMode WrapU, Rendering.TextureWrapMode WrapV, FilterMode Filter, FilterMode? Magnify, bool Mipmaps)
+    {
+        /// <summary>Without a sampler: repeat both ways, mipmapped and smooth.</summary>
+        public static Sampling Of(TextureSampler? sampler)
+        {
+            if (sampler is null)
+                return new(Rendering.TextureWrapMode.Repeat, Rendering.TextureWrapMode.Repeat, FilterMode.Trilinear, null, true);
+            var (filter, mipmaps) = sampler.MinFilter switch
+            {
+                TextureMipMapFilter.NEAREST => (FilterMode.Point, false),
+                TextureMipMapFilter.LINEAR => (FilterMode.Bilinear, false),
+                TextureMipMapFilter.NEAREST_MIPMAP_NEAREST => (FilterMode.Point, true),
+                TextureMipMapFilter.LINEAR_MIPMAP_NEAREST => (FilterMode.Bilinear, true),
+                _ => (FilterMode.Trilinear, true),
+            };
+            FilterMode? magnify = sampler.MagFilter switch
+            {
+                TextureInterpolationFilter.NEAREST => FilterMode.Point,
+                TextureInterpolationFilter.LINEAR => FilterMode.Bilinear,
+                _ => null,
+            };
+            return new(Wrap(sampler.WrapS), Wrap(sampler.WrapT), filter, magnify, mipmaps);
+        }
+
+        static Rendering.TextureWrapMode Wrap(SharpGLTF.Schema2.TextureWrapMode mode) => mode switch
+        {
+            SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE => Rendering.TextureWrapMode.Clamp,
+            SharpGLTF.Schema2.TextureWrapMode.MIRRORED_REPEAT => Rendering.TextureWrapMode.Mirror,
+            _ => Rendering.TextureWrapMode.Repeat,
+        };
     }
 
     // ---- animations ----
 
+    static string ClipName(SharpGLTF.Schema2.Animation a) => string.IsNullOrWhiteSpace(a.Name) ? "Animation " + a.LogicalIndex : a.Name;
+
     AnimationClip? ReadClip(SharpGLTF.Schema2.Animation a)
     {
-        var name = string.IsNullOrWhiteSpace(a.Name) ? "Animation " + a.LogicalIndex : a.Name;
+        var name = ClipName(a);
         while (result.Clips.Any(c => c.Name == name))
             name += " 1";
         var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
@@ -528,29 +736,22 @@ internal sealed class GltfReader
             if (channel.TargetNode is not { } node)
                 continue;
             var path = result.Paths[node.LogicalIndex];
-            try
+            switch (channel.TargetNodePath)
             {
-                switch (channel.TargetNodePath)
-                {
-                    case PropertyPath.translation when channel.GetTranslationSampler() is { } s:
-                        clip.AddTrack(path, AnimatedProperty.LocalPosition, Curve(s, v => [-v.X, v.Y, v.Z], 3));
-                        break;
-                    case PropertyPath.rotation when channel.GetRotationSampler() is { } s:
-                        clip.AddTrack(path, AnimatedProperty.LocalRotation, Curve(s, q => { var t = Turn(q); return [t.X, t.Y, t.Z, t.W]; }, 4, rotation: true));
-                        break;
-                    case PropertyPath.scale when channel.GetScaleSampler() is { } s:
-                        clip.AddTrack(path, AnimatedProperty.LocalScale, Curve(s, v => [v.X, v.Y, v.Z], 3));
-                        break;
-                    case PropertyPath.weights when channel.GetMorphSampler() is { } s:
-                        var width = node.Mesh?.Primitives.Max(p => p.MorphTargetsCount) ?? 0;
-                        if (width > 0)
-                            clip.AddTrack(path, AnimatedProperty.BlendShapeWeights, Curve(s, w => Fit(w, width), width));
-                        break;
-                }
-            }
-            catch (ArgumentException e)
-            {
-                throw new GltfException($"The animation {name} is damaged: {e.Message}", e);
+                case PropertyPath.translation when channel.GetTranslationSampler() is { } s:
+                    clip.AddTrack(path, AnimatedProperty.LocalPosition, Curve(s, v => [-v.X, v.Y, v.Z], 3));
+                    break;
+                case PropertyPath.rotation when channel.GetRotationSampler() is { } s:
+                    clip.AddTrack(path, AnimatedProperty.LocalRotation, Curve(s, q => { var t = Turn(q); return [t.X, t.Y, t.Z, t.W]; }, 4, rotation: true));
+                    break;
+                case PropertyPath.scale when channel.GetScaleSampler() is { } s:
+                    clip.AddTrack(path, AnimatedProperty.LocalScale, Curve(s, v => [v.X, v.Y, v.Z], 3));
+                    break;
+                case PropertyPath.weights when channel.GetMorphSampler() is { } s:
+                    var width = node.Mesh?.Primitives.Max(p => p.MorphTargetsCount) ?? 0;
+                    if (width > 0)
+                        clip.AddTrack(path, AnimatedProperty.BlendShapeWeights, Curve(s, w => Fit(w, width), width));
+                    break;
             }
         }
         return clip.Tracks.Count > 0 ? clip : null;

@@ -91,6 +91,15 @@ public abstract class Renderer : Behaviour
 
     internal virtual Bounds WorldBounds() => DrawnMesh is { } m ? m.Bounds.Transformed(Transform.LocalToWorld) : new Bounds(Transform.Position, Vector3.Zero);
 
+    /// <summary>
+    /// The box around what is drawn as it stands now, in world space. For a mesh bent by bones this is measured
+    /// from its posed vertices, where <see cref="Bounds"/> is a looser box that only keeps it from being culled.
+    /// Use it to measure what a model shows.
+    /// </summary>
+    public Bounds DrawnBounds => MeasureDrawn();
+
+    internal virtual Bounds MeasureDrawn() => WorldBounds();
+
     /// <summary>Skinning matrices for this draw, in the renderer's own space; empty for rigid renderers.</summary>
     internal virtual ReadOnlySpan<System.Numerics.Matrix4x4> SkinMatrices => default;
 

@@ -139,6 +139,54 @@ public sealed class SkinnedMeshRenderer : Renderer
         return box;
     }
 
+    /// <summary>The posed vertices, each carried by its bones as the drawing does, boxed in world space.</summary>
+    internal override Bounds MeasureDrawn()
+    {
+        if (DrawnMesh is not { } mesh || mesh.VertexCount == 0)
+            return new Bounds(Transform.Position, Vector3.Zero);
+        var world = Transform.LocalToWorld;
+        var matrices = SkinMatrices;
+        var vertices = mesh.Vertices;
+        var indices = mesh.BoneIndices;
+        var weights = mesh.BoneWeights;
+        if (matrices.IsEmpty || indices is null || weights is null || indices.Length != vertices.Length || weights.Length != vertices.Length)
+            return mesh.Bounds.Transformed(world);
+        var bones = new Matrix4x4[matrices.Length];
+        for (var i = 0; i < bones.Length; i++)
+            bones[i] = matrices[i] * world;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (var v = 0; v < vertices.Length; v++)
+        {
+            var p = Posed(vertices[v], indices[v], weights[v], bones, world);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>A vertex carried by up to four bones by weight; bones beyond those drawn leave it where the object puts it, as the shader does.</summary>
+    static Vector3 Posed(Vector3 vertex, Vector4 index, Vector4 weight, Matrix4x4[] bones, Matrix4x4 world)
+    {
+        var total = weight.X + weight.Y + weight.Z + weight.W;
+        if (total <= 0)
+            return Vector3.Transform(vertex, world);
+        var sum = Vector3.Zero;
+        Add(index.X, weight.X);
+        Add(index.Y, weight.Y);
+        Add(index.Z, weight.Z);
+        Add(index.W, weight.W);
+        return sum / total;
+
+        void Add(float bone, float w)
+        {
+            if (w == 0)
+                return;
+            var b = (int)(bone + 0.5f);
+            sum += Vector3.Transform(vertex, b >= 0 && b < bones.Length ? bones[b] : world) * w;
+        }
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();

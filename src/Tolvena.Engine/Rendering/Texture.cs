@@ -19,8 +19,9 @@ public enum FilterMode
 /// <summary>A picture on the GPU. Its GL texture is made on first use and deleted with it.</summary>
 public abstract class Texture : IDisposable, IGpuResource
 {
-    TextureWrapMode wrapMode = TextureWrapMode.Repeat;
+    TextureWrapMode wrapU = TextureWrapMode.Repeat, wrapV = TextureWrapMode.Repeat;
     FilterMode filterMode = FilterMode.Bilinear;
+    FilterMode? magnifyMode;
     private protected uint handle;
     private protected GL? gl;
     private protected bool samplerDirty = true;
@@ -31,12 +32,35 @@ public abstract class Texture : IDisposable, IGpuResource
 
     public int Height { get; protected set; }
 
+    /// <summary>How both coordinates wrap; reads as the horizontal one.</summary>
     public TextureWrapMode WrapMode
     {
-        get => wrapMode;
+        get => wrapU;
         set
         {
-            wrapMode = value;
+            wrapU = wrapV = value;
+            samplerDirty = true;
+        }
+    }
+
+    /// <summary>How the horizontal coordinate wraps.</summary>
+    public TextureWrapMode WrapModeU
+    {
+        get => wrapU;
+        set
+        {
+            wrapU = value;
+            samplerDirty = true;
+        }
+    }
+
+    /// <summary>How the vertical coordinate wraps.</summary>
+    public TextureWrapMode WrapModeV
+    {
+        get => wrapV;
+        set
+        {
+            wrapV = value;
             samplerDirty = true;
         }
     }
@@ -47,6 +71,17 @@ public abstract class Texture : IDisposable, IGpuResource
         set
         {
             filterMode = value;
+            samplerDirty = true;
+        }
+    }
+
+    /// <summary>How the picture is sampled when drawn larger than it is; without a value it follows <see cref="FilterMode"/>.</summary>
+    public FilterMode? MagnifyMode
+    {
+        get => magnifyMode;
+        set
+        {
+            magnifyMode = value;
             samplerDirty = true;
         }
     }
@@ -80,7 +115,7 @@ public abstract class Texture : IDisposable, IGpuResource
 
     private protected void ApplySampler(GL g)
     {
-        var wrap = wrapMode switch
+        static GLEnum Wrap(TextureWrapMode mode) => mode switch
         {
             TextureWrapMode.Clamp => GLEnum.ClampToEdge,
             TextureWrapMode.Mirror => GLEnum.MirroredRepeat,
@@ -93,10 +128,10 @@ public abstract class Texture : IDisposable, IGpuResource
             FilterMode.Bilinear => mips ? GLEnum.LinearMipmapNearest : GLEnum.Linear,
             _ => mips ? GLEnum.LinearMipmapLinear : GLEnum.Linear,
         };
-        var mag = filterMode == FilterMode.Point ? GLEnum.Nearest : GLEnum.Linear;
-        g.TexParameter(Target, TextureParameterName.TextureWrapS, (int)wrap);
-        g.TexParameter(Target, TextureParameterName.TextureWrapT, (int)wrap);
-        g.TexParameter(Target, TextureParameterName.TextureWrapR, (int)wrap);
+        var mag = (magnifyMode ?? filterMode) == FilterMode.Point ? GLEnum.Nearest : GLEnum.Linear;
+        g.TexParameter(Target, TextureParameterName.TextureWrapS, (int)Wrap(wrapU));
+        g.TexParameter(Target, TextureParameterName.TextureWrapT, (int)Wrap(wrapV));
+        g.TexParameter(Target, TextureParameterName.TextureWrapR, (int)Wrap(wrapV));
         g.TexParameter(Target, TextureParameterName.TextureMinFilter, (int)min);
         g.TexParameter(Target, TextureParameterName.TextureMagFilter, (int)mag);
     }

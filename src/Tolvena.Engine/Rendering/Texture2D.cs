@@ -27,8 +27,18 @@ public sealed class Texture2D : Texture
         pixels = new byte[width * height * 4];
     }
 
-    /// <summary>A texture of RGBA bytes, rows from the bottom.</summary>
-    public Texture2D(int width, int height, byte[] rgba, bool mipmaps = true, bool linear = false) : this(width, height, mipmaps, linear) => SetPixels(rgba);
+    /// <summary>A texture of RGBA bytes, rows from the bottom; it keeps the array.</summary>
+    public Texture2D(int width, int height, byte[] rgba, bool mipmaps = true, bool linear = false)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        CheckSize(width, height);
+        Width = width;
+        Height = height;
+        Mipmaps = mipmaps;
+        Linear = linear;
+        pixels = [];
+        SetPixels(rgba);
+    }
 
     public bool Mipmaps { get; }
 
@@ -92,7 +102,9 @@ public sealed class Texture2D : Texture
         allocated = false;
     }
 
-    static (int Width, int Height, byte[] Rgba) Decode(byte[] data)
+    /// <summary>Decodes a picture to RGBA bytes, rows from the bottom.</summary>
+    /// <exception cref="InvalidDataException">The bytes are no picture, or an absurdly large one.</exception>
+    internal static (int Width, int Height, byte[] Rgba) Decode(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
         using var skData = SKData.CreateCopy(data);
@@ -111,7 +123,23 @@ public sealed class Texture2D : Texture
                     throw new InvalidDataException($"The picture could not be decoded ({result})");
             }
         }
-        return (size.Width, size.Height, FlipRows(top, size.Width, size.Height));
+        FlipRowsInPlace(top, size.Width, size.Height);
+        return (size.Width, size.Height, top);
+    }
+
+    /// <summary>Turns rows from the top into rows from the bottom, and back, in the same array.</summary>
+    internal static void FlipRowsInPlace(byte[] rgba, int width, int height)
+    {
+        var row = width * 4;
+        var spare = new byte[row];
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            var a = rgba.AsSpan(top * row, row);
+            var b = rgba.AsSpan(bottom * row, row);
+            a.CopyTo(spare);
+            b.CopyTo(a);
+            spare.CopyTo(b);
+        }
     }
 
     /// <summary>Turns rows from the top into rows from the bottom, and back.</summary>

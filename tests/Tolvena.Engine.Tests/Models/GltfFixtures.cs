@@ -153,4 +153,23 @@ public static class GltfFixtures
         node = m.UseScene("Scene").CreateNode(name);
         return m;
     }
+
+    /// <summary>A binary model with its description changed by hand, as a writer that breaks the rules would leave it.</summary>
+    public static byte[] EditJson(byte[] glb, Action<System.Text.Json.Nodes.JsonObject> edit)
+    {
+        var jsonLength = BitConverter.ToInt32(glb, 12);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(glb.AsSpan(20, jsonLength))!.AsObject();
+        edit(json);
+        var text = System.Text.Encoding.UTF8.GetBytes(json.ToJsonString());
+        var padded = (text.Length + 3) / 4 * 4;
+        var rest = glb[(20 + jsonLength)..];
+        var bytes = new byte[20 + padded + rest.Length];
+        glb.AsSpan(0, 20).CopyTo(bytes);
+        text.CopyTo(bytes, 20);
+        bytes.AsSpan(20 + text.Length, padded - text.Length).Fill((byte)' ');
+        rest.CopyTo(bytes, 20 + padded);
+        BitConverter.TryWriteBytes(bytes.AsSpan(8), bytes.Length);
+        BitConverter.TryWriteBytes(bytes.AsSpan(12), padded);
+        return bytes;
+    }
 }

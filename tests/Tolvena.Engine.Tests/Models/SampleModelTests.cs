@@ -93,4 +93,31 @@ public sealed class SampleModelTests
         var e = await Assert.ThrowsAsync<GltfException>(() => GltfModel.Load(File.ReadAllBytes(file)));
         Assert.Contains("reads no files", e.Message);
     }
+
+    [Fact]
+    public async Task The_specular_glossiness_sample_shows_its_picture_as_a_glossy_surface()
+    {
+        var file = Path.Combine(Folder, "BoxTextured-glTF-pbrSpecularGlossiness/BoxTextured.gltf");
+        if (!File.Exists(file))
+            return;
+        using var test = new TestEngine();
+        using var model = await GltfModel.Load(File.ReadAllBytes(file), resources: Beside(file));
+        var material = model.Instantiate().GetComponentInChildren<Tolvena.Engine.Rendering.MeshRenderer>()!.SharedMaterial!;
+        Assert.NotNull(material.MainTexture);
+        // Its glossiness of 1 is a smooth surface; the metallic-roughness fallback beside it would be a rough one.
+        Assert.Equal(0, material.GetFloat("roughnessFactor"), 3);
+    }
+
+    [Fact]
+    public async Task The_skinned_sample_is_measured_within_the_box_kept_for_culling()
+    {
+        var file = Path.Combine(Folder, "simple_skin/simple_skin.gltf");
+        if (!File.Exists(file))
+            return;
+        using var test = new TestEngine();
+        using var model = await GltfModel.Load(File.ReadAllBytes(file), resources: Beside(file));
+        var renderer = model.Instantiate().GetComponentInChildren<Tolvena.Engine.Rendering.SkinnedMeshRenderer>()!;
+        var (drawn, culled) = (renderer.DrawnBounds, renderer.Bounds);
+        Assert.True(drawn.Size.Y > 0 && culled.Contains(drawn.Min) && culled.Contains(drawn.Max), $"{drawn} in {culled}");
+    }
 }

@@ -45,6 +45,9 @@ public sealed class PreviewCameraController : Behaviour, ITouchGesturesHandler
             Transform.LocalPosition = Vector3.Zero;
             Transform.Rotation = Quaternion.Identity;
             Transform.SetParent(null, true);
+            // The rig keeps the experience's mirror but not its size: the camera stands in world units.
+            var scale = Transform.LossyScale;
+            Transform.LocalScale = new Vector3(Sign(scale.X), Sign(scale.Y), Sign(scale.Z));
             var bounds = target.Transform.GetBounds();
             var fov = CameraTransform?.GetComponent<Camera>()?.FieldOfView ?? 60;
             cameraDistance = -FramingDistance(bounds.Size, fov, cameraDistance);
@@ -52,6 +55,8 @@ public sealed class PreviewCameraController : Behaviour, ITouchGesturesHandler
         CameraTransform?.LocalPosition = new Vector3(0, 0, cameraDistance);
         TouchGesturesDetector?.RegisterGesturesEventHandler(this);
     }
+
+    static float Sign(float v) => v < 0 ? -1 : 1;
 
     /// <summary>How far in front of a box of that size the camera stands to see it whole: half the box plus <paramref name="distance"/> times what fills the view.</summary>
     public static float FramingDistance(Vector3 size, float fieldOfView, float distance)

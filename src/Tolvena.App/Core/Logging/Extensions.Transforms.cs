@@ -31,8 +31,9 @@ public static partial class Extensions
     }
 
     /// <summary>
-    /// The world box around every active renderer below the transform, itself included; measured unturned when
-    /// <paramref name="ignoreRotation"/> is set. Without renderers, the empty box at the origin.
+    /// The world box around what every active renderer below the transform draws, itself included: mesh renderers,
+    /// then skinned ones as they are posed. Measured unturned when <paramref name="ignoreRotation"/> is set.
+    /// Without renderers, the empty box at the origin.
     /// </summary>
     public static Bounds GetBounds(this Transform transform, bool ignoreRotation = false)
     {
@@ -42,11 +43,12 @@ public static partial class Extensions
         try
         {
             var box = new Bounds(Vector3.Zero, Vector3.Zero);
-            foreach (var renderer in transform.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            foreach (var renderer in transform.SceneObject.GetComponentsInChildren<MeshRenderer>().Concat<Renderer>(transform.SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>()))
             {
                 if (!renderer.Enabled)
                     continue;
-                box = box.Size.LengthSquared() < 1e-10f ? renderer.Bounds : box.Encapsulate(renderer.Bounds);
+                var drawn = renderer.DrawnBounds;
+                box = box.Size.LengthSquared() < 1e-10f ? drawn : box.Encapsulate(drawn);
             }
             return box;
         }
