@@ -1,9 +1,9 @@
 using SharpGLTF.Schema2;
 using Tolvena.Engine.Models;
 using Tolvena.Engine.Rendering;
+using EngineMaterial = Tolvena.Engine.Rendering.Material;
 using EngineWrap = Tolvena.Engine.Rendering.TextureWrapMode;
 using GltfWrap = SharpGLTF.Schema2.TextureWrapMode;
-using EngineMaterial = Tolvena.Engine.Rendering.Material;
 
 namespace Tolvena.Engine.Tests.Models;
 
