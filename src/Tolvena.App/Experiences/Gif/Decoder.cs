@@ -2,36 +2,45 @@ using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
+using Tolvena.Engine.Rendering;
 
 namespace Tolvena.Gif;
 
 /// <summary>
 /// Decodes an animated GIF (87a or 89a) frame by frame into whole-canvas pictures, bottom row first.
-/// Main thread only; the tables are allocated once and one canvas is reused unless a disposal replaces it.
+/// One thread at a time; the tables and the canvas are allocated once and reused for every frame.
 /// </summary>
 /// <remarks>
-/// A file's header can ask for any size, so a canvas wider or taller than <see cref="MaxSide"/> pixels, or frames
-/// that together hold more than <see cref="MaxTotalPixels"/> pixels, are refused with an
-/// <see cref="InvalidDataException"/> rather than allocated. Damaged data ends with the same exception.
+/// Frames are composed as GIF89a says: a graphic control block covers only the image that follows it, and a frame's
+/// disposal is applied once the frame has been shown, to its own rectangle, before the next frame is drawn
+/// ("restore to background" clears the rectangle to transparent, "restore to previous" puts back what lay under it).
+/// </remarks>
+/// <remarks>
+/// A file's header can ask for any size, so a canvas larger than other pictures may be is refused
+/// with an <see cref="InvalidDataException"/> rather than allocated. Damaged data ends with the same exception.
 /// </remarks>
 public sealed class Decoder : IDisposable
 {
     public const ushort NoCode = 65535;
     public const ushort NoTransparency = 65535;
 
-    /// <summary>The largest canvas side accepted, in pixels.</summary>
-    public const int MaxSide = 4096;
+    /// <summary>The largest canvas side accepted, in pixels: a GIF may be as large as any other picture.</summary>
+    public const int MaxSide = Texture2D.MaxSide;
 
-    /// <summary>The most pixels all frames of one file may hold together (canvas pixels × frames).</summary>
-    public const long MaxTotalPixels = 64L * 1024 * 1024;
+    /// <summary>The most pixels a canvas may hold.</summary>
+    public const long MaxPixels = Texture2D.MaxPixels;
 
     const int MaxCodes = 4096;
 
     readonly byte[] data;
     int position;
     bool headerRead;
-    long pixelsReturned;
     Image? image;
+
+    // The disposal that the graphic control block asked of the image that follows it, and that of the frame last
+    // returned, with the part of the canvas that frame covered.
+    int disposal, shownDisposal;
+    int shownLeft, shownTop, shownRight, shownBottom;
 
     // LZW work tables.
     public readonly int[] Pow2 = new int[13];
@@ -85,10 +94,10 @@ public sealed class Decoder : IDisposable
     /// <summary>The canvas being drawn.</summary>
     public uint[]? Output { get; private set; }
 
-    /// <summary>The canvas that a "return to previous" disposal goes back to.</summary>
+    /// <summary>What lay under the frame last drawn, kept for a "restore to previous" disposal.</summary>
     public uint[]? PreviousImage { get; private set; }
 
-    /// <summary>The frame delay in force, in milliseconds.</summary>
+    /// <summary>The delay of the frame being read, in milliseconds; 0 for an image without a graphic control block.</summary>
     public int Delay { get; private set; }
 
     /// <summary>
@@ -102,6 +111,10 @@ public sealed class Decoder : IDisposable
         {
             ReadHeader();
             headerRead = true;
+        }
+        else if (image is not null)
+        {
+            DisposeShownFrame();
         }
         while (true)
         {
@@ -138,8 +151,8 @@ public sealed class Decoder : IDisposable
         position = 6;
         Width = ReadUInt16();
         Height = ReadUInt16();
-        if (Width > MaxSide || Height > MaxSide)
-            throw new InvalidDataException($"The GIF's canvas of {Width}×{Height} pixels is larger than the {MaxSide}×{MaxSide} allowed");
+        if (Width > MaxSide || Height > MaxSide || (long)Width * Height > MaxPixels)
+            throw new InvalidDataException($"The GIF's canvas of {Width}×{Height} pixels is larger than a picture may be");
         var flags = ReadByte();
         var background = ReadByte();
         ReadByte();
@@ -150,12 +163,14 @@ public sealed class Decoder : IDisposable
         }
     }
 
+    /// <summary>Reads a table of <paramref name="count"/> colours; the indices past it draw opaque black, as browsers show them.</summary>
     void ReadColourTable(uint[] table, int count)
     {
         if (position + count * 3 > data.Length)
             throw new InvalidDataException("The GIF ends inside a colour table");
         for (var i = 0; i < count; i++, position += 3)
             table[i] = data[position] | (uint)data[position + 1] << 8 | (uint)data[position + 2] << 16 | 0xFF000000u;
+        table.AsSpan(count).Fill(0xFF000000u);
     }
 
     void ReadGraphicControl()
@@ -166,23 +181,37 @@ public sealed class Decoder : IDisposable
         var transparent = ReadByte();
         ReadByte();
         TransparentIndex = (flags & 1) != 0 ? transparent : NoTransparency;
-        // The disposal is applied as soon as it is read, before the frame that follows is drawn.
-        switch (flags & 0x0C)
+        // Some writers set the field's third bit (4) for "restore to previous" and others write 3: both mean it.
+        disposal = (flags >> 2 & 7) switch
         {
-            case 8:
-                Output = NewCanvas();
-                PreviousImage = Output;
-                break;
-            case 12:
-                var canvas = NewCanvas();
-                if (PreviousImage is not null)
-                    Array.Copy(PreviousImage, canvas, canvas.Length);
-                Output = canvas;
-                break;
-            default:
-                PreviousImage = Output;
-                break;
+            2 => RestoreBackground,
+            3 or 4 => RestorePrevious,
+            _ => Keep,
+        };
+    }
+
+    const int Keep = 0, RestoreBackground = 2, RestorePrevious = 3;
+
+    /// <summary>Applies the disposal of the frame last returned, which has been shown, and ends its control block's reach.</summary>
+    void DisposeShownFrame()
+    {
+        var canvas = Output!;
+        int width = Width, count = shownRight - shownLeft;
+        if (count > 0)
+        {
+            for (var r = shownTop; r < shownBottom; r++)
+            {
+                var at = (Height - 1 - r) * width + shownLeft;
+                if (shownDisposal == RestoreBackground)
+                    canvas.AsSpan(at, count).Clear();
+                else if (shownDisposal == RestorePrevious)
+                    PreviousImage.AsSpan(at, count).CopyTo(canvas.AsSpan(at, count));
+            }
         }
+        shownDisposal = Keep;
+        disposal = Keep;
+        Delay = 0;
+        TransparentIndex = NoTransparency;
     }
 
     uint[] NewCanvas() => new uint[Width * Height];
@@ -211,16 +240,23 @@ public sealed class Decoder : IDisposable
         {
             ActiveColourTable = GlobalColourTable;
         }
-        var canvasPixels = (long)Width * Height;
-        if (pixelsReturned + canvasPixels > MaxTotalPixels)
-            throw new InvalidDataException($"The GIF's frames hold more than the {MaxTotalPixels / (1024 * 1024)} million pixels allowed");
-        if (Output is null)
+        Output ??= NewCanvas();
+        // The part of the canvas this frame covers: what its disposal will clear or put back.
+        shownLeft = Math.Min((int)ImageLeft, Width);
+        shownTop = Math.Min((int)ImageTop, Height);
+        shownRight = Math.Min(ImageLeft + ImageWidth, Width);
+        shownBottom = Math.Min(ImageTop + ImageHeight, Height);
+        shownDisposal = disposal;
+        if (disposal == RestorePrevious && shownRight > shownLeft)
         {
-            Output = NewCanvas();
-            PreviousImage = Output;
+            PreviousImage ??= NewCanvas();
+            for (var r = shownTop; r < shownBottom; r++)
+            {
+                var at = (Height - 1 - r) * Width + shownLeft;
+                Output.AsSpan(at, shownRight - shownLeft).CopyTo(PreviousImage.AsSpan(at));
+            }
         }
         Decompress((flags & 0x40) != 0);
-        pixelsReturned += canvasPixels;
         image ??= new Image(Width, Height, Delay, Output);
         image.Delay = Delay;
         image.RawImage = Output;
