@@ -1,11 +1,23 @@
 using System.Diagnostics;
+using Tolvena.App.Core;
+using Tolvena.App.Experiences;
+using Tolvena.Desktop.AR;
+using Tolvena.Desktop.Capture;
+using Tolvena.Desktop.Platform;
+using Tolvena.Desktop.Startup;
+using Tolvena.Desktop.Window;
+using Tolvena.Engine;
+using Tolvena.Platform;
 using Tolvena.Testing;
 
 namespace Tolvena.Bench;
 
 /// <summary>
 /// Our GIF decoder against Skia's, both composing every frame onto the whole canvas as the standard says, on clips as
-/// ffmpeg writes them (partial frames over a kept canvas, with transparency).
+/// ffmpeg writes them (partial frames over a kept canvas, with transparency). Then long GIFs as users make them from
+/// a video, opened in the whole app in the demo GIF's place: the longest frame from the tap until it has played five
+/// seconds, against the longest from the tap until the demo's own small GIF showed; how many of its frames it showed meanwhile; and
+/// how much memory it holds while it plays.
 /// </summary>
 public sealed class GifFigures : IBenchGroup
 {
@@ -37,12 +49,101 @@ public sealed class GifFigures : IBenchGroup
                 yield return new Figure($"gif.decode.{size}.skia", s, "ms");
             }
             yield return new Figure("gif.decode", ours / skia, "x Skia");
+
+            foreach (var (graph, size) in LongClips)
+            {
+                var path = Path.Combine(folder, size + ".gif");
+                MediaFigures.Make("-f", "lavfi", "-i", graph, "-y", path);
+                foreach (var figure in Open(folder, size, File.ReadAllBytes(path)))
+                    yield return figure;
+            }
         }
         finally
         {
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    static readonly (string Graph, string Size)[] LongClips =
+    [
+        ("testsrc2=size=1280x720:rate=30:duration=10", "1280x720x300"),
+        ("testsrc2=size=720x528:rate=27:duration=10", "720x528x270"),
+    ];
+
+    const string Experience = "sunny-loop";
+    const int PlayingFrames = 300;
+
+    static IEnumerable<Figure> Open(string folder, string size, byte[] gif)
+    {
+        var data = Path.Combine(folder, "data-" + size);
+        var clock = new ManualClock();
+        var host = DesktopHost.Open(new HostOptions
+        {
+            DataFolder = data,
+            Clock = clock,
+            VideoDriver = "offscreen",
+            WindowSize = HostOptions.PhoneSize,
+            Launch = new LaunchEvents(null, null),
+            Settings = new DesktopSettings(new Dictionary<string, string> { [SettingKeys.Allow] = "notifications" }),
+        });
+        AppStart? app = null;
+        try
+        {
+            DesktopPlatform.Register(host);
+            DesktopAr.Register(host.Engine, host.Settings);
+            DesktopCapture.Register(host.Engine, host.Settings, data);
+            app = AppStart.Begin(host, new AppStartOptions());
+            OpenFigures.OnHome(host, clock);
+            // The demo's own small GIF opens first, the yardstick; its file, made at its first download, is then
+            // replaced by the long one, and the download cache cleared so that the long one is fetched.
+            var small = new List<double>();
+            OpenFigures.Place(host, clock, Experience, small);
+            SceneLoader.LoadScene(TolvenaScenes.Home);
+            OpenFigures.OnHome(host, clock);
+            var file = Directory.GetFiles(Path.Combine(data, "service", "files"), "sun.gif", SearchOption.AllDirectories).Single();
+            File.WriteAllBytes(file, gif);
+            CacheManager.ClearCache();
+
+            var frames = new List<double>();
+            var memoryBefore = Memory();
+            var seconds = OpenFigures.Place(host, clock, Experience, frames);
+            var image = SceneObject.FindObjects<ARImageController>().Single();
+            var shown = 0;
+            var last = image.mCurFrame;
+            for (var i = 0; i < PlayingFrames; i++)
+            {
+                OpenFigures.Step(host, clock, frames);
+                if (image.mCurFrame != last)
+                    shown++;
+                last = image.mCurFrame;
+            }
+            var memory = Memory();
+            SceneLoader.LoadScene(TolvenaScenes.Home);
+            OpenFigures.OnHome(host, clock);
+            return
+            [
+                new Figure($"gif.open.{size}.longest-frame", frames.Max(), "ms"),
+                new Figure($"gif.open.{size}.demo-gif-longest-frame", small.Max(), "ms"),
+                new Figure($"gif.open.{size}.first-frame", seconds * 1000, "ms"),
+                new Figure($"gif.open.{size}.frames-shown-in-5s", shown, "frames"),
+                new Figure($"gif.open.{size}.managed-memory", (memory.Managed - memoryBefore.Managed) / 1e6, "MB"),
+                new Figure($"gif.open.{size}.resident-memory", (memory.Resident - memoryBefore.Resident) / 1e6, "MB"),
+            ];
+        }
+        finally
+        {
+            app?.Dispose();
+            host.Dispose();
+        }
+    }
+
+    /// <summary>Managed memory after a full collection, and the process's resident memory.</summary>
+    static (long Managed, long Resident) Memory()
+    {
+        var managed = GC.GetTotalMemory(forceFullCollection: true);
+        using var process = Process.GetCurrentProcess();
+        return (managed, process.WorkingSet64);
     }
 
     /// <summary>The fastest of several rounds of each decoder, in turn.</summary>

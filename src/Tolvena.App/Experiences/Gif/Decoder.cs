@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 using Tolvena.Engine.Rendering;
 
@@ -42,18 +44,17 @@ public sealed class Decoder : IDisposable
     int disposal, shownDisposal;
     int shownLeft, shownTop, shownRight, shownBottom;
 
-    // LZW work tables.
+    // LZW work tables: each code's start in the frame's colours and its length.
     public readonly int[] Pow2 = new int[13];
     public readonly int[] Indices = new int[MaxCodes];
-    public ushort[] Codes = new ushort[131072];
+    public readonly ushort[] Codes = new ushort[MaxCodes];
     public readonly uint[] CurBlock = new uint[64];
 
-    // Colours by index for the image being drawn; every index a code can hold has an entry.
+    // Colours by index for the image being drawn, 0 for those that draw nothing; every index a code can hold has one.
     readonly uint[] lookup = new uint[MaxCodes];
 
-    // What each code's indices draw: only transparent ones (Clear), only colours (Solid), or both (Mixed).
-    const byte Mixed = 0, Clear = 1, Solid = 2;
-    readonly byte[] kinds = new byte[MaxCodes];
+    // The colours of the image being decoded, in the order they arrive; grown as an image needs.
+    uint[] frame = new uint[Slack];
 
     public Decoder(byte[] data)
     {
@@ -138,6 +139,28 @@ public sealed class Decoder : IDisposable
         }
     }
 
+    /// <summary>
+    /// How many whole frames the file holds, read without decoding their pixels: those before its trailer, or before
+    /// the place where a cut or damaged file stops making sense.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The data is no GIF, or holds no whole frame.</exception>
+    public static int CountFrames(byte[] data)
+    {
+        var decoder = new Decoder(data) { countOnly = true };
+        var count = 0;
+        try
+        {
+            while (decoder.NextImage() is not null)
+                count++;
+        }
+        catch (InvalidDataException) when (count > 0)
+        {
+        }
+        return count;
+    }
+
+    bool countOnly;
+
     /// <summary>Releases nothing: the decoder holds managed arrays only.</summary>
     public void Dispose() { }
 
@@ -195,9 +218,8 @@ public sealed class Decoder : IDisposable
     /// <summary>Applies the disposal of the frame last returned, which has been shown, and ends its control block's reach.</summary>
     void DisposeShownFrame()
     {
-        var canvas = Output!;
         int width = Width, count = shownRight - shownLeft;
-        if (count > 0)
+        if (Output is { } canvas && count > 0)
         {
             for (var r = shownTop; r < shownBottom; r++)
             {
@@ -240,6 +262,13 @@ public sealed class Decoder : IDisposable
         {
             ActiveColourTable = GlobalColourTable;
         }
+        if (countOnly)
+        {
+            ReadByte();
+            SkipSubBlocks();
+            image ??= new Image(Width, Height, Delay, []);
+            return true;
+        }
         Output ??= NewCanvas();
         // The part of the canvas this frame covers: what its disposal will clear or put back.
         shownLeft = Math.Min((int)ImageLeft, Width);
@@ -263,55 +292,45 @@ public sealed class Decoder : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Decodes the image's LZW data into <see cref="frame"/>, the image's colours in the order they arrive (0 where an
+    /// index draws nothing), then lays them over the canvas. Every code stands for a run of colours already written
+    /// there: its start in <see cref="Indices"/> and its length in <see cref="Codes"/>, so a new code costs nothing to
+    /// make and a code's colours are one copy from earlier in the frame.
+    /// </summary>
     void Decompress(bool interlaced)
     {
-        var canvas = Output!;
         var data = this.data;
-        int width = Width, height = Height;
-        int imageWidth = ImageWidth, left = ImageLeft;
-
-        // Colours by index, with 0 for the indices that leave the canvas alone: the transparent one, and any past
-        // the 256-entry table (only damaged data holds those).
         var colours = ActiveColourTable;
         var lookup = this.lookup;
-        var kinds = this.kinds;
-        var indices = Indices;
-        var cellsArray = Codes;
-        // The index stored for the indices of an entry that draws nothing.
-        var blank = (ushort)(TransparentIndex < lookup.Length ? TransparentIndex : lookup.Length - 1);
         for (var i = 0; i < 256; i++)
             lookup[i] = colours[i];
         if (TransparentIndex < lookup.Length)
             lookup[TransparentIndex] = 0;
+        var starts = Indices;
+        var lengths = Codes;
 
         var size = Math.Min((int)ReadByte(), 11);
         var clear = Pow2[size];
         var end = clear + 1;
-        for (var c = 0; c < clear + 2; c++)
-        {
-            indices[c] = c * 2;
-            cellsArray[c * 2] = 1;
-            cellsArray[c * 2 + 1] = (ushort)c;
-            kinds[c] = lookup[c] == 0 ? Clear : Solid;
-        }
         var codeCount = clear + 2;
         var codeWidth = size + 1;
-        var nextCell = codeCount * 2;
         var previous = -1;
+        var previousLength = 0;
+
+        // Rows below the canvas are never shown: an image that is not interlaced stops above them.
+        var rows = interlaced ? ImageHeight : Math.Clamp(Height - ImageTop, 0, (int)ImageHeight);
+        var wanted = (long)ImageWidth * rows;
+        if (wanted > MaxPixels)
+            throw new InvalidDataException($"The GIF's image of {ImageWidth}×{ImageHeight} pixels is larger than a picture may be");
+        var pixels = frame;
+        var at = 0;
 
         ulong bits = 0;
         var bitCount = 0;
         // The sub-block being read: its bytes are data[blockAt..blockEnd).
         int blockAt = 0, blockEnd = 0;
-
-        // Where the next index lands: its column in the image, and the canvas row's start.
-        var column = 0;
-        row = 0;
-        pass = 0;
-        rowAt = 0;
-        var rowBase = CanvasRowBase(0, width, height);
-
-        while (true)
+        while (at < wanted)
         {
             if (bitCount < codeWidth)
             {
@@ -329,7 +348,10 @@ public sealed class Decoder : IDisposable
                         {
                             var length = LoadBlock();
                             if (length == 0)
+                            {
+                                Compose(pixels, at, interlaced);
                                 return;
+                            }
                             blockAt = position - length;
                             blockEnd = position;
                         }
@@ -346,105 +368,100 @@ public sealed class Decoder : IDisposable
             {
                 codeCount = clear + 2;
                 codeWidth = size + 1;
-                nextCell = codeCount * 2;
                 previous = -1;
                 continue;
             }
             if (code == end)
-            {
-                SkipSubBlocks();
-                return;
-            }
-
-            if (code >= codeCount && previous < 0)
+                break;
+            var known = code < codeCount;
+            if (!known && previous < 0)
                 continue;
+            int count = known ? (code < clear ? 1 : lengths[code]) : previousLength + 1;
+            if (at + count > pixels.Length - Slack)
+            {
+                if (pixels.Length - Slack < wanted)
+                {
+                    Array.Resize(ref frame, (int)Math.Min(wanted, Math.Max(at + count, 2L * (pixels.Length - Slack))) + Slack);
+                    pixels = frame;
+                }
+                count = (int)Math.Min(count, wanted - at);
+            }
+            if (known)
+            {
+                if (code < clear)
+                    pixels[at] = lookup[code];
+                else
+                    Copy(pixels, starts[code], at, count);
+            }
+            else
+            {
+                // The code being made: the previous code's colours, then their first once more.
+                if (previous < clear)
+                    pixels[at] = lookup[previous];
+                else
+                    Copy(pixels, starts[previous], at, Math.Min(count, previousLength));
+                if (count > previousLength)
+                    pixels[at + previousLength] = pixels[at];
+                code = codeCount;
+            }
             if (previous >= 0 && codeCount < MaxCodes)
             {
-                // A new entry: the previous code's indices and the first index of this code, or of the previous
-                // code itself when this code is the one being made. With 12-bit codes a full dictionary holds
-                // every code, so a code not yet made always has room.
-                var from = indices[previous];
-                int length = cellsArray[from];
-                var prefixKind = kinds[previous];
-                var head = code < codeCount ? code : previous;
-                var first = kinds[head] == Clear && head > end ? blank : cellsArray[indices[head] + 1];
-                var last = lookup[first] == 0 ? Clear : Solid;
-                var newKind = prefixKind == last ? last : Mixed;
-                if (nextCell + length + 2 > cellsArray.Length)
-                {
-                    Array.Resize(ref Codes, Codes.Length * 2);
-                    cellsArray = Codes;
-                }
-                ref var cells = ref MemoryMarshal.GetArrayDataReference(cellsArray);
-                indices[codeCount] = nextCell;
-                kinds[codeCount] = newKind;
-                Unsafe.Add(ref cells, nextCell) = (ushort)(length + 1);
-                if (newKind == Clear)
-                {
-                    // An entry that draws nothing needs only its length: its indices are never looked at.
-                    nextCell++;
-                }
-                else
-                {
-                    var into = MemoryMarshal.CreateSpan(ref Unsafe.Add(ref cells, nextCell + 1), length);
-                    if (prefixKind == Clear && length > 1)
-                        into.Fill(blank);
-                    else
-                        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref cells, from + 1), length).CopyTo(into);
-                    Unsafe.Add(ref cells, nextCell + 1 + length) = first;
-                    nextCell += length + 2;
-                }
-                if (code >= codeCount)
-                    code = codeCount;
+                // The previous code's colours followed by the first of this one's: they lie just before and at `at`.
+                starts[codeCount] = at - previousLength;
+                lengths[codeCount] = (ushort)(previousLength + 1);
                 codeCount++;
                 if (codeCount == Pow2[codeWidth] && codeWidth < 12)
                     codeWidth++;
             }
             previous = code;
+            previousLength = count;
+            at += count;
+        }
+        SkipSubBlocks();
+        Compose(pixels, at, interlaced);
+    }
 
-            // Output the entry's indices, a row's worth at a time.
-            var codes = cellsArray;
-            var kind = kinds[code];
-            var at = indices[code];
-            int remaining = codes[at++];
-            while (remaining > 0)
+    // The frame's colours run this far past the last one written, so that copies may move whole vectors.
+    const int Slack = 16;
+
+    /// <summary>Copies a code's colours from earlier in the frame, a vector at a time, past the end into the colours still to come.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Copy(uint[] pixels, int from, int to, int count)
+    {
+        ref var source = ref Unsafe.As<uint, byte>(ref pixels[from]);
+        ref var target = ref Unsafe.As<uint, byte>(ref pixels[to]);
+        var bytes = count * 4;
+        for (var k = 0; k < bytes; k += 32)
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref target, k), Unsafe.ReadUnaligned<Vector256<uint>>(ref Unsafe.Add(ref source, k)));
+    }
+
+    /// <summary>Lays the first <paramref name="count"/> colours of the frame over the canvas, row by row; 0 leaves the canvas alone.</summary>
+    void Compose(uint[] pixels, int count, bool interlaced)
+    {
+        var canvas = Output!;
+        int width = Width, height = Height, imageWidth = ImageWidth, left = ImageLeft;
+        var inside = Math.Min(imageWidth, width - left);
+        row = 0;
+        pass = 0;
+        rowAt = 0;
+        var rowBase = CanvasRowBase(0, width, height);
+        for (var from = 0; from < count && rowBase != Finished; from += imageWidth, rowBase = NextRow(interlaced, width, height))
+        {
+            var n = Math.Min(inside, count - from);
+            if (rowBase < 0 || n <= 0)
+                continue;
+            var source = pixels.AsSpan(from, n);
+            var target = canvas.AsSpan(rowBase + left, n);
+            var k = 0;
+            for (; k + Vector<uint>.Count <= n; k += Vector<uint>.Count)
             {
-                var run = Math.Min(remaining, imageWidth - column);
-                var x = left + column;
-                if (rowBase >= 0 && x < width && kind != Clear)
-                {
-                    ref var to = ref canvas[rowBase + x];
-                    ref var from = ref codes[at];
-                    ref var colour = ref MemoryMarshal.GetArrayDataReference(lookup);
-                    var inside = Math.Min(run, width - x);
-                    if (kind == Solid)
-                    {
-                        for (var k = 0; k < inside; k++)
-                            Unsafe.Add(ref to, k) = Unsafe.Add(ref colour, Unsafe.Add(ref from, k));
-                    }
-                    else
-                    {
-                        for (var k = 0; k < inside; k++)
-                        {
-                            var c = Unsafe.Add(ref colour, Unsafe.Add(ref from, k));
-                            if (c != 0)
-                                Unsafe.Add(ref to, k) = c;
-                        }
-                    }
-                }
-                at += run;
-                remaining -= run;
-                column += run;
-                if (column == imageWidth)
-                {
-                    column = 0;
-                    rowBase = NextRow(interlaced, width, height);
-                    if (rowBase == Finished)
-                    {
-                        SkipSubBlocks();
-                        return;
-                    }
-                }
+                var s = new Vector<uint>(source[k..]);
+                Vector.ConditionalSelect(Vector.Equals(s, Vector<uint>.Zero), new Vector<uint>(target[k..]), s).CopyTo(target[k..]);
+            }
+            for (; k < n; k++)
+            {
+                if (source[k] != 0)
+                    target[k] = source[k];
             }
         }
     }
