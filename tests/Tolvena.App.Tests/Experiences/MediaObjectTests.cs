@@ -85,6 +85,27 @@ public sealed class MediaObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_gif_is_ready_with_its_first_frame_and_shows_short_delays_as_browsers_do()
+    {
+        // Delays of none, 10, 20 and 100 ms (the first frame has no control block).
+        var gif = new GifWriter(2, 1, [0xFF0000, 0x00FF00, 0x0000FF, 0x000000]).Frame(0, 0, 2, 1, [0, 0])
+            .Control(0, 1).Frame(0, 0, 1, 1, [1]).Control(0, 2).Frame(1, 0, 1, 1, [2]).Control(0, 10).Frame(0, 0, 1, 1, [3]).End();
+        var scene = Build($$"""{ "images": [ { "file_name": { "android": "{{server.Add("media/steps.gif", gif)}}" } } ] }""");
+        var image = Assert.IsType<ARImageController>(Assert.Single(scene.sceneObjects));
+        Assert.Same(image.mFrames[0], image.imageTransform.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+
+        run.FramesUntil(() => image.mFrames.Count == 4);
+        Assert.Equal([100 / 1100f, 100 / 1100f, 20 / 1100f, 100 / 1100f], image.mFrameDelay);
+        var shown = new HashSet<int>();
+        for (var i = 0; i < 40; i++)
+        {
+            run.Frames(1);
+            shown.Add(image.mCurFrame);
+        }
+        Assert.Equal([0, 1, 2, 3], shown.Order());
+    }
+
+    [Fact]
     public void A_chroma_key_without_a_difference_keeps_the_shaders_tolerances()
     {
         var scene = Build($$"""{ "videos": [ {{Video("""{ "enabled": true, "type": 0, "color": { "red": 1, "green": 0, "blue": 1 }, "chroma_tolerance": 0.9 }""")}} ] }""");
