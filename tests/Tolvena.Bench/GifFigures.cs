@@ -95,12 +95,17 @@ public sealed class GifFigures : IBenchGroup
             DesktopCapture.Register(host.Engine, host.Settings, data);
             app = AppStart.Begin(host, new AppStartOptions());
             OpenFigures.OnHome(host, clock);
-            // The demo's own small GIF opens first, the yardstick; its file, made at its first download, is then
-            // replaced by the long one, and the download cache cleared so that the long one is fetched.
+            // The demo's own small GIF opens first, twice from an empty download cache, the second time the yardstick; its
+            // file, made at its first download, is then replaced by the long one, fetched the same way.
             var small = new List<double>();
-            OpenFigures.Place(host, clock, Experience, small);
-            SceneLoader.LoadScene(TolvenaScenes.Home);
-            OpenFigures.OnHome(host, clock);
+            for (var i = 0; i < 2; i++)
+            {
+                CacheManager.ClearCache();
+                small.Clear();
+                OpenFigures.Place(host, clock, Experience, small);
+                SceneLoader.LoadScene(TolvenaScenes.Home);
+                OpenFigures.OnHome(host, clock);
+            }
             var file = Directory.GetFiles(Path.Combine(data, "service", "files"), "sun.gif", SearchOption.AllDirectories).Single();
             File.WriteAllBytes(file, gif);
             CacheManager.ClearCache();

@@ -101,12 +101,15 @@ public sealed class ARImageController : AbstractARSceneObject
         ReadyToShow = true;
     }
 
+    /// <summary>Textures made in one frame at most, so that frames decoded in a burst do not hold one frame up.</summary>
+    const int TexturesPerFrame = 4;
+
     /// <summary>Makes textures of the frames decoded since; a GIF decoded as it plays keeps only the one it shows.</summary>
     void TakeFrames()
     {
         if (gif is null || (!gif.KeepsAll && mFrames.Count > 0))
             return;
-        while (gif.TryTake(out var frame))
+        for (var made = 0; made < TexturesPerFrame && gif.TryTake(out var frame); made++)
         {
             mFrames.Add(Tolvena.Gif.Image.Texture(gif.Width, gif.Height, frame.Pixels));
             mFrameDelay.Add(Shown(frame.Delay) / GIF_SPEED);
