@@ -1,13 +1,7 @@
 using System.Diagnostics;
 using Tolvena.App.Core;
 using Tolvena.App.Experiences;
-using Tolvena.Desktop.AR;
-using Tolvena.Desktop.Capture;
-using Tolvena.Desktop.Platform;
-using Tolvena.Desktop.Startup;
-using Tolvena.Desktop.Window;
 using Tolvena.Engine;
-using Tolvena.Platform;
 using Tolvena.Testing;
 
 namespace Tolvena.Bench;
@@ -78,23 +72,9 @@ public sealed class GifFigures : IBenchGroup
     {
         var data = Path.Combine(folder, "data-" + size);
         var clock = new ManualClock();
-        var host = DesktopHost.Open(new HostOptions
-        {
-            DataFolder = data,
-            Clock = clock,
-            VideoDriver = "offscreen",
-            WindowSize = HostOptions.PhoneSize,
-            Launch = new LaunchEvents(null, null),
-            Settings = new DesktopSettings(new Dictionary<string, string> { [SettingKeys.Allow] = "notifications" }),
-        });
-        AppStart? app = null;
+        var (host, app) = OpenFigures.Launch(data, clock);
         try
         {
-            DesktopPlatform.Register(host);
-            DesktopAr.Register(host.Engine, host.Settings);
-            DesktopCapture.Register(host.Engine, host.Settings, data);
-            app = AppStart.Begin(host, new AppStartOptions());
-            OpenFigures.OnHome(host, clock);
             // The demo's own small GIF opens first, twice from an empty download cache, the second time the yardstick; its
             // file, made at its first download, is then replaced by the long one, fetched the same way.
             var small = new List<double>();
@@ -138,7 +118,7 @@ public sealed class GifFigures : IBenchGroup
         }
         finally
         {
-            app?.Dispose();
+            app.Dispose();
             host.Dispose();
         }
     }

@@ -38,25 +38,10 @@ public sealed class OpenFigures : IBenchGroup
         var bytes = System.IO.File.ReadAllBytes(File);
         var folder = Path.Combine(Path.GetTempPath(), "tolvena-bench-open-" + Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();
-        var host = DesktopHost.Open(new HostOptions
-        {
-            DataFolder = folder,
-            Clock = clock,
-            VideoDriver = "offscreen",
-            WindowSize = HostOptions.PhoneSize,
-            Launch = new LaunchEvents(null, null),
-            Settings = new DesktopSettings(new Dictionary<string, string> { [SettingKeys.Allow] = "notifications" }),
-        });
-        AppStart? app = null;
+        Tolvena.Engine.Log.MessageReceived += e => { if (e.Level is Tolvena.Engine.LogLevel.Error or Tolvena.Engine.LogLevel.Exception or Tolvena.Engine.LogLevel.Warning) Console.Error.WriteLine("bench: " + e.Message); };
+        var (host, app) = Launch(folder, clock);
         try
         {
-            DesktopPlatform.Register(host);
-            DesktopAr.Register(host.Engine, host.Settings);
-            DesktopCapture.Register(host.Engine, host.Settings, folder);
-            Tolvena.Engine.Log.MessageReceived += e => { if (e.Level is Tolvena.Engine.LogLevel.Error or Tolvena.Engine.LogLevel.Exception or Tolvena.Engine.LogLevel.Warning) Console.Error.WriteLine("bench: " + e.Message); };
-            app = AppStart.Begin(host, new AppStartOptions());
-            OnHome(host, clock);
-
             // The demo's files are kept as they are found, so the large model is served in the experience's place.
             var model = Directory.GetFiles(Path.Combine(folder, "service", "files"), "model.glb", SearchOption.AllDirectories)
                 .Single(f => Path.GetFileName(Path.GetDirectoryName(f)) == Experience);
@@ -92,10 +77,40 @@ public sealed class OpenFigures : IBenchGroup
         }
         finally
         {
-            app?.Dispose();
+            app.Dispose();
             host.Dispose();
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
+        }
+    }
+
+    /// <summary>The whole app with its local service on an offscreen phone, its data in the folder, settled on Home.</summary>
+    internal static (DesktopHost Host, AppStart App) Launch(string folder, ManualClock clock)
+    {
+        var host = DesktopHost.Open(new HostOptions
+        {
+            DataFolder = folder,
+            Clock = clock,
+            VideoDriver = "offscreen",
+            WindowSize = HostOptions.PhoneSize,
+            Launch = new LaunchEvents(null, null),
+            Settings = new DesktopSettings(new Dictionary<string, string> { [SettingKeys.Allow] = "notifications" }),
+        });
+        AppStart? app = null;
+        try
+        {
+            DesktopPlatform.Register(host);
+            DesktopAr.Register(host.Engine, host.Settings);
+            DesktopCapture.Register(host.Engine, host.Settings, folder);
+            app = AppStart.Begin(host, new AppStartOptions());
+            OnHome(host, clock);
+            return (host, app);
+        }
+        catch
+        {
+            app?.Dispose();
+            host.Dispose();
+            throw;
         }
     }
 
