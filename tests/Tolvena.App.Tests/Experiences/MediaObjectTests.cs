@@ -106,6 +106,35 @@ public sealed class MediaObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_gif_too_long_to_keep_whole_plays_on_from_one_texture()
+    {
+        // 16 frames of a 1500 × 1500 canvas are 144 MB decoded; frame i adds a dot at column i of the top row.
+        const int Side = 1500, Count = 16;
+        var writer = new GifWriter(Side, Side, [0xFF0000, 0x00FF00]);
+        for (var i = 0; i < Count; i++)
+            writer.Control(0, 2).Frame(i, 0, 1, 1, [1]);
+        var scene = Build($$"""{ "images": [ { "file_name": { "android": "{{server.Add("media/long.gif", writer.End())}}" } } ] }""");
+        var image = Assert.IsType<ARImageController>(Assert.Single(scene.sceneObjects));
+        Assert.True((long)Count * Side * Side * 4 > GifFrames.Budget);
+
+        var texture = Assert.IsType<Texture2D>(Assert.Single(image.mFrames));
+        // Frames are decoded in real time beside the engine's frames: it goes round once, and comes to its start again.
+        var shown = new List<int>();
+        run.FramesUntil(() =>
+        {
+            Assert.Single(image.mFrames);
+            if (shown.Count == 0 || shown[^1] != image.mCurFrame)
+                shown.Add(image.mCurFrame);
+            // The texture holds the frame it is at: the dots up to its own, none after.
+            var top = texture.GetPixels32().AsSpan((Side - 1) * Side * 4);
+            Assert.True(top[image.mCurFrame * 4 + 3] == 255, $"frame {image.mCurFrame} lacks its dot");
+            Assert.True(image.mCurFrame == Count - 1 || top[(image.mCurFrame + 1) * 4 + 3] == 0, $"frame {image.mCurFrame} shows a later dot");
+            return shown.Count > Count;
+        });
+        Assert.Equal([.. Enumerable.Range(0, Count), 0], shown);
+    }
+
+    [Fact]
     public void A_chroma_key_without_a_difference_keeps_the_shaders_tolerances()
     {
         var scene = Build($$"""{ "videos": [ {{Video("""{ "enabled": true, "type": 0, "color": { "red": 1, "green": 0, "blue": 1 }, "chroma_tolerance": 0.9 }""")}} ] }""");
