@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using SkiaSharp;
 using Tolvena.Desktop.Window;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
@@ -8,12 +7,11 @@ using Tolvena.Engine.Video;
 namespace Tolvena.Bench;
 
 /// <summary>
-/// The GIF decoder against Skia on one file, and a 1280 × 720, 30 fps chroma-keyed video with its sound, played in
-/// real time on the phone's screen: how many frames it drops and how far its picture strays from its sound.
+/// A 1280 × 720, 30 fps chroma-keyed video with its sound, played in real time on the phone's screen: how many frames
+/// it drops and how far its picture strays from its sound.
 /// </summary>
 public sealed class MediaFigures : IBenchGroup
 {
-    const int GifRounds = 40;
     const double VideoSeconds = 20;
 
     public string Name => "media";
@@ -24,8 +22,6 @@ public sealed class MediaFigures : IBenchGroup
         Directory.CreateDirectory(folder);
         try
         {
-            foreach (var f in Gif(folder))
-                yield return f;
             foreach (var f in Video(folder))
                 yield return f;
         }
@@ -34,54 +30,6 @@ public sealed class MediaFigures : IBenchGroup
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
-    }
-
-    static IEnumerable<Figure> Gif(string folder)
-    {
-        var path = Path.Combine(folder, "bench.gif");
-        Make("-f", "lavfi", "-i", "testsrc2=size=320x240:rate=30:duration=2", "-y", path);
-        var data = File.ReadAllBytes(path);
-        var frames = 0;
-        double ours = double.MaxValue, skia = double.MaxValue;
-        for (var round = 0; round < GifRounds; round++)
-        {
-            GC.Collect();
-            var watch = Stopwatch.StartNew();
-            frames = DecodeOurs(data);
-            ours = Math.Min(ours, watch.Elapsed.TotalMilliseconds);
-            watch.Restart();
-            var skiaFrames = DecodeSkia(data);
-            skia = Math.Min(skia, watch.Elapsed.TotalMilliseconds);
-            if (skiaFrames != frames)
-                throw new InvalidOperationException($"The decoders disagree: {frames} frames against Skia's {skiaFrames}");
-        }
-        yield return new Figure("media.gif.frames", frames, "frames");
-        yield return new Figure("media.gif.decoder", ours, "ms");
-        yield return new Figure("media.gif.skia", skia, "ms");
-        yield return new Figure("media.gif.ratio", ours / skia, "x");
-    }
-
-    static int DecodeOurs(byte[] data)
-    {
-        using var decoder = new Tolvena.Gif.Decoder(data);
-        var n = 0;
-        while (decoder.NextImage() is not null)
-            n++;
-        return n;
-    }
-
-    static unsafe int DecodeSkia(byte[] data)
-    {
-        using var skData = SKData.CreateCopy(data);
-        using var codec = SKCodec.Create(skData);
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.BytesSize];
-        fixed (byte* p = pixels)
-        {
-            for (var i = 0; i < codec.FrameCount; i++)
-                codec.GetPixels(info, (nint)p, new SKCodecOptions(i, i - 1));
-        }
-        return codec.FrameCount;
     }
 
     static IEnumerable<Figure> Video(string folder)
@@ -213,7 +161,7 @@ public sealed class MediaFigures : IBenchGroup
         }
     }
 
-    static void Make(params string[] arguments)
+    internal static void Make(params string[] arguments)
     {
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in (string[])["-v", "error", "-nostdin", .. arguments])

@@ -38,25 +38,10 @@ public sealed class OpenFigures : IBenchGroup
         var bytes = System.IO.File.ReadAllBytes(File);
         var folder = Path.Combine(Path.GetTempPath(), "tolvena-bench-open-" + Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();
-        var host = DesktopHost.Open(new HostOptions
-        {
-            DataFolder = folder,
-            Clock = clock,
-            VideoDriver = "offscreen",
-            WindowSize = HostOptions.PhoneSize,
-            Launch = new LaunchEvents(null, null),
-            Settings = new DesktopSettings(new Dictionary<string, string> { [SettingKeys.Allow] = "notifications" }),
-        });
-        AppStart? app = null;
+        Tolvena.Engine.Log.MessageReceived += e => { if (e.Level is Tolvena.Engine.LogLevel.Error or Tolvena.Engine.LogLevel.Exception or Tolvena.Engine.LogLevel.Warning) Console.Error.WriteLine("bench: " + e.Message); };
+        var (host, app) = Launch(folder, clock);
         try
         {
-            DesktopPlatform.Register(host);
-            DesktopAr.Register(host.Engine, host.Settings);
-            DesktopCapture.Register(host.Engine, host.Settings, folder);
-            Tolvena.Engine.Log.MessageReceived += e => { if (e.Level is Tolvena.Engine.LogLevel.Error or Tolvena.Engine.LogLevel.Exception or Tolvena.Engine.LogLevel.Warning) Console.Error.WriteLine("bench: " + e.Message); };
-            app = AppStart.Begin(host, new AppStartOptions());
-            OnHome(host, clock);
-
             // The demo's files are kept as they are found, so the large model is served in the experience's place.
             var model = Directory.GetFiles(Path.Combine(folder, "service", "files"), "model.glb", SearchOption.AllDirectories)
                 .Single(f => Path.GetFileName(Path.GetDirectoryName(f)) == Experience);
@@ -65,7 +50,7 @@ public sealed class OpenFigures : IBenchGroup
             var times = new List<double>();
             for (var i = 0; i <= Opens; i++)
             {
-                var seconds = Open(host, clock);
+                var seconds = Open(host, clock, Experience);
                 // The first opening downloads the file into the cache; the others find it there.
                 if (i > 0)
                     times.Add(seconds * 1000);
@@ -92,57 +77,104 @@ public sealed class OpenFigures : IBenchGroup
         }
         finally
         {
-            app?.Dispose();
+            app.Dispose();
             host.Dispose();
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
     }
 
-    /// <summary>Opens the experience on the world-tracking screen and places it; seconds from the tap to its first frame.</summary>
-    static double Open(DesktopHost host, ManualClock clock)
+    /// <summary>The whole app with its local service on an offscreen phone, its data in the folder, settled on Home.</summary>
+    internal static (DesktopHost Host, AppStart App) Launch(string folder, ManualClock clock)
     {
-        ApplicationController.MediaIDToBeLoadedInAR = Experience;
+        var host = DesktopHost.Open(new HostOptions
+        {
+            DataFolder = folder,
+            Clock = clock,
+            VideoDriver = "offscreen",
+            WindowSize = HostOptions.PhoneSize,
+            Launch = new LaunchEvents(null, null),
+            Settings = new DesktopSettings(new Dictionary<string, string> { [SettingKeys.Allow] = "notifications" }),
+        });
+        AppStart? app = null;
+        try
+        {
+            DesktopPlatform.Register(host);
+            DesktopAr.Register(host.Engine, host.Settings);
+            DesktopCapture.Register(host.Engine, host.Settings, folder);
+            app = AppStart.Begin(host, new AppStartOptions());
+            OnHome(host, clock);
+            return (host, app);
+        }
+        catch
+        {
+            app?.Dispose();
+            host.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Opens the experience on the world-tracking screen and places it; seconds from the tap to its first frame.</summary>
+    static double Open(DesktopHost host, ManualClock clock, string experience)
+    {
+        var seconds = Place(host, clock, experience);
+        SceneLoader.LoadScene(TolvenaScenes.Home);
+        OnHome(host, clock);
+        return seconds;
+    }
+
+    /// <summary>
+    /// Opens the experience on the world-tracking screen and places it, staying there; seconds from the tap to its
+    /// first frame. Each frame's time in milliseconds, from the tap on, goes into <paramref name="frames"/> when given.
+    /// </summary>
+    internal static double Place(DesktopHost host, ManualClock clock, string experience, List<double>? frames = null)
+    {
+        ApplicationController.MediaIDToBeLoadedInAR = experience;
         SceneLoader.LoadARScene();
         Until(host, clock, () => SceneLoader.CurrentLoadedScene == TolvenaScenes.ARScene && ARController.Instance is not null, "the AR screen");
         Until(host, clock, () => ARController.Instance!.PlaneController.Indicator.ActiveSelf, "the placement indicator");
         var centre = host.Mapper.Centre;
         var watch = Stopwatch.StartNew();
         host.Mapper.MouseDown(MouseButton.Left, centre, KeyModifiers.None);
-        Step(host, clock);
+        Step(host, clock, frames);
         host.Mapper.MouseUp(MouseButton.Left, centre);
-        Until(host, clock, () => SceneObject.FindObjects<ARScene>().Any(s => s.ReadyToShow), "the experience");
+        Until(host, clock, () => SceneObject.FindObjects<ARScene>().Any(s => s.ReadyToShow), "the experience", frames);
         // The frame after the build ends is the first that draws it.
-        Step(host, clock);
+        Step(host, clock, frames);
         host.Device.Gl.Finish();
-        var seconds = watch.Elapsed.TotalSeconds;
-        SceneLoader.LoadScene(TolvenaScenes.Home);
-        OnHome(host, clock);
-        return seconds;
+        return watch.Elapsed.TotalSeconds;
     }
 
     /// <summary>Waits until Home has loaded and settled: the screen's name changes at the call, before it loads.</summary>
-    static void OnHome(DesktopHost host, ManualClock clock)
+    internal static void OnHome(DesktopHost host, ManualClock clock)
     {
         Until(host, clock, () => SceneLoader.CurrentLoadedScene == TolvenaScenes.Home && Runtime.Current.Scenes.Active.BuildIndex == (int)TolvenaScenes.Home, "Home");
         for (var i = 0; i < 30; i++)
             Step(host, clock);
     }
 
-    static void Step(DesktopHost host, ManualClock clock)
+    /// <summary>One frame; its time in milliseconds goes into <paramref name="frames"/> when given.</summary>
+    internal static void Step(DesktopHost host, ManualClock clock, List<double>? frames = null)
     {
+        var watch = Stopwatch.StartNew();
         clock.Advance(FrameSeconds);
         host.Step();
+        if (frames is not null)
+        {
+            // Software GL draws when asked to finish: the frame has taken its time only then.
+            host.Device.Gl.Finish();
+            frames.Add(watch.Elapsed.TotalMilliseconds);
+        }
     }
 
-    static void Until(DesktopHost host, ManualClock clock, Func<bool> condition, string what)
+    internal static void Until(DesktopHost host, ManualClock clock, Func<bool> condition, string what, List<double>? frames = null)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
             if (watch.Elapsed.TotalSeconds > 60)
                 throw new TimeoutException($"bench: still waiting for {what} after a minute; the screen is {SceneLoader.CurrentLoadedScene}, AR controller {ARController.Instance is not null}");
-            Step(host, clock);
+            Step(host, clock, frames);
         }
     }
 }

@@ -10,6 +10,11 @@ namespace Tolvena.App.Experiences;
 /// A still or animated picture on a flat plane. The plane is mirrored on X, which the experience's own mirror
 /// undoes, so that the picture reads the right way round.
 /// </summary>
+/// <remarks>
+/// An animated GIF is decoded on a worker thread (<see cref="GifFrames"/>): the picture is ready once its first frame
+/// is, and the others join <see cref="mFrames"/> as they come. A GIF too long to keep whole plays from one texture
+/// whose pixels each new frame replaces.
+/// </remarks>
 public sealed class ARImageController : AbstractARSceneObject
 {
     /// <summary>Divides a frame's delay in milliseconds into the seconds it is shown, so animations run a little faster than their delays say.</summary>
@@ -24,7 +29,15 @@ public sealed class ARImageController : AbstractARSceneObject
     public int mCurFrame;
     public float mTime;
 
+    /// <summary>Delays this short or none, in milliseconds, are shown as <see cref="ShortDelayShown"/>, as browsers show them.</summary>
+    public const int ShortestDelay = 20;
+
+    public const int ShortDelayShown = 100;
+
     Material? material;
+    GifFrames? gif;
+    // A GIF decoded as it plays: the frame shown, and the one due next once the shown one's delay is over.
+    byte[]? shownPixels;
 
     public override void Create3D(FileDownloader downloader)
     {
@@ -46,19 +59,18 @@ public sealed class ARImageController : AbstractARSceneObject
         plane.GetComponent<MeshRenderer>()!.SharedMaterial = material;
 
         var bytes = downloader.GetBytes() ?? throw new InvalidDataException("the picture has no bytes");
-        if (isGiF)
-            DecodeFrames(bytes);
-        else
+        if (!isGiF)
             material.MainTexture = downloader.GetTexture() as Texture ?? Decode(bytes);
-        if (mFrames.Count > 0)
-            material.MainTexture = mFrames[0];
 
         AddSelectableCollider(imageTransform);
         var item = ARSceneItem.Transform;
         root.Transform.LocalPosition = item.Position * 0.25f;
         imageTransform.LocalScale = new Vector3(item.Scale.X / -10, item.Scale.Y / 10, item.Scale.Z / 10);
         ApplyHolderTurns(imageTransform);
-        ReadyToShow = true;
+        if (isGiF)
+            DecodeFrames(bytes);
+        else
+            ReadyToShow = true;
     }
 
     static Texture2D Decode(byte[] bytes)
@@ -68,26 +80,78 @@ public sealed class ARImageController : AbstractARSceneObject
         return texture;
     }
 
-    void DecodeFrames(byte[] bytes)
+    /// <summary>Starts the worker and shows the first frame when it is ready; the picture is ready then.</summary>
+    async void DecodeFrames(byte[] bytes)
     {
-        using var decoder = new Tolvena.Gif.Decoder(bytes);
-        while (decoder.NextImage() is { } frame)
+        gif = new GifFrames(bytes);
+        try
         {
-            mFrames.Add(frame.CreateTexture());
-            mFrameDelay.Add(frame.Delay / GIF_SPEED);
+            await gif.First;
+        }
+        catch (Exception e)
+        {
+            if (this.Exists())
+                Fail($"its GIF could not be decoded: {e.Message}");
+            return;
+        }
+        if (!this.Exists() || material is null)
+            return;
+        TakeFrames();
+        material.MainTexture = mFrames[0];
+        ReadyToShow = true;
+    }
+
+    /// <summary>Textures made in one frame at most, so that frames decoded in a burst do not hold one frame up.</summary>
+    const int TexturesPerFrame = 4;
+
+    /// <summary>Makes textures of the frames decoded since; a GIF decoded as it plays keeps only the one it shows.</summary>
+    void TakeFrames()
+    {
+        if (gif is null || (!gif.KeepsAll && mFrames.Count > 0))
+            return;
+        for (var made = 0; made < TexturesPerFrame && gif.TryTake(out var frame); made++)
+        {
+            mFrames.Add(Tolvena.Gif.Image.Texture(gif.Width, gif.Height, frame.Pixels));
+            mFrameDelay.Add(Shown(frame.Delay) / GIF_SPEED);
+            shownPixels = frame.Pixels;
+            if (!gif.KeepsAll)
+                return;
         }
     }
 
+    static int Shown(int delay) => delay < ShortestDelay ? ShortDelayShown : delay;
+
     protected override void OnFrame()
     {
-        if (mFrames.Count < 2 || material is null)
+        if (material is null || gif is null || mFrames.Count == 0)
+            return;
+        TakeFrames();
+        if (gif.Count < 2)
             return;
         mTime += Time.Delta;
-        if (mTime < mFrameDelay[mCurFrame])
+        if (mTime < mFrameDelay[gif.KeepsAll ? mCurFrame : 0])
             return;
-        mCurFrame = (mCurFrame + 1) % mFrames.Count;
+        if (gif.KeepsAll)
+        {
+            // A frame not decoded yet is waited for; the first comes round again only after the last.
+            var next = mCurFrame + 1;
+            if (next == mFrames.Count && mFrames.Count < gif.Count)
+                return;
+            mCurFrame = next % mFrames.Count;
+            material.MainTexture = mFrames[mCurFrame];
+        }
+        else
+        {
+            if (!gif.TryTake(out var frame))
+                return;
+            var texture = (Texture2D)mFrames[0];
+            texture.SetPixels(frame.Pixels);
+            gif.GiveBack(shownPixels!);
+            shownPixels = frame.Pixels;
+            mFrameDelay[0] = Shown(frame.Delay) / GIF_SPEED;
+            mCurFrame = (mCurFrame + 1) % gif.Count;
+        }
         mTime = 0;
-        material.MainTexture = mFrames[mCurFrame];
     }
 
     public override void Display() => SceneObject.SetActive(true);
@@ -96,6 +160,7 @@ public sealed class ARImageController : AbstractARSceneObject
 
     protected override void OnDestroyed()
     {
+        gif?.Dispose();
         foreach (var frame in mFrames)
             frame.Dispose();
         (material?.MainTexture as Texture2D)?.Dispose();

@@ -85,6 +85,56 @@ public sealed class MediaObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_gif_is_ready_with_its_first_frame_and_shows_short_delays_as_browsers_do()
+    {
+        // Delays of none, 10, 20 and 100 ms (the first frame has no control block).
+        var gif = new GifWriter(2, 1, [0xFF0000, 0x00FF00, 0x0000FF, 0x000000]).Frame(0, 0, 2, 1, [0, 0])
+            .Control(0, 1).Frame(0, 0, 1, 1, [1]).Control(0, 2).Frame(1, 0, 1, 1, [2]).Control(0, 10).Frame(0, 0, 1, 1, [3]).End();
+        var scene = Build($$"""{ "images": [ { "file_name": { "android": "{{server.Add("media/steps.gif", gif)}}" } } ] }""");
+        var image = Assert.IsType<ARImageController>(Assert.Single(scene.sceneObjects));
+        Assert.Same(image.mFrames[0], image.imageTransform.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+
+        run.FramesUntil(() => image.mFrames.Count == 4);
+        Assert.Equal([100 / 1100f, 100 / 1100f, 20 / 1100f, 100 / 1100f], image.mFrameDelay);
+        var shown = new HashSet<int>();
+        for (var i = 0; i < 40; i++)
+        {
+            run.Frames(1);
+            shown.Add(image.mCurFrame);
+        }
+        Assert.Equal([0, 1, 2, 3], shown.Order());
+    }
+
+    [Fact]
+    public void A_gif_too_long_to_keep_whole_plays_on_from_one_texture()
+    {
+        // 16 frames of a 1500 × 1500 canvas are 144 MB decoded; frame i adds a dot at column i of the top row.
+        const int Side = 1500, Count = 16;
+        var writer = new GifWriter(Side, Side, [0xFF0000, 0x00FF00]);
+        for (var i = 0; i < Count; i++)
+            writer.Control(0, 2).Frame(i, 0, 1, 1, [1]);
+        var scene = Build($$"""{ "images": [ { "file_name": { "android": "{{server.Add("media/long.gif", writer.End())}}" } } ] }""");
+        var image = Assert.IsType<ARImageController>(Assert.Single(scene.sceneObjects));
+        Assert.True((long)Count * Side * Side * 4 > GifFrames.Budget);
+
+        var texture = Assert.IsType<Texture2D>(Assert.Single(image.mFrames));
+        // Frames are decoded in real time beside the engine's frames: it goes round once, and comes to its start again.
+        var shown = new List<int>();
+        run.FramesUntil(() =>
+        {
+            Assert.Single(image.mFrames);
+            if (shown.Count == 0 || shown[^1] != image.mCurFrame)
+                shown.Add(image.mCurFrame);
+            // The texture holds the frame it is at: the dots up to its own, none after.
+            var top = texture.GetPixels32().AsSpan((Side - 1) * Side * 4);
+            Assert.True(top[image.mCurFrame * 4 + 3] == 255, $"frame {image.mCurFrame} lacks its dot");
+            Assert.True(image.mCurFrame == Count - 1 || top[(image.mCurFrame + 1) * 4 + 3] == 0, $"frame {image.mCurFrame} shows a later dot");
+            return shown.Count > Count;
+        });
+        Assert.Equal([.. Enumerable.Range(0, Count), 0], shown);
+    }
+
+    [Fact]
     public void A_chroma_key_without_a_difference_keeps_the_shaders_tolerances()
     {
         var scene = Build($$"""{ "videos": [ {{Video("""{ "enabled": true, "type": 0, "color": { "red": 1, "green": 0, "blue": 1 }, "chroma_tolerance": 0.9 }""")}} ] }""");

@@ -1,5 +1,5 @@
-using SkiaSharp;
 using Tolvena.Gif;
+using Tolvena.Testing;
 
 namespace Tolvena.App.Tests.Gif;
 
@@ -27,58 +27,91 @@ public class DecoderTests
         return frames;
     }
 
+    /// <summary>Every frame against Skia's, composed as the standard says.</summary>
+    static void AssertMatchesSkia(string name, byte[] data)
+    {
+        var frames = DecodeAll(data);
+        var count = SkiaGif.Decode(data, (i, pixels, info) =>
+        {
+            Assert.True(i < frames.Count, $"{name}: Skia has more than our {frames.Count} frames");
+            Assert.True(info.Duration == frames[i].Delay, $"{name}: frame {i} lasts {frames[i].Delay} ms, Skia says {info.Duration}");
+            var width = frames[i].Width;
+            for (var at = 0; at < pixels.Length; at++)
+            {
+                int x = at % width, y = at / width;
+                if (pixels[at] != At(frames[i], x, y))
+                    Assert.Fail($"{name}: frame {i} differs at ({x}, {y}): {At(frames[i], x, y):X8} where Skia has {pixels[at]:X8}");
+            }
+        });
+        Assert.True(count == frames.Count, $"{name}: {frames.Count} frames, Skia has {count}");
+    }
+
     public static TheoryData<string, string> FfmpegFiles => new()
     {
         { "testsrc, one palette", "testsrc=size=160x120:rate=10:duration=1" },
         { "moving gradient, a palette per frame", "testsrc2=size=96x64:rate=10:duration=0.6,split[a][b];[a]palettegen=stats_mode=single[p];[b][p]paletteuse=new=1" },
+        { "a small object moving over a still background", "color=c=navy:size=96x64:rate=10:duration=1[bg];color=c=yellow:size=12x12:rate=10[fg];[bg][fg]overlay=x='t*60':y='t*30':shortest=1" },
     };
 
     [Theory]
     [MemberData(nameof(FfmpegFiles))]
-    public void Frames_match_skia_pixel_for_pixel(string name, string graph)
-    {
-        var data = MediaTool.Make(".gif", "-f", "lavfi", "-i", graph);
-        var frames = DecodeAll(data);
+    public void Frames_of_ffmpeg_files_match_skia_pixel_for_pixel(string name, string graph) =>
+        AssertMatchesSkia(name, MediaTool.Make(".gif", "-f", "lavfi", "-i", graph));
 
-        using var codec = SKCodec.Create(SKData.CreateCopy(data));
-        Assert.True(frames.Count == codec.FrameCount, name);
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new uint[info.Width * info.Height];
-        for (var i = 0; i < frames.Count; i++)
+    /// <summary>
+    /// GIFs as encoders and web pages write them: partial frames anywhere on the canvas (some past its edge), every
+    /// disposal (4 too, which some writers use for "restore to previous"), transparency or none, frames without a
+    /// control block, local colour tables smaller than the global one, interlaced images.
+    /// </summary>
+    public static IEnumerable<object[]> MadeByHand()
+    {
+        for (var seed = 0; seed < 40; seed++)
         {
-            unsafe
+            var random = new Random(seed);
+            int width = random.Next(1, 24), height = random.Next(1, 24);
+            var gif = new GifWriter(width, height, [.. Enumerable.Range(0, 8).Select(_ => (uint)random.Next(1 << 24))]);
+            var first = true;
+            for (var f = random.Next(1, 9); f > 0; f--)
             {
-                fixed (uint* p = pixels)
-                    Assert.Equal(SKCodecResult.Success, codec.GetPixels(info, (nint)p, new SKCodecOptions(i, i - 1)));
+                if (random.Next(5) > 0)
+                    gif.Control(random.Next(5), random.Next(1, 20), random.Next(2) == 0 ? random.Next(8) : null);
+                // Readers differ on a first frame larger than the canvas (some grow the canvas): keep that one inside.
+                int w = random.Next(1, width + 3), h = random.Next(1, height + 3);
+                var local = random.Next(3) == 0 ? Enumerable.Range(0, 4).Select(_ => (uint)random.Next(1 << 24)).ToArray() : null;
+                int left = random.Next(width), top = random.Next(height);
+                if (first)
+                    (left, top, w, h) = (left / 2, top / 2, Math.Min(w, width - left / 2), Math.Min(h, height - top / 2));
+                first = false;
+                var indices = Enumerable.Range(0, w * h).Select(_ => (byte)random.Next(local is null ? 8 : 6)).ToArray();
+                gif.Frame(left, top, w, h, indices, local, interlaced: random.Next(4) == 0, codeSize: 3);
             }
-            Assert.Equal(codec.FrameInfo[i].Duration, frames[i].Delay);
-            for (var y = 0; y < info.Height; y++)
-            {
-                for (var x = 0; x < info.Width; x++)
-                {
-                    if (pixels[y * info.Width + x] != At(frames[i], x, y))
-                        Assert.Fail($"{name}: frame {i} differs at ({x}, {y})");
-                }
-            }
+            yield return [seed, gif.End()];
         }
     }
 
-    // Frame 1 paints both pixels red; frame 2 paints the right one green; frame 3 the left one blue. Each frame's
-    // disposal is applied as its control block is read, before that frame is drawn.
+    [Theory]
+    [MemberData(nameof(MadeByHand))]
+    public void Frames_of_hand_made_files_match_skia_pixel_for_pixel(int seed, byte[] data) =>
+        AssertMatchesSkia($"seed {seed}", data);
+
+    // Frame 1 paints both pixels red; frame 2 paints the right one green; frame 3 the left one blue. A frame's
+    // disposal is applied after it was shown, to its own rectangle only.
     [Theory]
     [InlineData(0, 0, new[] { Red, Green }, new[] { Blue, Green })]
     [InlineData(1, 1, new[] { Red, Green }, new[] { Blue, Green })]
     [InlineData(2, 0, new[] { T, Green }, new[] { Blue, Green })]
+    [InlineData(0, 2, new[] { Red, Green }, new[] { Blue, T })]
     [InlineData(2, 2, new[] { T, Green }, new[] { Blue, T })]
-    [InlineData(3, 3, new[] { Red, Green }, new[] { Blue, Red })]
-    [InlineData(0, 3, new[] { Red, Green }, new[] { Blue, Green })]
-    [InlineData(3, 2, new[] { Red, Green }, new[] { Blue, T })]
-    public void Disposal_applies_before_the_frame_that_follows(int second, int third, uint[] frame2, uint[] frame3)
+    [InlineData(0, 3, new[] { Red, Green }, new[] { Blue, Red })]
+    [InlineData(0, 4, new[] { Red, Green }, new[] { Blue, Red })]
+    [InlineData(3, 0, new[] { T, Green }, new[] { Blue, Green })]
+    [InlineData(3, 3, new[] { T, Green }, new[] { Blue, T })]
+    public void Disposal_applies_after_the_frame_to_its_rectangle(int first, int second, uint[] frame2, uint[] frame3)
     {
         var data = new GifWriter(2, 1, Palette, background: 2)
-            .Control(0, 5).Frame(0, 0, 2, 1, [0, 0])
+            .Control(first, 5).Frame(0, 0, 2, 1, [0, 0])
             .Control(second, 5).Frame(1, 0, 1, 1, [1])
-            .Control(third, 5).Frame(0, 0, 1, 1, [2])
+            .Control(0, 5).Frame(0, 0, 1, 1, [2])
             .End();
 
         var frames = DecodeAll(data);
@@ -90,20 +123,23 @@ public class DecoderTests
     }
 
     [Fact]
-    public void A_frame_without_control_block_keeps_the_delay_and_transparency_in_force()
+    public void A_control_block_covers_only_the_image_that_follows_it()
     {
         var data = new GifWriter(2, 1, Palette)
-            .Control(0, 7, transparent: 1).Frame(0, 0, 2, 1, [0, 0])
+            .Control(2, 7, transparent: 1).Frame(0, 0, 2, 1, [0, 1])
             .Comment("made by hand")
             .Frame(0, 0, 0, 1, []) // no pixels, so no frame
             .Frame(0, 0, 2, 1, [1, 2])
+            .Frame(1, 0, 1, 1, [0])
             .End();
 
         var frames = DecodeAll(data);
 
-        Assert.Equal(2, frames.Count);
-        Assert.All(frames, f => Assert.Equal(70, f.Delay));
-        Assert.Equal([Px(Red), Px(Blue)], frames[1].RawImage);
+        Assert.Equal([70, 0, 0], frames.Select(f => f.Delay));
+        Assert.Equal([Px(Red), T], frames[0].RawImage);
+        // Index 1 is green again, and the second frame is not cleared after it was shown.
+        Assert.Equal([Px(Green), Px(Blue)], frames[1].RawImage);
+        Assert.Equal([Px(Green), Px(Red)], frames[2].RawImage);
     }
 
     [Fact]
@@ -160,17 +196,13 @@ public class DecoderTests
             var good = new GifWriter(2, 1, Palette).Frame(0, 0, 2, 1, [0, 1]).End();
             var badBlock = (byte[])good.Clone();
             badBlock[^1] = 0x99;
-            var manyFrames = new GifWriter(2048, 2048, Palette);
-            for (var i = 0; i < 17; i++)
-                manyFrames.Frame(0, 0, 1, 1, [1]);
             return new()
             {
                 { "short", "GIF89a\0\0"u8.ToArray(), "Invalid data" },
                 { "version", [.. "GIF88a"u8, .. good[6..]], "Unsupported GIF version" },
                 { "block", badBlock, "Unexpected block type" },
                 { "cut", good[..^4], "ends" },
-                { "canvas", new GifWriter(5000, 10, Palette).Frame(0, 0, 1, 1, [0]).End(), "larger than the 4096×4096 allowed" },
-                { "frames", manyFrames.End(), "more than the 64 million pixels allowed" },
+                { "canvas", new GifWriter(20000, 10, Palette).Frame(0, 0, 1, 1, [0]).End(), "larger than a picture may be" },
             };
         }
     }
@@ -183,24 +215,34 @@ public class DecoderTests
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{name}: {e.Message}");
     }
 
+    /// <summary>Far longer than any of these small files takes: an input still decoding then has hung.</summary>
+    static readonly TimeSpan HangBound = TimeSpan.FromSeconds(5);
+
     [Fact]
-    public void Cut_or_damaged_files_end_in_frames_or_an_error_and_never_otherwise()
+    public async Task Cut_or_damaged_files_end_in_frames_or_a_refusal_and_never_otherwise()
     {
-        var data = Testsrc.Value;
         var random = new Random(5);
-        var cases = Enumerable.Range(0, data.Length).Select(n => data[..n])
-            .Concat(Enumerable.Range(0, 400).Select(_ =>
+        var files = new[] { Testsrc.Value, (byte[])MadeByHand().ElementAt(11)[1] };
+        var cases = files.SelectMany(data => Enumerable.Range(0, data.Length).Select(n => data[..n])
+            .Concat(Enumerable.Range(0, 300).Select(_ =>
             {
                 var damaged = (byte[])data.Clone();
-                for (var k = 0; k < 4; k++)
-                    damaged[random.Next(13, damaged.Length)] = (byte)random.Next(256);
+                for (var k = random.Next(1, 6); k > 0; k--)
+                    damaged[random.Next(6, damaged.Length)] = (byte)random.Next(256);
                 return damaged;
-            }));
+            })));
+        var n = 0;
         foreach (var bytes in cases)
         {
-            try { DecodeAll(bytes); }
-            catch (InvalidDataException) { }
+            var decoding = Task.Run(() =>
+            {
+                try { DecodeAll(bytes); }
+                catch (InvalidDataException e) when (e.Message.Length > 0 && char.IsUpper(e.Message[0])) { }
+            });
+            try { await decoding.WaitAsync(HangBound); }
+            catch (TimeoutException) { Assert.Fail($"input {n} of {bytes.Length} bytes still decodes after {HangBound.TotalSeconds} s"); }
+            n++;
         }
-        Assert.Equal(5, DecodeAll(data).Count);
+        Assert.Equal(5, DecodeAll(Testsrc.Value).Count);
     }
 }

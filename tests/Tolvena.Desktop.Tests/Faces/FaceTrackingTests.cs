@@ -96,4 +96,56 @@ public class FaceTrackingTests
             Assert.Empty(detector.Detect(empty));
         }
     }
+
+    const string Samples = "/usr/share/doc/opencv-doc/examples/data/";
+    const string Portrait = "/usr/share/matplotlib/mpl-data/sample_data/grace_hopper.jpg";
+
+    // Real photographs and a painting. Each one without a face here gave the bare frontal cascade a false face, and
+    // the footballer gave it two overlapping ones.
+    public static TheoryData<string, int> Photographs => new()
+    {
+        { Portrait, 1 },
+        { Samples + "messi5.jpg", 1 },
+        { Samples + "starry_night.jpg", 0 },
+        { Samples + "cards.png", 0 },
+        { Samples + "left14.jpg", 0 },
+        { Samples + "right01.jpg", 0 },
+        { Samples + "right05.jpg", 0 },
+        { Samples + "ml.png", 0 },
+        { Samples + "baboon.jpg", 0 },
+        { Samples + "building.jpg", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Photographs))]
+    public void The_detector_finds_each_person_once_and_nothing_in_paintings_or_patterns(string file, int faces)
+    {
+        var (detector, error) = FaceDetector.Load();
+        Assert.True(detector is not null, error);
+        using (detector)
+        using (var grey = Cv2.ImRead(file, ImreadModes.Grayscale))
+        {
+            Assert.False(grey.Empty(), file + " is missing");
+            Assert.Equal(faces, detector.Detect(grey).Count);
+        }
+    }
+
+    [Fact]
+    public void Two_people_side_by_side_are_two_faces_where_they_stand()
+    {
+        var (detector, error) = FaceDetector.Load();
+        Assert.True(detector is not null, error);
+        using (detector)
+        using (var portrait = Cv2.ImRead(Portrait, ImreadModes.Grayscale))
+        using (var small = portrait.Resize(new Size(256, 300)))
+        using (var pair = new Mat(300, 640, MatType.CV_8UC1, Scalar.All(90)))
+        {
+            small.CopyTo(pair[new OpenCvSharp.Rect(20, 0, 256, 300)]);
+            small.CopyTo(pair[new OpenCvSharp.Rect(360, 0, 256, 300)]);
+            var found = detector.Detect(pair).OrderBy(f => f.CentreX).ToArray();
+            Assert.Equal(2, found.Length);
+            Assert.InRange(found[0].CentreX, 20, 276);
+            Assert.InRange(found[1].CentreX, 360, 616);
+        }
+    }
 }

@@ -46,7 +46,7 @@ public class MediaJourneys
         using var phone = Placed("sunny-loop", out var scene);
         var gif = Only<ARImageController>(scene);
         Assert.True(gif.isGiF);
-        Assert.Equal(24, gif.mFrames.Count);
+        phone.Until(() => gif.mFrames.Count == 24, "every frame decoded");
         var seen = new HashSet<int>();
         for (var i = 0; i < 40; i++)
         {

@@ -239,10 +239,6 @@ public sealed class CacheManager
     public static CachedFile CreateCacheFile(byte[] bytes, string url, string? name, string? extension, bool replace = false)
     {
         var cache = Cache ?? throw new InvalidOperationException("The download cache is not prepared");
-        if (string.IsNullOrEmpty(extension))
-            extension = CacheFileName.ExtensionOf(url);
-        extension = CacheFileName.Plain(CacheFileName.VideoRule(extension));
-
         if (replace)
         {
             var existing = cache.cachedFiles.Find(c => string.Equals(c.FileURL, url, StringComparison.Ordinal) && File.Exists(c.FilePath));
@@ -255,12 +251,33 @@ public sealed class CacheManager
             }
         }
 
+        var entry = PlanCacheFile(url, name, extension, bytes.Length);
+        Files.WriteAtomic(entry.FilePath, bytes);
+        AddCacheFile(entry);
+        return entry;
+    }
+
+    /// <summary>
+    /// The entry that a file for the address will be stored as, its path a new name in the folder: neither written
+    /// nor indexed yet, so that a large file can be written off the main thread before <see cref="AddCacheFile"/>.
+    /// </summary>
+    public static CachedFile PlanCacheFile(string url, string? name, string? extension, long size)
+    {
+        var cache = Cache ?? throw new InvalidOperationException("The download cache is not prepared");
+        if (string.IsNullOrEmpty(extension))
+            extension = CacheFileName.ExtensionOf(url);
+        extension = CacheFileName.Plain(CacheFileName.VideoRule(extension));
         var folder = CacheDirectory;
         var plainName = CacheFileName.PlainName(name);
         if (plainName.Length == 0)
             plainName = CacheFileName.NextFree(folder, extension, path => cache.cachedFiles.Exists(c => c.FilePath == path));
-        var entry = new CachedFile { FileURL = url, FilePath = Path.Combine(folder, plainName + extension), FileSize = bytes.Length };
-        Files.WriteAtomic(entry.FilePath, bytes);
+        return new CachedFile { FileURL = url, FilePath = Path.Combine(folder, plainName + extension), FileSize = size };
+    }
+
+    /// <summary>Indexes a planned entry whose file has been written; the file is deleted again when the index cannot be.</summary>
+    public static void AddCacheFile(CachedFile entry)
+    {
+        var cache = Cache ?? throw new InvalidOperationException("The download cache is not prepared");
         cache.cachedFiles.Add(entry);
         try
         {
@@ -272,7 +289,6 @@ public sealed class CacheManager
             FilesCaD.DeleteFile(entry.FilePath);
             throw;
         }
-        return entry;
     }
 
     /// <summary>Local time as "yyyyMMddHHmmssffff".</summary>

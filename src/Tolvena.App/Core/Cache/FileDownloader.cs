@@ -189,10 +189,16 @@ public sealed class FileDownloader : IDisposable
                 Fail($"The download of {Url} is empty");
                 yield break;
             }
-            CachedFile stored;
+            // A large file takes long to reach the disk: it is written off the main thread, and indexed once it is there.
+            var stored = CacheManager.PlanCacheFile(Url, null, null, data.Length);
+            var writing = Task.Run(() => Files.WriteAtomic(stored.FilePath, data));
+            while (!writing.IsCompleted)
+                yield return null;
             try
             {
-                stored = CacheManager.CreateCacheFile(data, Url, null, null);
+                if (writing.Exception?.InnerException is { } failed)
+                    throw failed;
+                CacheManager.AddCacheFile(stored);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

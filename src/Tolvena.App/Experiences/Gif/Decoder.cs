@@ -1,50 +1,60 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
+using Tolvena.Engine.Rendering;
 
 namespace Tolvena.Gif;
 
 /// <summary>
 /// Decodes an animated GIF (87a or 89a) frame by frame into whole-canvas pictures, bottom row first.
-/// Main thread only; the tables are allocated once and one canvas is reused unless a disposal replaces it.
+/// One thread at a time; the tables and the canvas are allocated once and reused for every frame.
 /// </summary>
 /// <remarks>
-/// A file's header can ask for any size, so a canvas wider or taller than <see cref="MaxSide"/> pixels, or frames
-/// that together hold more than <see cref="MaxTotalPixels"/> pixels, are refused with an
-/// <see cref="InvalidDataException"/> rather than allocated. Damaged data ends with the same exception.
+/// Frames are composed as GIF89a says: a graphic control block covers only the image that follows it, and a frame's
+/// disposal is applied once the frame has been shown, to its own rectangle, before the next frame is drawn
+/// ("restore to background" clears the rectangle to transparent, "restore to previous" puts back what lay under it).
+/// </remarks>
+/// <remarks>
+/// A file's header can ask for any size, so a canvas larger than other pictures may be is refused
+/// with an <see cref="InvalidDataException"/> rather than allocated. Damaged data ends with the same exception.
 /// </remarks>
 public sealed class Decoder : IDisposable
 {
     public const ushort NoCode = 65535;
     public const ushort NoTransparency = 65535;
 
-    /// <summary>The largest canvas side accepted, in pixels.</summary>
-    public const int MaxSide = 4096;
+    /// <summary>The largest canvas side accepted, in pixels: a GIF may be as large as any other picture.</summary>
+    public const int MaxSide = Texture2D.MaxSide;
 
-    /// <summary>The most pixels all frames of one file may hold together (canvas pixels × frames).</summary>
-    public const long MaxTotalPixels = 64L * 1024 * 1024;
+    /// <summary>The most pixels a canvas may hold.</summary>
+    public const long MaxPixels = Texture2D.MaxPixels;
 
     const int MaxCodes = 4096;
 
     readonly byte[] data;
     int position;
     bool headerRead;
-    long pixelsReturned;
     Image? image;
 
-    // LZW work tables.
+    // The disposal that the graphic control block asked of the image that follows it, and that of the frame last
+    // returned, with the part of the canvas that frame covered.
+    int disposal, shownDisposal;
+    int shownLeft, shownTop, shownRight, shownBottom;
+
+    // LZW work tables: each code's start in the frame's colours and its length.
     public readonly int[] Pow2 = new int[13];
     public readonly int[] Indices = new int[MaxCodes];
-    public ushort[] Codes = new ushort[131072];
+    public readonly ushort[] Codes = new ushort[MaxCodes];
     public readonly uint[] CurBlock = new uint[64];
 
-    // Colours by index for the image being drawn; every index a code can hold has an entry.
+    // Colours by index for the image being drawn, 0 for those that draw nothing; every index a code can hold has one.
     readonly uint[] lookup = new uint[MaxCodes];
 
-    // What each code's indices draw: only transparent ones (Clear), only colours (Solid), or both (Mixed).
-    const byte Mixed = 0, Clear = 1, Solid = 2;
-    readonly byte[] kinds = new byte[MaxCodes];
+    // The colours of the image being decoded, in the order they arrive; grown as an image needs.
+    uint[] frame = new uint[Slack];
 
     public Decoder(byte[] data)
     {
@@ -85,10 +95,10 @@ public sealed class Decoder : IDisposable
     /// <summary>The canvas being drawn.</summary>
     public uint[]? Output { get; private set; }
 
-    /// <summary>The canvas that a "return to previous" disposal goes back to.</summary>
+    /// <summary>What lay under the frame last drawn, kept for a "restore to previous" disposal.</summary>
     public uint[]? PreviousImage { get; private set; }
 
-    /// <summary>The frame delay in force, in milliseconds.</summary>
+    /// <summary>The delay of the frame being read, in milliseconds; 0 for an image without a graphic control block.</summary>
     public int Delay { get; private set; }
 
     /// <summary>
@@ -102,6 +112,10 @@ public sealed class Decoder : IDisposable
         {
             ReadHeader();
             headerRead = true;
+        }
+        else if (image is not null)
+        {
+            DisposeShownFrame();
         }
         while (true)
         {
@@ -125,6 +139,28 @@ public sealed class Decoder : IDisposable
         }
     }
 
+    /// <summary>
+    /// How many whole frames the file holds, read without decoding their pixels: those before its trailer, or before
+    /// the place where a cut or damaged file stops making sense.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The data is no GIF, or holds no whole frame.</exception>
+    public static int CountFrames(byte[] data)
+    {
+        var decoder = new Decoder(data) { countOnly = true };
+        var count = 0;
+        try
+        {
+            while (decoder.NextImage() is not null)
+                count++;
+        }
+        catch (InvalidDataException) when (count > 0)
+        {
+        }
+        return count;
+    }
+
+    bool countOnly;
+
     /// <summary>Releases nothing: the decoder holds managed arrays only.</summary>
     public void Dispose() { }
 
@@ -138,8 +174,8 @@ public sealed class Decoder : IDisposable
         position = 6;
         Width = ReadUInt16();
         Height = ReadUInt16();
-        if (Width > MaxSide || Height > MaxSide)
-            throw new InvalidDataException($"The GIF's canvas of {Width}×{Height} pixels is larger than the {MaxSide}×{MaxSide} allowed");
+        if (Width > MaxSide || Height > MaxSide || (long)Width * Height > MaxPixels)
+            throw new InvalidDataException($"The GIF's canvas of {Width}×{Height} pixels is larger than a picture may be");
         var flags = ReadByte();
         var background = ReadByte();
         ReadByte();
@@ -150,12 +186,14 @@ public sealed class Decoder : IDisposable
         }
     }
 
+    /// <summary>Reads a table of <paramref name="count"/> colours; the indices past it draw opaque black, as browsers show them.</summary>
     void ReadColourTable(uint[] table, int count)
     {
         if (position + count * 3 > data.Length)
             throw new InvalidDataException("The GIF ends inside a colour table");
         for (var i = 0; i < count; i++, position += 3)
             table[i] = data[position] | (uint)data[position + 1] << 8 | (uint)data[position + 2] << 16 | 0xFF000000u;
+        table.AsSpan(count).Fill(0xFF000000u);
     }
 
     void ReadGraphicControl()
@@ -166,23 +204,36 @@ public sealed class Decoder : IDisposable
         var transparent = ReadByte();
         ReadByte();
         TransparentIndex = (flags & 1) != 0 ? transparent : NoTransparency;
-        // The disposal is applied as soon as it is read, before the frame that follows is drawn.
-        switch (flags & 0x0C)
+        // Some writers set the field's third bit (4) for "restore to previous" and others write 3: both mean it.
+        disposal = (flags >> 2 & 7) switch
         {
-            case 8:
-                Output = NewCanvas();
-                PreviousImage = Output;
-                break;
-            case 12:
-                var canvas = NewCanvas();
-                if (PreviousImage is not null)
-                    Array.Copy(PreviousImage, canvas, canvas.Length);
-                Output = canvas;
-                break;
-            default:
-                PreviousImage = Output;
-                break;
+            2 => RestoreBackground,
+            3 or 4 => RestorePrevious,
+            _ => Keep,
+        };
+    }
+
+    const int Keep = 0, RestoreBackground = 2, RestorePrevious = 3;
+
+    /// <summary>Applies the disposal of the frame last returned, which has been shown, and ends its control block's reach.</summary>
+    void DisposeShownFrame()
+    {
+        int width = Width, count = shownRight - shownLeft;
+        if (Output is { } canvas && count > 0)
+        {
+            for (var r = shownTop; r < shownBottom; r++)
+            {
+                var at = (Height - 1 - r) * width + shownLeft;
+                if (shownDisposal == RestoreBackground)
+                    canvas.AsSpan(at, count).Clear();
+                else if (shownDisposal == RestorePrevious)
+                    PreviousImage.AsSpan(at, count).CopyTo(canvas.AsSpan(at, count));
+            }
         }
+        shownDisposal = Keep;
+        disposal = Keep;
+        Delay = 0;
+        TransparentIndex = NoTransparency;
     }
 
     uint[] NewCanvas() => new uint[Width * Height];
@@ -211,71 +262,75 @@ public sealed class Decoder : IDisposable
         {
             ActiveColourTable = GlobalColourTable;
         }
-        var canvasPixels = (long)Width * Height;
-        if (pixelsReturned + canvasPixels > MaxTotalPixels)
-            throw new InvalidDataException($"The GIF's frames hold more than the {MaxTotalPixels / (1024 * 1024)} million pixels allowed");
-        if (Output is null)
+        if (countOnly)
         {
-            Output = NewCanvas();
-            PreviousImage = Output;
+            ReadByte();
+            SkipSubBlocks();
+            image ??= new Image(Width, Height, Delay, []);
+            return true;
+        }
+        Output ??= NewCanvas();
+        // The part of the canvas this frame covers: what its disposal will clear or put back.
+        shownLeft = Math.Min((int)ImageLeft, Width);
+        shownTop = Math.Min((int)ImageTop, Height);
+        shownRight = Math.Min(ImageLeft + ImageWidth, Width);
+        shownBottom = Math.Min(ImageTop + ImageHeight, Height);
+        shownDisposal = disposal;
+        if (disposal == RestorePrevious && shownRight > shownLeft)
+        {
+            PreviousImage ??= NewCanvas();
+            for (var r = shownTop; r < shownBottom; r++)
+            {
+                var at = (Height - 1 - r) * Width + shownLeft;
+                Output.AsSpan(at, shownRight - shownLeft).CopyTo(PreviousImage.AsSpan(at));
+            }
         }
         Decompress((flags & 0x40) != 0);
-        pixelsReturned += canvasPixels;
         image ??= new Image(Width, Height, Delay, Output);
         image.Delay = Delay;
         image.RawImage = Output;
         return true;
     }
 
+    /// <summary>
+    /// Decodes the image's LZW data into <see cref="frame"/>, the image's colours in the order they arrive (0 where an
+    /// index draws nothing), then lays them over the canvas. Every code stands for a run of colours already written
+    /// there: its start in <see cref="Indices"/> and its length in <see cref="Codes"/>, so a new code costs nothing to
+    /// make and a code's colours are one copy from earlier in the frame.
+    /// </summary>
     void Decompress(bool interlaced)
     {
-        var canvas = Output!;
         var data = this.data;
-        int width = Width, height = Height;
-        int imageWidth = ImageWidth, left = ImageLeft;
-
-        // Colours by index, with 0 for the indices that leave the canvas alone: the transparent one, and any past
-        // the 256-entry table (only damaged data holds those).
         var colours = ActiveColourTable;
         var lookup = this.lookup;
-        var kinds = this.kinds;
-        var indices = Indices;
-        var cellsArray = Codes;
-        // The index stored for the indices of an entry that draws nothing.
-        var blank = (ushort)(TransparentIndex < lookup.Length ? TransparentIndex : lookup.Length - 1);
         for (var i = 0; i < 256; i++)
             lookup[i] = colours[i];
         if (TransparentIndex < lookup.Length)
             lookup[TransparentIndex] = 0;
+        var starts = Indices;
+        var lengths = Codes;
 
         var size = Math.Min((int)ReadByte(), 11);
         var clear = Pow2[size];
         var end = clear + 1;
-        for (var c = 0; c < clear + 2; c++)
-        {
-            indices[c] = c * 2;
-            cellsArray[c * 2] = 1;
-            cellsArray[c * 2 + 1] = (ushort)c;
-            kinds[c] = lookup[c] == 0 ? Clear : Solid;
-        }
         var codeCount = clear + 2;
         var codeWidth = size + 1;
-        var nextCell = codeCount * 2;
         var previous = -1;
+        var previousLength = 0;
+
+        // Rows below the canvas are never shown: an image that is not interlaced stops above them.
+        var rows = interlaced ? ImageHeight : Math.Clamp(Height - ImageTop, 0, (int)ImageHeight);
+        var wanted = (long)ImageWidth * rows;
+        if (wanted > MaxPixels)
+            throw new InvalidDataException($"The GIF's image of {ImageWidth}×{ImageHeight} pixels is larger than a picture may be");
+        var pixels = frame;
+        var at = 0;
 
         ulong bits = 0;
         var bitCount = 0;
         // The sub-block being read: its bytes are data[blockAt..blockEnd).
         int blockAt = 0, blockEnd = 0;
-
-        // Where the next index lands: its column in the image, and the canvas row's start.
-        var column = 0;
-        row = 0;
-        pass = 0;
-        rowAt = 0;
-        var rowBase = CanvasRowBase(0, width, height);
-
-        while (true)
+        while (at < wanted)
         {
             if (bitCount < codeWidth)
             {
@@ -293,7 +348,10 @@ public sealed class Decoder : IDisposable
                         {
                             var length = LoadBlock();
                             if (length == 0)
+                            {
+                                Compose(pixels, at, interlaced);
                                 return;
+                            }
                             blockAt = position - length;
                             blockEnd = position;
                         }
@@ -310,105 +368,100 @@ public sealed class Decoder : IDisposable
             {
                 codeCount = clear + 2;
                 codeWidth = size + 1;
-                nextCell = codeCount * 2;
                 previous = -1;
                 continue;
             }
             if (code == end)
-            {
-                SkipSubBlocks();
-                return;
-            }
-
-            if (code >= codeCount && previous < 0)
+                break;
+            var known = code < codeCount;
+            if (!known && previous < 0)
                 continue;
+            int count = known ? (code < clear ? 1 : lengths[code]) : previousLength + 1;
+            if (at + count > pixels.Length - Slack)
+            {
+                if (pixels.Length - Slack < wanted)
+                {
+                    Array.Resize(ref frame, (int)Math.Min(wanted, Math.Max(at + count, 2L * (pixels.Length - Slack))) + Slack);
+                    pixels = frame;
+                }
+                count = (int)Math.Min(count, wanted - at);
+            }
+            if (known)
+            {
+                if (code < clear)
+                    pixels[at] = lookup[code];
+                else
+                    Copy(pixels, starts[code], at, count);
+            }
+            else
+            {
+                // The code being made: the previous code's colours, then their first once more.
+                if (previous < clear)
+                    pixels[at] = lookup[previous];
+                else
+                    Copy(pixels, starts[previous], at, Math.Min(count, previousLength));
+                if (count > previousLength)
+                    pixels[at + previousLength] = pixels[at];
+                code = codeCount;
+            }
             if (previous >= 0 && codeCount < MaxCodes)
             {
-                // A new entry: the previous code's indices and the first index of this code, or of the previous
-                // code itself when this code is the one being made. With 12-bit codes a full dictionary holds
-                // every code, so a code not yet made always has room.
-                var from = indices[previous];
-                int length = cellsArray[from];
-                var prefixKind = kinds[previous];
-                var head = code < codeCount ? code : previous;
-                var first = kinds[head] == Clear && head > end ? blank : cellsArray[indices[head] + 1];
-                var last = lookup[first] == 0 ? Clear : Solid;
-                var newKind = prefixKind == last ? last : Mixed;
-                if (nextCell + length + 2 > cellsArray.Length)
-                {
-                    Array.Resize(ref Codes, Codes.Length * 2);
-                    cellsArray = Codes;
-                }
-                ref var cells = ref MemoryMarshal.GetArrayDataReference(cellsArray);
-                indices[codeCount] = nextCell;
-                kinds[codeCount] = newKind;
-                Unsafe.Add(ref cells, nextCell) = (ushort)(length + 1);
-                if (newKind == Clear)
-                {
-                    // An entry that draws nothing needs only its length: its indices are never looked at.
-                    nextCell++;
-                }
-                else
-                {
-                    var into = MemoryMarshal.CreateSpan(ref Unsafe.Add(ref cells, nextCell + 1), length);
-                    if (prefixKind == Clear && length > 1)
-                        into.Fill(blank);
-                    else
-                        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref cells, from + 1), length).CopyTo(into);
-                    Unsafe.Add(ref cells, nextCell + 1 + length) = first;
-                    nextCell += length + 2;
-                }
-                if (code >= codeCount)
-                    code = codeCount;
+                // The previous code's colours followed by the first of this one's: they lie just before and at `at`.
+                starts[codeCount] = at - previousLength;
+                lengths[codeCount] = (ushort)(previousLength + 1);
                 codeCount++;
                 if (codeCount == Pow2[codeWidth] && codeWidth < 12)
                     codeWidth++;
             }
             previous = code;
+            previousLength = count;
+            at += count;
+        }
+        SkipSubBlocks();
+        Compose(pixels, at, interlaced);
+    }
 
-            // Output the entry's indices, a row's worth at a time.
-            var codes = cellsArray;
-            var kind = kinds[code];
-            var at = indices[code];
-            int remaining = codes[at++];
-            while (remaining > 0)
+    // The frame's colours run this far past the last one written, so that copies may move whole vectors.
+    const int Slack = 16;
+
+    /// <summary>Copies a code's colours from earlier in the frame, a vector at a time, past the end into the colours still to come.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Copy(uint[] pixels, int from, int to, int count)
+    {
+        ref var source = ref Unsafe.As<uint, byte>(ref pixels[from]);
+        ref var target = ref Unsafe.As<uint, byte>(ref pixels[to]);
+        var bytes = count * 4;
+        for (var k = 0; k < bytes; k += 32)
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref target, k), Unsafe.ReadUnaligned<Vector256<uint>>(ref Unsafe.Add(ref source, k)));
+    }
+
+    /// <summary>Lays the first <paramref name="count"/> colours of the frame over the canvas, row by row; 0 leaves the canvas alone.</summary>
+    void Compose(uint[] pixels, int count, bool interlaced)
+    {
+        var canvas = Output!;
+        int width = Width, height = Height, imageWidth = ImageWidth, left = ImageLeft;
+        var inside = Math.Min(imageWidth, width - left);
+        row = 0;
+        pass = 0;
+        rowAt = 0;
+        var rowBase = CanvasRowBase(0, width, height);
+        for (var from = 0; from < count && rowBase != Finished; from += imageWidth, rowBase = NextRow(interlaced, width, height))
+        {
+            var n = Math.Min(inside, count - from);
+            if (rowBase < 0 || n <= 0)
+                continue;
+            var source = pixels.AsSpan(from, n);
+            var target = canvas.AsSpan(rowBase + left, n);
+            var k = 0;
+            for (; k + Vector<uint>.Count <= n; k += Vector<uint>.Count)
             {
-                var run = Math.Min(remaining, imageWidth - column);
-                var x = left + column;
-                if (rowBase >= 0 && x < width && kind != Clear)
-                {
-                    ref var to = ref canvas[rowBase + x];
-                    ref var from = ref codes[at];
-                    ref var colour = ref MemoryMarshal.GetArrayDataReference(lookup);
-                    var inside = Math.Min(run, width - x);
-                    if (kind == Solid)
-                    {
-                        for (var k = 0; k < inside; k++)
-                            Unsafe.Add(ref to, k) = Unsafe.Add(ref colour, Unsafe.Add(ref from, k));
-                    }
-                    else
-                    {
-                        for (var k = 0; k < inside; k++)
-                        {
-                            var c = Unsafe.Add(ref colour, Unsafe.Add(ref from, k));
-                            if (c != 0)
-                                Unsafe.Add(ref to, k) = c;
-                        }
-                    }
-                }
-                at += run;
-                remaining -= run;
-                column += run;
-                if (column == imageWidth)
-                {
-                    column = 0;
-                    rowBase = NextRow(interlaced, width, height);
-                    if (rowBase == Finished)
-                    {
-                        SkipSubBlocks();
-                        return;
-                    }
-                }
+                var s = new Vector<uint>(source[k..]);
+                Vector.ConditionalSelect(Vector.Equals(s, Vector<uint>.Zero), new Vector<uint>(target[k..]), s).CopyTo(target[k..]);
+            }
+            for (; k < n; k++)
+            {
+                if (source[k] != 0)
+                    target[k] = source[k];
             }
         }
     }

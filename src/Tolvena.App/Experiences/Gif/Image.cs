@@ -30,10 +30,12 @@ public sealed class Image
     public uint[] RawImage { get; internal set; }
 
     /// <summary>A texture of the frame: no mipmaps, point filtering, clamped, its pixels sent.</summary>
-    public Texture2D CreateTexture()
+    public Texture2D CreateTexture() => Texture(Width, Height, MemoryMarshal.AsBytes(RawImage.AsSpan(0, Width * Height)).ToArray());
+
+    /// <summary>A texture for a frame's RGBA bytes, rows from the bottom, which it keeps.</summary>
+    public static Texture2D Texture(int width, int height, byte[] rgba)
     {
-        var bytes = MemoryMarshal.AsBytes(RawImage.AsSpan(0, Width * Height)).ToArray();
-        var texture = new Texture2D(Width, Height, bytes, mipmaps: false)
+        var texture = new Texture2D(width, height, rgba, mipmaps: false)
         {
             FilterMode = FilterMode.Point,
             WrapMode = TextureWrapMode.Clamp,
