@@ -8,7 +8,8 @@ namespace Tolvena.App.Capture;
 
 /// <summary>
 /// The capture tool bar, kept for the whole run: photo, GIF, video and the head-mounted view over every AR screen,
-/// hidden elsewhere. A change of screen finishes a running video and leaves the head-mounted view.
+/// hidden elsewhere. A change of screen finishes a running video and leaves the head-mounted view; a screen opened over
+/// an AR screen (the catalogue) hides the bar, and closing it gives the bar back.
 /// </summary>
 public sealed class FractalController : SingletonBehaviour<FractalController>
 {
@@ -35,13 +36,16 @@ public sealed class FractalController : SingletonBehaviour<FractalController>
         subscribed = true;
         SceneObject.KeepAcrossLoads();
         Runtime.Current.Scenes.SceneLoaded += OnSceneChanged;
+        Runtime.Current.Scenes.SceneUnloaded += OnSceneClosed;
         SceneObject.SetActive(false);
     }
 
     protected override void OnDestroyed()
     {
-        if (subscribed)
-            Runtime.Current.Scenes.SceneLoaded -= OnSceneChanged;
+        if (!subscribed)
+            return;
+        Runtime.Current.Scenes.SceneLoaded -= OnSceneChanged;
+        Runtime.Current.Scenes.SceneUnloaded -= OnSceneClosed;
     }
 
     /// <summary>Shows the buttons and lets them be pressed, or hides them.</summary>
@@ -68,6 +72,15 @@ public sealed class FractalController : SingletonBehaviour<FractalController>
         // The screen that was recorded has gone: its video is finished and saved.
         Video.OrNone()?.FinishIfRecording();
         MRMode.OrNone()?.LeaveAtOnce();
+        FollowScreen();
+    }
+
+    /// <summary>A screen closed over another one: the one below is current again, and the bar follows it.</summary>
+    void OnSceneClosed(Scene scene) => FollowScreen();
+
+    /// <summary>Shows the bar where the current screen wants it, or hides it on a screen that is not an AR one.</summary>
+    void FollowScreen()
+    {
         var position = SceneLoader.CurrentLoadedScene switch
         {
             TolvenaScenes.Scanner => Vector2.Zero,

@@ -56,7 +56,7 @@ public sealed class CaptureJourneys : IDisposable
     }
 
     /// <summary>Taps a button of the capture bar where it is drawn; fails when something else would take the tap.</summary>
-    static Phone Press(Phone phone, string button)
+    internal static Phone Press(Phone phone, string button)
     {
         var target = FractalController.Instance!.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == button)?.SceneObject
             ?? throw new XunitException($"The bar has no {button}");

@@ -292,6 +292,18 @@ public class ToolJourneys
         Assert.Equal(TolvenaScenes.ARScene, SceneLoader.CurrentLoadedScene);
         Assert.True(fox.Exists(), "the screen below was not loaded again");
         Assert.True(Services.Get<IArSession>().Enabled);
+        // The capture bar, hidden while the catalogue was over the camera, is back and takes its taps.
+        AssertCaptureBarPressable();
+        CaptureJourneys.Press(phone, "Take Photo");
+        phone.Until(() => phone.SystemLayer.Toast == "The photo was saved in your gallery.", "the photo");
+    }
+
+    static void AssertCaptureBarPressable()
+    {
+        var bar = FractalController.Instance!;
+        Assert.True(bar.IsShown, "the capture bar is over the screen");
+        Assert.True(bar.Tools!.Interactable);
+        Assert.Equal(1, bar.Tools.Alpha);
     }
 
     [Fact]
@@ -327,6 +339,7 @@ public class ToolJourneys
         var robin = screen.SceneARObjects[1].GetComponent<ARScene>()!;
         Assert.Same(robin.SceneObject, ApplicationController.Instance!.CurrentARObject);
         Assert.True(tools.Delete!.SceneObject.ActiveSelf);
+        AssertCaptureBarPressable();
         phone.Shot("tools-two-experiences");
 
         // A long press on the fox makes it current.
