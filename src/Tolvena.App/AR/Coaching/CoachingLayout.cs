@@ -23,8 +23,13 @@ public static class CoachingLayout
     ];
 
     const float CardHeight = Metrics.Unit * 15;
+    const float CardWidth = Metrics.ScreenWidth - 2 * Metrics.Padding;
 
-    public static CoachingUI Build(TouchGesturesDetector detector)
+    /// <summary>The cards stand above the capture row and the screen's hints.</summary>
+    static readonly float CardBottom = ARSceneLayout.CaptureRowTop + Metrics.ControlHeight + Metrics.Unit * 2;
+
+    /// <summary>The overlay for a screen's gestures; its cards keep clear of <paramref name="toolBar"/> while that is shown.</summary>
+    public static CoachingUI Build(TouchGesturesDetector detector, RectTransform? toolBar = null)
     {
         var coaching = new CoachingUI { Detector = detector };
         var hints = Services.Find<IGestureHints>();
@@ -38,6 +43,11 @@ public static class CoachingLayout
         }
         var root = Ui.Canvas("Coaching", coaching, sortingOrder: 40, background: null, [.. cards]);
         root.GetComponent<CanvasGroup>()!.BlocksRaycasts = false;
+        root.AddComponent<ClearOfToolBar>(c =>
+        {
+            c.ToolBar = toolBar;
+            c.Cards = [.. cards.Select(Ui.Rect)];
+        });
         foreach (var card in coaching.Steps)
             card.SetActive(false);
         return coaching;
@@ -70,9 +80,58 @@ public static class CoachingLayout
         rt.AnchorMin = new Vector2(0.5f, 0);
         rt.AnchorMax = new Vector2(0.5f, 0);
         rt.Pivot = new Vector2(0.5f, 0);
-        rt.SizeDelta = new Vector2(Metrics.ScreenWidth - 2 * Metrics.Padding, CardHeight);
-        rt.AnchoredPosition = new Vector2(0, ARSceneLayout.CaptureRowTop + Metrics.ControlHeight + Metrics.Unit * 2);
+        rt.SizeDelta = new Vector2(CardWidth, CardHeight);
+        rt.AnchoredPosition = new Vector2(0, CardBottom);
         return card;
+    }
+
+    /// <summary>
+    /// Keeps the cards off the tool bar when it is shown beside them (the help button shows the coaching over it):
+    /// a card that would reach under the bar moves left of it, and narrows if it must to keep the screen's margin.
+    /// </summary>
+    sealed class ClearOfToolBar : Behaviour
+    {
+        [NotStored] public RectTransform? ToolBar;
+        [NotStored] public List<RectTransform> Cards = [];
+
+        protected override void OnLateFrame()
+        {
+            if (Transform is not RectTransform canvas)
+                return;
+            var width = canvas.Rect.Width;
+            var left = (width - CardWidth) / 2;
+            var right = left + CardWidth;
+            if (ToolBar is { } bar && bar.SceneObject.ActiveInHierarchy && BarInCanvas(canvas, bar) is var (barLeft, barBottom)
+                && barBottom < CardBottom + CardHeight + Metrics.Gap
+                && barLeft - Metrics.Gap < right)
+            {
+                right = barLeft - Metrics.Gap;
+                left = Math.Max(Metrics.Padding, Math.Min(left, right - CardWidth));
+            }
+            foreach (var card in Cards)
+            {
+                var size = new Vector2(right - left, CardHeight);
+                var at = new Vector2((left + right - width) / 2, card.AnchoredPosition.Y);
+                if (card.SizeDelta != size)
+                    card.SizeDelta = size;
+                if (card.AnchoredPosition != at)
+                    card.AnchoredPosition = at;
+            }
+        }
+
+        /// <summary>The bar's left and bottom edges in this canvas's units, from its left and bottom.</summary>
+        static (float Left, float Bottom)? BarInCanvas(RectTransform canvas, RectTransform bar)
+        {
+            Span<Vector3> own = stackalloc Vector3[4];
+            Span<Vector3> other = stackalloc Vector3[4];
+            canvas.GetWorldCorners(own);
+            bar.GetWorldCorners(other);
+            var (w, h) = (own[2].X - own[0].X, own[2].Y - own[0].Y);
+            if (w <= 0 || h <= 0)
+                return null;
+            var size = canvas.Rect.Size;
+            return ((other[0].X - own[0].X) / w * size.X, (other[0].Y - own[0].Y) / h * size.Y);
+        }
     }
 
     /// <summary>The key cap (when a key is held), the mouse and the way it moves.</summary>

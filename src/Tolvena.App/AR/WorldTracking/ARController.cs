@@ -165,8 +165,7 @@ public sealed class ARController : SingletonBehaviour<ARController>
         ARSceneTool.OrNone()?.SetActive(true);
         SceneARObjects.Add(o);
         CurrentARObject = o;
-        if (CoachingUI.Instance is { } coaching && !CoachingUI.HasFinished)
-            coaching.Init(() => ARSceneTool.OrNone()?.SetActive(false), () => ARSceneTool.OrNone()?.SetActive(true));
+        CoachingUI.StartAfterBuild(ARSceneTool);
     }
 
     void ResumeSession()
