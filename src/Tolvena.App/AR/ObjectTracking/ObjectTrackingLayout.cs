@@ -45,7 +45,7 @@ public static class ObjectTrackingLayout
         controller.TrackingEngineLoader = spinner.SceneObject;
 
         var sleep = TrackingScreenParts.SleepOverlay(controller.WakeUp);
-        controller.SleepModeScreen = sleep.SceneObject;
+        controller.SleepModeScreen = sleep;
 
         var screen = Ui.Canvas("Object Tracking Screen", null, sortingOrder: 0, background: null,
             Ui.Fill(Ui.Column(Metrics.Gap,
@@ -56,9 +56,7 @@ public static class ObjectTrackingLayout
                 TrackingScreenParts.Centred(sketch, Metrics.CardWidth * 0.7f),
                 TrackingScreenParts.Centred(hint),
                 // Above the navigation bar and the capture row over it.
-                Ui.Space(Metrics.BarHeight * 2 + Metrics.Unit * 3))),
-            sleep);
-        sleep.SceneObject.SetActive(false);
+                Ui.Space(Metrics.BarHeight * 2 + Metrics.Unit * 3))));
         var tools = ARContentToolsLayout.Build(screen, new PersistentEvent(), new PersistentEvent());
         controller.ARSceneTools = tools.SceneObject;
         tools.SceneObject.SetActive(false);
