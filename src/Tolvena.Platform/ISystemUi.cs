@@ -6,6 +6,11 @@ public interface ISystemUi
     /// <summary>A short message near the bottom of the screen that goes by itself.</summary>
     void ShowToast(string message, bool isLong);
 
+    /// <summary>Takes the toast on the screen away, and those waiting for their turn.</summary>
+    void CancelToasts()
+    {
+    }
+
     /// <summary>A banner at the top, as a notification arrives; <paramref name="onTap"/> runs when the user taps it.</summary>
     void ShowBanner(string title, string text, Action? onTap = null);
 

@@ -96,6 +96,7 @@ public static class CaptureBarLayout
         gif.saveProgress = progress;
 
         var root = Ui.Canvas("Capture Bar", bar, sortingOrder: 8, background: null, flash, tools.GetComponent<RectTransform>()!, stop.GetComponent<RectTransform>()!, backPill, progress);
+        root.AddComponent<OverHeadMountedView>();
         // Shown only while a video records, the head-mounted view is on, or a GIF records.
         stop.SetActive(false);
         backPill.SceneObject.SetActive(false);

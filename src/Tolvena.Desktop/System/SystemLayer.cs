@@ -48,6 +48,8 @@ public sealed class SystemLayer : ISystemUi, IHostLayer
 
     public void ShowToast(string message, bool isLong) => toasts.Show(message, isLong);
 
+    public void CancelToasts() => toasts.Clear();
+
     public void ShowBanner(string title, string text, Action? onTap = null) => banners.Show(title, text, onTap);
 
     public void ShowDialog(string title, string message, string positive, string negative, Action<bool> answered)

@@ -28,6 +28,13 @@ public sealed class Toasts
             waiting.Enqueue(new Toast(text, isLong ? LongSeconds : ShortSeconds));
     }
 
+    /// <summary>Takes the shown toast away at once, with those waiting.</summary>
+    public void Clear()
+    {
+        current = null;
+        waiting.Clear();
+    }
+
     /// <summary>Moves on to the next toast when the shown one's time is up.</summary>
     public void Tick(double now)
     {

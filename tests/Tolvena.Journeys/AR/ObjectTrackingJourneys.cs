@@ -94,6 +94,18 @@ public class ObjectTrackingJourneys
     }
 
     [Fact]
+    public void The_head_mounted_view_of_the_object_screen_shows_each_eye_with_nothing_over_it()
+    {
+        using var phone = Launch();
+        phone.OnScreen(TolvenaScenes.Home);
+        CommandsController.OpenMedia("robin-on-the-tin");
+        Loaded(phone).Until(SketchShown, "the sketch");
+        CaptureJourneys.EnterHeadMountedView(phone, "objects");
+        CaptureJourneys.LeaveHeadMountedView(phone);
+        Assert.True(SketchShown(), "the sketch is back once the view ends");
+    }
+
+    [Fact]
     public void A_catalogue_tile_and_a_featured_banner_open_the_object_screen_and_it_sleeps_after_a_minute_untouched()
     {
         using var phone = Launch();

@@ -60,6 +60,7 @@ public static class ObjectTrackingLayout
         var tools = ARContentToolsLayout.Build(screen, new PersistentEvent(), new PersistentEvent());
         controller.ARSceneTools = tools.SceneObject;
         tools.SceneObject.SetActive(false);
+        HeadMountedView.DrawnOn(eye.GetComponent<Camera>()!, controller.OnMRModeEnabled, controller.OnMRModeDisabled);
         HeadMountedView.Wire(eye.GetComponent<Camera>()!, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, screen);
         o.AddComponent<SearchHint>(h => (h.Hint, h.Sketch, h.Screen) = (hint.SceneObject, sketch, controller));
         o.SetActive(true);

@@ -47,6 +47,7 @@ public static class ScannerLayout
         var tools = ARContentToolsLayout.Build(screen, controller.OnPreviewModeEnabled, controller.OnPreviewModeDisabled);
         controller.ARSceneTools = tools.SceneObject;
         tools.SceneObject.SetActive(false);
+        HeadMountedView.DrawnOn(eye.GetComponent<Camera>()!, controller.OnMRModeEnabled, controller.OnMRModeDisabled);
         HeadMountedView.Wire(eye.GetComponent<Camera>()!, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, screen, showsNavBar: true);
         o.AddComponent<SearchHint>(h => (h.Hint, h.Screen) = (hint.SceneObject, controller));
         o.SetActive(true);

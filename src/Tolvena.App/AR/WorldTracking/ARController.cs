@@ -212,7 +212,7 @@ public sealed class ARController : SingletonBehaviour<ARController>
             yield break;
         FakeBlackbackground.OrNone()?.SetActive(true);
         renderTexture?.Dispose();
-        renderTexture = new RenderTexture(HeadMountedView.TextureSize, HeadMountedView.TextureSize) { Name = "Head-mounted view" };
+        renderTexture = HeadMountedView.CreateTexture();
         camera.TargetTexture = renderTexture;
         for (var i = 0; i < 4; i++)
         {

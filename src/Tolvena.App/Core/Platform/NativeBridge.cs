@@ -11,6 +11,8 @@ public static partial class NativeBridge
         public string? PrevMessage;
         public double LastToastRequestSec = double.NegativeInfinity;
         public ISystemUi? Context;
+        public bool Held;
+        public readonly List<string> Waiting = [];
     }
 
     static readonly PerRun<State> state = new(() => new State());
@@ -38,11 +40,38 @@ public static partial class NativeBridge
         if (system is null)
             return;
         var s = state.Value;
+        if (s.Held)
+        {
+            if (!s.Waiting.Contains(message))
+                s.Waiting.Add(message);
+            return;
+        }
         var now = Time.Realtime;
         if (s.PrevMessage == message && now - s.LastToastRequestSec < 2)
             return;
         s.PrevMessage = message;
         s.LastToastRequestSec = now;
         system.ShowToast(message, isLong: true);
+    }
+
+    /// <summary>
+    /// Holds toasts back while the app shows something that nothing may be drawn over (the head-mounted view): the
+    /// toast on the screen goes, and those asked for meanwhile are shown once the hold ends.
+    /// </summary>
+    public static void HoldToasts(bool hold)
+    {
+        var s = state.Value;
+        if (s.Held == hold)
+            return;
+        s.Held = hold;
+        if (hold)
+        {
+            currentContext?.CancelToasts();
+            return;
+        }
+        var waiting = s.Waiting.ToArray();
+        s.Waiting.Clear();
+        foreach (var message in waiting)
+            ShowToast(message);
     }
 }
