@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tolvena.App.AR;
 using Tolvena.App.Core;
+using Tolvena.App.Look;
 using Tolvena.Engine;
 using Tolvena.Engine.UI;
 
@@ -37,6 +38,7 @@ public sealed class FractalController : SingletonBehaviour<FractalController>
         SceneObject.KeepAcrossLoads();
         Runtime.Current.Scenes.SceneLoaded += OnSceneChanged;
         Runtime.Current.Scenes.SceneUnloaded += OnSceneClosed;
+        NativeBridge.ToastClearance = ToastClearance;
         SceneObject.SetActive(false);
     }
 
@@ -46,6 +48,34 @@ public sealed class FractalController : SingletonBehaviour<FractalController>
             return;
         Runtime.Current.Scenes.SceneLoaded -= OnSceneChanged;
         Runtime.Current.Scenes.SceneUnloaded -= OnSceneClosed;
+    }
+
+    /// <summary>
+    /// While the bar is over the screen, toasts stand above it: above its buttons and the recording timer, whichever
+    /// shows, with a gap. In pixels from the bottom of the screen.
+    /// </summary>
+    float ToastClearance()
+    {
+        if (!IsShown || Transform is not RectTransform root)
+            return 0;
+        var top = 0f;
+        foreach (var layer in new[] { Tools?.SceneObject, StopRecording })
+        {
+            if (layer.OrNone()?.Transform is { ChildCount: > 0 } t && t.GetChild(0) is RectTransform pill)
+                top = MathF.Max(top, TopFromBottom(root, pill));
+        }
+        return top > 0 ? top + Metrics.Gap * Screen.Height / MathF.Max(1, root.Rect.Height) : 0;
+    }
+
+    /// <summary>The top edge of <paramref name="part"/>, in screen pixels from the bottom of <paramref name="root"/>.</summary>
+    static float TopFromBottom(RectTransform root, RectTransform part)
+    {
+        Span<Vector3> whole = stackalloc Vector3[4];
+        Span<Vector3> piece = stackalloc Vector3[4];
+        root.GetWorldCorners(whole);
+        part.GetWorldCorners(piece);
+        var height = whole[1].Y - whole[0].Y;
+        return MathF.Abs(height) < 1e-3f ? 0 : (piece[1].Y - whole[0].Y) / height * Screen.Height;
     }
 
     /// <summary>Shows the buttons and lets them be pressed, or hides them.</summary>

@@ -109,7 +109,7 @@ public sealed class CaptureJourneys : IDisposable
         AssertCardAndExperience(phone.Shot("camera-only-picture"));
 
         Press(phone, "Take Photo").Until(() => Saved(Gallery(phone), CaptureNames.Photo).Length == 1, "the photo in the gallery");
-        phone.Until(() => phone.SystemLayer.Toast == "The photo was saved in your gallery.", "the toast");
+        AssertToastClearOfTheBar(phone, "The photo was saved in your gallery.");
         phone.Shot("camera-only-photo-saved");
         var file = Saved(Gallery(phone), CaptureNames.Photo)[0];
         Assert.Matches(@"TOLVENA_Photo_\d{18}\.png$", file);
@@ -135,6 +135,19 @@ public sealed class CaptureJourneys : IDisposable
             Thread.Sleep(8);
         }
         return phone;
+    }
+
+    /// <summary>Fails when the toast on the screen is drawn over the capture bar's buttons or its recording timer.</summary>
+    internal static void AssertToastClearOfTheBar(Phone phone, string toast)
+    {
+        phone.Until(() => phone.SystemLayer.Toast == toast, "the toast").Frames(40);
+        var place = phone.SystemLayer.Find(toast) ?? throw new XunitException($"The toast \"{toast}\" is not drawn");
+        var bar = FractalController.Instance!;
+        var parts = new[] { bar.Tools!.SceneObject.Transform.GetChild(0).SceneObject, bar.StopRecording! }
+            .Select(p => UiQuery.Find(p)).OfType<Tolvena.Engine.Rect>().ToList();
+        Assert.NotEmpty(parts);
+        foreach (var part in parts)
+            Assert.False(place.Overlaps(part), $"the toast at {place} covers the bar at {part}");
     }
 
     static void AssertBarGivenBack()
@@ -317,7 +330,8 @@ public sealed class CaptureJourneys : IDisposable
             Press(phone, "Record Video");
             phone.Until(() => phone.SystemLayer.CoversApp, "the permission dialog").Tap("Don't allow");
         }
-        phone.Until(() => phone.SystemLayer.Toast == "Sound from Microphone will not be recorded.", "the toast");
+        AssertToastClearOfTheBar(phone, "Sound from Microphone will not be recorded.");
+        phone.Shot($"camera-only-no-microphone-{microphone}");
         Assert.True(FractalController.Instance!.Video!.recording);
         RunFor(phone, 1.2);
         Press(phone, "Stop Video").Until(() => Saved(Gallery(phone), CaptureNames.Video).Length == 1, "the video in the gallery");
@@ -398,6 +412,7 @@ public sealed class CaptureJourneys : IDisposable
         Assert.DoesNotContain('\n', error);
         Assert.Equal(error, phone.SystemLayer.Toast);
         Assert.True(FractalController.Instance!.IsShown);
+        AssertToastClearOfTheBar(phone, error!);
         phone.Shot($"camera-only-{camera}-fails");
     }
 

@@ -12,6 +12,7 @@ public static partial class NativeBridge
         public double LastToastRequestSec = double.NegativeInfinity;
         public ISystemUi? Context;
         public bool Held;
+        public Func<float>? Clearance;
         public readonly List<string> Waiting = [];
     }
 
@@ -51,7 +52,20 @@ public static partial class NativeBridge
             return;
         s.PrevMessage = message;
         s.LastToastRequestSec = now;
-        system.ShowToast(message, isLong: true);
+        if (s.Clearance?.Invoke() is > 0 and var clearance)
+            system.ShowToast(message, isLong: true, clearance);
+        else
+            system.ShowToast(message, isLong: true);
+    }
+
+    /// <summary>
+    /// How far above the bottom of the screen, in pixels, toasts must stand to keep clear of the app's own controls
+    /// there (the capture bar); zero or none leaves them where the system puts them.
+    /// </summary>
+    public static Func<float>? ToastClearance
+    {
+        get => state.Value.Clearance;
+        set => state.Value.Clearance = value;
     }
 
     /// <summary>
