@@ -155,6 +155,11 @@ public class ToolJourneys
             var at = UiQuery.Find(button.SceneObject) ?? throw new Xunit.Sdk.XunitException($"{button.SceneObject.Name} is not drawn");
             Assert.False(card.Overlaps(at), $"the coaching card {card} covers {button.SceneObject.Name} at {at}");
         }
+        var capture = UiQuery.FindObject("Capture Buttons")!.Value;
+        Assert.False(card.Overlaps(capture), $"the coaching card {card} covers the capture bar at {capture}");
+        // Nor does it hide what it teaches to move.
+        var middle = OnScreen(WorldTrackingJourneys.Built()!.Transform.Position);
+        Assert.False(card.Contains(middle), $"the coaching card {card} covers the experience at {middle}");
     }
 
     [Fact]

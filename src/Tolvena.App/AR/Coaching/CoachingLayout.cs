@@ -43,7 +43,7 @@ public static class CoachingLayout
         }
         var root = Ui.Canvas("Coaching", coaching, sortingOrder: 40, background: null, [.. cards]);
         root.GetComponent<CanvasGroup>()!.BlocksRaycasts = false;
-        root.AddComponent<ClearOfToolBar>(c =>
+        root.AddComponent<CardPlace>(c =>
         {
             c.ToolBar = toolBar;
             c.Cards = [.. cards.Select(Ui.Rect)];
@@ -76,7 +76,7 @@ public static class CoachingLayout
         card.SceneObject.Name = "Coaching Step " + (index + 1);
         card.RaycastTarget = false;
         var rt = Ui.Rect(card);
-        // As wide as the upright screen allows, and no wider on its side, where it would cover what was placed.
+        // Placed each frame by the screen's shape (see CardPlace).
         rt.AnchorMin = new Vector2(0.5f, 0);
         rt.AnchorMax = new Vector2(0.5f, 0);
         rt.Pivot = new Vector2(0.5f, 0);
@@ -86,10 +86,11 @@ public static class CoachingLayout
     }
 
     /// <summary>
-    /// Keeps the cards off the tool bar when it is shown beside them (the help button shows the coaching over it):
-    /// a card that would reach under the bar moves left of it, and narrows if it must to keep the screen's margin.
+    /// Places the cards: across the upright screen above the capture row, and on a screen turned on its side low in
+    /// the corner beside that row, where they cover least of what was placed. A card that would reach under the
+    /// tool bar, shown beside it by the help button, moves left of it and narrows if it must to keep the margin.
     /// </summary>
-    sealed class ClearOfToolBar : Behaviour
+    sealed class CardPlace : Behaviour
     {
         [NotStored] public RectTransform? ToolBar;
         [NotStored] public List<RectTransform> Cards = [];
@@ -98,12 +99,22 @@ public static class CoachingLayout
         {
             if (Transform is not RectTransform canvas)
                 return;
-            var width = canvas.Rect.Width;
-            var left = (width - CardWidth) / 2;
-            var right = left + CardWidth;
+            var (width, height) = (canvas.Rect.Width, canvas.Rect.Height);
+            float left, right, bottom;
+            if (width > height)
+            {
+                left = Metrics.Padding;
+                right = MathF.Max(left + Metrics.ControlHeight * 2, (width - Capture.CaptureBarLayout.RowWidth) / 2 - Metrics.Gap);
+                bottom = ARSceneLayout.CaptureRowBottom;
+            }
+            else
+            {
+                left = (width - CardWidth) / 2;
+                right = left + CardWidth;
+                bottom = CardBottom;
+            }
             if (ToolBar is { } bar && bar.SceneObject.ActiveInHierarchy && BarInCanvas(canvas, bar) is var (barLeft, barBottom)
-                && barBottom < CardBottom + CardHeight + Metrics.Gap
-                && barLeft - Metrics.Gap < right)
+                && barBottom < bottom + CardHeight + Metrics.Gap && barLeft - Metrics.Gap < right)
             {
                 right = barLeft - Metrics.Gap;
                 left = Math.Max(Metrics.Padding, Math.Min(left, right - CardWidth));
@@ -111,7 +122,7 @@ public static class CoachingLayout
             foreach (var card in Cards)
             {
                 var size = new Vector2(right - left, CardHeight);
-                var at = new Vector2((left + right - width) / 2, card.AnchoredPosition.Y);
+                var at = new Vector2((left + right - width) / 2, bottom);
                 if (card.SizeDelta != size)
                     card.SizeDelta = size;
                 if (card.AnchoredPosition != at)
