@@ -23,6 +23,9 @@ public static class CoachingLayout
     ];
 
     const float CardHeight = Metrics.Unit * 15;
+
+    /// <summary>On its side the card is narrower, and taller by a line so that its words still fit.</summary>
+    const float SideCardHeight = CardHeight + Metrics.Unit * 2;
     const float CardWidth = Metrics.ScreenWidth - 2 * Metrics.Padding;
 
     /// <summary>The cards stand above the capture row and the screen's hints.</summary>
@@ -73,6 +76,9 @@ public static class CoachingLayout
 
         var card = Ui.Surface(Palette.Pill, Metrics.CornerRadius,
             Ui.Fill(Metrics.Padding, Ui.Column(Metrics.Gap, top.Height(Metrics.Unit * 6), bottom.Height(Metrics.Unit * 4))));
+        // The words take what height the card has beyond the row of hints.
+        top.GetComponent<LayoutElement>()!.FlexibleHeight = 1;
+        bottom.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
         card.SceneObject.Name = "Coaching Step " + (index + 1);
         card.RaycastTarget = false;
         var rt = Ui.Rect(card);
@@ -100,9 +106,10 @@ public static class CoachingLayout
             if (Transform is not RectTransform canvas)
                 return;
             var (width, height) = (canvas.Rect.Width, canvas.Rect.Height);
-            float left, right, bottom;
+            float left, right, bottom, cardHeight = CardHeight;
             if (width > height)
             {
+                cardHeight = SideCardHeight;
                 left = Metrics.Padding;
                 right = MathF.Max(left + Metrics.ControlHeight * 2, (width - Capture.CaptureBarLayout.RowWidth) / 2 - Metrics.Gap);
                 bottom = ARSceneLayout.CaptureRowBottom;
@@ -114,14 +121,14 @@ public static class CoachingLayout
                 bottom = CardBottom;
             }
             if (ToolBar is { } bar && bar.SceneObject.ActiveInHierarchy && BarInCanvas(canvas, bar) is var (barLeft, barBottom)
-                && barBottom < bottom + CardHeight + Metrics.Gap && barLeft - Metrics.Gap < right)
+                && barBottom < bottom + cardHeight + Metrics.Gap && barLeft - Metrics.Gap < right)
             {
                 right = barLeft - Metrics.Gap;
                 left = Math.Max(Metrics.Padding, Math.Min(left, right - CardWidth));
             }
             foreach (var card in Cards)
             {
-                var size = new Vector2(right - left, CardHeight);
+                var size = new Vector2(right - left, cardHeight);
                 var at = new Vector2((left + right - width) / 2, bottom);
                 if (card.SizeDelta != size)
                     card.SizeDelta = size;
