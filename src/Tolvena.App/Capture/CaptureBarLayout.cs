@@ -14,6 +14,9 @@ namespace Tolvena.App.Capture;
 /// </summary>
 public static class CaptureBarLayout
 {
+    /// <summary>The width of the row of capture buttons, in layout units.</summary>
+    public const float RowWidth = 4 * Metrics.TouchTarget + 6 * Metrics.Unit + 2 * Metrics.Padding;
+
     /// <summary>Makes the bar unless it exists; it hides itself until an AR screen loads.</summary>
     public static FractalController Create()
     {
@@ -49,7 +52,7 @@ public static class CaptureBarLayout
         pillRect.AnchorMin = pillRect.AnchorMax = pillRect.Pivot = new Vector2(0.5f, 0);
         // Above the navigation bar on the marker screen; the AR screens, which have none, lower it by LoweredPosition.
         pillRect.AnchoredPosition = new Vector2(0, Metrics.BarHeight + Metrics.Unit);
-        pillRect.SizeDelta = new Vector2(4 * Metrics.TouchTarget + 6 * Metrics.Unit + 2 * Metrics.Padding, Metrics.TouchTarget + 2 * Metrics.Unit);
+        pillRect.SizeDelta = new Vector2(RowWidth, Metrics.TouchTarget + 2 * Metrics.Unit);
         var tools = Layer("Tools", pill);
         bar.Tools = tools.AddComponent<CanvasGroup>();
 
@@ -96,6 +99,7 @@ public static class CaptureBarLayout
         gif.saveProgress = progress;
 
         var root = Ui.Canvas("Capture Bar", bar, sortingOrder: 8, background: null, flash, tools.GetComponent<RectTransform>()!, stop.GetComponent<RectTransform>()!, backPill, progress);
+        root.AddComponent<OverHeadMountedView>();
         // Shown only while a video records, the head-mounted view is on, or a GIF records.
         stop.SetActive(false);
         backPill.SceneObject.SetActive(false);

@@ -48,6 +48,10 @@ public sealed class SystemLayer : ISystemUi, IHostLayer
 
     public void ShowToast(string message, bool isLong) => toasts.Show(message, isLong);
 
+    public void ShowToast(string message, bool isLong, float clearance) => toasts.Show(message, isLong, clearance);
+
+    public void CancelToasts() => toasts.Clear();
+
     public void ShowBanner(string title, string text, Action? onTap = null) => banners.Show(title, text, onTap);
 
     public void ShowDialog(string title, string message, string positive, string negative, Action<bool> answered)
@@ -99,6 +103,8 @@ public sealed class SystemLayer : ISystemUi, IHostLayer
     {
         if (banners.Shown == label && !banners.Place.IsEmpty)
             return ToScreen(banners.Place);
+        if (toasts.Shown == label && !toasts.Place.IsEmpty)
+            return ToScreen(toasts.Place);
         // Only the top surface can be reached.
         foreach (var target in targets)
         {

@@ -10,7 +10,7 @@ public sealed class Toasts
     const double Fade = 0.18;
     const int MaxWaiting = 5;
 
-    sealed record Toast(string Text, double Seconds);
+    sealed record Toast(string Text, double Seconds, float Clearance);
 
     readonly Queue<Toast> waiting = new();
     Toast? current;
@@ -21,18 +21,33 @@ public sealed class Toasts
 
     public bool IsEmpty => current is null && waiting.Count == 0;
 
-    public void Show(string text, bool isLong)
+    /// <summary>Where the shown toast was last drawn, in pixels from the top left; empty when none is.</summary>
+    public SKRect Place { get; private set; }
+
+    /// <summary>Queues a toast; <paramref name="clearance"/> is how far above the bottom edge, in pixels, it must keep.</summary>
+    public void Show(string text, bool isLong, float clearance = 0)
     {
         // The system drops toasts that pile up faster than they can be read.
         if (waiting.Count < MaxWaiting)
-            waiting.Enqueue(new Toast(text, isLong ? LongSeconds : ShortSeconds));
+            waiting.Enqueue(new Toast(text, isLong ? LongSeconds : ShortSeconds, clearance));
+    }
+
+    /// <summary>Takes the shown toast away at once, with those waiting.</summary>
+    public void Clear()
+    {
+        current = null;
+        Place = SKRect.Empty;
+        waiting.Clear();
     }
 
     /// <summary>Moves on to the next toast when the shown one's time is up.</summary>
     public void Tick(double now)
     {
         if (current is not null && now - shownAt >= current.Seconds)
+        {
             current = null;
+            Place = SKRect.Empty;
+        }
         if (current is null && waiting.TryDequeue(out var next))
         {
             current = next;
@@ -54,8 +69,10 @@ public sealed class Toasts
         var width = lines.Max(text.Measure) + 2 * padX;
         var height = text.Height(lines.Count) + 2 * padY;
         var rise = (1 - f.Ease(shownAt, Fade)) * 8 * u;
-        var bottom = f.Height - 72 * u + rise;
+        // Its own place near the bottom, or higher where the app keeps that clear, rising into it from no lower.
+        var bottom = f.Height - Math.Max(72 * u, current.Clearance + 8 * u) + rise;
         var box = new SKRect((f.Width - width) / 2, bottom - height, (f.Width + width) / 2, bottom);
+        Place = box;
         var radius = Math.Min(height / 2, 22 * u);
         using (var fill = SystemLook.Fill(SystemLook.ToastFill, opacity))
             f.Canvas.DrawRoundRect(box, radius, radius, fill);

@@ -58,6 +58,27 @@ public sealed class PermissionAndBridgeTests : IDisposable
         Assert.Equal(["Saved", "Copied", "Saved", "Saved"], system.Toasts);
     }
 
+    [Fact]
+    public void Held_toasts_take_the_shown_one_away_wait_in_order_without_repeats_and_stand_clear_of_the_app_controls()
+    {
+        NativeBridge.ShowToast("Before");
+        NativeBridge.HoldToasts(true);
+        NativeBridge.ShowToast("Saved");
+        NativeBridge.ShowToast("Copied");
+        NativeBridge.ShowToast("Saved");
+        Assert.Equal(["Before"], system.Toasts);
+        Assert.Equal(1, system.Cancels);
+
+        NativeBridge.ToastClearance = () => 120;
+        NativeBridge.HoldToasts(false);
+        Assert.Equal(["Before", "Saved", "Copied"], system.Toasts);
+        Assert.Equal([0f, 120, 120], system.Clearances);
+        NativeBridge.ToastClearance = () => 0;
+        test.Frame(2.1);
+        NativeBridge.ShowToast("After");
+        Assert.Equal(0, system.Clearances[^1]);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

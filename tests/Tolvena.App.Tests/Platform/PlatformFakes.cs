@@ -22,9 +22,19 @@ sealed class FakePermissions : IPermissions
 sealed class FakeSystemUi : ISystemUi
 {
     public readonly List<string> Toasts = [];
+    public readonly List<float> Clearances = [];
+    public int Cancels;
     public Action<bool>? DialogAnswer;
 
-    public void ShowToast(string message, bool isLong) => Toasts.Add(message);
+    public void ShowToast(string message, bool isLong) => ShowToast(message, isLong, 0);
+
+    public void ShowToast(string message, bool isLong, float clearance)
+    {
+        Toasts.Add(message);
+        Clearances.Add(clearance);
+    }
+
+    public void CancelToasts() => Cancels++;
 
     public void ShowBanner(string title, string text, Action? onTap = null) { }
 

@@ -77,6 +77,45 @@ public class AvatarAndPackageJourneys
     }
 
     [Fact]
+    public void The_avatar_buttons_are_finger_sized_and_a_walk_keeps_the_avatar_in_view_above_them()
+    {
+        using var phone = Open("avatar-kai", phone =>
+        {
+            phone.Tap("People");
+            PageShown(phone).Tap("Kai the Avatar");
+        });
+        var model = Assert.IsType<ARGlbController>(Assert.Single(Built()!.sceneObjects));
+        var animator = model.animator!;
+        var panel = model.GetComponentInChildren<Tolvena.App.AR.AvatarAnimationUIController>()!;
+        // As tall on the screen as the app's own buttons, and each label whole.
+        var fingerSize = Tolvena.App.Look.Metrics.TouchTarget * MathF.Min(phone.Size.X, phone.Size.Y) / Tolvena.App.Look.Metrics.ScreenWidth;
+        foreach (var (state, _, english) in Tolvena.App.AR.AvatarAnimationLayout.Buttons)
+        {
+            var button = Tolvena.Engine.UI.UiQuery.FindObject("Avatar " + state) ?? throw new Xunit.Sdk.XunitException($"The {english} button is not drawn");
+            Assert.True(button.Height >= fingerSize * 0.9f, $"the {english} button is {button.Height} px tall, a finger needs {fingerSize}");
+            var label = SceneObject.Find("Avatar " + state)!.GetComponentInChildren<Tolvena.Engine.UI.Text>()!;
+            Assert.False(label.CutsAWord, $"the {english} label is whole");
+        }
+        phone.Shot("avatar-buttons");
+
+        // Walking for a while: the avatar stays near where it was placed, in the view, with its buttons under it.
+        phone.TapObject("Avatar Walk");
+        phone.Until(() => In(animator, AvatarStateMachines.Walk), "the avatar to walk");
+        for (var second = 0; second < 8; second++)
+        {
+            phone.Frames(60);
+            var seen = Tolvena.Engine.Rendering.Camera.Main!.WorldToScreenPoint(animator.Transform.Position + new Vector3(0, 0.5f, 0));
+            Assert.True(seen.Z > 0 && seen.X > 0 && seen.X < phone.Size.X && seen.Y > 0 && seen.Y < phone.Size.Y, $"the avatar is out of the view after {second + 1} s: {seen}");
+            var under = panel.Transform.Position - animator.Transform.Position;
+            Assert.True(new Vector2(under.X, under.Z).Length() < 0.6f, $"the buttons are {under} from the avatar after {second + 1} s");
+        }
+        phone.Shot("avatar-walking-on-its-leash");
+        phone.TapObject("Avatar Idle");
+        phone.Until(() => In(animator, AvatarStateMachines.Idle), "the avatar to stand");
+        Assert.True(animator.Transform.LocalPosition.Length() < 0.2f, "back where it was placed");
+    }
+
+    [Fact]
     public void The_cinema_kiosk_plays_its_film_and_its_display_hook_lights_the_marquee_while_it_is_shown()
     {
         using var phone = Open("cinema-kiosk", phone =>

@@ -55,7 +55,7 @@ public sealed class CaptureJourneys : IDisposable
     }
 
     /// <summary>Taps a button of the capture bar where it is drawn; fails when something else would take the tap.</summary>
-    static Phone Press(Phone phone, string button)
+    internal static Phone Press(Phone phone, string button)
     {
         var target = FractalController.Instance!.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == button)?.SceneObject
             ?? throw new XunitException($"The bar has no {button}");
@@ -108,7 +108,7 @@ public sealed class CaptureJourneys : IDisposable
         AssertCardAndExperience(phone.Shot("camera-only-picture"));
 
         Press(phone, "Take Photo").Until(() => Saved(Gallery(phone), CaptureNames.Photo).Length == 1, "the photo in the gallery");
-        phone.Until(() => phone.SystemLayer.Toast == "The photo was saved in your gallery.", "the toast");
+        AssertToastClearOfTheBar(phone, "The photo was saved in your gallery.");
         phone.Shot("camera-only-photo-saved");
         var file = Saved(Gallery(phone), CaptureNames.Photo)[0];
         Assert.Matches(@"TOLVENA_Photo_\d{18}\.png$", file);
@@ -134,6 +134,19 @@ public sealed class CaptureJourneys : IDisposable
             Thread.Sleep(8);
         }
         return phone;
+    }
+
+    /// <summary>Fails when the toast on the screen is drawn over the capture bar's buttons or its recording timer.</summary>
+    internal static void AssertToastClearOfTheBar(Phone phone, string toast)
+    {
+        phone.Until(() => phone.SystemLayer.Toast == toast, "the toast").Frames(40);
+        var place = phone.SystemLayer.Find(toast) ?? throw new XunitException($"The toast \"{toast}\" is not drawn");
+        var bar = FractalController.Instance!;
+        var parts = new[] { bar.Tools!.SceneObject.Transform.GetChild(0).SceneObject, bar.StopRecording! }
+            .Select(p => UiQuery.Find(p)).OfType<Tolvena.Engine.Rect>().ToList();
+        Assert.NotEmpty(parts);
+        foreach (var part in parts)
+            Assert.False(place.Overlaps(part), $"the toast at {place} covers the bar at {part}");
     }
 
     static void AssertBarGivenBack()
@@ -316,7 +329,8 @@ public sealed class CaptureJourneys : IDisposable
             Press(phone, "Record Video");
             phone.Until(() => phone.SystemLayer.CoversApp, "the permission dialog").Tap("Don't allow");
         }
-        phone.Until(() => phone.SystemLayer.Toast == "Sound from Microphone will not be recorded.", "the toast");
+        AssertToastClearOfTheBar(phone, "Sound from Microphone will not be recorded.");
+        phone.Shot($"camera-only-no-microphone-{microphone}");
         Assert.True(FractalController.Instance!.Video!.recording);
         RunFor(phone, 1.2);
         Press(phone, "Stop Video").Until(() => Saved(Gallery(phone), CaptureNames.Video).Length == 1, "the video in the gallery");
@@ -397,6 +411,7 @@ public sealed class CaptureJourneys : IDisposable
         Assert.DoesNotContain('\n', error);
         Assert.Equal(error, phone.SystemLayer.Toast);
         Assert.True(FractalController.Instance!.IsShown);
+        AssertToastClearOfTheBar(phone, error!);
         phone.Shot($"camera-only-{camera}-fails");
     }
 
@@ -418,20 +433,59 @@ public sealed class CaptureJourneys : IDisposable
         phone.Shot("camera-only-video");
     }
 
-    /// <summary>Turns the head-mounted view on and off with the bar, checking the window, the eyes and the way back.</summary>
-    static void HeadMountedViewOnAndOff(Phone phone, string name)
+    /// <summary>
+    /// Turns the head-mounted view on with the bar, a notice on the screen: the window turns, each lens has its eye
+    /// camera, the view keeps its proportions, and nothing but the way back is drawn over it.
+    /// </summary>
+    internal static SKBitmap EnterHeadMountedView(Phone phone, string name)
     {
         var bar = FractalController.Instance!;
-        var portrait = phone.Size;
+        NativeBridge.ShowToast("A notice over the camera");
+        phone.Frames(20);
+        Assert.Equal("A notice over the camera", phone.SystemLayer.Toast);
         Press(phone, "Head-mounted View");
         phone.Until(() => bar.BackFromMRModeButton!.ActiveSelf, "the head-mounted view").Frames(10);
         Assert.True(phone.Size.X > phone.Size.Y, "the window turned to landscape");
         var eyes = Tolvena.Engine.Rendering.Camera.AllCameras.Where(c => c.Name.EndsWith(" Eye", StringComparison.Ordinal)).OrderBy(c => c.Viewport.X).ToList();
         Assert.Equal(2, eyes.Count);
         Assert.Equal((0f, 0.5f), (eyes[0].Viewport.X, eyes[1].Viewport.X));
-        Assert.NotNull(Tolvena.Engine.Rendering.Camera.Main!.TargetTexture);
+        var main = Tolvena.Engine.Rendering.Camera.Main!;
+        Assert.NotNull(main.TargetTexture);
+        // The lens shows the picture in the shape of the screen: the camera draws it in that shape, not squeezed into a square.
+        Assert.Equal(phone.Size.X / phone.Size.Y, main.Aspect, 2);
         Assert.Equal(0, bar.Tools!.Alpha);
-        var shot = phone.Shot($"{name}-head-mounted");
+
+        // Nothing else over the view: no overlay of the screen shows, nor a toast, even one asked for now.
+        NativeBridge.ShowToast("A notice during the view");
+        phone.Frames(5);
+        Assert.Null(phone.SystemLayer.Toast);
+        var back = UiQuery.Find(bar.BackFromMRModeButton!);
+        Assert.NotNull(back);
+        foreach (var canvas in SceneObject.FindObjects<Canvas>(includeInactive: true).Where(c => c.RenderMode == RenderMode.ScreenSpaceOverlay && c.Transform.Parent is not RectTransform))
+        {
+            var drawn = canvas.SceneObject == bar.SceneObject ? null : UiQuery.Find(canvas.SceneObject);
+            Assert.True(drawn is null, $"{canvas.SceneObject.Name} is drawn over the head-mounted view at {drawn}");
+        }
+        return phone.Shot($"{name}-head-mounted");
+    }
+
+    /// <summary>Leaves the view by its back button: upright again, the eyes gone, the notice held back shown now.</summary>
+    internal static void LeaveHeadMountedView(Phone phone)
+    {
+        var bar = FractalController.Instance!;
+        Press(phone, "Leave Head-mounted View");
+        phone.Until(() => !bar.BackFromMRModeButton!.ActiveSelf, "the view to end").Frames(10);
+        Assert.True(phone.Size.X < phone.Size.Y, "the window is upright again");
+        Assert.Null(Tolvena.Engine.Rendering.Camera.Main!.TargetTexture);
+        Assert.DoesNotContain(Tolvena.Engine.Rendering.Camera.AllCameras, c => c.Name.EndsWith(" Eye", StringComparison.Ordinal));
+        phone.Until(() => phone.SystemLayer.Toast == "A notice during the view", "the notice held back");
+    }
+
+    /// <summary>Turns the head-mounted view on and off with the bar, checking the window, the eyes and the way back.</summary>
+    static void HeadMountedViewOnAndOff(Phone phone, string name)
+    {
+        var portrait = phone.Size;
+        var shot = EnterHeadMountedView(phone, name);
         // One view for each eye: the two halves show the same picture, seen from a little apart.
         (float R, float G, float B) Mean(float from)
         {
@@ -446,11 +500,8 @@ public sealed class CaptureJourneys : IDisposable
         Assert.True(Math.Abs(left.R - right.R) < 25 && Math.Abs(left.G - right.G) < 25 && Math.Abs(left.B - right.B) < 25, $"the eyes see {left} and {right}");
         Assert.True(Pixel(shot, 0.01f, 0.5f) is { R: < 30, G: < 30, B: < 30 }, "black beyond the lens");
 
-        Press(phone, "Leave Head-mounted View");
-        phone.Until(() => !bar.BackFromMRModeButton!.ActiveSelf, "the view to end").Frames(10);
+        LeaveHeadMountedView(phone);
         Assert.Equal(portrait, phone.Size);
-        Assert.Null(Tolvena.Engine.Rendering.Camera.Main!.TargetTexture);
-        Assert.DoesNotContain(Tolvena.Engine.Rendering.Camera.AllCameras, c => c.Name.EndsWith(" Eye", StringComparison.Ordinal));
         AssertBarGivenBack();
         var analytics = File.ReadAllText(Path.Combine(phone.Folder, "logs", "analytics.jsonl"));
         Assert.Contains("\"event\":\"MR\"", analytics, StringComparison.Ordinal);
@@ -481,7 +532,7 @@ public sealed class CaptureJourneys : IDisposable
     }
 
     [Fact]
-    public void The_head_mounted_view_of_the_marker_screen_hides_its_navigation_bar_while_it_is_on()
+    public void The_head_mounted_view_of_the_marker_screen_shows_each_eye_and_hides_its_navigation_bar_while_it_is_on()
     {
         using var phone = Phone.LaunchApp(settings: new() { [SettingKeys.Allow] = "camera" });
         phone.OnScreen(TolvenaScenes.Home);
@@ -492,14 +543,12 @@ public sealed class CaptureJourneys : IDisposable
         var bar = FractalController.Instance!;
         Assert.True(nav.IsShown);
 
-        Press(phone, "Head-mounted View");
-        phone.Until(() => bar.BackFromMRModeButton!.ActiveSelf, "the head-mounted view").Frames(10);
+        EnterHeadMountedView(phone, "scanner");
         Assert.False(nav.IsShown);
-        phone.Shot("scanner-head-mounted");
 
-        Press(phone, "Leave Head-mounted View");
-        phone.Until(() => !bar.BackFromMRModeButton!.ActiveSelf, "the view to end").Frames(10);
+        LeaveHeadMountedView(phone);
         Assert.True(nav.IsShown);
+        AssertBarGivenBack();
     }
 
     [Fact]

@@ -94,6 +94,38 @@ public class ObjectTrackingJourneys
     }
 
     [Fact]
+    public void The_object_screen_keeps_its_sketch_and_hint_off_the_capture_bar_upright_and_on_its_side()
+    {
+        using var phone = Launch();
+        phone.OnScreen(TolvenaScenes.Home);
+        CommandsController.OpenMedia("robin-on-the-tin");
+        Loaded(phone).Until(SketchShown, "the sketch").Frames(5);
+        foreach (var side in new[] { "upright", "side" })
+        {
+            if (side == "side")
+                phone.Press(Tolvena.Engine.Key.R, KeyModifiers.Control).Frames(30);
+            var bar = Tolvena.Engine.UI.UiQuery.FindObject("Capture Buttons")!.Value;
+            var sketch = Tolvena.Engine.UI.UiQuery.Find(Screen.ObjectSketch!.SceneObject)!.Value;
+            var hint = Tolvena.Engine.UI.UiQuery.FindText("Point your camera at the object")!.Value;
+            Assert.False(sketch.Overlaps(hint) || sketch.Overlaps(bar) || hint.Overlaps(bar), $"{side}: sketch {sketch}, hint {hint}, capture bar {bar}");
+            Assert.True(hint.Y > 0 && sketch.YMax < phone.Size.Y, $"{side}: all on the screen");
+            phone.Shot($"objects-sketch-{side}");
+        }
+    }
+
+    [Fact]
+    public void The_head_mounted_view_of_the_object_screen_shows_each_eye_with_nothing_over_it()
+    {
+        using var phone = Launch();
+        phone.OnScreen(TolvenaScenes.Home);
+        CommandsController.OpenMedia("robin-on-the-tin");
+        Loaded(phone).Until(SketchShown, "the sketch");
+        CaptureJourneys.EnterHeadMountedView(phone, "objects");
+        CaptureJourneys.LeaveHeadMountedView(phone);
+        Assert.True(SketchShown(), "the sketch is back once the view ends");
+    }
+
+    [Fact]
     public void A_catalogue_tile_and_a_featured_banner_open_the_object_screen_and_it_sleeps_after_a_minute_untouched()
     {
         using var phone = Launch();

@@ -139,6 +139,45 @@ public class ScannerJourneys
     }
 
     [Fact]
+    public void The_sleep_overlay_reads_in_words_upright_and_on_its_side_and_a_tap_anywhere_on_it_wakes_the_screen()
+    {
+        using var phone = OpenScanner();
+        Tilt(phone, phone.Host.Mapper.ScreenSize.X * 80 / 180);
+        var screen = ScannerController.Instance!;
+        var gallery = Path.Combine(phone.Folder, "gallery");
+        // Where a finger lands: the corner of the view, the capture bar's photo button, the navigation bar.
+        var spots = new (string Name, Func<Vector2> At)[]
+        {
+            ("corner", () => new Vector2(phone.Size.X * 0.9f, phone.Size.Y * 0.8f)),
+            ("capture bar", () => Tolvena.Engine.UI.UiQuery.FindObject("Take Photo")!.Value.Center),
+            ("navigation bar", () => new Vector2(phone.Size.X * 0.7f, 12)),
+        };
+        foreach (var turned in new[] { false, true })
+        {
+            if (turned)
+                phone.Press(Tolvena.Engine.Key.R, KeyModifiers.Control).Frames(30);
+            foreach (var (name, at) in spots)
+            {
+                var spot = at();
+                phone.Clock.Advance(61);
+                phone.Frames(3);
+                Assert.True(screen.Asleep);
+                var label = SceneObject.FindObjects<Tolvena.Engine.UI.Text>().Single(t => t.SceneObject.ActiveInHierarchy && t.Value == "Tap to continue scanning");
+                Assert.False(label.CutsAWord, "the words are whole");
+                Assert.InRange(label.LineCount, 1, 2);
+                if (name == "corner")
+                    phone.Shot($"scanner-asleep{(turned ? "-side" : "")}");
+                phone.Tap(spot).Frames(3);
+                Assert.False(screen.Asleep, $"a tap on the {name} wakes the screen");
+                Assert.True(Services.Get<IImageTracking>().CameraEnabled);
+                Assert.Equal(TolvenaScenes.Scanner, SceneLoader.CurrentLoadedScene);
+            }
+        }
+        phone.Frames(30);
+        Assert.False(Directory.Exists(gallery) && Directory.EnumerateFiles(gallery, "*", SearchOption.AllDirectories).Any(), "no photo of the sleeping screen");
+    }
+
+    [Fact]
     public void After_the_world_tracking_screen_has_stopped_the_room_the_scanner_still_sees_it()
     {
         using var phone = Phone.LaunchApp(settings: new() { [SettingKeys.Allow] = "camera" });

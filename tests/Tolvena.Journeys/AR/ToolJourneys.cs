@@ -6,6 +6,7 @@ using Tolvena.App.Experiences;
 using Tolvena.App.Screens;
 using Tolvena.Desktop.Input;
 using Tolvena.Engine.Rendering;
+using Tolvena.Engine.UI;
 using Tolvena.Journeys.Shell;
 using Tolvena.Platform;
 using ZXing;
@@ -117,6 +118,80 @@ public class ToolJourneys
         Assert.True(coaching.Steps[0].ActiveSelf);
         phone.Frames(60 * 17);
         Assert.Equal(4, coaching.stepIndex);
+    }
+
+    /// <summary>A grey-blue picture for a camera, written once per run.</summary>
+    static readonly Lazy<string> PlainPicture = new(() =>
+    {
+        var picture = Path.Combine(Path.GetTempPath(), "tolvena-plain-camera-" + Guid.NewGuid().ToString("N") + ".png");
+        using (var bitmap = new SKBitmap(640, 360))
+        {
+            bitmap.Erase(new SKColor(120, 140, 160));
+            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(picture, data.ToArray());
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => File.Delete(picture);
+        return picture;
+    });
+
+    /// <summary>Opens an experience on the camera-only screen, whose camera is a plain picture, with the coaching not seen.</summary>
+    static Phone OnCameraOnly(string id)
+    {
+        var phone = Phone.LaunchApp(settings: new() { [SettingKeys.Camera] = PlainPicture.Value, [SettingKeys.Allow] = "camera" });
+        phone.OnScreen(TolvenaScenes.Home);
+        ApplicationController.MediaIDToBeLoadedInAR = id;
+        SceneLoader.LoadScene(TolvenaScenes.FakeARScene);
+        return phone.OnScreen(TolvenaScenes.FakeARScene).Until(() => WorldTrackingJourneys.Built() is not null, "the experience").Frames(5);
+    }
+
+    /// <summary>Fails when the coaching card on the screen is drawn over a tool of the bar.</summary>
+    static void AssertCardClearOfTools(ARContentTools tools)
+    {
+        var card = UiQuery.Find(CoachingUI.Instance!.Steps[CoachingUI.Instance.stepIndex]) ?? throw new Xunit.Sdk.XunitException("No coaching card is drawn");
+        var buttons = tools.SceneObject.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var button in buttons)
+        {
+            var at = UiQuery.Find(button.SceneObject) ?? throw new Xunit.Sdk.XunitException($"{button.SceneObject.Name} is not drawn");
+            Assert.False(card.Overlaps(at), $"the coaching card {card} covers {button.SceneObject.Name} at {at}");
+        }
+        var capture = UiQuery.FindObject("Capture Buttons")!.Value;
+        Assert.False(card.Overlaps(capture), $"the coaching card {card} covers the capture bar at {capture}");
+        // Nor does it hide what it teaches to move.
+        var middle = OnScreen(WorldTrackingJourneys.Built()!.Transform.Position);
+        Assert.False(card.Contains(middle), $"the coaching card {card} covers the experience at {middle}");
+    }
+
+    [Fact]
+    public void The_camera_only_screen_coaches_after_its_first_build_and_the_card_never_covers_a_tool()
+    {
+        using var phone = OnCameraOnly("welcome-sign");
+        var coaching = CoachingUI.Instance!;
+        var bar = FakeARController.Instance!.ARSceneTool!;
+        var tools = bar.GetComponent<ARContentTools>()!;
+        Assert.True(coaching.Showing, "the coaching starts once the experience is built");
+        Assert.Equal(0, coaching.stepIndex);
+        Assert.False(bar.ActiveSelf);
+        phone.Shot("camera-only-coaching");
+        phone.Frames(60 * 17);
+        Assert.False(coaching.Showing);
+        Assert.True(bar.ActiveSelf);
+
+        // The help button shows it again over the bar: upright and on its side, with the delete button and without
+        // it (as the world-tracking screen with one experience or two), no card covers a tool.
+        foreach (var turned in new[] { false, true })
+        {
+            if (turned)
+                phone.Press(Tolvena.Engine.Key.R, KeyModifiers.Control).Frames(30);
+            foreach (var delete in new[] { true, false })
+            {
+                tools.Delete!.SceneObject.SetActive(delete);
+                phone.TapObject(nameof(ARContentTools.Help)).Frames(3);
+                Assert.True(coaching.Showing);
+                AssertCardClearOfTools(tools);
+                phone.Shot($"camera-only-coaching-again{(turned ? "-side" : "")}{(delete ? "-delete" : "")}");
+            }
+        }
     }
 
     [Fact]
@@ -292,6 +367,18 @@ public class ToolJourneys
         Assert.Equal(TolvenaScenes.ARScene, SceneLoader.CurrentLoadedScene);
         Assert.True(fox.Exists(), "the screen below was not loaded again");
         Assert.True(Services.Get<IArSession>().Enabled);
+        // The capture bar, hidden while the catalogue was over the camera, is back and takes its taps.
+        AssertCaptureBarPressable();
+        CaptureJourneys.Press(phone, "Take Photo");
+        phone.Until(() => phone.SystemLayer.Toast == "The photo was saved in your gallery.", "the photo");
+    }
+
+    static void AssertCaptureBarPressable()
+    {
+        var bar = FractalController.Instance!;
+        Assert.True(bar.IsShown, "the capture bar is over the screen");
+        Assert.True(bar.Tools!.Interactable);
+        Assert.Equal(1, bar.Tools.Alpha);
     }
 
     [Fact]
@@ -327,6 +414,7 @@ public class ToolJourneys
         var robin = screen.SceneARObjects[1].GetComponent<ARScene>()!;
         Assert.Same(robin.SceneObject, ApplicationController.Instance!.CurrentARObject);
         Assert.True(tools.Delete!.SceneObject.ActiveSelf);
+        AssertCaptureBarPressable();
         phone.Shot("tools-two-experiences");
 
         // A long press on the fox makes it current.

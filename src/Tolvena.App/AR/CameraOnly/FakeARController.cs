@@ -159,6 +159,7 @@ public sealed class FakeARController : SingletonBehaviour<FakeARController>
         MainARScene.Transform.Position = (CameraPivot.Exists() ? CameraPivot.Forward : Vector3.UnitZ) * Distance;
         // Turned to face the camera at the origin: this replaces the whole turn, the offset's included.
         o.Transform.LookAt(Vector3.Zero);
+        CoachingUI.StartAfterBuild(ARSceneTool);
     }
 
     public void GoBack() => SceneLoader.LoadPreviousScene();

@@ -25,7 +25,6 @@ public static class FakeARSceneLayout
             c.FieldOfView = 60;
         });
         eye.AddComponent<CameraBackground>(b => b.Source = CameraPictureSource.Feed);
-        var headMounted = eye.AddComponent<HeadMountedScreen>();
 
         var sun = new SceneObject("Directional Light");
         sun.Transform.Rotation = QuaternionExtensions.FromEuler(62, 35, 0);
@@ -56,8 +55,7 @@ public static class FakeARSceneLayout
         controller.ARSceneTool = tools.SceneObject;
         tools.SceneObject.SetActive(false);
 
-        controller.OnMRModeEnabled.AddListener(headMounted.Show);
-        controller.OnMRModeDisabled.AddListener(headMounted.Hide);
+        HeadMountedView.DrawnOn(camera, controller.OnMRModeEnabled, controller.OnMRModeDisabled);
         HeadMountedView.Wire(camera, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, ui);
         o.SetActive(true);
     }

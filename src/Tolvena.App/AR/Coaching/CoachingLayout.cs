@@ -24,7 +24,15 @@ public static class CoachingLayout
 
     const float CardHeight = Metrics.Unit * 15;
 
-    public static CoachingUI Build(TouchGesturesDetector detector)
+    /// <summary>On its side the card is narrower, and taller by a line so that its words still fit.</summary>
+    const float SideCardHeight = CardHeight + Metrics.Unit * 2;
+    const float CardWidth = Metrics.ScreenWidth - 2 * Metrics.Padding;
+
+    /// <summary>The cards stand above the capture row and the screen's hints.</summary>
+    static readonly float CardBottom = ARSceneLayout.CaptureRowTop + Metrics.ControlHeight + Metrics.Unit * 2;
+
+    /// <summary>The overlay for a screen's gestures; its cards keep clear of <paramref name="toolBar"/> while that is shown.</summary>
+    public static CoachingUI Build(TouchGesturesDetector detector, RectTransform? toolBar = null)
     {
         var coaching = new CoachingUI { Detector = detector };
         var hints = Services.Find<IGestureHints>();
@@ -38,6 +46,11 @@ public static class CoachingLayout
         }
         var root = Ui.Canvas("Coaching", coaching, sortingOrder: 40, background: null, [.. cards]);
         root.GetComponent<CanvasGroup>()!.BlocksRaycasts = false;
+        root.AddComponent<CardPlace>(c =>
+        {
+            c.ToolBar = toolBar;
+            c.Cards = [.. cards.Select(Ui.Rect)];
+        });
         foreach (var card in coaching.Steps)
             card.SetActive(false);
         return coaching;
@@ -63,16 +76,80 @@ public static class CoachingLayout
 
         var card = Ui.Surface(Palette.Pill, Metrics.CornerRadius,
             Ui.Fill(Metrics.Padding, Ui.Column(Metrics.Gap, top.Height(Metrics.Unit * 6), bottom.Height(Metrics.Unit * 4))));
+        // The words take what height the card has beyond the row of hints.
+        top.GetComponent<LayoutElement>()!.FlexibleHeight = 1;
+        bottom.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
         card.SceneObject.Name = "Coaching Step " + (index + 1);
         card.RaycastTarget = false;
         var rt = Ui.Rect(card);
-        // As wide as the upright screen allows, and no wider on its side, where it would cover what was placed.
+        // Placed each frame by the screen's shape (see CardPlace).
         rt.AnchorMin = new Vector2(0.5f, 0);
         rt.AnchorMax = new Vector2(0.5f, 0);
         rt.Pivot = new Vector2(0.5f, 0);
-        rt.SizeDelta = new Vector2(Metrics.ScreenWidth - 2 * Metrics.Padding, CardHeight);
-        rt.AnchoredPosition = new Vector2(0, ARSceneLayout.CaptureRowTop + Metrics.ControlHeight + Metrics.Unit * 2);
+        rt.SizeDelta = new Vector2(CardWidth, CardHeight);
+        rt.AnchoredPosition = new Vector2(0, CardBottom);
         return card;
+    }
+
+    /// <summary>
+    /// Places the cards: across the upright screen above the capture row, and on a screen turned on its side low in
+    /// the corner beside that row, where they cover least of what was placed. A card that would reach under the
+    /// tool bar, shown beside it by the help button, moves left of it and narrows if it must to keep the margin.
+    /// </summary>
+    sealed class CardPlace : Behaviour
+    {
+        [NotStored] public RectTransform? ToolBar;
+        [NotStored] public List<RectTransform> Cards = [];
+
+        protected override void OnLateFrame()
+        {
+            if (Transform is not RectTransform canvas)
+                return;
+            var (width, height) = (canvas.Rect.Width, canvas.Rect.Height);
+            float left, right, bottom, cardHeight = CardHeight;
+            if (width > height)
+            {
+                cardHeight = SideCardHeight;
+                left = Metrics.Padding;
+                right = MathF.Max(left + Metrics.ControlHeight * 2, (width - Capture.CaptureBarLayout.RowWidth) / 2 - Metrics.Gap);
+                bottom = ARSceneLayout.CaptureRowBottom;
+            }
+            else
+            {
+                left = (width - CardWidth) / 2;
+                right = left + CardWidth;
+                bottom = CardBottom;
+            }
+            if (ToolBar is { } bar && bar.SceneObject.ActiveInHierarchy && BarInCanvas(canvas, bar) is var (barLeft, barBottom)
+                && barBottom < bottom + cardHeight + Metrics.Gap && barLeft - Metrics.Gap < right)
+            {
+                right = barLeft - Metrics.Gap;
+                left = Math.Max(Metrics.Padding, Math.Min(left, right - CardWidth));
+            }
+            foreach (var card in Cards)
+            {
+                var size = new Vector2(right - left, cardHeight);
+                var at = new Vector2((left + right - width) / 2, bottom);
+                if (card.SizeDelta != size)
+                    card.SizeDelta = size;
+                if (card.AnchoredPosition != at)
+                    card.AnchoredPosition = at;
+            }
+        }
+
+        /// <summary>The bar's left and bottom edges in this canvas's units, from its left and bottom.</summary>
+        static (float Left, float Bottom)? BarInCanvas(RectTransform canvas, RectTransform bar)
+        {
+            Span<Vector3> own = stackalloc Vector3[4];
+            Span<Vector3> other = stackalloc Vector3[4];
+            canvas.GetWorldCorners(own);
+            bar.GetWorldCorners(other);
+            var (w, h) = (own[2].X - own[0].X, own[2].Y - own[0].Y);
+            if (w <= 0 || h <= 0)
+                return null;
+            var size = canvas.Rect.Size;
+            return ((other[0].X - own[0].X) / w * size.X, (other[0].Y - own[0].Y) / h * size.Y);
+        }
     }
 
     /// <summary>The key cap (when a key is held), the mouse and the way it moves.</summary>

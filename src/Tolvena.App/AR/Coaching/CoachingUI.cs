@@ -46,6 +46,16 @@ public sealed class CoachingUI : SingletonBehaviour<CoachingUI>, ITouchGesturesH
         Preferences.SetInt(COACHING_DONE, 1);
     }
 
+    /// <summary>
+    /// After an experience is built: the coaching starts unless it has been seen, and the screen's tool bar steps
+    /// aside while it runs.
+    /// </summary>
+    public static void StartAfterBuild(SceneObject? toolBar)
+    {
+        if (Instance is { } coaching && !HasFinished)
+            coaching.Init(() => toolBar.OrNone()?.SetActive(false), () => toolBar.OrNone()?.SetActive(true));
+    }
+
     /// <summary>From the first step again, with no finishing action.</summary>
     public void ShowAgain()
     {

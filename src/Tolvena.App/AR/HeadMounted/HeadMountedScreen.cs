@@ -20,7 +20,7 @@ public sealed class HeadMountedScreen : Behaviour
         if (Camera.Main is not { } camera || IsShown)
             return;
         renderTexture?.Dispose();
-        renderTexture = new RenderTexture(HeadMountedView.TextureSize, HeadMountedView.TextureSize) { Name = "Head-mounted view" };
+        renderTexture = HeadMountedView.CreateTexture();
         camera.TargetTexture = renderTexture;
         curvedPlaneTransform = HeadMountedView.CreateScreen(camera, renderTexture);
     }

@@ -48,12 +48,81 @@ public static class HeadMountedView
         }
     }
 
+    /// <summary>
+    /// Draws the view for a screen whose switch only raises its events: <paramref name="enabled"/> shows it on
+    /// <paramref name="camera"/>, <paramref name="disabled"/> gives the display back.
+    /// </summary>
+    public static void DrawnOn(Camera camera, PersistentEvent enabled, PersistentEvent disabled)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var screen = camera.SceneObject.AddComponent<HeadMountedScreen>();
+        enabled.AddListener(screen.Show);
+        disabled.AddListener(screen.Hide);
+    }
+
     /// <summary>The black cover that hides the view while it settles into the head-mounted one; hidden.</summary>
     public static SceneObject Cover()
     {
         var cover = Ui.Canvas("Head-mounted cover", null, sortingOrder: 90, background: Color.Black);
+        cover.AddComponent<OverHeadMountedView>();
         cover.SetActive(false);
         return cover;
+    }
+
+    /// <summary>
+    /// The texture the main camera draws into: as wide as <see cref="TextureSize"/> and of the screen's shape, so that
+    /// the curved screen, which has that shape too, shows the view unstretched.
+    /// </summary>
+    public static RenderTexture CreateTexture()
+    {
+        var height = Math.Max(1, (int)((long)TextureSize * Screen.Height / Math.Max(1, Screen.Width)));
+        return new RenderTexture(TextureSize, height) { Name = "Head-mounted view" };
+    }
+
+    /// <summary>
+    /// While the view is on, nothing but the way back is drawn over it: every other overlay canvas (the screen's
+    /// controls and hints, the tool bar, the coaching, the navigation bar), shown or not yet, is made invisible and
+    /// untouchable, and is given back as it was when the view ends. Toasts wait until then too.
+    /// </summary>
+    public static void HideOverlays(bool hidden)
+    {
+        NativeBridge.HoldToasts(hidden);
+        if (!hidden)
+        {
+            foreach (var held in SceneObject.FindObjects<HiddenUnderHeadMountedView>(includeInactive: true))
+                held.GiveBack();
+            return;
+        }
+        foreach (var canvas in SceneObject.FindObjects<Canvas>(includeInactive: true))
+        {
+            var o = canvas.SceneObject;
+            if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay || canvas.Transform.Parent is RectTransform
+                || o.GetComponent<OverHeadMountedView>() is not null || o.GetComponent<HiddenUnderHeadMountedView>() is not null)
+                continue;
+            o.AddComponent<HiddenUnderHeadMountedView>().Hide(o.GetComponent<CanvasGroup>() ?? o.AddComponent<CanvasGroup>());
+        }
+    }
+
+    /// <summary>An overlay hidden while the view is on, with how it was before.</summary>
+    sealed class HiddenUnderHeadMountedView : Behaviour
+    {
+        [NotStored] CanvasGroup? group;
+        float alpha;
+        bool interactable, blocksRaycasts;
+
+        public void Hide(CanvasGroup canvasGroup)
+        {
+            group = canvasGroup;
+            (alpha, interactable, blocksRaycasts) = (group.Alpha, group.Interactable, group.BlocksRaycasts);
+            (group.Alpha, group.Interactable, group.BlocksRaycasts) = (0, false, false);
+        }
+
+        public void GiveBack()
+        {
+            if (group.Exists())
+                (group!.Alpha, group.Interactable, group.BlocksRaycasts) = (alpha, interactable, blocksRaycasts);
+            Destroy(this);
+        }
     }
 
     /// <summary>
@@ -105,4 +174,9 @@ public static class HeadMountedView
             c.Viewport = side < 0 ? new Rect(0, 0, 0.5f, 1) : new Rect(0.5f, 0, 0.5f, 1);
         });
     }
+}
+
+/// <summary>Marks an overlay canvas that belongs over the head-mounted view (the way back, the settling cover).</summary>
+public sealed class OverHeadMountedView : Behaviour
+{
 }

@@ -56,7 +56,12 @@ public sealed class MRModeController : Behaviour
 
     static void Apply(bool on)
     {
+        // Hidden before the screen's switch, so that its cover, which settles the view, shows over what went.
+        if (on)
+            HeadMountedView.HideOverlays(true);
         Camera.Main?.GetComponent<CameraMRMode>()?.Switch(on);
+        if (!on)
+            HeadMountedView.HideOverlays(false);
         var bar = FractalController.Instance.OrNone();
         bar?.ChangeVisibility(!on);
         bar?.BackFromMRModeButton.OrNone()?.SetActive(on);
@@ -76,6 +81,7 @@ public sealed class MRModeController : Behaviour
             return;
         mrModeEnabled = false;
         Screen.RequestedOrientation = null;
+        HeadMountedView.HideOverlays(false);
         var bar = FractalController.Instance.OrNone();
         bar?.ChangeVisibility(true);
         bar?.BackFromMRModeButton.OrNone()?.SetActive(false);

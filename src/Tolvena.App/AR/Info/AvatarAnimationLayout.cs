@@ -9,9 +9,6 @@ namespace Tolvena.App.AR;
 /// <summary>The avatar's animation buttons: a row of small pills in the room, in front of the avatar's feet.</summary>
 public static class AvatarAnimationLayout
 {
-    /// <summary>Metres per layout unit of the panel.</summary>
-    const float UnitSize = 0.0006f;
-
     /// <summary>The states each button plays, with its label.</summary>
     public static readonly (string State, string Id, string English)[] Buttons =
     [
@@ -27,9 +24,9 @@ public static class AvatarAnimationLayout
     {
         var root = Ui.Node("AvatarAnimationUI");
         var rt = Ui.Rect(root);
-        const float width = 4 * 220 + 3 * Metrics.Unit, height = Metrics.ControlHeight;
+        const float width = 4 * 220 + 3 * Metrics.Unit, height = AvatarAnimationUIController.PanelHeight;
         rt.SizeDelta = new Vector2(width, height);
-        rt.LocalScale = new Vector3(UnitSize, UnitSize, UnitSize);
+        rt.LocalScale = Vector3.One * AvatarAnimationUIController.UnitSize;
         root.AddComponent<Canvas>(c =>
         {
             c.RenderMode = RenderMode.WorldSpace;

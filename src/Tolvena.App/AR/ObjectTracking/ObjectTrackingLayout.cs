@@ -36,6 +36,11 @@ public static class ObjectTrackingLayout
         sketch.Sized(Metrics.CardWidth * 0.7f, Metrics.CardWidth * 0.7f);
         sketch.SceneObject.SetActive(false);
         controller.ObjectSketch = sketch;
+        // On a phone turned on its side the sketch gives up height, so that the hint below it and the capture bar
+        // under that keep their places.
+        sketch.SceneObject.AddComponent<FitOnScreen>(f => f.Margin = 0);
+        var sketchRow = TrackingScreenParts.Centred(sketch, Metrics.CardWidth * 0.7f);
+        sketchRow.GetComponent<LayoutElement>()!.MinHeight = Metrics.ControlHeight;
         var hint = TrackingScreenParts.Hint(Icons.Scanner, "_point_at_object", "Point your camera at the object");
         hint.SceneObject.SetActive(false);
 
@@ -45,7 +50,7 @@ public static class ObjectTrackingLayout
         controller.TrackingEngineLoader = spinner.SceneObject;
 
         var sleep = TrackingScreenParts.SleepOverlay(controller.WakeUp);
-        controller.SleepModeScreen = sleep.SceneObject;
+        controller.SleepModeScreen = sleep;
 
         var screen = Ui.Canvas("Object Tracking Screen", null, sortingOrder: 0, background: null,
             Ui.Fill(Ui.Column(Metrics.Gap,
@@ -53,15 +58,14 @@ public static class ObjectTrackingLayout
                 header.Height(Metrics.TouchTarget),
                 Ui.Flexible(),
                 TrackingScreenParts.Centred(spinner),
-                TrackingScreenParts.Centred(sketch, Metrics.CardWidth * 0.7f),
+                sketchRow,
                 TrackingScreenParts.Centred(hint),
-                // Above the navigation bar and the capture row over it.
-                Ui.Space(Metrics.BarHeight * 2 + Metrics.Unit * 3))),
-            sleep);
-        sleep.SceneObject.SetActive(false);
+                // Above the capture row, however little room the screen has.
+                Ui.Space(ARSceneLayout.CaptureRowTop + Metrics.Unit).Height(ARSceneLayout.CaptureRowTop + Metrics.Unit))));
         var tools = ARContentToolsLayout.Build(screen, new PersistentEvent(), new PersistentEvent());
         controller.ARSceneTools = tools.SceneObject;
         tools.SceneObject.SetActive(false);
+        HeadMountedView.DrawnOn(eye.GetComponent<Camera>()!, controller.OnMRModeEnabled, controller.OnMRModeDisabled);
         HeadMountedView.Wire(eye.GetComponent<Camera>()!, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, screen);
         o.AddComponent<SearchHint>(h => (h.Hint, h.Sketch, h.Screen) = (hint.SceneObject, sketch, controller));
         o.SetActive(true);

@@ -34,7 +34,7 @@ public static class ScannerLayout
         var hint = TrackingScreenParts.Hint(Icons.Scanner, "_point_at_marker", "Point your camera at a picture");
 
         var sleep = TrackingScreenParts.SleepOverlay(controller.WakeUp);
-        controller.SleepModeScreen = sleep.SceneObject;
+        controller.SleepModeScreen = sleep;
 
         var screen = Ui.Canvas("Scanner Screen", null, sortingOrder: 0, background: null,
             Ui.Fill(Ui.Column(Metrics.Gap,
@@ -43,12 +43,11 @@ public static class ScannerLayout
                 Ui.Flexible(),
                 TrackingScreenParts.Centred(hint),
                 // Above the navigation bar and the capture row over it.
-                Ui.Space(Metrics.BarHeight * 2 + Metrics.Unit * 3))),
-            sleep);
-        sleep.SceneObject.SetActive(false);
+                Ui.Space(Metrics.BarHeight * 2 + Metrics.Unit * 3))));
         var tools = ARContentToolsLayout.Build(screen, controller.OnPreviewModeEnabled, controller.OnPreviewModeDisabled);
         controller.ARSceneTools = tools.SceneObject;
         tools.SceneObject.SetActive(false);
+        HeadMountedView.DrawnOn(eye.GetComponent<Camera>()!, controller.OnMRModeEnabled, controller.OnMRModeDisabled);
         HeadMountedView.Wire(eye.GetComponent<Camera>()!, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, screen, showsNavBar: true);
         o.AddComponent<SearchHint>(h => (h.Hint, h.Screen) = (hint.SceneObject, controller));
         o.SetActive(true);

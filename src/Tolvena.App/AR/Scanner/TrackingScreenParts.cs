@@ -41,16 +41,28 @@ public static class TrackingScreenParts
         return sun;
     }
 
-    /// <summary>The dark overlay of a sleeping screen with its wake button; built inactive.</summary>
-    public static RectTransform SleepOverlay(Action wake)
+    /// <summary>Drawn over the capture bar (8) and the tool bar (10), under the coaching.</summary>
+    const int SleepOrder = 11;
+
+    /// <summary>
+    /// The veil of a sleeping screen, over everything the screen shows (its bars included), with what to do in the
+    /// middle: a tap anywhere on it wakes the screen. Built inactive.
+    /// </summary>
+    public static SceneObject SleepOverlay(Action wake)
     {
-        var button = Ui.Button("_tap_to_wake", "Tap to continue scanning");
-        button.SceneObject.Name = "Wake";
+        var icon = Ui.Icon(Icons.Scanner, Palette.OnPill, Metrics.IconSize * 2);
+        var label = Ui.Label("_tap_to_wake", "Tap to continue scanning", Metrics.HeadingSize, Palette.OnPill, FontStyle.Bold, TextAnchor.MiddleCenter);
+        label.Sized(Metrics.CardWidth, Metrics.ControlHeight);
+        var middle = Ui.Fill(Ui.Column(Metrics.Gap, Ui.Flexible(), Centred(icon, Metrics.IconSize * 2), Centred(label), Ui.Flexible()));
+        var sleep = Ui.Canvas("Sleep Mode", null, SleepOrder, new Color(0, 0, 0, 0.72f), middle);
+        sleep.AddComponent<SleepModeController>();
+        var button = sleep.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = sleep.GetComponent<Image>();
+            b.ColorTransition = false;
+        });
         button.OnClick.AddListener(wake);
-        var sleep = Ui.Fill(Ui.Column(Metrics.Gap, Ui.Flexible(), Centred(button.GetComponent<Image>()!), Ui.Flexible()));
-        sleep.SceneObject.Name = "Sleep Mode";
-        sleep.SceneObject.AddComponent<SleepModeController>();
-        sleep.SceneObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.72f));
+        sleep.SetActive(false);
         return sleep;
     }
 

@@ -37,7 +37,7 @@ public static class ARContentToolsLayout
         gestures.AddComponent<ARGestureHandler>(h => h.Detector = detector);
         gestures.SetActive(true);
 
-        var coaching = CoachingLayout.Build(detector);
+        var coaching = CoachingLayout.Build(detector, tools.SceneObject.GetComponentInChildren<ToolBarFit>(includeInactive: true)?.Transform as RectTransform);
 
         // The pin preview covers the camera: the screen's controls, the bar and the shadow surface (which shows
         // the camera picture) step aside, and come back when it closes.

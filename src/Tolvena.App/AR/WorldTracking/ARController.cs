@@ -165,8 +165,7 @@ public sealed class ARController : SingletonBehaviour<ARController>
         ARSceneTool.OrNone()?.SetActive(true);
         SceneARObjects.Add(o);
         CurrentARObject = o;
-        if (CoachingUI.Instance is { } coaching && !CoachingUI.HasFinished)
-            coaching.Init(() => ARSceneTool.OrNone()?.SetActive(false), () => ARSceneTool.OrNone()?.SetActive(true));
+        CoachingUI.StartAfterBuild(ARSceneTool);
     }
 
     void ResumeSession()
@@ -213,7 +212,7 @@ public sealed class ARController : SingletonBehaviour<ARController>
             yield break;
         FakeBlackbackground.OrNone()?.SetActive(true);
         renderTexture?.Dispose();
-        renderTexture = new RenderTexture(HeadMountedView.TextureSize, HeadMountedView.TextureSize) { Name = "Head-mounted view" };
+        renderTexture = HeadMountedView.CreateTexture();
         camera.TargetTexture = renderTexture;
         for (var i = 0; i < 4; i++)
         {

@@ -17,8 +17,11 @@ public static class ARSceneLayout
     /// <summary>Outer and inner radius of the placement indicator's ring, in metres.</summary>
     public const float IndicatorRadius = 0.22f, IndicatorInner = 0.18f;
 
+    /// <summary>Where the lowered capture row begins, from the bottom.</summary>
+    public static readonly float CaptureRowBottom = Metrics.BarHeight + Metrics.Unit + Capture.FractalController.LoweredPosition.Y;
+
     /// <summary>Where the lowered capture row ends, from the bottom: the hints stand above it.</summary>
-    public static readonly float CaptureRowTop = Metrics.BarHeight + Metrics.Unit + Capture.FractalController.LoweredPosition.Y + Metrics.TouchTarget + 2 * Metrics.Unit;
+    public static readonly float CaptureRowTop = CaptureRowBottom + Metrics.TouchTarget + 2 * Metrics.Unit;
 
     public static void Build(Scene scene)
     {

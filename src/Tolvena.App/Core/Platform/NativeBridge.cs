@@ -11,6 +11,9 @@ public static partial class NativeBridge
         public string? PrevMessage;
         public double LastToastRequestSec = double.NegativeInfinity;
         public ISystemUi? Context;
+        public bool Held;
+        public Func<float>? Clearance;
+        public readonly List<string> Waiting = [];
     }
 
     static readonly PerRun<State> state = new(() => new State());
@@ -38,11 +41,51 @@ public static partial class NativeBridge
         if (system is null)
             return;
         var s = state.Value;
+        if (s.Held)
+        {
+            if (!s.Waiting.Contains(message))
+                s.Waiting.Add(message);
+            return;
+        }
         var now = Time.Realtime;
         if (s.PrevMessage == message && now - s.LastToastRequestSec < 2)
             return;
         s.PrevMessage = message;
         s.LastToastRequestSec = now;
-        system.ShowToast(message, isLong: true);
+        if (s.Clearance?.Invoke() is > 0 and var clearance)
+            system.ShowToast(message, isLong: true, clearance);
+        else
+            system.ShowToast(message, isLong: true);
+    }
+
+    /// <summary>
+    /// How far above the bottom of the screen, in pixels, toasts must stand to keep clear of the app's own controls
+    /// there (the capture bar); zero or none leaves them where the system puts them.
+    /// </summary>
+    public static Func<float>? ToastClearance
+    {
+        get => state.Value.Clearance;
+        set => state.Value.Clearance = value;
+    }
+
+    /// <summary>
+    /// Holds toasts back while the app shows something that nothing may be drawn over (the head-mounted view): the
+    /// toast on the screen goes, and those asked for meanwhile are shown once the hold ends.
+    /// </summary>
+    public static void HoldToasts(bool hold)
+    {
+        var s = state.Value;
+        if (s.Held == hold)
+            return;
+        s.Held = hold;
+        if (hold)
+        {
+            currentContext?.CancelToasts();
+            return;
+        }
+        var waiting = s.Waiting.ToArray();
+        s.Waiting.Clear();
+        foreach (var message in waiting)
+            ShowToast(message);
     }
 }
