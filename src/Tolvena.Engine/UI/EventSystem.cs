@@ -19,6 +19,18 @@ public sealed class EventSystem
     readonly PointerEventData hover = new() { PointerId = -1 };
     readonly PointerEventData wheel = new() { PointerId = -1 };
     SceneObject? selected;
+    SceneObject? lastClicked;
+    Vector2 lastClickPosition;
+    double lastClickTime = double.NegativeInfinity;
+
+    /// <summary>
+    /// Seconds after a click within which a press near it counts as the second tap of a double tap. When the clicked
+    /// control has changed the screen by then, the press finds another control under the finger and is not taken.
+    /// </summary>
+    public float DoubleTapTime = 0.3f;
+
+    /// <summary>How far, in points, the second tap of a double tap may land from the first.</summary>
+    public float DoubleTapSlop = 48;
 
     /// <summary>Distance in points (at 160 dots per inch) a pointer moves before a press becomes a drag.</summary>
     public float DragThreshold = 10;
@@ -204,7 +216,10 @@ public sealed class EventSystem
             {
                 case TouchPhase.Began:
                     UpdateHover(data, data.CurrentRaycast?.SceneObject);
-                    Press(data);
+                    if (TakesPress(data))
+                        Press(data);
+                    else
+                        data.IsPressed = false;
                     break;
                 case TouchPhase.Moved or TouchPhase.Stationary:
                     UpdateHover(data, data.CurrentRaycast?.SceneObject);
@@ -266,6 +281,23 @@ public sealed class EventSystem
         foreach (var id in gone)
             pointers.Remove(id);
         gone.Clear();
+    }
+
+    /// <summary>
+    /// A tap that starts a screen change is the only one that change takes: while a scene loads, presses go nowhere,
+    /// and the second tap of a double tap that lands on what the first one brought is dropped. The new screen takes
+    /// taps once it is shown and the double tap is over.
+    /// </summary>
+    bool TakesPress(PointerEventData data)
+    {
+        if (Runtime.Current.Scenes.IsLoading)
+            return false;
+        if (Time.UnscaledElapsed - lastClickTime > DoubleTapTime
+            || Vector2.Distance(data.Position, lastClickPosition) > DoubleTapSlop * MathF.Max(1, Screen.Dpi / 160))
+            return true;
+        // A press that can click nothing (a drag, a scroll) is taken.
+        var control = GetHandler<IPointerClickHandler>(data.CurrentRaycast?.SceneObject);
+        return control is null || control == lastClicked.OrNone();
     }
 
     void Press(PointerEventData data)
@@ -331,7 +363,12 @@ public sealed class EventSystem
         Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerUp(d));
         var click = GetHandler<IPointerClickHandler>(data.CurrentRaycast?.SceneObject);
         if (!canceled && data.EligibleForClick && press is not null && click == press)
+        {
+            lastClicked = click;
+            lastClickPosition = data.Position;
+            lastClickTime = Time.UnscaledElapsed;
             Execute<IPointerClickHandler, PointerEventData>(click, data, static (h, d) => h.OnPointerClick(d));
+        }
         if (data.Dragging)
             Execute<IEndDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnEndDrag(d));
         data.Dragging = false;

@@ -56,6 +56,42 @@ public class ControlTests
     }
 
     [Fact]
+    public void The_second_tap_of_a_double_tap_does_not_reach_what_the_first_tap_brought_nor_a_screen_on_its_way_out()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var canvas = ui.Canvas();
+        var next = MakeButton(canvas, "Next", clicks);
+        var open = MakeButton(canvas, "Open", clicks);
+        next.SceneObject.SetActive(false);
+        open.OnClick.AddListener(() =>
+        {
+            open.SceneObject.SetActive(false);
+            next.SceneObject.SetActive(true);
+        });
+        ui.Frame();
+
+        // The first tap swaps the buttons; the second, a moment later at the same place, is the end of a double tap.
+        ui.Tap(Centre);
+        ui.Frame(4);
+        ui.Tap(Centre + new Vector2(10, 0));
+        Assert.Equal(["Open"], clicks);
+        // Once the double tap is over, the new button takes taps; one button tapped twice clicks twice.
+        ui.Frame(20);
+        ui.Tap(Centre);
+        ui.Tap(Centre);
+        Assert.Equal(["Open", "Next", "Next"], clicks);
+
+        // While a scene loads, the screen on its way out takes no taps.
+        ui.Test.Engine.Scenes.Register(5, "Slow", _ => { });
+        ui.Frame(20);
+        ui.Test.Engine.Scenes.LoadAsync(5).AllowActivation = false;
+        ui.Tap(Centre);
+        Assert.Equal(3, clicks.Count);
+        Assert.Empty(ui.Test.Errors);
+    }
+
+    [Fact]
     public void Dragging_off_a_button_before_letting_go_does_not_click_it()
     {
         using var ui = new UiFixture();
