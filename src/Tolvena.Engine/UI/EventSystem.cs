@@ -19,14 +19,11 @@ public sealed class EventSystem
     readonly PointerEventData hover = new() { PointerId = -1 };
     readonly PointerEventData wheel = new() { PointerId = -1 };
     SceneObject? selected;
-    SceneObject? lastClicked;
     Vector2 lastClickPosition;
     double lastClickTime = double.NegativeInfinity;
+    bool changedSinceClick;
 
-    /// <summary>
-    /// Seconds after a click within which a press near it counts as the second tap of a double tap. When the clicked
-    /// control has changed the screen by then, the press finds another control under the finger and is not taken.
-    /// </summary>
+    /// <summary>Seconds after a click within which a press near it counts as the second tap of a double tap.</summary>
     public float DoubleTapTime = 0.3f;
 
     /// <summary>How far, in points, the second tap of a double tap may land from the first.</summary>
@@ -284,20 +281,23 @@ public sealed class EventSystem
     }
 
     /// <summary>
-    /// A tap that starts a screen change is the only one that change takes: while a scene loads, presses go nowhere,
-    /// and the second tap of a double tap that lands on what the first one brought is dropped. The new screen takes
-    /// taps once it is shown and the double tap is over.
+    /// The screen under the fingers has changed: a scene loaded, a page or a layer took the place of what was shown. The
+    /// tap that brought the change is the only one it takes; the second tap of a double tap, landing on the new screen,
+    /// is dropped. Scene loads say so by themselves; the app says so for its pages.
+    /// </summary>
+    public void ScreenChanged() => changedSinceClick = true;
+
+    /// <summary>
+    /// While a scene loads, the screen on its way out takes no presses; a press that ends a double tap whose first tap
+    /// changed the screen is not taken either. The new screen takes taps once it is shown and the double tap is over.
     /// </summary>
     bool TakesPress(PointerEventData data)
     {
         if (Runtime.Current.Scenes.IsLoading)
             return false;
-        if (Time.UnscaledElapsed - lastClickTime > DoubleTapTime
-            || Vector2.Distance(data.Position, lastClickPosition) > DoubleTapSlop * MathF.Max(1, Screen.Dpi / 160))
-            return true;
-        // A press that can click nothing (a drag, a scroll) is taken.
-        var control = GetHandler<IPointerClickHandler>(data.CurrentRaycast?.SceneObject);
-        return control is null || control == lastClicked.OrNone();
+        return !changedSinceClick
+            || Time.UnscaledElapsed - lastClickTime > DoubleTapTime
+            || Vector2.Distance(data.Position, lastClickPosition) > DoubleTapSlop * MathF.Max(1, Screen.Dpi / 160);
     }
 
     void Press(PointerEventData data)
@@ -364,7 +364,7 @@ public sealed class EventSystem
         var click = GetHandler<IPointerClickHandler>(data.CurrentRaycast?.SceneObject);
         if (!canceled && data.EligibleForClick && press is not null && click == press)
         {
-            lastClicked = click;
+            changedSinceClick = false;
             lastClickPosition = data.Position;
             lastClickTime = Time.UnscaledElapsed;
             Execute<IPointerClickHandler, PointerEventData>(click, data, static (h, d) => h.OnPointerClick(d));

@@ -94,7 +94,8 @@ public class NavigationJourneys
         Assert.False(CacheManager.Cache?.IsReady ?? false);
 
         phone.Tap("Retry").Frames(10);
-        phone.Until(() => Drawn("Retry"), "the pop-up again while still offline");
+        // The pop-up is tapped once it has come in: a tap at once would end a double tap and go nowhere.
+        phone.Until(() => Drawn("Retry"), "the pop-up again while still offline").Frames(20);
 
         phone.App.Network.Forced = null;
         phone.Tap("Retry");
