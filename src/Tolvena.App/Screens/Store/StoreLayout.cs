@@ -37,7 +37,7 @@ public static class StoreLayout
         back.SceneObject.Name = "Back";
         back.OnClick.AddListener(store.Back);
         NativeBackButton.On(back);
-        var title = Ui.Label("_store", "Store", Metrics.TitleSize, Palette.Ink, FontStyle.Bold);
+        var title = Ui.Label(MediaStoreController.TitleId, "Store", Metrics.TitleSize, Palette.Ink, FontStyle.Bold);
         title.SceneObject.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
         var header = Ui.Row(Metrics.Unit, menu, back, title);
         header.ChildForceExpandWidth = false;
@@ -87,9 +87,12 @@ public static class StoreLayout
         store.ShortSearchMessage = shortRow.SceneObject;
         store.pageSizeFitter = fitter;
         store.StoreItemContainer = grid.Transform;
+        store.Title = title;
+        store.PageScroll = list;
         store.UserContent = page.Transform.Children[0].SceneObject;
         store.MavikAI = page.Transform.Children[1].SceneObject;
         store.EmptyCategory = page.Transform.Children[2].SceneObject;
+        store.EmptyText = store.EmptyCategory.GetComponentInChildren<Text>();
         store.PageLoader = page.Transform.Children[3].SceneObject;
         back.SceneObject.SetActive(false);
         clear.SceneObject.SetActive(false);
