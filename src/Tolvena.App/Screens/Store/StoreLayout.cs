@@ -125,11 +125,17 @@ public static class StoreLayout
     /// <summary>The ways to the user's own pages, shown at the root while signed in.</summary>
     static Component UserContentBlock()
     {
+        var labels = new List<Text>();
         Button Page(string id, string english, Action open)
         {
             var button = Ui.QuietButton(out var label, id, english);
             button.SceneObject.Name = english;
             button.OnClick.AddListener(open);
+            // Each name on one line, the three at one size.
+            label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            Ui.Rect(label).OffsetMin = new Vector2(Metrics.Unit, 0);
+            Ui.Rect(label).OffsetMax = new Vector2(-Metrics.Unit, 0);
+            labels.Add(label);
             return button;
         }
         var row = Ui.Row(Metrics.Unit,
@@ -137,6 +143,7 @@ public static class StoreLayout
             Page("_history", "History", () => UserHistoryController.CreatePage()),
             Page("_my_models", "My Models", () => UserModelsController.CreatePage()));
         row.SceneObject.Name = "User Content";
+        SharedTextSize.For(row.SceneObject, [.. labels]);
         return row.Height(Metrics.ControlHeight);
     }
 
