@@ -150,6 +150,12 @@ public sealed unsafe class DesktopHost : IDisposable
             host.Mapper.Start();
             Log.Info($"Tolvena {options.Version} started in {options.DataFolder} ({w} × {h} pixels, {SDL_GetCurrentVideoDriver()}, {device.Gl.GetStringS(StringName.Renderer)})");
             SDL_ShowWindow(window);
+            // Both buffers get the launch colour at once, before the first frame (which loads the first screen) runs.
+            for (var i = 0; i < 2; i++)
+            {
+                host.Clear(options.LaunchColor);
+                SDL_GL_SwapWindow(window);
+            }
             return host;
         }
         catch
@@ -273,7 +279,7 @@ public sealed unsafe class DesktopHost : IDisposable
         SDL_GL_MakeCurrent(window, context);
         var gl = Device.Gl;
         if (!systems.DrawsScreen)
-            Clear(Surface);
+            Clear(Engine.Scenes.Active.BuildIndex < 0 ? options.LaunchColor : Surface);
         Engine.Frame();
         foreach (var layer in layers)
             layer.Draw(Device, PixelDensity);
