@@ -67,5 +67,14 @@ public class HomeJourneys
         phone.Back().Frames(30).Back().Frames(30).Back().OnScreen(TolvenaScenes.Home);
         OpenSettings(phone);
         Assert.Equal(["English", .. built.Where(l => l != "English")], LanguageOrder());
+
+        // On its side, the tiles keep the banner's column instead of stretching across the screen.
+        phone.Back().Frames(30).Back().Frames(30);
+        phone.Press(Tolvena.Engine.Key.R, Tolvena.Engine.KeyModifiers.Control).Frames(30).Shot("home-landscape");
+        var banner = Tolvena.Engine.UI.UiQuery.FindObject("Banners")!.Value;
+        var (first, last) = (Tolvena.Engine.UI.UiQuery.FindObject("Store Tile")!.Value, Tolvena.Engine.UI.UiQuery.FindObject("Map Tile")!.Value);
+        Assert.True(phone.Size.X > phone.Size.Y, "turned");
+        Assert.Equal(banner.X, first.X, 1);
+        Assert.Equal(banner.XMax, last.XMax, 1);
     }
 }

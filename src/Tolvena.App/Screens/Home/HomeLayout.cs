@@ -41,10 +41,11 @@ public static class HomeLayout
         var page = Ui.List(out var column,
             Padded(header.Height(Metrics.TouchTarget)),
             Centred(Carousel(), BannerWidth),
-            Padded(Ui.Label("_explore", "Explore", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold).Height(Metrics.HeadingSize * 1.6f)),
-            Padded(Tiles(Store.Button, Scanner.Button, Map.Button).Height(TileHeight)),
-            Padded(Tiles(Video.Button, Mavik.Button, Models.Button).Height(TileHeight)),
-            Padded(Tiles(Tutorials.Button, Support.Button, Profile.Button).Height(TileHeight)));
+            // The banner and the tiles keep one column of the phone's width, however the phone is turned.
+            Centred(Ui.Label("_explore", "Explore", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold).Height(Metrics.HeadingSize * 1.6f), BannerWidth),
+            Centred(Tiles(Store.Button, Scanner.Button, Map.Button).Height(TileHeight), BannerWidth),
+            Centred(Tiles(Video.Button, Mavik.Button, Models.Button).Height(TileHeight), BannerWidth),
+            Centred(Tiles(Tutorials.Button, Support.Button, Profile.Button).Height(TileHeight), BannerWidth));
         column.Spacing = Metrics.Padding;
         column.Padding = new RectOffset(0, 0, Metrics.Padding * 2, Metrics.Padding);
         // A label too long for its tile shrinks, and every tile's label with it.
