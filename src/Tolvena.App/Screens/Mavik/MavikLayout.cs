@@ -208,20 +208,6 @@ public static class MavikLayout
         return page.SceneObject;
     }
 
-    /// <summary>A round button on a translucent dark pill, as the controls over every camera view stand.</summary>
-    static Button OnPill(Button button)
-    {
-        button.Colors = new ColorBlock
-        {
-            Normal = Palette.Pill,
-            Highlighted = Palette.Pill,
-            Pressed = new Color(0, 0, 0, 0.8f),
-            Selected = Palette.Pill,
-            Disabled = Palette.Pill,
-        };
-        return button;
-    }
-
     /// <summary>
     /// The result's header: over the view of the model, whatever lies behind it, the back button and the title stand on
     /// one pill and the restart button on its own.
@@ -251,7 +237,7 @@ public static class MavikLayout
 
     static SceneObject ResultPage(MavikAIController mavik)
     {
-        var restart = OnPill(Ui.IconButton(Icons.Rotate, Palette.OnPill));
+        var restart = Ui.OnPill(Ui.IconButton(Icons.Rotate, Palette.OnPill));
         restart.SceneObject.Name = "Restart";
         restart.OnClick.AddListener(mavik.Restart);
 
