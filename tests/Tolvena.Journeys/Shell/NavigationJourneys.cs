@@ -76,12 +76,12 @@ public class NavigationJourneys
 
         phone.Back().OnScreen(TolvenaScenes.Scanner);
         phone.Back().OnScreen(TolvenaScenes.Map);
-        // The map's way back is Home.
+        // The map's back key opens Home through the bar, so back on Home returns to the map.
         phone.Back().OnScreen(TolvenaScenes.Home);
         Assert.False(bar.IsShown);
+        phone.Back().OnScreen(TolvenaScenes.Map);
         Assert.False(Application.QuitRequested);
-        phone.Back();
-        Assert.True(Application.QuitRequested);
+        Assert.True(bar.IsShown);
     }
 
     [Fact]
