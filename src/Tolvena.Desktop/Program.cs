@@ -59,6 +59,7 @@ public static class Program
                     Launch = launch,
                     Clipboard = new DesktopClipboard(),
                     Device = new DesktopDeviceInfo(folder),
+                    LaunchColor = Tolvena.App.Screens.SplashLayout.Background,
                 });
             }
             catch (HostStartException e)

@@ -86,4 +86,20 @@ public sealed class HostStartTests
     [InlineData(300f, 2000f, 276f, 583f)]
     public void The_window_shrinks_to_fit_a_small_screen_keeping_its_shape(float screenWidth, float screenHeight, float width, float height) =>
         Assert.Equal(new Vector2(width, height), DesktopHost.Fit(HostOptions.PhoneSize, new(screenWidth, screenHeight)));
+
+    [Theory]
+    // In the middle of the screen: about its centre.
+    [InlineData(424f, 56f, 184f, 296f)]
+    // Near the right edge: moved back inside, as near the top.
+    [InlineData(1200f, 56f, 368f, 296f)]
+    [InlineData(424f, 0f, 184f, 240f)]
+    public void A_window_turns_about_its_centre_and_stays_on_the_screen(float x, float y, float turnedX, float turnedY)
+    {
+        var room = new Rect(0, 0, 1280, 1024);
+        Assert.Equal(new Rect(turnedX, turnedY, 912, 432), DesktopHost.Turned(new Rect(x, y, 432, 912), room));
+        // Back upright, a turned window in the middle comes back where it was.
+        Assert.Equal(new Rect(424, 56, 432, 912), DesktopHost.Turned(DesktopHost.Turned(new Rect(424, 56, 432, 912), room), room));
+        // Too wide for the screen once turned, it shrinks with its shape.
+        Assert.Equal(new Rect(64, 282, 736, 349), DesktopHost.Turned(new Rect(300, 0, 432, 912), new Rect(0, 0, 800, 1280)));
+    }
 }

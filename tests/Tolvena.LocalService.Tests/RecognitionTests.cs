@@ -86,5 +86,9 @@ public class RecognitionTests
         Assert.True(differing < painted.Pixels.Length / 200, $"{differing} pixels differ");
         var pdf = File.ReadAllBytes(Path.Combine(docs, "printable-marker.pdf"));
         Assert.Equal("%PDF", System.Text.Encoding.ASCII.GetString(pdf, 0, 4));
+        // The README says what stands on the printed page: the experience the marker opens.
+        var readme = File.ReadAllText(Path.Combine(docs, "..", "README.md")).ReplaceLineEndings(" ").Replace("  ", " ");
+        var shown = Tolvena.LocalService.Catalogue.Demo.DemoMarkers.Find("printable-marker")!.ExperienceId.Replace('-', ' ');
+        Assert.Contains($"the {shown} stands on it", readme);
     }
 }

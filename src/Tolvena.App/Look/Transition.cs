@@ -25,6 +25,8 @@ public sealed class Transition : Behaviour
 
     static Transition Start(SceneObject layer, float from, float to, Vector2 offset, Action? then)
     {
+        // A layer that comes or goes changes what lies under the finger.
+        EventSystem.Current.ScreenChanged();
         var t = layer.GetComponent<Transition>() ?? layer.AddComponent<Transition>();
         t.group = layer.GetComponent<CanvasGroup>() ?? layer.AddComponent<CanvasGroup>();
         t.moved = layer.Transform.ChildCount > 0 ? layer.Transform.GetChild(layer.Transform.ChildCount - 1) as RectTransform : null;

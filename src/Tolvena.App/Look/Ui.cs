@@ -508,11 +508,9 @@ public static class Ui
         });
     }
 
-    /// <summary>The header over a camera view: a round back button on a dark pill at its left.</summary>
-    public static HorizontalLayoutGroup CameraHeader(Action back)
+    /// <summary>A round button on a translucent dark pill, as controls over a camera view stand.</summary>
+    public static Button OnPill(Button button)
     {
-        var button = IconButton(Icons.Back, Palette.OnPill);
-        button.SceneObject.Name = "Back";
         button.Colors = new ColorBlock
         {
             Normal = Palette.Pill,
@@ -521,6 +519,14 @@ public static class Ui
             Selected = Palette.Pill,
             Disabled = Palette.Pill,
         };
+        return button;
+    }
+
+    /// <summary>The header over a camera view: a round back button on a dark pill at its left.</summary>
+    public static HorizontalLayoutGroup CameraHeader(Action back)
+    {
+        var button = OnPill(IconButton(Icons.Back, Palette.OnPill));
+        button.SceneObject.Name = "Back";
         button.OnClick.AddListener(back);
         NativeBackButton.On(button);
         var header = Row(button, FlexibleWidth());

@@ -29,6 +29,12 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
         (Key.Home, "Home"), (Key.End, "End"), (Key.PageUp, "PageUp"), (Key.PageDown, "PageDown"),
     ];
 
+    /// <summary>The keys that move about a page: they reach the page in view while nothing else holds the focus.</summary>
+    static readonly (Key Key, string Name)[] MovingKeys =
+    [
+        (Key.Up, "ArrowUp"), (Key.Down, "ArrowDown"), (Key.PageUp, "PageUp"), (Key.PageDown, "PageDown"), (Key.Home, "Home"), (Key.End, "End"),
+    ];
+
     const string MessageBinding = "__tolvenaPageMessage";
 
     static readonly string StopMessageNavigations = $$"""
@@ -344,8 +350,11 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
             viewport = wanted;
             Run(p => ApplyViewport(p, wanted));
         }
-        if (EventSystem.Current.Selected == SceneObject)
-            ForwardKeys();
+        var focus = EventSystem.Current.Selected;
+        if (focus == SceneObject)
+            ForwardKeys(EditingKeys, typing: true);
+        else if (focus is null && IsVisible && ActiveAndOnTop())
+            ForwardKeys(MovingKeys, typing: false);
     }
 
     static float MoveTowards(float from, float to, float step) => from < to ? MathF.Min(to, from + step) : MathF.Max(to, from - step);
@@ -425,12 +434,15 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
         });
     }
 
-    void ForwardKeys()
+    /// <summary>Whether a tap in the middle of the page would reach it: no pop-up or other page lies over it.</summary>
+    bool ActiveAndOnTop() => UiQuery.Find(SceneObject) is { } place && EventSystem.Current.Raycast(place.Center)?.SceneObject == SceneObject;
+
+    void ForwardKeys((Key Key, string Name)[] keys, bool typing)
     {
         var typed = Tolvena.Engine.Input.TypedText;
-        if (typed.Length > 0)
+        if (typing && typed.Length > 0)
             Run(p => p.Keyboard.SendCharacterAsync(typed));
-        foreach (var (key, name) in EditingKeys)
+        foreach (var (key, name) in keys)
             if (Tolvena.Engine.Input.GetKeyDown(key))
                 Run(p => p.Keyboard.PressAsync(name));
     }

@@ -150,6 +150,12 @@ public sealed unsafe class DesktopHost : IDisposable
             host.Mapper.Start();
             Log.Info($"Tolvena {options.Version} started in {options.DataFolder} ({w} × {h} pixels, {SDL_GetCurrentVideoDriver()}, {device.Gl.GetStringS(StringName.Renderer)})");
             SDL_ShowWindow(window);
+            // Both buffers get the launch colour at once, before the first frame (which loads the first screen) runs.
+            for (var i = 0; i < 2; i++)
+            {
+                host.Clear(options.LaunchColor);
+                SDL_GL_SwapWindow(window);
+            }
             return host;
         }
         catch
@@ -273,14 +279,7 @@ public sealed unsafe class DesktopHost : IDisposable
         SDL_GL_MakeCurrent(window, context);
         var gl = Device.Gl;
         if (!systems.DrawsScreen)
-        {
-            gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-            gl.Viewport(0, 0, (uint)Device.Width, (uint)Device.Height);
-            gl.ClearColor(Surface.R, Surface.G, Surface.B, Surface.A);
-            gl.ClearStencil(0);
-            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
-            Device.ResetSkiaState();
-        }
+            Clear(Engine.Scenes.Active.BuildIndex < 0 ? options.LaunchColor : Surface);
         Engine.Frame();
         foreach (var layer in layers)
             layer.Draw(Device, PixelDensity);
@@ -292,6 +291,17 @@ public sealed unsafe class DesktopHost : IDisposable
             captured = Device.ReadScreen();
         }
         SDL_GL_SwapWindow(window);
+    }
+
+    void Clear(Color colour)
+    {
+        var gl = Device.Gl;
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        gl.Viewport(0, 0, (uint)Device.Width, (uint)Device.Height);
+        gl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        gl.ClearStencil(0);
+        gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
+        Device.ResetSkiaState();
     }
 
     /// <summary>Runs a frame and returns what it showed, as RGBA rows from the top.</summary>
@@ -353,10 +363,42 @@ public sealed unsafe class DesktopHost : IDisposable
         }
         else
         {
-            SDL_SetWindowSize(window, h, w);
+            // About its centre, and whole on the screen: a tall window near an edge would otherwise turn off it.
+            int x, y;
+            SDL_GetWindowPosition(window, &x, &y);
+            SDL_Rect usable;
+            var display = SDL_GetDisplayForWindow(window);
+            var room = display != 0 && SDL_GetDisplayUsableBounds(display, &usable) && usable.w > 0 && usable.h > 0
+                ? new Rect(usable.x, usable.y, usable.w, usable.h)
+                : (Rect?)null;
+            int top, left, bottom, right;
+            if (room is { } r && SDL_GetWindowBordersSize(window, &top, &left, &bottom, &right))
+                room = new Rect(r.X + left, r.Y + top, r.Width - left - right, r.Height - top - bottom);
+            var place = Turned(new Rect(x, y, w, h), room);
+            SDL_SetWindowSize(window, (int)place.Width, (int)place.Height);
+            SDL_SetWindowPosition(window, (int)place.X, (int)place.Y);
             SDL_SyncWindow(window);
         }
         UpdateScreen();
+    }
+
+    /// <summary>
+    /// Where a window goes when it turns on its side: its width and height swap (shrunk, with its shape kept, when that
+    /// does not fit the room), its centre stays, and it is moved back inside the room should it stand out of it.
+    /// </summary>
+    public static Rect Turned(Rect window, Rect? room)
+    {
+        var size = new Vector2(window.Height, window.Width);
+        if (room is { } r && (size.X > r.Width || size.Y > r.Height))
+            size = Fit(size, new Vector2(r.Width, r.Height));
+        var x = MathF.Round(window.X + (window.Width - size.X) / 2);
+        var y = MathF.Round(window.Y + (window.Height - size.Y) / 2);
+        if (room is { } inside)
+        {
+            x = Math.Clamp(x, inside.X, MathF.Max(inside.X, inside.X + inside.Width - size.X));
+            y = Math.Clamp(y, inside.Y, MathF.Max(inside.Y, inside.Y + inside.Height - size.Y));
+        }
+        return new Rect(x, y, size.X, size.Y);
     }
 
     void UpdateScreen()

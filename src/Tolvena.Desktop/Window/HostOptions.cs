@@ -32,6 +32,12 @@ public sealed record HostOptions
     public Vector2? WindowSize { get; init; }
 
     public string Version { get; init; } = "1.0.0";
+
+    /// <summary>
+    /// What the window shows from the moment it opens until the app's first screen has loaded: the app's launch
+    /// colour, so that its first screen follows without a flash of another.
+    /// </summary>
+    public Color LaunchColor { get; init; } = Color.White;
 }
 
 /// <summary>The host could not open: no display, or no OpenGL 3.3. The message is one line for the user.</summary>

@@ -55,6 +55,9 @@ public sealed class SceneManager
 
     public int RegisteredCount => registry.Count;
 
+    /// <summary>Whether a scene is waiting to load: the screen shown is on its way out.</summary>
+    public bool IsLoading => pending.Any(static p => !p.Unload);
+
     internal Scene ForNewObjects => building ?? active;
 
     /// <summary>Names the scene of a build index and the code that builds its objects.</summary>

@@ -19,6 +19,15 @@ public sealed class EventSystem
     readonly PointerEventData hover = new() { PointerId = -1 };
     readonly PointerEventData wheel = new() { PointerId = -1 };
     SceneObject? selected;
+    Vector2 lastClickPosition;
+    double lastClickTime = double.NegativeInfinity;
+    bool changedSinceClick;
+
+    /// <summary>Seconds after a click within which a press near it counts as the second tap of a double tap.</summary>
+    public float DoubleTapTime = 0.3f;
+
+    /// <summary>How far, in points, the second tap of a double tap may land from the first.</summary>
+    public float DoubleTapSlop = 48;
 
     /// <summary>Distance in points (at 160 dots per inch) a pointer moves before a press becomes a drag.</summary>
     public float DragThreshold = 10;
@@ -204,7 +213,10 @@ public sealed class EventSystem
             {
                 case TouchPhase.Began:
                     UpdateHover(data, data.CurrentRaycast?.SceneObject);
-                    Press(data);
+                    if (TakesPress(data))
+                        Press(data);
+                    else
+                        data.IsPressed = false;
                     break;
                 case TouchPhase.Moved or TouchPhase.Stationary:
                     UpdateHover(data, data.CurrentRaycast?.SceneObject);
@@ -266,6 +278,26 @@ public sealed class EventSystem
         foreach (var id in gone)
             pointers.Remove(id);
         gone.Clear();
+    }
+
+    /// <summary>
+    /// The screen under the fingers has changed: a scene loaded, a page or a layer took the place of what was shown. The
+    /// tap that brought the change is the only one it takes; the second tap of a double tap, landing on the new screen,
+    /// is dropped. Scene loads say so by themselves; the app says so for its pages.
+    /// </summary>
+    public void ScreenChanged() => changedSinceClick = true;
+
+    /// <summary>
+    /// While a scene loads, the screen on its way out takes no presses; a press that ends a double tap whose first tap
+    /// changed the screen is not taken either. The new screen takes taps once it is shown and the double tap is over.
+    /// </summary>
+    bool TakesPress(PointerEventData data)
+    {
+        if (Runtime.Current.Scenes.IsLoading)
+            return false;
+        return !changedSinceClick
+            || Time.UnscaledElapsed - lastClickTime > DoubleTapTime
+            || Vector2.Distance(data.Position, lastClickPosition) > DoubleTapSlop * MathF.Max(1, Screen.Dpi / 160);
     }
 
     void Press(PointerEventData data)
@@ -331,7 +363,12 @@ public sealed class EventSystem
         Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerUp(d));
         var click = GetHandler<IPointerClickHandler>(data.CurrentRaycast?.SceneObject);
         if (!canceled && data.EligibleForClick && press is not null && click == press)
+        {
+            changedSinceClick = false;
+            lastClickPosition = data.Position;
+            lastClickTime = Time.UnscaledElapsed;
             Execute<IPointerClickHandler, PointerEventData>(click, data, static (h, d) => h.OnPointerClick(d));
+        }
         if (data.Dragging)
             Execute<IEndDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnEndDrag(d));
         data.Dragging = false;

@@ -73,6 +73,11 @@ public static class UiSystem
         engine.AddSystem(FrameStage.Input, "UI events", static () => EventSystem.Current.Process());
         engine.AddSystem(FrameStage.Layout, "UI layout", static () => UpdateLayout(Screen.Width, Screen.Height));
         engine.AddSystem(FrameStage.Draw, "UI", DrawToScreen);
+        // A new or closed scene is a new screen under the fingers.
+        engine.Scenes.SceneLoaded -= SceneLoaded;
+        engine.Scenes.SceneLoaded += SceneLoaded;
+        engine.Scenes.SceneUnloaded -= SceneUnloaded;
+        engine.Scenes.SceneUnloaded += SceneUnloaded;
         engine.Disposing += static () =>
         {
             var s = State;
@@ -80,6 +85,10 @@ public static class UiSystem
             s.Surface = null;
         };
     }
+
+    static void SceneLoaded(Scene scene, LoadMode mode) => EventSystem.Current.ScreenChanged();
+
+    static void SceneUnloaded(Scene scene) => EventSystem.Current.ScreenChanged();
 
     /// <summary>Fits the overlay canvases to a screen of this size and lays out those that changed.</summary>
     public static void UpdateLayout(int width, int height)

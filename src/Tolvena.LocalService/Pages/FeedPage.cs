@@ -98,6 +98,33 @@ internal static class FeedPage
             document.querySelectorAll(".clip").forEach(section => watcher.observe(section));
             const first = document.querySelector('.clip[data-id="' + CSS.escape(startAt) + '"]') || document.querySelector(".clip");
             if (first) first.scrollIntoView({ block: "start" });
+
+            // One gesture, one clip: a swipe (which reaches the page as the wheel), the wheel and the arrow keys move
+            // to the next or the previous clip. The feed moves itself, so that small steps do not snap back.
+            const sections = [...document.querySelectorAll(".clip")];
+            let gestureEnds = 0, travelled = 0;
+            function go(step) {
+              const current = Math.max(0, sections.findIndex(section => section.classList.contains("current")));
+              const next = Math.min(sections.length - 1, Math.max(0, current + step));
+              if (next !== current) sections[next].scrollIntoView({ block: "start", behavior: "smooth" });
+            }
+            feed.addEventListener("wheel", event => {
+              event.preventDefault();
+              const now = performance.now();
+              const moving = now < gestureEnds;
+              gestureEnds = now + 250;
+              if (moving && travelled === Infinity) return;
+              travelled = (moving ? travelled : 0) + event.deltaY;
+              if (Math.abs(travelled) < 30) return;
+              go(Math.sign(travelled));
+              travelled = Infinity;
+            }, { passive: false });
+            document.addEventListener("keydown", event => {
+              const step = { ArrowDown: 1, PageDown: 1, " ": 1, ArrowUp: -1, PageUp: -1 }[event.key];
+              if (!step) return;
+              event.preventDefault();
+              go(step);
+            });
             """;
         return PageLook.Page("Feed", body, script, ExtraStyle);
     }

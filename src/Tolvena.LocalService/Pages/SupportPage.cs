@@ -4,7 +4,9 @@ namespace Tolvena.LocalService;
 internal static class SupportPage
 {
     const string ExtraStyle = """
-        main { display: flex; flex-direction: column; height: 100%; padding-bottom: 16px; }
+        main { display: flex; flex-direction: column; height: 100%; padding-top: 32px; padding-bottom: 16px; }
+        /* The app's back button floats at the top left, beside the title. */
+        main > h1 { padding-left: 64px; }
         #log { flex: 1; overflow-y: auto; display: flex; flex-direction: column; gap: 8px; padding: 8px 0 16px; }
         .bubble { max-width: 80%; padding: 8px 16px; border-radius: 16px; background: var(--soft); align-self: flex-start;
                   animation: rise .2s ease-out; white-space: pre-wrap; }

@@ -74,6 +74,11 @@ public sealed class Phone : IDisposable
 
     public ManualClock Clock { get; private set; } = new();
 
+    /// <summary>What the window showed as it opened, before the app's first frame; then that frame. RGBA rows from the top.</summary>
+    public byte[] OpenedFrame { get; private set; } = [];
+
+    public byte[] FirstFrame { get; private set; } = [];
+
     /// <summary>The data folder; it lasts across <see cref="Relaunch"/>.</summary>
     public string Folder { get; }
 
@@ -191,13 +196,15 @@ public sealed class Phone : IDisposable
             WindowSize = HostOptions.PhoneSize,
             Launch = Links,
             Settings = new DesktopSettings(SettingsFor()),
+            LaunchColor = appOptions is null ? Color.White : Tolvena.App.Screens.SplashLayout.Background,
         });
+        OpenedFrame = opened.Device.ReadScreen();
         Log.MessageReceived += Keep;
         SystemLayer = DesktopPlatform.Register(opened);
         Tolvena.Desktop.AR.DesktopAr.Register(opened.Engine, opened.Settings);
         Tolvena.Desktop.Capture.DesktopCapture.Register(opened.Engine, opened.Settings, Folder);
         App = appOptions is null ? null : AppStart.Begin(opened, appOptions);
-        opened.Step();
+        FirstFrame = opened.StepAndCapture();
         return opened;
     }
 

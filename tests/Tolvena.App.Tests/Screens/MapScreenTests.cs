@@ -29,6 +29,7 @@ public sealed class MapScreenTests : IDisposable
         Services.Set<IMapViews>(views);
         app.Run.Engine.Scenes.Register((int)TolvenaScenes.Map, "Map", MapLayout.Build);
         app.Run.Engine.Scenes.Register((int)TolvenaScenes.Home, "Home", _ => { });
+        new SceneObject("Nav Bar").AddComponent<NavBarController>();
         SceneLoader.LoadScene(TolvenaScenes.Home);
         app.Run.Frame();
         SceneLoader.LoadScene(TolvenaScenes.Map);
@@ -90,7 +91,7 @@ public sealed class MapScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_map_keeps_portrait_and_the_back_key_goes_back_Home()
+    public void The_map_keeps_portrait_and_the_back_key_opens_Home_from_which_back_returns_to_the_map()
     {
         app.Run.Frame();
         Assert.Equal(ScreenOrientation.Portrait, Tolvena.Engine.Screen.RequestedOrientation);
@@ -100,11 +101,12 @@ public sealed class MapScreenTests : IDisposable
         Input.Post(new KeyEvent(Key.Escape, false));
         app.Run.Frames(3);
         Assert.Equal(TolvenaScenes.Home, SceneLoader.CurrentLoadedScene);
-        Assert.DoesNotContain(TolvenaScenes.Map, SceneLoader.sceneHistory);
-        Assert.DoesNotContain(TolvenaScenes.Home, SceneLoader.sceneHistory);
+        Assert.Equal(TolvenaScenes.Map, SceneLoader.PreviousLoadedScene);
         Assert.Null(MapController.Instance);
         Assert.True(views.View!.Dismissed);
         Assert.Null(Tolvena.Engine.Screen.RequestedOrientation);
+        SceneLoader.LoadPreviousScene();
+        Assert.Equal(TolvenaScenes.Map, SceneLoader.CurrentLoadedScene);
     }
 
     sealed class FakeLocation(GeoPoint fix) : ILocationService

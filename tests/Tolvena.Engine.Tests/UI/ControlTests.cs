@@ -56,6 +56,63 @@ public class ControlTests
     }
 
     [Fact]
+    public void The_second_tap_of_a_double_tap_does_not_reach_the_screen_the_first_tap_brought_nor_one_on_its_way_out()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var canvas = ui.Canvas();
+        var next = MakeButton(canvas, "Next", clicks);
+        var open = MakeButton(canvas, "Open", clicks);
+        next.SceneObject.SetActive(false);
+        void Swap(Button from, Button to, bool newScreen)
+        {
+            from.SceneObject.SetActive(false);
+            to.SceneObject.SetActive(true);
+            if (newScreen)
+                EventSystem.Current.ScreenChanged();
+        }
+        open.OnClick.AddListener(() => Swap(open, next, newScreen: true));
+        ui.Frame();
+
+        // The first tap opens a new page; the second, a moment later at the same place, is the end of a double tap.
+        ui.Tap(Centre);
+        ui.Frame(4);
+        ui.Tap(Centre + new Vector2(10, 0));
+        Assert.Equal(["Open"], clicks);
+        // Once the double tap is over, the new page takes taps; one button tapped twice clicks twice.
+        ui.Frame(20);
+        ui.Tap(Centre);
+        ui.Tap(Centre);
+        Assert.Equal(["Open", "Next", "Next"], clicks);
+
+        // A control that only shows its other face (a switch) is no new screen: both taps count.
+        next.OnClick.AddListener(() => Swap(next, open, newScreen: false));
+        open.OnClick.RemoveAllListeners();
+        open.OnClick.AddListener(() => clicks.Add("Open"));
+        open.OnClick.AddListener(() => Swap(open, next, newScreen: false));
+        ui.Frame(20);
+        ui.Tap(Centre);
+        ui.Frame(4);
+        ui.Tap(Centre);
+        Assert.Equal(["Open", "Next", "Next", "Next", "Open"], clicks);
+
+        // A scene that loads is a new screen, and while it loads the one on its way out takes no taps.
+        ui.Test.Engine.Scenes.Register(5, "Next scene", _ => { });
+        ui.Test.Engine.Scenes.Register(6, "Slow", _ => { });
+        next.OnClick.AddListener(() => ui.Test.Engine.Scenes.Load(5, LoadMode.Additive));
+        ui.Frame(20);
+        ui.Tap(Centre);
+        ui.Frame(4);
+        ui.Tap(Centre);
+        Assert.Equal(6, clicks.Count);
+        ui.Frame(20);
+        ui.Test.Engine.Scenes.LoadAsync(6).AllowActivation = false;
+        ui.Tap(Centre);
+        Assert.Equal(6, clicks.Count);
+        Assert.Empty(ui.Test.Errors);
+    }
+
+    [Fact]
     public void Dragging_off_a_button_before_letting_go_does_not_click_it()
     {
         using var ui = new UiFixture();

@@ -70,6 +70,13 @@ public class PlaceJourneys
         phone.OnScreen(TolvenaScenes.Home);
         CommandsController.ProcessCommand("openscenefree:13");
         phone.OnScreen(TolvenaScenes.Brackmoor_Menu).Shot("partner-menu");
+        // Each card's explanation stands whole below its title.
+        foreach (var id in new[] { "_brackmoor_vps", "_brackmoor_ar" })
+        {
+            var (name, hint) = (SceneObject.Find(id)!.GetComponent<Text>()!, SceneObject.Find(id + "_hint")!.GetComponent<Text>()!);
+            Assert.True(UiQuery.Find(hint.SceneObject)!.Value.YMax <= UiQuery.Find(name.SceneObject)!.Value.Y + 0.5f, $"{id}'s text reaches into its title");
+            Assert.True(hint.TextHeight <= hint.RectTransform.Rect.Height + 1, $"{id}'s text needs {hint.TextHeight} in {hint.RectTransform.Rect.Height}");
+        }
         phone.Tap("Explore the hall");
         phone.Until(() => BrackmoorController.Instance?.downloadPopUp?.ActiveSelf == true, "the download overlay", 10).Frames(10).Shot("partner-downloading");
         phone.OnScreen(TolvenaScenes.Brackmoor_VPS);

@@ -200,5 +200,8 @@ public class MapJourneys
 
         phone.Back().OnScreen(TolvenaScenes.Home);
         Assert.Null(MapController.Instance);
+        // The map was opened forward from Home, so Home's back key returns to it.
+        phone.Back().OnScreen(TolvenaScenes.Map);
+        phone.Until(() => MapController.Instance?.Map is not null, "the map again");
     }
 }

@@ -96,6 +96,7 @@ public class MavikJourneys
         phone.Until(() => planes.Indicator.ActiveSelf, "the placement indicator");
         phone.Tap(phone.Size / 2);
         phone.Until(() => SceneObject.FindObjects<ARScene>().Any(s => s.ReadyToShow), "the creation in AR", 60).Frames(30).Shot("mavik-in-ar");
+        phone.Back().OnScreen(TolvenaScenes.Mavik).Frames(60).Shot("mavik-back-from-ar");
         Assert.Empty(phone.UnexpectedErrors());
     }
 

@@ -98,4 +98,41 @@ public class CatalogueJourneys
         SearchFor(phone, "Fuchs").Shot("store-search-fuchs");
         Assert.Equal(["Papierfuchs"], MediaStoreController.Instance!.MediaPooledItems.Where(t => t.SceneObject.ActiveSelf).Select(t => t.Name!.Value));
     }
+
+    [Fact]
+    public void A_category_opens_at_the_top_under_its_own_name_and_a_search_is_sent_as_typed()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
+        PageShown(phone);
+        var store = MediaStoreController.Instance!;
+        Assert.Equal("Store", store.Title!.Value);
+
+        // Scrolled down to the last row of the root, a category opens at the top of its own page.
+        var (x, size) = (phone.Size.X / 2, phone.Size.Y);
+        phone.Drag(new(x, size * 0.2f), new(x, size * 0.8f), 10).Frames(90);
+        Assert.True(store.PageScroll!.VerticalNormalizedPosition < 0.5f, $"scrolled to {store.PageScroll.VerticalNormalizedPosition}");
+        phone.Tap("Places");
+        PageShown(phone).Shot("store-places");
+        Assert.Equal("Places", store.Title.Value);
+        Assert.True(store.PageScroll.VerticalNormalizedPosition > 0.99f, $"opened at {store.PageScroll.VerticalNormalizedPosition}");
+        phone.TapObject("Back");
+        PageShown(phone);
+        Assert.Equal("Store", store.Title.Value);
+
+        // The words are sent as typed, blanks and all (here a word's start); nothing found says so.
+        SearchFor(phone, " Fox");
+        Assert.Contains("search=%20Fox", store.LastMediaUrl);
+        store.searchInputField!.Text = "";
+        phone.TapObject("Search").Type("zebra crossing").Press(Tolvena.Engine.Key.Enter);
+        phone.Until(() => store.EmptyCategory!.ActiveSelf, "the empty block").Frames(20).Shot("store-search-nothing");
+        Assert.Equal("Nothing found. Try another word.", store.EmptyText!.Value);
+        phone.TapObject("Clear Search");
+        PageShown(phone);
+        phone.Tap("Animals");
+        PageShown(phone);
+        phone.Tap("Birds");
+        PageShown(phone);
+        Assert.Equal("Birds", store.Title.Value);
+    }
 }

@@ -34,4 +34,47 @@ public class HomeJourneys
         Assert.Equal(shown.command, "openmedia:" + ApplicationController.MediaIDToBeLoadedInAR);
         Assert.Equal(shown.CampaignID, ApplicationController.Instance!.CampaignId);
     }
+
+    static string[] LanguageOrder() =>
+        [.. SideMenuController.Instance!.MenuPages[1].GetComponent<Settings>()!.LanguageButtons.OrderBy(b => b.Transform.SiblingIndex).Select(b => b.Name)];
+
+    static Phone OpenSettings(Phone phone) => phone.TapObject("Menu").Frames(30).Tap(LanguageController.GetTranslationForId("_settings", "Settings")).Frames(30);
+
+    [Fact]
+    public void Home_tiles_label_at_one_size_and_the_language_list_keeps_its_order_between_visits()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        LanguageController.SelectLanguage(AppLanguages.German);
+        phone.Frames(30).Shot("home-german-tiles");
+        // "Anleitungen" does not fit as it stands; every tile's label shrinks with it.
+        var sizes = Tolvena.Engine.UI.UiQuery.VisibleTexts().Where(t => t.SceneObject.Name is "_store" or "_scanner" or "_map" or "_video" or "_tutorials" or "_support" or "_profile")
+            .Select(t => t.DrawnFontSize).ToList();
+        Assert.Equal(7, sizes.Count);
+        Assert.Single(sizes.Distinct());
+        Assert.True(sizes[0] < Tolvena.App.Look.Metrics.BodySize, $"drawn at {sizes[0]}");
+
+        // The current language comes first; the others keep the list's own order, visit after visit.
+        OpenSettings(phone);
+        string[] built = [.. SideMenuController.Instance!.MenuPages[1].GetComponent<Settings>()!.LanguageButtons.Select(b => b.Name)];
+        Assert.Equal(["German", .. built.Where(l => l != "German")], LanguageOrder());
+        phone.Tap("中文").Frames(10);
+        phone.Back().Frames(30).Back().Frames(30);
+        phone.Tap(LanguageController.GetTranslationForId("_store", "Store")).OnScreen(TolvenaScenes.Store);
+        OpenSettings(phone);
+        Assert.Equal(["Chinese", .. built.Where(l => l != "Chinese")], LanguageOrder());
+        LanguageController.SelectLanguage(AppLanguages.English);
+        phone.Back().Frames(30).Back().Frames(30).Back().OnScreen(TolvenaScenes.Home);
+        OpenSettings(phone);
+        Assert.Equal(["English", .. built.Where(l => l != "English")], LanguageOrder());
+
+        // On its side, the tiles keep the banner's column instead of stretching across the screen.
+        phone.Back().Frames(30).Back().Frames(30);
+        phone.Press(Tolvena.Engine.Key.R, Tolvena.Engine.KeyModifiers.Control).Frames(30).Shot("home-landscape");
+        var banner = Tolvena.Engine.UI.UiQuery.FindObject("Banners")!.Value;
+        var (first, last) = (Tolvena.Engine.UI.UiQuery.FindObject("Store Tile")!.Value, Tolvena.Engine.UI.UiQuery.FindObject("Map Tile")!.Value);
+        Assert.True(phone.Size.X > phone.Size.Y, "turned");
+        Assert.Equal(banner.X, first.X, 1);
+        Assert.Equal(banner.XMax, last.XMax, 1);
+    }
 }

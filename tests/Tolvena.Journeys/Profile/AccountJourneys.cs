@@ -13,6 +13,8 @@ public class AccountJourneys
 {
     static ProfileUIController Page => ProfileUIController.Instance!;
 
+    static bool Shown(string text) => UiQuery.VisibleTexts().Any(t => t.PlainText == text);
+
     static string Error(Tolvena.Engine.UI.InputField? field) => field!.GetComponent<InputFieldProperties>()!.Error!.Value;
 
     /// <summary>Reads the QR code a screenshot shows.</summary>
@@ -101,6 +103,32 @@ public class AccountJourneys
         phone.Until(() => !ProfileController.IsAuthTokenExist(), "the deletion").Frames(20);
         Assert.True(Page.SignUpPage!.ActiveSelf);
         Assert.DoesNotContain(phone.Logged, e => e.Message.Contains("long enough 1") || e.Message.Contains("a new secret") || e.Message.Contains(token));
+    }
+
+    [Fact]
+    public void Going_between_sign_in_and_sign_up_leaves_no_old_text_or_red_outline_and_each_says_what_it_does()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home).Tap("Profile").OnScreen(TolvenaScenes.Profile);
+        Assert.True(Shown("Sign in to keep your favorites and creations on every device."));
+        var signUp = Page.SignUpPage!.GetComponent<SignUpController>()!;
+        var signIn = Page.SignInPage!.GetComponent<SignInController>()!;
+        static bool Marked(Tolvena.Engine.UI.InputField? field) => field!.GetComponent<InputFieldProperties>()!.Outline!.Enabled;
+
+        phone.Tap("E-mail").Type("jo@").Press(Key.Tab).Press(Key.Enter).Frames(5);
+        Assert.True(Marked(signIn.Email) && Marked(signIn.Password));
+        phone.Tap("Sign Up").Frames(30);
+        Assert.True(Shown("Sign up to keep your favorites and creations on every device."), "the sign-up page speaks of signing up");
+        phone.Tap("Full name").Type("Jo").Press(Key.Tab).Type("jo@").Press(Key.Tab).Press(Key.Enter).Frames(5);
+        Assert.True(Marked(signUp.Name) && Marked(signUp.Email) && Marked(signUp.Password));
+        phone.Tap("Sign In").Frames(30).Shot("profile-sign-in-afresh");
+
+        foreach (var field in new[] { signUp.Name, signUp.Email, signUp.Password, signIn.Email, signIn.Password })
+        {
+            Assert.Equal("", field!.Text);
+            Assert.False(Marked(field), $"{field.SceneObject.Name} is still marked");
+            Assert.Equal("", Error(field));
+        }
     }
 
     static string MailedCode(Phone phone, string? after = null)

@@ -76,12 +76,12 @@ public class NavigationJourneys
 
         phone.Back().OnScreen(TolvenaScenes.Scanner);
         phone.Back().OnScreen(TolvenaScenes.Map);
-        // The map's way back is Home.
+        // The map's back key opens Home through the bar, so back on Home returns to the map.
         phone.Back().OnScreen(TolvenaScenes.Home);
         Assert.False(bar.IsShown);
+        phone.Back().OnScreen(TolvenaScenes.Map);
         Assert.False(Application.QuitRequested);
-        phone.Back();
-        Assert.True(Application.QuitRequested);
+        Assert.True(bar.IsShown);
     }
 
     [Fact]
@@ -94,7 +94,8 @@ public class NavigationJourneys
         Assert.False(CacheManager.Cache?.IsReady ?? false);
 
         phone.Tap("Retry").Frames(10);
-        phone.Until(() => Drawn("Retry"), "the pop-up again while still offline");
+        // The pop-up is tapped once it has come in: a tap at once would end a double tap and go nowhere.
+        phone.Until(() => Drawn("Retry"), "the pop-up again while still offline").Frames(20);
 
         phone.App.Network.Forced = null;
         phone.Tap("Retry");

@@ -6,6 +6,24 @@ namespace Tolvena.Journeys.Shell;
 public class StartUpJourneys
 {
     [Fact]
+    public void The_window_shows_the_splash_colour_from_its_first_frame()
+    {
+        using var phone = Phone.LaunchApp();
+        var splash = Tolvena.App.Screens.SplashLayout.Background;
+        var expected = new[] { splash.R, splash.G, splash.B }.Select(c => (int)MathF.Round(c * 255)).ToArray();
+        foreach (var frame in new[] { phone.OpenedFrame, phone.FirstFrame, phone.Host.StepAndCapture() })
+        {
+            // Every corner, where nothing of the splash's own is drawn.
+            var (w, h) = (phone.Host.Device.Width, phone.Host.Device.Height);
+            foreach (var (x, y) in new[] { (2, 2), (w - 3, 2), (2, h - 3), (w - 3, h - 3) })
+            {
+                var i = (y * w + x) * 4;
+                Assert.Equal(expected, new[] { (int)frame[i], frame[i + 1], frame[i + 2] });
+            }
+        }
+    }
+
+    [Fact]
     public void The_splash_counts_its_steps_then_hands_over_to_Home()
     {
         using var phone = Phone.LaunchApp();

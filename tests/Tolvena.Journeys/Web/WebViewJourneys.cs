@@ -131,5 +131,29 @@ public class WebViewJourneys
         Assert.Contains(Analytics(phone, "Try_Feed_Media"), line => line.Contains(lastMessage["experience:".Length..], StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_feed_moves_clip_by_clip_with_a_swipe_the_wheel_and_the_arrow_keys()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        NavBarController.Instance!.OpenPage((int)TolvenaScenes.VideoFeed);
+        phone.OnScreen(TolvenaScenes.VideoFeed);
+        var feed = SceneObject.FindObject<VideoFeedController>()!;
+        phone.Until(() => Feed is { HasFrame: true } && feed.LastVideoId == "aurora", "the first clip", 20).Frames(30);
+        var middle = UiQuery.FindObject("FeedArea")!.Value.Center;
+        Phone Settled(string clip, string how) => phone.Until(() => feed.LastVideoId == clip, $"{clip} after {how}", 20).Frames(40);
+
+        // A swipe up shows the next clip, one swipe one clip.
+        phone.Drag(middle - new Vector2(0, phone.Size.Y * 0.2f), middle + new Vector2(0, phone.Size.Y * 0.2f), 10);
+        Settled("lift-off", "a swipe up").Shot("web-feed-second");
+        phone.Host.Mapper.Wheel(new Vector2(0, -1), middle, phone.Clock.Seconds);
+        Settled("garden", "the wheel");
+        phone.Press(Tolvena.Engine.Key.Up);
+        Settled("lift-off", "the up arrow");
+        phone.Press(Tolvena.Engine.Key.Down);
+        Settled("garden", "the down arrow");
+        Assert.Equal("garden", Preferences.GetString(VideoFeedController.LastVideoKey));
+    }
+
     static string lastMessage = "";
 }

@@ -60,7 +60,7 @@ public static class BrackmoorLayout
         o.SetActive(true);
     }
 
-    const float ChoiceHeight = Metrics.Unit * 13;
+    const float ChoiceHeight = Metrics.Unit * 15;
 
     /// <summary>A large choice: a white card with an icon, a title and a line of explanation.</summary>
     static Button Choice(string icon, string id, string english, string hintId, string hintEnglish, bool accent)
@@ -74,8 +74,11 @@ public static class BrackmoorLayout
         });
         var name = Ui.Label(id, english, Metrics.HeadingSize, Palette.Ink, FontStyle.Bold);
         var hint = Ui.Label(hintId, hintEnglish, Metrics.CaptionSize, Palette.InkSoft);
+        // The explanation takes the lines it needs below the title, never reaching up into it.
         hint.BestFit = false;
-        var words = Ui.Column(Metrics.Unit / 2, name.Height(Metrics.HeadingSize * 1.3f), hint.Height(Metrics.CaptionSize * 2.6f));
+        hint.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        hint.Alignment = TextAnchor.UpperLeft;
+        var words = Ui.Column(Metrics.Unit / 2, name.Height(Metrics.HeadingSize * 1.3f), hint);
         words.ChildAlignment = TextAnchor.MiddleLeft;
         words.SceneObject.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
         var arrow = Ui.Icon(Icons.Forward, Palette.InkFaint);

@@ -41,21 +41,27 @@ public static class HomeLayout
         var page = Ui.List(out var column,
             Padded(header.Height(Metrics.TouchTarget)),
             Centred(Carousel(), BannerWidth),
-            Padded(Ui.Label("_explore", "Explore", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold).Height(Metrics.HeadingSize * 1.6f)),
-            Padded(Tiles(Store.Button, Scanner.Button, Map.Button).Height(TileHeight)),
-            Padded(Tiles(Video.Button, Mavik.Button, Models.Button).Height(TileHeight)),
-            Padded(Tiles(Tutorials.Button, Support.Button, Profile.Button).Height(TileHeight)));
+            // The banner and the tiles keep one column of the phone's width, however the phone is turned.
+            Centred(Ui.Label("_explore", "Explore", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold).Height(Metrics.HeadingSize * 1.6f), BannerWidth),
+            Centred(Tiles(Store.Button, Scanner.Button, Map.Button).Height(TileHeight), BannerWidth),
+            Centred(Tiles(Video.Button, Mavik.Button, Models.Button).Height(TileHeight), BannerWidth),
+            Centred(Tiles(Tutorials.Button, Support.Button, Profile.Button).Height(TileHeight), BannerWidth));
         column.Spacing = Metrics.Padding;
         column.Padding = new RectOffset(0, 0, Metrics.Padding * 2, Metrics.Padding);
+        // A label too long for its tile shrinks, and every tile's label with it.
+        SharedTextSize.For(column.SceneObject, [.. new[] { Store, Scanner, Map, Video, Mavik, Models, Tutorials, Support, Profile }.Select(t => t.Label)]);
         Ui.Screen("Home", null, Ui.Fill(page), setter);
     }
 
     const float TileHeight = Metrics.Unit * 14;
 
     /// <summary>A tile of the Home screen: its picture, its name, and the button the screen's setter wires.</summary>
-    sealed class Tile(string icon, string id, string english)
+    sealed class Tile
     {
-        public readonly Button Button = BuildTile(icon, id, english);
+        public readonly Button Button;
+        public readonly Text Label;
+
+        public Tile(string icon, string id, string english) => (Button, Label) = BuildTile(icon, id, english);
     }
 
     /// <summary>A banner's width and height in reference pixels: the screen's width inside the padding, at 2 : 1.</summary>
@@ -193,7 +199,7 @@ public static class HomeLayout
         return row;
     }
 
-    static Button BuildTile(string icon, string id, string english)
+    static (Button, Text) BuildTile(string icon, string id, string english)
     {
         var o = Ui.Node(english + " Tile");
         var back = o.AddComponent<Image>(i => i.CornerRadius = Metrics.CornerRadius);
@@ -222,7 +228,7 @@ public static class HomeLayout
                 Disabled = Palette.SurfaceSunken,
             };
         });
-        return button;
+        return (button, label);
     }
 
     /// <summary>A child of a fixed width in the middle of the page, however wide the screen is.</summary>

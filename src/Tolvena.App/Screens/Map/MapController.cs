@@ -48,15 +48,13 @@ public sealed class MapController : SingletonBehaviour<MapController>
     }
 
     /// <summary>
-    /// Back from the map is Home, with the map closed first. It is a way back, not forward: Home is taken from the
-    /// history, so that a back step on Home then leaves the app instead of returning to the map.
+    /// Back from the map opens Home through the bar, which closes the map first. The map stays in the history, so a
+    /// back step on Home returns to it.
     /// </summary>
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(Key.Escape))
-            return;
-        CloseMap();
-        SceneLoader.BackTo(TolvenaScenes.Home);
+        if (Input.GetKeyDown(Key.Escape))
+            NavBarController.Instance?.OpenPage((int)TolvenaScenes.Home);
     }
 
     protected override void OnStart()

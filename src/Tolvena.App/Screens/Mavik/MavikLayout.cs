@@ -208,9 +208,36 @@ public static class MavikLayout
         return page.SceneObject;
     }
 
+    /// <summary>
+    /// The result's header: over the view of the model, whatever lies behind it, the back button and the title stand on
+    /// one pill and the restart button on its own.
+    /// </summary>
+    static HorizontalLayoutGroup ResultHeader(MavikAIController mavik, Button restart)
+    {
+        var back = Ui.IconButton(Icons.Back, Palette.OnPill);
+        back.SceneObject.Name = "Back";
+        back.OnClick.AddListener(mavik.Exit);
+        var title = Ui.Text("Mavik", Metrics.HeadingSize, Palette.OnPill, FontStyle.Bold);
+        title.Width(Metrics.Unit * 7);
+        var words = Ui.Row(0, back, title);
+        words.ChildForceExpandWidth = false;
+        words.ChildAlignment = TextAnchor.MiddleLeft;
+        var pill = Ui.Surface(Palette.Pill, Metrics.TouchTarget / 2, words);
+        Ui.Rect(words).Stretch();
+        pill.SceneObject.AddComponent<LayoutElement>(l =>
+        {
+            l.PreferredWidth = l.MinWidth = Metrics.TouchTarget + Metrics.Unit * 7 + Metrics.Padding;
+            l.PreferredHeight = l.MinHeight = Metrics.TouchTarget;
+        });
+        var header = Ui.Row(Metrics.Unit, pill, Ui.FlexibleWidth(), restart);
+        header.ChildForceExpandWidth = false;
+        header.Padding = new RectOffset(Metrics.Unit, Metrics.Unit, 0, 0);
+        return header;
+    }
+
     static SceneObject ResultPage(MavikAIController mavik)
     {
-        var restart = Ui.IconButton(Icons.Rotate, Palette.Ink);
+        var restart = Ui.OnPill(Ui.IconButton(Icons.Rotate, Palette.OnPill));
         restart.SceneObject.Name = "Restart";
         restart.OnClick.AddListener(mavik.Restart);
 
@@ -236,7 +263,7 @@ public static class MavikLayout
         var page = Ui.Node("Result Page");
         Ui.Add(page, Ui.Fill(Ui.Column(Metrics.Unit,
             Ui.Space(Metrics.Padding),
-            Header(mavik, Palette.Ink, restart).Height(Metrics.TouchTarget),
+            ResultHeader(mavik, restart).Height(Metrics.TouchTarget),
             view,
             Ui.Fill(Metrics.Padding, Ui.Column(Metrics.Unit, next.Height(Metrics.ControlHeight), again.Height(Metrics.ControlHeight)))
                 .Height(Metrics.ControlHeight * 2 + Metrics.Unit + Metrics.Padding * 2))));

@@ -18,8 +18,15 @@ public static class ProfileLayout
         var reset = new ForgetPasswordController();
 
         ProviderButtons signInProviders = new(), signUpProviders = new();
-        ui.SignInPage = SignInPage(ui, signIn, signInProviders);
-        ui.SignUpPage = SignUpPage(ui, signUp, signUpProviders);
+        // Going from one form to the other starts both afresh: no old text, no red outlines.
+        void Switch(SceneObject? page)
+        {
+            signIn.ResetFields();
+            signUp.ResetFields();
+            ui.Show(page);
+        }
+        ui.SignInPage = SignInPage(ui, signIn, signInProviders, () => Switch(ui.SignUpPage));
+        ui.SignUpPage = SignUpPage(ui, signUp, signUpProviders, () => Switch(ui.SignInPage));
         ui.ActivateAccount = ActivationPage(activation);
         ui.ForgetPasswordPage = ForgetPasswordPage(ui, reset);
         ui.ResetPasswordPage = ResetPasswordPage(ui, reset);
@@ -44,7 +51,7 @@ public static class ProfileLayout
         wait.SceneObject.SetActive(false);
     }
 
-    static SceneObject SignInPage(ProfileUIController ui, SignInController form, ProviderButtons providers)
+    static SceneObject SignInPage(ProfileUIController ui, SignInController form, ProviderButtons providers, Action toSignUp)
     {
         var page = AccountForm.Page("SignInPage", "_sign_in", "Sign In", null,
             Ui.Caption("_sign_in_prompt", "Sign in to keep your favorites and creations on every device.").Wrapped(),
@@ -54,7 +61,7 @@ public static class ProfileLayout
             AccountForm.Link("_forgot_password", "Forgot password?", () => ui.Show(ui.ForgetPasswordPage)),
             providers.Or, providers.Google, providers.Facebook, providers.Apple,
             Ui.Caption("_no_account", "Don't have an account?").Centred(),
-            AccountForm.Link("_sign_up", "Sign Up", () => ui.Show(ui.SignUpPage)));
+            AccountForm.Link("_sign_up", "Sign Up", toSignUp));
         AccountForm.Chain(form.SignIn, form.Email, form.Password);
         page.Add(form);
         return page;
@@ -96,17 +103,17 @@ public static class ProfileLayout
         }
     }
 
-    static SceneObject SignUpPage(ProfileUIController ui, SignUpController form, ProviderButtons providers)
+    static SceneObject SignUpPage(ProfileUIController ui, SignUpController form, ProviderButtons providers, Action toSignIn)
     {
         var page = AccountForm.Page("SignUpPage", "_sign_up", "Sign Up", null,
-            Ui.Caption("_sign_in_prompt", "Sign in to keep your favorites and creations on every device.").Wrapped(),
+            Ui.Caption("_sign_up_prompt", "Sign up to keep your favorites and creations on every device.").Wrapped(),
             AccountForm.Field(out form.Name, "_full_name", "Full name"),
             AccountForm.Field(out form.Email, "_email", "E-mail", ContentType.EmailAddress),
             AccountForm.Field(out form.Password, "_password", "Password", ContentType.Password),
             Ui.Button("_sign_up", "Sign Up").Then(form.SignUp),
             providers.Or, providers.Google, providers.Facebook, providers.Apple,
             Ui.Caption("_have_account", "Already have an account?").Centred(),
-            AccountForm.Link("_sign_in", "Sign In", () => ui.Show(ui.SignInPage)));
+            AccountForm.Link("_sign_in", "Sign In", toSignIn));
         AccountForm.Chain(form.SignUp, form.Name, form.Email, form.Password);
         page.Add(form);
         return page;

@@ -60,6 +60,7 @@ public sealed class ProfileUIController : SingletonBehaviour<ProfileUIController
     /// <summary>Shows one page of the screen and hides the others.</summary>
     public void Show(SceneObject? page)
     {
+        EventSystem.Current.ScreenChanged();
         foreach (var p in new[] { SignUpPage, SignInPage, ActivateAccount, ForgetPasswordPage, ResetPasswordPage, ProfilePage, ChangePasswordPage })
             p.OrNone()?.SetActive(p == page);
     }

@@ -91,7 +91,12 @@ public sealed class Settings : Behaviour
         dot.Transform.SetParent(button.Transform, keepWorld: false);
         if (dot.Transform is RectTransform rt)
             rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, 0);
-        if (makeFirst)
-            button.Transform.SetAsFirstSibling();
+        if (!makeFirst)
+            return;
+        // The other languages keep the list's own order, whichever came first on an earlier visit.
+        var first = LanguageButtons.Where(b => b.Exists()).Min(b => b.Transform.SiblingIndex);
+        foreach (var other in LanguageButtons.Where(b => b.Exists()))
+            other.Transform.SiblingIndex = first++;
+        button.Transform.SetAsFirstSibling();
     }
 }

@@ -34,6 +34,8 @@ public sealed class SideMenuAnimator : Behaviour
     /// <summary>Plays a state from its start.</summary>
     public void Play(string stateName)
     {
+        // Each move of the menu shows another page under the finger.
+        Tolvena.Engine.UI.EventSystem.Current.ScreenChanged();
         state = stateName;
         elapsed = 0;
         if (stateName is OpenSideMenu)

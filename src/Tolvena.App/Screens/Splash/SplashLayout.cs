@@ -10,6 +10,9 @@ namespace Tolvena.App.Screens;
 /// <summary>The splash: the app's mark and name on the dark surface, the loader text of the steps and, once the motion ends, a loader.</summary>
 public static class SplashLayout
 {
+    /// <summary>The splash's colour, which the phone also shows from the moment the app's window opens.</summary>
+    public static readonly Color Background = Palette.SurfaceDark;
+
     public static void Build(Scene scene)
     {
         ApplicationController.Create();
@@ -32,7 +35,7 @@ public static class SplashLayout
         var loading = Bar();
         initializer.LoadingScreen = loading.SceneObject;
 
-        var root = Ui.Canvas("Splash", initializer, sortingOrder: 0, background: Palette.SurfaceDark,
+        var root = Ui.Canvas("Splash", initializer, sortingOrder: 0, background: Background,
             Ui.Fill(Ui.Column(Metrics.Padding,
                 Ui.Flexible(),
                 Centred(mark, Metrics.Unit * 12),

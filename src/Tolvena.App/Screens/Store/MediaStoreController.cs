@@ -17,6 +17,7 @@ public sealed class MediaStoreController : SingletonBehaviour<MediaStoreControll
     sealed class Shared
     {
         public readonly Stack<string> CategoriesIds = new();
+        public readonly Dictionary<string, string> Names = [];
         public string SearchStart = "";
     }
 
@@ -53,6 +54,9 @@ public sealed class MediaStoreController : SingletonBehaviour<MediaStoreControll
     [NotStored] public ContentSizeFitter? pageSizeFitter;
     [NotStored] public Transform? StoreItemContainer;
     [NotStored] public SceneObject? UserContent;
+    [NotStored] public Text? Title;
+    [NotStored] public Text? EmptyText;
+    [NotStored] public ScrollRect? PageScroll;
     [NotStored] public Template<StoreItemCategory>? CategoryStoreItem;
     [NotStored] public Template<StoreItemMedia>? MediaStoreItem;
 
@@ -86,6 +90,7 @@ public sealed class MediaStoreController : SingletonBehaviour<MediaStoreControll
 
     public void GetContentList(string id = "0", bool goBack = false)
     {
+        EventSystem.Current.ScreenChanged();
         GetCategoryItems(id, goBack);
         GetMediaItems(id, "");
         EnableMavik();
@@ -113,6 +118,8 @@ public sealed class MediaStoreController : SingletonBehaviour<MediaStoreControll
                 categoriesIds.Push(parentId);
         }
         var overAr = !IsOwnScreen;
+        ShowTitle(root ? null : parentId);
+        ToTop();
         MenuButton.OrNone()?.SetActive(root && !overAr);
         BackButton.OrNone()?.SetActive(!root || overAr);
         UserContent.OrNone()?.SetActive(root && ProfileController.IsAuthTokenExist());
@@ -126,6 +133,36 @@ public sealed class MediaStoreController : SingletonBehaviour<MediaStoreControll
                 categoryGetDone = true;
             },
             () => categoryGetDone = true);
+    }
+
+    /// <summary>
+    /// The header names the level: the catalogue at the root, else the category as its tile did (a category opened by
+    /// a command before any list named it keeps the catalogue's name). The root's title keeps its id as its name, so
+    /// that a new language translates it; a category's name is no id.
+    /// </summary>
+    void ShowTitle(string? categoryId)
+    {
+        if (Title is null)
+            return;
+        if (categoryId is not null && shared.Value.Names.TryGetValue(categoryId, out var name))
+        {
+            Title.SceneObject.Name = "Category Title";
+            Title.Value = name;
+            return;
+        }
+        Title.SceneObject.Name = TitleId;
+        Title.Value = LanguageController.GetTranslationForId(TitleId, "Store");
+    }
+
+    public const string TitleId = "_store";
+
+    /// <summary>A new level or search starts at the top of its list, standing still.</summary>
+    void ToTop()
+    {
+        if (PageScroll is null)
+            return;
+        PageScroll.Velocity = System.Numerics.Vector2.Zero;
+        PageScroll.VerticalNormalizedPosition = 1;
     }
 
     void GetMediaItems(string? categoryId, string searchText)
@@ -167,6 +204,12 @@ public sealed class MediaStoreController : SingletonBehaviour<MediaStoreControll
         var medias = mediasData.Data ?? [];
         if (categories.Count == 0 && medias.Count == 0)
         {
+            if (EmptyText is not null)
+            {
+                var (id, english) = searchResult ? NoResults : NothingYet;
+                EmptyText.SceneObject.Name = id;
+                EmptyText.Value = LanguageController.GetTranslationForId(id, english);
+            }
             EmptyCategory.OrNone()?.SetActive(true);
             MavikAI.OrNone()?.SetActive(true);
         }
@@ -181,8 +224,12 @@ public sealed class MediaStoreController : SingletonBehaviour<MediaStoreControll
         yield return Wait.EndOfFrame;
         if (pageSizeFitter is not null)
             pageSizeFitter.Enabled = true;
+        ToTop();
         Building = false;
     }
+
+    /// <summary>What the empty block says on a level without content, and after a search that found nothing.</summary>
+    public static readonly (string Id, string English) NothingYet = ("_empty_list", "Nothing here yet"), NoResults = ("_no_results", "Nothing found. Try another word.");
 
     void ShowCategories(List<Category> categories)
     {
@@ -198,6 +245,7 @@ public sealed class MediaStoreController : SingletonBehaviour<MediaStoreControll
             var category = categories[i];
             CategoryPooledItems[i].SceneObject.SetActive(true);
             CategoryPooledItems[i].Init(category, () => GetContentList(category.Id, false));
+            shared.Value.Names[category.Id] = category.EnglishName;
         }
     }
 
@@ -225,7 +273,7 @@ public sealed class MediaStoreController : SingletonBehaviour<MediaStoreControll
             searchInputField?.SetTextWithoutNotify(search_start);
             search_start = "";
         }
-        var text = (searchInputField?.Text ?? "").Trim();
+        var text = searchInputField?.Text ?? "";
         if (text.Length == 0)
         {
             ClearSearchButton.OrNone()?.SetActive(false);
@@ -241,6 +289,9 @@ public sealed class MediaStoreController : SingletonBehaviour<MediaStoreControll
         }
         ShortSearchMessage.OrNone()?.SetActive(false);
         ClearSearchButton.OrNone()?.SetActive(true);
+        ShowTitle(null);
+        ToTop();
+        EventSystem.Current.ScreenChanged();
         StoreItemContainer.OrNone()?.SceneObject.SetActive(false);
         PageLoader.OrNone()?.SetActive(true);
         MenuButton.OrNone()?.SetActive(false);

@@ -37,7 +37,7 @@ public static class StoreLayout
         back.SceneObject.Name = "Back";
         back.OnClick.AddListener(store.Back);
         NativeBackButton.On(back);
-        var title = Ui.Label("_store", "Store", Metrics.TitleSize, Palette.Ink, FontStyle.Bold);
+        var title = Ui.Label(MediaStoreController.TitleId, "Store", Metrics.TitleSize, Palette.Ink, FontStyle.Bold);
         title.SceneObject.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
         var header = Ui.Row(Metrics.Unit, menu, back, title);
         header.ChildForceExpandWidth = false;
@@ -87,9 +87,12 @@ public static class StoreLayout
         store.ShortSearchMessage = shortRow.SceneObject;
         store.pageSizeFitter = fitter;
         store.StoreItemContainer = grid.Transform;
+        store.Title = title;
+        store.PageScroll = list;
         store.UserContent = page.Transform.Children[0].SceneObject;
         store.MavikAI = page.Transform.Children[1].SceneObject;
         store.EmptyCategory = page.Transform.Children[2].SceneObject;
+        store.EmptyText = store.EmptyCategory.GetComponentInChildren<Text>();
         store.PageLoader = page.Transform.Children[3].SceneObject;
         back.SceneObject.SetActive(false);
         clear.SceneObject.SetActive(false);
@@ -122,11 +125,17 @@ public static class StoreLayout
     /// <summary>The ways to the user's own pages, shown at the root while signed in.</summary>
     static Component UserContentBlock()
     {
+        var labels = new List<Text>();
         Button Page(string id, string english, Action open)
         {
             var button = Ui.QuietButton(out var label, id, english);
             button.SceneObject.Name = english;
             button.OnClick.AddListener(open);
+            // Each name on one line, the three at one size.
+            label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            Ui.Rect(label).OffsetMin = new Vector2(Metrics.Unit, 0);
+            Ui.Rect(label).OffsetMax = new Vector2(-Metrics.Unit, 0);
+            labels.Add(label);
             return button;
         }
         var row = Ui.Row(Metrics.Unit,
@@ -134,6 +143,7 @@ public static class StoreLayout
             Page("_history", "History", () => UserHistoryController.CreatePage()),
             Page("_my_models", "My Models", () => UserModelsController.CreatePage()));
         row.SceneObject.Name = "User Content";
+        SharedTextSize.For(row.SceneObject, [.. labels]);
         return row.Height(Metrics.ControlHeight);
     }
 

@@ -15,8 +15,11 @@ public sealed class WebViewController : Behaviour
 
     [NotStored] public IWebView? pageWebView;
 
-    /// <summary>The back button's pill, which moves to the top right over a full-screen page, clear of its title.</summary>
+    /// <summary>The back button's pill, at the place of every screen's back button.</summary>
     [NotStored] public RectTransform? BackPill;
+
+    /// <summary>Makes the back button stand out over a page that fills the screen.</summary>
+    [NotStored] public Action? FloatBack;
 
     /// <summary>The rectangle the web view fills; stretched over the whole page when <see cref="fullscreen"/>.</summary>
     [NotStored] public RectTransform? WebViewArea;
@@ -87,11 +90,7 @@ public sealed class WebViewController : Behaviour
         if (fullscreen && WebViewArea is not null)
         {
             WebViewArea.Stretch();
-            if (BackPill is not null)
-            {
-                BackPill.AnchorMin = BackPill.AnchorMax = BackPill.Pivot = System.Numerics.Vector2.One;
-                BackPill.AnchoredPosition = new System.Numerics.Vector2(-BackPill.AnchoredPosition.X, BackPill.AnchoredPosition.Y);
-            }
+            FloatBack?.Invoke();
         }
         pageWebView.Load(address);
         pageWebView.Show(0.4f);
