@@ -85,6 +85,9 @@ public sealed class ARContentTools : Behaviour
             hidden.Add(nameof(PlaceInSpace));
         if (previous == TolvenaScenes.Map || current == TolvenaScenes.FakeARScene)
             hidden.Add(nameof(AddModel));
+        // Only the world-tracking screen holds more than one experience, so nowhere else could the button delete.
+        if (current != TolvenaScenes.ARScene && !hidden.Contains(nameof(Delete)))
+            hidden.Add(nameof(Delete));
         return hidden;
     }
 
