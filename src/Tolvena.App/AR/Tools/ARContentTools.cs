@@ -189,8 +189,16 @@ public sealed class ARContentTools : Behaviour
     {
         if (CurrentARObject is not { } scene)
             return;
-        scene.Muted = !scene.Muted;
+        var muted = !scene.Muted;
+        // The face screen shows copies of a hidden experience: they are what is heard, so they are muted with it.
+        foreach (var each in scene.WithCopies().ToList())
+            Mute(each, muted);
         RefreshIcons();
+    }
+
+    static void Mute(ARScene scene, bool muted)
+    {
+        scene.Muted = muted;
         foreach (var source in scene.GetComponentsInChildren<AudioSource>(includeInactive: true))
             source.Mute = !source.Mute;
         foreach (var player in scene.GetComponentsInChildren<VideoPlayer>(includeInactive: true))
