@@ -72,6 +72,52 @@ public class LocalSpeechServiceTests
         }
     }
 
+    /// <summary>Words spoken one by one, with a pause after each: a slow speaker's question, or two questions.</summary>
+    static async Task<byte[]> Spoken(IEnumerable<(string Word, double PauseAfter)> words)
+    {
+        var speech = new LocalSpeechService(null, null);
+        using var all = new MemoryStream();
+        foreach (var (word, pause) in words)
+        {
+            var said = await speech.SpeakTextAsync(word);
+            Assert.True(said.Completed, said.CancellationReason);
+            all.Write(said.Audio);
+            all.Write(new byte[(int)(pause * ISpeechService.SampleRate) * 2]);
+        }
+        return all.ToArray();
+    }
+
+    [Theory]
+    // Hesitations between words, longer than the breath a first design took for the end: one question.
+    [InlineData(0.45, 0.45, new[] { "what is the weather like today" })]
+    // A full stop between two questions: two utterances.
+    [InlineData(0.2, 1.4, new[] { "what is the weather", "like today" })]
+    public async Task An_utterance_ends_at_a_sentences_pause_not_between_its_words(double betweenWords, double afterWeather, string[] heard)
+    {
+        var folder = Directory.CreateTempSubdirectory("tolvena-speech-test-").FullName;
+        try
+        {
+            string[] words = ["what", "is", "the", "weather", "like", "today"];
+            var file = Path.Combine(folder, "said.wav");
+            await File.WriteAllBytesAsync(file, Wave(await Spoken(words.Select(w => (w, w == "weather" ? afterWeather : betweenWords))), ISpeechService.SampleRate));
+            var lines = new BlockingCollection<string>();
+            using var recogniser = new LocalSpeechService(null, file).CreateRecognizer();
+            recogniser.Recognized += lines.Add;
+            recogniser.Start();
+            var got = new List<string>();
+            while (got.Count < heard.Length && lines.TryTake(out var line, Patience))
+                got.Add(line);
+            // Nothing more comes once the room is quiet.
+            if (lines.TryTake(out var extra, TimeSpan.FromSeconds(1.5)))
+                got.Add(extra);
+            Assert.Equal(heard, got);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_a_microphone_recognition_is_cancelled_with_the_reason()
     {
