@@ -29,7 +29,7 @@ public class LocalSpeechServiceTests
         Assert.Contains(plain.Audio, b => b != 0);
 
         var ssml = await speech.SpeakSsmlAsync("""<speak><voice name="en-US-TonyNeural">Hello there, how are you?</voice></speak>""");
-        Assert.Equal(plain.SampleCount, ssml.SampleCount);
+        Assert.Equal((await speech.SpeakTextAsync("Hello there, how are you?", voice: "en-US-TonyNeural")).Audio, ssml.Audio);
 
         // A text that looks like options is spoken, not obeyed.
         var options = await speech.SpeakTextAsync("--help -o out.wav; rm -rf x");
@@ -39,6 +39,31 @@ public class LocalSpeechServiceTests
         Assert.False((await speech.SpeakSsmlAsync("<speak>")).Completed);
         Assert.False((await speech.SpeakTextAsync("Hello", new CancellationToken(canceled: true))).Completed);
         Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser).Concat(ChildProcesses.LiveIdsOf("flite")));
+    }
+
+    [Theory]
+    [InlineData(null, "slt")]
+    [InlineData("", "slt")]
+    [InlineData(" RMS ", "rms")]
+    [InlineData("kal16", "kal16")]
+    public void A_voice_name_picks_one_of_the_synthesisers_voices(string? name, string voice)
+    {
+        Assert.Equal(voice, LocalSpeechService.VoiceFor(name));
+        // Another synthesiser's names pick the same voice every time, and not all the same one.
+        string[] cloud = ["en-US-TonyNeural", "en-US-AriaNeural", "en-GB-SoniaNeural", "de-DE-KatjaNeural", "fr-FR-HenriNeural"];
+        Assert.Equal(cloud.Select(LocalSpeechService.VoiceFor), cloud.Select(LocalSpeechService.VoiceFor));
+        Assert.True(cloud.Select(LocalSpeechService.VoiceFor).Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public async Task Two_voices_speak_the_same_words_differently()
+    {
+        var speech = new LocalSpeechService(null, null);
+        var one = await speech.SpeakTextAsync("Hello, I am your guide.", voice: "slt");
+        var other = await speech.SpeakSsmlAsync("""<speak><voice name="rms">Hello, I am your guide.</voice></speak>""");
+        Assert.True(one.Completed && other.Completed);
+        Assert.NotEqual(one.Audio, other.Audio);
+        Assert.Equal(one.Audio, (await speech.SpeakTextAsync("Hello, I am your guide.")).Audio);
     }
 
     [Fact]
