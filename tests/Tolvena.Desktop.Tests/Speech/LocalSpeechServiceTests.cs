@@ -74,7 +74,7 @@ public class LocalSpeechServiceTests
         {
             var spoken = await new LocalSpeechService(null, null).SpeakTextAsync("what is the weather like today");
             var file = Path.Combine(folder, "said.wav");
-            await File.WriteAllBytesAsync(file, Wave(spoken.Audio, ISpeechService.SampleRate));
+            await File.WriteAllBytesAsync(file, Waves.Of(spoken.Audio, ISpeechService.SampleRate));
 
             var events = new BlockingCollection<(string What, bool MainThread)>();
             var testThread = Environment.CurrentManagedThreadId;
@@ -124,7 +124,7 @@ public class LocalSpeechServiceTests
         {
             string[] words = ["what", "is", "the", "weather", "like", "today"];
             var file = Path.Combine(folder, "said.wav");
-            await File.WriteAllBytesAsync(file, Wave(await Spoken(words.Select(w => (w, w == "weather" ? afterWeather : betweenWords))), ISpeechService.SampleRate));
+            await File.WriteAllBytesAsync(file, Waves.Of(await Spoken(words.Select(w => (w, w == "weather" ? afterWeather : betweenWords))), ISpeechService.SampleRate));
             var lines = new BlockingCollection<string>();
             using var recogniser = new LocalSpeechService(null, file).CreateRecognizer();
             recogniser.Recognized += lines.Add;
@@ -188,26 +188,5 @@ public class LocalSpeechServiceTests
         Assert.Equal("The microphone could not be opened.", reason);
         Assert.False(refused.IsRunning);
         Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser));
-    }
-
-    static byte[] Wave(byte[] samples, int rate)
-    {
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write("RIFF"u8);
-        writer.Write(36 + samples.Length);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(rate);
-        writer.Write(rate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(samples.Length);
-        writer.Write(samples);
-        writer.Flush();
-        return stream.ToArray();
     }
 }

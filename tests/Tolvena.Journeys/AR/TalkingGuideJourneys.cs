@@ -45,23 +45,7 @@ public class TalkingGuideJourneys
             samples.Write(new byte[(int)(pause * ISpeechService.SampleRate) * 2]);
         }
         var wave = Path.Combine(folder, "slowly.wav");
-        using (var file = new BinaryWriter(File.Create(wave)))
-        {
-            var data = samples.ToArray();
-            file.Write("RIFF"u8);
-            file.Write(36 + data.Length);
-            file.Write("WAVEfmt "u8);
-            file.Write(16);
-            file.Write((short)1);
-            file.Write((short)1);
-            file.Write(ISpeechService.SampleRate);
-            file.Write(ISpeechService.SampleRate * 2);
-            file.Write((short)2);
-            file.Write((short)16);
-            file.Write("data"u8);
-            file.Write(data.Length);
-            file.Write(data);
-        }
+        File.WriteAllBytes(wave, Tolvena.Desktop.Tests.Speech.Waves.Of(samples.ToArray(), ISpeechService.SampleRate));
         return wave;
     }
 
