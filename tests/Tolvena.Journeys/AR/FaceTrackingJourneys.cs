@@ -130,4 +130,36 @@ public class FaceTrackingJourneys
         phone.TapObject(nameof(ARContentTools.MuteToggle));
         phone.Until(() => videos.All(v => Loudness(v) > 0.01f), "both copies to sound again", 10);
     }
+
+    [Fact]
+    public void A_video_portal_plays_on_every_face()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        // The portal's video is made on its first download, which can outlast the app's patience on a busy machine.
+        using (var http = new HttpClient { Timeout = TimeSpan.FromMinutes(4) })
+        {
+            var made = http.GetByteArrayAsync(phone.App!.ServiceUrl + "cdn/demo/1/aurora-night/aurora.mp4");
+            phone.Until(() => made.IsCompleted, "the portal's video to be made", 240);
+            Assert.True(made.IsCompletedSuccessfully);
+        }
+        ApplicationController.MediaIDToBeLoadedInAR = "aurora-night";
+        SceneLoader.LoadScene(TolvenaScenes.FaceTracking, enableBlur: true);
+        phone.OnScreen(TolvenaScenes.FaceTracking).Tap("Allow");
+        phone.Until(() => Target().SceneObject.ActiveSelf, "the experience to be built", 120);
+        Aim(phone, (RoomGeometry.Heads[0] + RoomGeometry.Heads[1]) / 2);
+
+        List<AR360PortalController> Portals() => [.. Enumerable.Range(0, RoomGeometry.Heads.Length)
+            .Select(head => Hat(head)?.GetComponentInChildren<AR360PortalController>(includeInactive: true)).OfType<AR360PortalController>()];
+        phone.Until(() => Portals().Count == 2 && Portals().All(p => p.videoPlayer is { IsPlaying: true, PresentedFrames: > 10 }), "a portal's video playing on each face", 30);
+        var portals = Portals();
+        Assert.NotSame(portals[0].videoPlayer, portals[1].videoPlayer);
+        foreach (var portal in portals)
+        {
+            var sphere = portal.videoPlayer!.TargetRenderer!;
+            Assert.True(sphere.Transform.IsChildOf(portal.Transform), "a copy's player draws on another copy");
+            Assert.Same(portal.videoPlayer.Texture, sphere.SharedMaterial!.MainTexture);
+        }
+        phone.Shot("faces-portal");
+    }
 }
