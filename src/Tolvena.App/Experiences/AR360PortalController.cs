@@ -89,16 +89,18 @@ public sealed class AR360PortalController : AbstractARSceneObject
     public override void OnCopied(AbstractARSceneObject original)
     {
         picture = null;
-        if (original is not AR360PortalController source || source.videoPlayer.OrNone() is not { } sourcePlayer
-            || sourcePlayer.TargetRenderer.OrNone() is not { } sourceSphere || portalTransform.OrNone() is not { } portal)
+        if (original is not AR360PortalController source || source.portalTransform.OrNone()?.GetComponent<PortalView>()?.Sphere is not { } sourceSphere
+            || portalTransform.OrNone() is not { } portal)
             return;
         // The view's own reference to its sphere is not copied with it: the copy's sphere is found by its name.
         var sphere = portal.GetComponentsInChildren<MeshRenderer>(includeInactive: true).FirstOrDefault(r => r.SceneObject.Name == sourceSphere.SceneObject.Name);
-        if (sphere is null)
-            return;
         var view = portal.GetComponent<PortalView>();
-        if (view is not null)
-            view.Sphere = sphere;
+        if (sphere is null || view is null)
+            return;
+        view.Sphere = sphere;
+        view.Refresh();
+        if (source.videoPlayer.OrNone() is not { } sourcePlayer)
+            return;
         if (videoPlayer.OrNone() is { } copied && copied != sourcePlayer)
         {
             copied.SceneObject.SetActive(false);
@@ -108,7 +110,7 @@ public sealed class AR360PortalController : AbstractARSceneObject
         {
             material = new Material(source.material);
             sphere.SharedMaterial = material;
-            view?.Refresh();
+            view.Refresh();
         }
         MakePlayer(sourcePlayer.Url, sphere);
         videoPlayer!.SetDirectAudioMute(0, sourcePlayer.GetDirectAudioMute(0));
