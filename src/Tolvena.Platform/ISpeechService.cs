@@ -10,9 +10,13 @@ public interface ISpeechService
     const int SampleRate = 24000;
 
     /// <summary>Speaks plain text. Never throws: a failure comes back as a cancelled result with its reason.</summary>
-    Task<SpeechSynthesis> SpeakTextAsync(string text, CancellationToken cancel = default);
+    /// <param name="voice">The voice asked for by name; the service speaks with the one of its own that the name picks, or its default without one.</param>
+    Task<SpeechSynthesis> SpeakTextAsync(string text, CancellationToken cancel = default, string? voice = null);
 
-    /// <summary>Speaks an SSML document: its text, with its breaks as pauses. A document that is not XML is cancelled.</summary>
+    /// <summary>
+    /// Speaks an SSML document: its text, with its breaks as pauses, in the voice its voice element names. A document
+    /// that is not XML is cancelled.
+    /// </summary>
     Task<SpeechSynthesis> SpeakSsmlAsync(string ssml, CancellationToken cancel = default);
 
     /// <summary>A recogniser on the microphone (or the sound file that stands in for it), not yet started.</summary>

@@ -44,26 +44,7 @@ public sealed class AR360PortalController : AbstractARSceneObject
         view.Refresh();
 
         if (type == AR360PortalType.Video)
-        {
-            var playerObject = new SceneObject("VideoPlayer");
-            var sound = playerObject.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
-            videoPlayer = playerObject.AddComponent<VideoPlayer>(p =>
-            {
-                p.Url = downloader.FilePath;
-                p.PlayOnAwake = false;
-                p.TargetRenderer = sphere;
-                p.IsLooping = true;
-                p.RenderMode = VideoRenderMode.MaterialOverride;
-            });
-            videoPlayer.SoundSink = new AudioSourceSink(sound);
-            videoPlayer.Prepared += player =>
-            {
-                if (this.Exists() && root.Exists())
-                    player.Transform.SetParent(root.Transform, true);
-            };
-            videoPlayer.ErrorReceived += (_, error) => Log.Warning($"ARPortalController: the portal stays dark: {error}");
-            videoPlayer.Prepare();
-        }
+            MakePlayer(downloader.FilePath, sphere);
         else
         {
             picture = downloader.GetTexture() as Texture2D ?? Texture2D.FromImage(downloader.GetBytes() ?? throw new InvalidDataException("the picture has no bytes"));
@@ -76,6 +57,63 @@ public sealed class AR360PortalController : AbstractARSceneObject
         root.Transform.LocalScale = ARSceneItem.Transform.Scale;
         ApplyHolderTurns(portal);
         ReadyToShow = true;
+    }
+
+    /// <summary>The looping player, at the top of the scene until it has prepared, begun preparing.</summary>
+    void MakePlayer(string file, MeshRenderer target)
+    {
+        var playerObject = new SceneObject("VideoPlayer");
+        var sound = playerObject.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
+        videoPlayer = playerObject.AddComponent<VideoPlayer>(p =>
+        {
+            p.Url = file;
+            p.PlayOnAwake = false;
+            p.TargetRenderer = target;
+            p.IsLooping = true;
+            p.RenderMode = VideoRenderMode.MaterialOverride;
+        });
+        videoPlayer.SoundSink = new AudioSourceSink(sound);
+        videoPlayer.Prepared += player =>
+        {
+            if (this.Exists() && root.Exists())
+                player.Transform.SetParent(root.Transform, true);
+        };
+        videoPlayer.ErrorReceived += (_, error) => Log.Warning($"ARPortalController: the portal stays dark: {error}");
+        videoPlayer.Prepare();
+    }
+
+    /// <summary>
+    /// A copy shows the original's picture without owning it, and plays its own video: a player of its own into a
+    /// material of its own, muted as the original is.
+    /// </summary>
+    public override void OnCopied(AbstractARSceneObject original)
+    {
+        picture = null;
+        if (original is not AR360PortalController source || source.portalTransform.OrNone()?.GetComponent<PortalView>()?.Sphere is not { } sourceSphere
+            || portalTransform.OrNone() is not { } portal)
+            return;
+        // The view's own reference to its sphere is not copied with it: the copy's sphere is found by its name.
+        var sphere = portal.GetComponentsInChildren<MeshRenderer>(includeInactive: true).FirstOrDefault(r => r.SceneObject.Name == sourceSphere.SceneObject.Name);
+        var view = portal.GetComponent<PortalView>();
+        if (sphere is null || view is null)
+            return;
+        view.Sphere = sphere;
+        view.Refresh();
+        if (source.videoPlayer.OrNone() is not { } sourcePlayer)
+            return;
+        if (videoPlayer.OrNone() is { } copied && copied != sourcePlayer)
+        {
+            copied.SceneObject.SetActive(false);
+            Destroy(copied.SceneObject);
+        }
+        if (source.material is not null)
+        {
+            material = new Material(source.material);
+            sphere.SharedMaterial = material;
+            view.Refresh();
+        }
+        MakePlayer(sourcePlayer.Url, sphere);
+        videoPlayer!.SetDirectAudioMute(0, sourcePlayer.GetDirectAudioMute(0));
     }
 
     public override void Display()

@@ -23,6 +23,20 @@ public sealed class ARScene : Behaviour
 
     [NotStored] public ARSceneClass SceneData = new();
 
+    /// <summary>The experience this one is a copy of (a face's copy), or none for an experience built itself.</summary>
+    [NotStored] public ARScene? CopyOf;
+
+    /// <summary>This experience and every live copy of it, which the tools act on together.</summary>
+    public IEnumerable<ARScene> WithCopies()
+    {
+        yield return this;
+        foreach (var copy in SceneObject.FindObjects<ARScene>(includeInactive: true))
+        {
+            if (copy != this && copy.CopyOf == this && copy.Exists())
+                yield return copy;
+        }
+    }
+
     public void AddSceneObject(AbstractARSceneObject sceneObject) => sceneObjects.Add(sceneObject);
 
     public void Display()

@@ -40,27 +40,7 @@ public sealed class ARVideoController : AbstractARSceneObject
         videoTransform = plane.Transform;
         var renderer = plane.GetComponent<MeshRenderer>()!;
 
-        var playerObject = new SceneObject("VideoPlayer");
-        audioSource = playerObject.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
-        videoPlayer = playerObject.AddComponent<VideoPlayer>(p =>
-        {
-            p.Url = downloader.FilePath;
-            p.PlayOnAwake = false;
-            p.TargetRenderer = renderer;
-            p.RenderMode = VideoRenderMode.MaterialOverride;
-        });
-        videoPlayer.SoundSink = new AudioSourceSink(audioSource);
-        videoPlayer.Prepared += OnPrepared;
-        videoPlayer.Started += OnStarted;
-        videoPlayer.LoopPointReached += OnEnded;
-        videoPlayer.ErrorReceived += (_, error) => Log.Warning($"ARVideoController: the video stays hidden: {error}");
-
-        switch (arVideoItem.OnVideoEnd)
-        {
-            case ARVideoEndAction.Loop:
-                videoPlayer.IsLooping = true;
-                break;
-        }
+        MakePlayer(downloader.FilePath, renderer);
 
         var item = ARSceneItem.Transform;
         var scale = new Vector3(item.Scale.X / -10, item.Scale.Y / 10, item.Scale.Z / 10);
@@ -112,6 +92,54 @@ public sealed class ARVideoController : AbstractARSceneObject
         root.Transform.LocalPosition = item.Position * 0.25f;
         ApplyHolderTurns(videoTransform);
         ReadyToShow = true;
+    }
+
+    /// <summary>The player, at the top of the scene until it has prepared, and the source its sound plays through.</summary>
+    void MakePlayer(string file, MeshRenderer target)
+    {
+        var playerObject = new SceneObject("VideoPlayer");
+        audioSource = playerObject.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
+        videoPlayer = playerObject.AddComponent<VideoPlayer>(p =>
+        {
+            p.Url = file;
+            p.PlayOnAwake = false;
+            p.TargetRenderer = target;
+            p.RenderMode = VideoRenderMode.MaterialOverride;
+        });
+        videoPlayer.SoundSink = new AudioSourceSink(audioSource);
+        videoPlayer.Prepared += OnPrepared;
+        videoPlayer.Started += OnStarted;
+        videoPlayer.LoopPointReached += OnEnded;
+        videoPlayer.ErrorReceived += (_, error) => Log.Warning($"ARVideoController: the video stays hidden: {error}");
+        if (arVideoItem.OnVideoEnd == ARVideoEndAction.Loop)
+            videoPlayer.IsLooping = true;
+    }
+
+    /// <summary>
+    /// A copy plays its own video on its own plane: one player draws into one material only, so the copy gets a
+    /// player, a sound and a material of its own, muted as the original is.
+    /// </summary>
+    public override void OnCopied(AbstractARSceneObject original)
+    {
+        if (original is not ARVideoController source || source.videoPlayer.OrNone() is not { } sourcePlayer || !videoTransform.Exists())
+            return;
+        routineRunner = null;
+        // A player that had prepared moved under the original and was copied with it, without its wiring.
+        if (videoPlayer.OrNone() is { } copied && copied != sourcePlayer)
+        {
+            copied.SceneObject.SetActive(false);
+            Destroy(copied.SceneObject);
+        }
+        var renderer = videoTransform.GetComponent<MeshRenderer>()!;
+        if (source.material is not null)
+        {
+            material = new Material(source.material);
+            renderer.SharedMaterial = material;
+        }
+        MakePlayer(sourcePlayer.Url, renderer);
+        audioSource!.Mute = source.audioSource.OrNone()?.Mute ?? false;
+        videoPlayer.SetDirectAudioMute(0, sourcePlayer.GetDirectAudioMute(0));
+        videoPlayer.Prepare();
     }
 
     void OnPrepared(VideoPlayer player)

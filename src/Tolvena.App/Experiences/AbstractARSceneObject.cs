@@ -37,6 +37,12 @@ public abstract class AbstractARSceneObject : Behaviour
 
     public abstract void Hide();
 
+    /// <summary>
+    /// This object was just made as a copy of <paramref name="original"/> (a face's copy of the experience), its
+    /// build state carried over: what the build made that cannot be shared, it makes again for itself.
+    /// </summary>
+    public virtual void OnCopied(AbstractARSceneObject original) { }
+
     /// <summary>Downloads the item's file through the cache and builds from it; a routine run by the importer.</summary>
     public IEnumerator Prepare(Action<float> progressChanged)
     {

@@ -10,7 +10,32 @@ namespace Tolvena.Desktop.Speech;
 /// </summary>
 public sealed class LocalSpeechService : ISpeechService, IDisposable
 {
+    /// <summary>The voice without a name asked for.</summary>
     public const string Voice = "slt";
+
+    /// <summary>
+    /// The voices a name can pick, each a different speaker. ("kal16" is "kal" at a higher rate, and "awb_time"
+    /// speaks only the time, so neither is picked for a name of another synthesiser.)
+    /// </summary>
+    public static readonly string[] Voices = ["slt", "rms", "awb", "kal"];
+
+    /// <summary>
+    /// The voice a name picks: one of flite's own voices by its name; another name (a cloud voice's, say) always picks
+    /// the same one of <see cref="Voices"/>, and different names mostly different ones.
+    /// </summary>
+    public static string VoiceFor(string? name)
+    {
+        var wanted = name?.Trim() ?? "";
+        if (wanted.Length == 0)
+            return Voice;
+        if (Voices.Concat(["kal16"]).FirstOrDefault(v => string.Equals(v, wanted, StringComparison.OrdinalIgnoreCase)) is { } own)
+            return own;
+        // FNV-1a over the name's letters: the same on every run, unlike string hashes.
+        var hash = 2166136261u;
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(wanted.ToLowerInvariant()))
+            hash = (hash ^ b) * 16777619u;
+        return Voices[hash % (uint)Voices.Length];
+    }
 
     /// <summary>flite begins with a moment of silence; the reply starts with its first word instead.</summary>
     public const string SpeechStart = "silenceremove=start_periods=1:start_threshold=-50dB";
@@ -28,12 +53,12 @@ public sealed class LocalSpeechService : ISpeechService, IDisposable
         this.inputFile = inputFile;
     }
 
-    public Task<SpeechSynthesis> SpeakTextAsync(string text, CancellationToken cancel = default) =>
-        Task.Run(() => SynthesizeAsync(text, cancel), CancellationToken.None);
+    public Task<SpeechSynthesis> SpeakTextAsync(string text, CancellationToken cancel = default, string? voice = null) =>
+        Task.Run(() => SynthesizeAsync(text, VoiceFor(voice), cancel), CancellationToken.None);
 
     public Task<SpeechSynthesis> SpeakSsmlAsync(string ssml, CancellationToken cancel = default) =>
-        SsmlText.Read(ssml) is { } text
-            ? SpeakTextAsync(text, cancel)
+        SsmlText.Read(ssml, out var voice) is { } text
+            ? SpeakTextAsync(text, cancel, voice)
             : Task.FromResult(SpeechSynthesis.Cancelled("The speech document is not well-formed SSML."));
 
     public ISpeechRecognizer CreateRecognizer() => new PocketsphinxRecognizer(microphone, inputFile);
@@ -41,7 +66,7 @@ public sealed class LocalSpeechService : ISpeechService, IDisposable
     /// <summary>Ends every speech program still running.</summary>
     public void Dispose() => ChildProcesses.KillAll(Programs);
 
-    static async Task<SpeechSynthesis> SynthesizeAsync(string text, CancellationToken cancel)
+    static async Task<SpeechSynthesis> SynthesizeAsync(string text, string voice, CancellationToken cancel)
     {
         if (text.Trim().Length == 0)
             return new SpeechSynthesis([], null);
@@ -51,7 +76,7 @@ public sealed class LocalSpeechService : ISpeechService, IDisposable
             var textFile = Path.Combine(folder, "text.txt");
             var wave = Path.Combine(folder, "speech.wav");
             await File.WriteAllTextAsync(textFile, text, CancellationToken.None);
-            var (spoken, fliteError) = await RunAsync("flite", ["-voice", Voice, "-f", textFile, "-o", wave], cancel);
+            var (spoken, fliteError) = await RunAsync("flite", ["-voice", voice, "-f", textFile, "-o", wave], cancel);
             if (spoken is null)
                 return SpeechSynthesis.Cancelled(fliteError);
             var (samples, ffmpegError) = await RunAsync("ffmpeg",

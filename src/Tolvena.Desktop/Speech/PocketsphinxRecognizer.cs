@@ -16,8 +16,15 @@ internal sealed class PocketsphinxRecognizer : ISpeechRecognizer
 
     public const string Recogniser = "pocketsphinx_continuous";
 
-    // An utterance ends after 0.3 s of quiet (frames of 10 ms): short enough for a quick answer, long enough for a breath.
-    const string PauseFrames = "30";
+    /// <summary>
+    /// Seconds of quiet that end an utterance. Read speech recorded from people pauses up to a quarter of a second
+    /// between words and phrases and about 0.4 to 1 s between sentences; a question ends at a sentence's pause, not
+    /// at a hesitation between its words.
+    /// </summary>
+    public const double EndOfUtterance = 0.7;
+
+    // The recogniser counts the quiet in frames of 10 ms.
+    static readonly string PauseFrames = ((int)Math.Round(EndOfUtterance * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // A 100 ms block of samples; the speech detector judges one block at a time.
     const int BlockBytes = SampleRate / 10 * 2;

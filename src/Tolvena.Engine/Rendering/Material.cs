@@ -11,10 +11,14 @@ public sealed class Material
     static readonly int ColorId = Shader.PropertyToID("_Color");
     static readonly int MainTexId = Shader.PropertyToID("_MainTex");
     static readonly int CullId = Shader.PropertyToID("_Cull");
+    static readonly int CutoffId = Shader.PropertyToID("_Cutoff");
+
+    /// <summary>Where a blended surface is at least this opaque, it casts a shadow.</summary>
+    const float BlendedShadowCutoff = 0.5f;
 
     readonly HashSet<string> keywords = [];
     Shader shader;
-    ShaderProgram? program;
+    ShaderProgram? program, casterProgram, casterFor;
     int programKeywordVersion = -1;
     Shader? programShader;
     int programMaps, mapsVersion = -1, globalMapsVersion = -1;
@@ -239,6 +243,28 @@ public sealed class Material
             programKeywordVersion = globalVersion;
         }
         return program;
+    }
+
+    /// <summary>
+    /// Cut out or blended: its shadow is the shape its alpha draws, not its mesh's outline. Additive and multiplied
+    /// surfaces light or tint what lies behind them and keep casting as solids.
+    /// </summary>
+    internal bool CastsWithAlpha => keywords.Contains("_ALPHATEST_ON") || Blend is BlendMode.Alpha or BlendMode.Premultiplied;
+
+    /// <summary>The alpha from which it casts: a cut-out's own cut-off, else the middle.</summary>
+    internal float ShadowCutoff => keywords.Contains("_ALPHATEST_ON") && Get(CutoffId) is { } p ? p.Value.X : BlendedShadowCutoff;
+
+    /// <summary>The shadow-map form of <see cref="GetProgram"/>, with the same keywords; null when it cannot be built.</summary>
+    internal ShaderProgram? GetCasterProgram()
+    {
+        if (GetProgram() is not { } drawn)
+            return null;
+        if (casterFor != drawn || casterProgram is { Handle: 0 })
+        {
+            casterProgram = shader.GetProgram(keywords, programMaps, caster: true);
+            casterFor = drawn;
+        }
+        return casterProgram;
     }
 
     void Reselect()

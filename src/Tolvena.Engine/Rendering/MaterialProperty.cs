@@ -62,6 +62,18 @@ internal sealed class PropertyBlock
         Set(id, p);
     }
 
+    /// <summary>A number that changes when the pixels of any texture held here change.</summary>
+    public int TexturePixelsVersion()
+    {
+        var sum = 0;
+        foreach (var (_, p) in values)
+        {
+            if (p.Texture is Texture2D t)
+                sum = unchecked(sum * 31 + t.PixelsVersion);
+        }
+        return sum;
+    }
+
     public void CopyFrom(PropertyBlock other)
     {
         values.Clear();

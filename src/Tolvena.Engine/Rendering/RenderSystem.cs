@@ -169,7 +169,7 @@ internal sealed class Renderer3D : IDisposable
                 casterProgram ??= new Material("Hidden/ShadowCaster").GetProgram();
                 skinnedCasterProgram ??= SkinnedCaster();
             }
-            shadow!.Update(casterProgram is null ? null : sun, renderers, casterProgram!, (Camera.Main ?? list.FirstOrDefault())?.Transform.Position, skinnedCasterProgram);
+            shadow!.Update(casterProgram is null ? null : sun, renderers, casterProgram!, (Camera.Main ?? list.FirstOrDefault())?.Transform.Position, skinnedCasterProgram, defaults);
             for (var i = 0; i < list.Count; i++)
             {
                 var camera = list[i];

@@ -117,10 +117,11 @@ public sealed class Shader
 
     /// <summary>The program for the keywords a material and the globals have enabled, compiled on first use; null when it cannot be built.</summary>
     /// <param name="maps">Bit i set: the material or the globals hold the texture of the shader's i-th map keyword.</param>
-    internal ShaderProgram? GetProgram(HashSet<string> materialKeywords, int maps = 0)
+    /// <param name="caster">The form that draws into the shadow map: only where its alpha is at least the cut-off.</param>
+    internal ShaderProgram? GetProgram(HashSet<string> materialKeywords, int maps = 0, bool caster = false)
     {
         // The key lists the shader's own keywords that are on, in declaration order, then the maps that are held.
-        var key = "";
+        var key = caster ? ShaderProgram.CasterKeyword : "";
         foreach (var k in keywords)
         {
             if (materialKeywords.Contains(k) || Globals.Keywords.Contains(k))

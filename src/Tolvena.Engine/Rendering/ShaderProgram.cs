@@ -16,6 +16,25 @@ internal sealed class ShaderProgram : IDisposable
     /// <summary>Texture units kept for the renderer's own samplers; material samplers use the ones after.</summary>
     public const int ShadowUnit = 0, EnvironmentUnit = 1, ProbeUnit = 2, FirstMaterialUnit = 3;
 
+    /// <summary>
+    /// Compiles the shadow-map form of a shader: the shader runs as drawn, through the light's view, and its
+    /// fragment writes depth only where the colour it gives has an alpha of at least "u_ShadowCutoff".
+    /// </summary>
+    public const string CasterKeyword = "SHADOW_CASTER";
+
+    const string CasterMain = """
+
+        #undef main
+        uniform float u_ShadowCutoff;
+        void main()
+        {
+            shadedMain();
+            if (o_Color.a < u_ShadowCutoff)
+                discard;
+        }
+
+        """;
+
     public readonly struct Uniform(int location, int id, UniformType type, int unit, int textureId)
     {
         public readonly int Location = location;
@@ -48,6 +67,9 @@ internal sealed class ShaderProgram : IDisposable
 
     public int LightViewProjection { get; private set; } = -1;
 
+    /// <summary>The location of the shadow form's alpha cut-off, or −1.</summary>
+    public int ShadowCutoff { get; private set; } = -1;
+
     /// <summary>The location of the skinning matrices, or −1 for programs that do not skin.</summary>
     public int Bones { get; private set; } = -1;
 
@@ -61,7 +83,8 @@ internal sealed class ShaderProgram : IDisposable
             defines.Append("#define ").Append(k).Append('\n');
         var common = ShaderSource.Common;
         var vs = CompileStage(gl, shader.Name, ShaderType.VertexShader, defines + "#define VERTEX\n" + common + "#line 1\n" + shader.Source.Vertex);
-        var fs = CompileStage(gl, shader.Name, ShaderType.FragmentShader, defines + "#define FRAGMENT\n" + common + "#line 1\n" + shader.Source.Fragment);
+        var fragment = keywords.Contains(CasterKeyword) ? "#define main shadedMain\n#line 1\n" + shader.Source.Fragment + CasterMain : "#line 1\n" + shader.Source.Fragment;
+        var fs = CompileStage(gl, shader.Name, ShaderType.FragmentShader, defines + "#define FRAGMENT\n" + common + fragment);
         var handle = gl.CreateProgram();
         gl.AttachShader(handle, vs);
         gl.AttachShader(handle, fs);
@@ -126,6 +149,7 @@ internal sealed class ShaderProgram : IDisposable
                 case "u_NormalMatrix": NormalMatrix = location; continue;
                 case "u_ObjectParams": ObjectParams = location; continue;
                 case "u_LightViewProjection": LightViewProjection = location; continue;
+                case "u_ShadowCutoff": ShadowCutoff = location; continue;
                 case "u_Bones[0]": Bones = location; continue;
                 case "u_ShadowMap": gl.Uniform1(location, ShadowUnit); continue;
                 case "u_EnvironmentMap": gl.Uniform1(location, EnvironmentUnit); continue;

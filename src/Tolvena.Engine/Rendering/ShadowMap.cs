@@ -51,7 +51,8 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Redraws the map if anything that shapes it changed.</summary>
     /// <param name="eye">Where the main camera is: casters beyond the shadow distance from it cast nothing.</param>
     /// <param name="skinnedCaster">The caster program for bent meshes; without it they cast their unbent shape.</param>
-    public void Update(Light? light, List<Renderer> renderers, ShaderProgram caster, Vector3? eye, ShaderProgram? skinnedCaster = null)
+    /// <param name="defaults">The textures that cut-out and blended casters fall back on.</param>
+    public void Update(Light? light, List<Renderer> renderers, ShaderProgram caster, Vector3? eye, ShaderProgram? skinnedCaster = null, TextureDefaults? defaults = null)
     {
         Light = light;
         if (light is null)
@@ -107,6 +108,9 @@ internal sealed class ShadowMap : IDisposable
         gl.Disable(EnableCap.StencilTest);
         gl.Enable(EnableCap.PolygonOffsetFill);
         gl.PolygonOffset(1.5f, 2f);
+        // The map is drawn into here: no unit may still hold it for reading.
+        gl.ActiveTexture(TextureUnit.Texture0 + ShaderProgram.ShadowUnit);
+        gl.BindTexture(TextureTarget.Texture2D, 0);
         unsafe
         {
             foreach (var program in skinnedCaster is null ? [caster] : new[] { skinnedCaster, caster })
@@ -126,23 +130,52 @@ internal sealed class ShadowMap : IDisposable
             if (mesh is null || !mesh.Bind(gl))
                 continue;
             var bones = r.SkinMatrices;
-            var program = !bones.IsEmpty && skinnedCaster is not null ? skinnedCaster : caster;
-            if (program != current)
-            {
-                gl.UseProgram(program.Handle);
-                current = program;
-            }
+            var solid = !bones.IsEmpty && skinnedCaster is not null ? skinnedCaster : caster;
             var model = r.Transform.LocalToWorld;
-            program.SetObject(model, model, Vector4.Zero);
-            if (program == skinnedCaster)
-                program.SetBones(bones);
+            var materials = r.SharedMaterials;
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
-                if (mesh.GetTopology(s) == MeshTopology.Triangles)
-                    mesh.DrawSubMesh(gl, s);
+                if (mesh.GetTopology(s) != MeshTopology.Triangles)
+                    continue;
+                var material = materials.Length == 0 ? null : materials[Math.Min(s, materials.Length - 1)];
+                var program = solid;
+                if (material is { CastsWithAlpha: true } && defaults is not null && material.GetCasterProgram() is { } cutout)
+                    program = cutout;
+                if (program != current)
+                {
+                    gl.UseProgram(program.Handle);
+                    current = program;
+                }
+                if (program != solid)
+                {
+                    // The surface's own shader decides where it is there: the same texture, key and mask as it is drawn with.
+                    program.ApplyInputs(material!, defaults!);
+                    unsafe
+                    {
+                        gl.UniformMatrix4(program.LightViewProjection, 1, false, (float*)&lightViewProjection);
+                    }
+                    gl.Uniform1(program.ShadowCutoff, material!.ShadowCutoff);
+                }
+                program.SetObject(model, model, Vector4.Zero);
+                if (program.Bones >= 0)
+                    program.SetBones(bones);
+                mesh.DrawSubMesh(gl, s);
             }
         }
         gl.Disable(EnableCap.PolygonOffsetFill);
+    }
+
+    /// <summary>What of a caster's materials shapes its shadow beyond its mesh: the inputs and pixels of cut-out and blended ones.</summary>
+    static void AddAlphaInputs(ref HashMix hash, Renderer r)
+    {
+        foreach (var material in r.SharedMaterials)
+        {
+            if (material is not { CastsWithAlpha: true })
+                continue;
+            hash.Add(material.Properties.Version);
+            hash.Add(material.Properties.TexturePixelsVersion());
+            hash.Add(material.GetHashCode());
+        }
     }
 
     public void Bind(int unit)
@@ -184,6 +217,7 @@ internal sealed class ShadowMap : IDisposable
                 hash.Add(bone);
             hash.Add(mesh.Version);
             hash.Add(mesh.GetHashCode());
+            AddAlphaInputs(ref hash, r);
         }
         hash.Add(casters);
         if (hasReceiver)

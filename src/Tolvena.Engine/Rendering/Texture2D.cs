@@ -17,6 +17,9 @@ public sealed class Texture2D : Texture
     bool pixelsDirty = true;
     bool allocated;
 
+    /// <summary>Counts changes of the pixels, for drawings that must follow them (the shadow of a cut-out picture).</summary>
+    internal int PixelsVersion { get; private set; }
+
     public Texture2D(int width, int height, bool mipmaps = true, bool linear = false)
     {
         CheckSize(width, height);
@@ -58,6 +61,7 @@ public sealed class Texture2D : Texture
             throw new ArgumentException($"{Width}×{Height} RGBA pixels need {Width * Height * 4} bytes, not {rgba.Length}");
         pixels = rgba;
         pixelsDirty = true;
+        PixelsVersion++;
     }
 
     public Color GetPixel(int x, int y)
@@ -78,10 +82,15 @@ public sealed class Texture2D : Texture
         pixels[i + 2] = ToByte(c.B);
         pixels[i + 3] = ToByte(c.A);
         pixelsDirty = true;
+        PixelsVersion++;
     }
 
     /// <summary>Sends changed pixels to the GPU at the next draw.</summary>
-    public void Apply() => pixelsDirty = true;
+    public void Apply()
+    {
+        pixelsDirty = true;
+        PixelsVersion++;
+    }
 
     /// <summary>A new texture decoded from PNG, JPEG, WebP or GIF (first frame) bytes.</summary>
     public static Texture2D FromImage(byte[] data, bool mipmaps = true, bool linear = false)
@@ -99,6 +108,8 @@ public sealed class Texture2D : Texture
         Height = h;
         pixels = rgba;
         pixelsDirty = true;
+        PixelsVersion++;
+        PixelsVersion++;
         allocated = false;
     }
 
@@ -183,6 +194,7 @@ public sealed class Texture2D : Texture
         }
         g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
         pixelsDirty = true;
+        PixelsVersion++;
     }
 
     private protected override unsafe uint Upload(GL g)

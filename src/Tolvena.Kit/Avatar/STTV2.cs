@@ -27,6 +27,7 @@ public class STTV2 : Behaviour
     Task recognizerWork = Task.CompletedTask;
     readonly object workGate = new();
     bool enabledBefore;
+    bool toldCannotHear;
     int failures;
     Routine? retry;
 
@@ -46,6 +47,8 @@ public class STTV2 : Behaviour
         if (Services.Find<IPermissions>() is { } permissions && !permissions.IsGranted(AppPermission.Microphone))
             permissions.Request(AppPermission.Microphone, granted =>
             {
+                if (!granted && this.Exists())
+                    TellCannotHear("_guide_microphone_denied", "The guide cannot hear you: microphone access was denied. You can allow it in the phone's app settings.");
                 // Granted late, it lets the avatar listen at once, unless it is busy answering (it listens after that).
                 if (granted && this.Exists() && avatarSettings is { isThinking: false, isSpeaking: false } && speechRecognizer is not { IsRunning: true })
                     StartSpeechRecognizer();
@@ -66,7 +69,7 @@ public class STTV2 : Behaviour
         if (Services.Find<IPermissions>() is { } permissions && !permissions.IsGranted(AppPermission.Microphone))
         {
             // The permission's answer starts listening; until then nothing is heard.
-            Canceled("The microphone may not be used.", retryLater: false);
+            Canceled("The microphone may not be used.", retryLater: false, tell: false);
             return;
         }
         if (speechRecognizer is null)
@@ -175,9 +178,10 @@ public class STTV2 : Behaviour
 
     void OnSpeechEndDetected() => Log.Info("Azure SpeechEndDetected event triggered");
 
+    // A guide that cannot hear is no crash: its line is a warning, not an error for the crash report.
     void OnCanceled(string reason)
     {
-        Log.Error("Speech recognition canceled: ");
+        Log.Warning("Speech recognition canceled: " + reason);
         message = "CANCELED: Reason=Error ErrorDetails=" + reason;
         ThreadDispatcher.RunOnMainThread(() => Canceled(reason, retryLater: true));
     }
@@ -206,15 +210,15 @@ public class STTV2 : Behaviour
 
     // Recognition stopped by itself: the avatar is no longer listening. A later try, when asked for, waits the longer
     // the more often recognition has failed in a row, so that a missing microphone or program is never tried in a loop.
-    void Canceled(string reason, bool retryLater)
+    // The missing permission is told by its own answer (tell false).
+    void Canceled(string reason, bool retryLater, bool tell = true)
     {
         if (!this.Exists())
             return;
         if (!retryLater)
-        {
-            Log.Error("Speech recognition canceled: ");
             message = "CANCELED: Reason=Error ErrorDetails=" + reason;
-        }
+        if (tell)
+            TellCannotHear("_guide_cannot_hear", "The guide cannot hear you: no microphone is working.");
         Log.Warning($"The avatar cannot listen: {reason}");
         if (avatarSettings is { } settings)
             settings.isListening = false;
@@ -223,6 +227,15 @@ public class STTV2 : Behaviour
         var delay = MathF.Min(LongestRetryDelay, FirstRetryDelay * MathF.Pow(2, failures));
         failures++;
         retry = StartRoutine(RetryAfter(delay));
+    }
+
+    /// <summary>Says once, in the app's words, why the guide does not hear; later failures only go to the log.</summary>
+    void TellCannotHear(string id, string english)
+    {
+        if (toldCannotHear)
+            return;
+        toldCannotHear = true;
+        NativeBridge.ShowToast(LanguageController.GetTranslationForId(id, english));
     }
 
     IEnumerator RetryAfter(float delay)

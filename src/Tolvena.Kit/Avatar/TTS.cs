@@ -117,7 +117,7 @@ public class TTS : Behaviour
         }
         var result = ssml
             ? await synthesizer.SpeakSsmlAsync(said, stopSpeaking.Token)
-            : await synthesizer.SpeakTextAsync(said, stopSpeaking.Token);
+            : await synthesizer.SpeakTextAsync(said, stopSpeaking.Token, avatarSettings?.AvatarVoiceName);
         if (!this.Exists())
             return;
         if (!result.Completed || result.SampleCount == 0)

@@ -10,8 +10,22 @@ internal static class SpokenMp3
 {
     public const string Voice = "slt";
 
+    /// <summary>The voices a voice id picks among, each a different speaker.</summary>
+    static readonly string[] Voices = ["slt", "rms", "awb", "kal"];
+
+    /// <summary>The voice of a voice id: always the same for one id, mostly different for different ids; the default without one.</summary>
+    public static string VoiceOf(string? voiceId)
+    {
+        if (string.IsNullOrWhiteSpace(voiceId))
+            return Voice;
+        var hash = 2166136261u;
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(voiceId.Trim().ToLowerInvariant()))
+            hash = (hash ^ b) * 16777619u;
+        return Voices[hash % (uint)Voices.Length];
+    }
+
     /// <summary>The MP3 bytes, or null (with the reason logged) when a program is missing or fails.</summary>
-    public static async Task<byte[]?> MakeAsync(string text, Action<string> log, CancellationToken cancel)
+    public static async Task<byte[]?> MakeAsync(string text, string? voiceId, Action<string> log, CancellationToken cancel)
     {
         var folder = Directory.CreateTempSubdirectory("tolvena-voice-").FullName;
         try
@@ -20,7 +34,7 @@ internal static class SpokenMp3
             var wave = Path.Combine(folder, "speech.wav");
             await File.WriteAllTextAsync(textFile, text, cancel);
             // The answer starts with its first word, not flite's moment of silence.
-            if (await RunAsync("flite", ["-voice", Voice, "-f", textFile, "-o", wave], log, cancel) is null)
+            if (await RunAsync("flite", ["-voice", VoiceOf(voiceId), "-f", textFile, "-o", wave], log, cancel) is null)
                 return null;
             return await RunAsync("ffmpeg", ["-hide_banner", "-loglevel", "error", "-i", wave, "-af", "silenceremove=start_periods=1:start_threshold=-50dB", "-ac", "1", "-ar", "24000", "-b:a", "64k", "-f", "mp3", "pipe:1"], log, cancel);
         }

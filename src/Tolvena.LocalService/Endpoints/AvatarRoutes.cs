@@ -55,7 +55,8 @@ internal sealed class AvatarRoutes : IRouteGroup
                 return errors.ToResult();
             if (!AvatarSignatures.Same(AvatarSignatures.Voice(keys.Salt, text), hash))
                 return Answers.Message(StatusCodes.Status403Forbidden, "The request signature is wrong.");
-            if (await SpokenMp3.MakeAsync(text, service.Log, http.RequestAborted) is not { } mp3)
+            var voiceId = body.Member("voice_id") is { ValueKind: JsonValueKind.String } id ? id.GetString() : null;
+            if (await SpokenMp3.MakeAsync(text, voiceId, service.Log, http.RequestAborted) is not { } mp3)
                 return Answers.Message(StatusCodes.Status503ServiceUnavailable, "The voice cannot speak now.");
             return Results.Bytes(mp3, "audio/mpeg");
         });

@@ -11,7 +11,8 @@ public sealed class ToolBarScreensTests
     {
         { "world tracking, signed out", TolvenaScenes.ARScene, TolvenaScenes.Store, false, ["Share", "Info", "Help", "Delete", "Pin", "ResetAnimation", "LockToggle", "MuteToggle", "AddModel"] },
         { "world tracking, from the map", TolvenaScenes.ARScene, TolvenaScenes.Map, true, ["Share", "Info", "Help", "Delete", "Pin", "ResetAnimation", "LockToggle", "MuteToggle", "FavoriteToggle"] },
-        { "camera only", TolvenaScenes.FakeARScene, TolvenaScenes.Home, true, ["Share", "Info", "Help", "Delete", "Pin", "ResetAnimation", "LockToggle", "MuteToggle", "FavoriteToggle"] },
+        { "camera only", TolvenaScenes.FakeARScene, TolvenaScenes.Home, true, ["Share", "Info", "Help", "Pin", "ResetAnimation", "LockToggle", "MuteToggle", "FavoriteToggle"] },
+        { "geospatial", TolvenaScenes.GeoSpatial, TolvenaScenes.Map, true, ["Share", "Info", "Help", "Pin", "PlaceInSpace", "ResetAnimation", "LockToggle", "MuteToggle", "FavoriteToggle"] },
         { "marker", TolvenaScenes.Scanner, TolvenaScenes.Home, true, ["Info", "Pin", "PlaceInSpace", "ResetAnimation", "MuteToggle"] },
         { "object tracking", TolvenaScenes.ObjectsTracking, TolvenaScenes.Scanner, true, ["ResetAnimation", "MuteToggle"] },
         { "face", TolvenaScenes.FaceTracking, TolvenaScenes.Home, true, ["Info", "MuteToggle", "FavoriteToggle"] },

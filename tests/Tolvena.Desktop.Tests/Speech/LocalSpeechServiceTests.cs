@@ -29,7 +29,7 @@ public class LocalSpeechServiceTests
         Assert.Contains(plain.Audio, b => b != 0);
 
         var ssml = await speech.SpeakSsmlAsync("""<speak><voice name="en-US-TonyNeural">Hello there, how are you?</voice></speak>""");
-        Assert.Equal(plain.SampleCount, ssml.SampleCount);
+        Assert.Equal((await speech.SpeakTextAsync("Hello there, how are you?", voice: "en-US-TonyNeural")).Audio, ssml.Audio);
 
         // A text that looks like options is spoken, not obeyed.
         var options = await speech.SpeakTextAsync("--help -o out.wav; rm -rf x");
@@ -41,6 +41,31 @@ public class LocalSpeechServiceTests
         Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser).Concat(ChildProcesses.LiveIdsOf("flite")));
     }
 
+    [Theory]
+    [InlineData(null, "slt")]
+    [InlineData("", "slt")]
+    [InlineData(" RMS ", "rms")]
+    [InlineData("kal16", "kal16")]
+    public void A_voice_name_picks_one_of_the_synthesisers_voices(string? name, string voice)
+    {
+        Assert.Equal(voice, LocalSpeechService.VoiceFor(name));
+        // Another synthesiser's names pick the same voice every time, and not all the same one.
+        string[] cloud = ["en-US-TonyNeural", "en-US-AriaNeural", "en-GB-SoniaNeural", "de-DE-KatjaNeural", "fr-FR-HenriNeural"];
+        Assert.Equal(cloud.Select(LocalSpeechService.VoiceFor), cloud.Select(LocalSpeechService.VoiceFor));
+        Assert.True(cloud.Select(LocalSpeechService.VoiceFor).Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public async Task Two_voices_speak_the_same_words_differently()
+    {
+        var speech = new LocalSpeechService(null, null);
+        var one = await speech.SpeakTextAsync("Hello, I am your guide.", voice: "slt");
+        var other = await speech.SpeakSsmlAsync("""<speak><voice name="rms">Hello, I am your guide.</voice></speak>""");
+        Assert.True(one.Completed && other.Completed);
+        Assert.NotEqual(one.Audio, other.Audio);
+        Assert.Equal(one.Audio, (await speech.SpeakTextAsync("Hello, I am your guide.")).Audio);
+    }
+
     [Fact]
     public async Task A_sound_file_stands_in_for_the_microphone_and_is_heard_on_the_recognisers_threads()
     {
@@ -49,7 +74,7 @@ public class LocalSpeechServiceTests
         {
             var spoken = await new LocalSpeechService(null, null).SpeakTextAsync("what is the weather like today");
             var file = Path.Combine(folder, "said.wav");
-            await File.WriteAllBytesAsync(file, Wave(spoken.Audio, ISpeechService.SampleRate));
+            await File.WriteAllBytesAsync(file, Waves.Of(spoken.Audio, ISpeechService.SampleRate));
 
             var events = new BlockingCollection<(string What, bool MainThread)>();
             var testThread = Environment.CurrentManagedThreadId;
@@ -65,6 +90,52 @@ public class LocalSpeechServiceTests
             recogniser.Stop();
             Assert.False(recogniser.IsRunning);
             Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser).Concat(ChildProcesses.LiveIdsOf("flite")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Words spoken one by one, with a pause after each: a slow speaker's question, or two questions.</summary>
+    static async Task<byte[]> Spoken(IEnumerable<(string Word, double PauseAfter)> words)
+    {
+        var speech = new LocalSpeechService(null, null);
+        using var all = new MemoryStream();
+        foreach (var (word, pause) in words)
+        {
+            var said = await speech.SpeakTextAsync(word);
+            Assert.True(said.Completed, said.CancellationReason);
+            all.Write(said.Audio);
+            all.Write(new byte[(int)(pause * ISpeechService.SampleRate) * 2]);
+        }
+        return all.ToArray();
+    }
+
+    [Theory]
+    // Hesitations between words, longer than the breath a first design took for the end: one question.
+    [InlineData(0.45, 0.45, new[] { "what is the weather like today" })]
+    // A full stop between two questions: two utterances.
+    [InlineData(0.2, 1.4, new[] { "what is the weather", "like today" })]
+    public async Task An_utterance_ends_at_a_sentences_pause_not_between_its_words(double betweenWords, double afterWeather, string[] heard)
+    {
+        var folder = Directory.CreateTempSubdirectory("tolvena-speech-test-").FullName;
+        try
+        {
+            string[] words = ["what", "is", "the", "weather", "like", "today"];
+            var file = Path.Combine(folder, "said.wav");
+            await File.WriteAllBytesAsync(file, Waves.Of(await Spoken(words.Select(w => (w, w == "weather" ? afterWeather : betweenWords))), ISpeechService.SampleRate));
+            var lines = new BlockingCollection<string>();
+            using var recogniser = new LocalSpeechService(null, file).CreateRecognizer();
+            recogniser.Recognized += lines.Add;
+            recogniser.Start();
+            var got = new List<string>();
+            while (got.Count < heard.Length && lines.TryTake(out var line, Patience))
+                got.Add(line);
+            // Nothing more comes once the room is quiet.
+            if (lines.TryTake(out var extra, TimeSpan.FromSeconds(1.5)))
+                got.Add(extra);
+            Assert.Equal(heard, got);
         }
         finally
         {
@@ -117,26 +188,5 @@ public class LocalSpeechServiceTests
         Assert.Equal("The microphone could not be opened.", reason);
         Assert.False(refused.IsRunning);
         Assert.Empty(ChildProcesses.LiveIdsOf(PocketsphinxRecognizer.Recogniser));
-    }
-
-    static byte[] Wave(byte[] samples, int rate)
-    {
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write("RIFF"u8);
-        writer.Write(36 + samples.Length);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(rate);
-        writer.Write(rate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(samples.Length);
-        writer.Write(samples);
-        writer.Flush();
-        return stream.ToArray();
     }
 }

@@ -430,6 +430,7 @@ public sealed class ShaderTests(GlContext gl)
                 foreach (var k in keywords)
                     material.EnableKeyword(k);
                 Assert.True(material.GetProgram() is { Handle: > 0 }, $"{name} with {string.Join(' ', keywords)}");
+                Assert.True(material.GetCasterProgram() is { Handle: > 0 }, $"the shadow form of {name} with {string.Join(' ', keywords)}");
             }
         }
         Assert.Null(Shader.Find("No/Such"));

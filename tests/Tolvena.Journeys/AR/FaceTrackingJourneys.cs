@@ -1,5 +1,6 @@
 using Tolvena.App.AR;
 using Tolvena.App.Core;
+using Tolvena.App.Experiences;
 using Tolvena.Desktop.AR;
 using Tolvena.Desktop.Input;
 using Tolvena.Engine.Rendering;
@@ -87,5 +88,78 @@ public class FaceTrackingJourneys
         phone.Until(() => Drawn(first) is not null, "the hat to show again", 10);
         Assert.Same(first, Hat(0));
         Assert.Equal(2, Target().Anchors.Count);
+    }
+
+    [Fact]
+    public void A_video_plays_on_every_face_and_the_mute_button_silences_every_copy()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        ApplicationController.MediaIDToBeLoadedInAR = "evening-sea";
+        SceneLoader.LoadScene(TolvenaScenes.FaceTracking, enableBlur: true);
+        phone.OnScreen(TolvenaScenes.FaceTracking).Tap("Allow");
+        phone.Until(() => Target().SceneObject.ActiveSelf, "the experience to be built", 120);
+        Aim(phone, (RoomGeometry.Heads[0] + RoomGeometry.Heads[1]) / 2);
+
+        List<ARVideoController> Videos() => [.. Enumerable.Range(0, RoomGeometry.Heads.Length)
+            .Select(head => Hat(head)?.GetComponentInChildren<ARVideoController>(includeInactive: true)).OfType<ARVideoController>()];
+        phone.Until(() => Videos().Count == 2 && Videos().All(v => v.videoPlayer.IsPlaying && v.videoTransform.SceneObject.ActiveInHierarchy), "a video playing on each face", 30);
+        var videos = Videos();
+        Assert.NotSame(videos[0].videoPlayer, videos[1].videoPlayer);
+        var frames = videos.Select(v => v.videoPlayer.PresentedFrames).ToList();
+        phone.Until(() => videos.Select((v, i) => v.videoPlayer.PresentedFrames > frames[i] + 10).All(x => x), "both videos to move on", 20);
+        foreach (var video in videos)
+        {
+            // Each copy shows its own player's frames.
+            Assert.Same(video.videoPlayer.Texture, video.videoTransform.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+            Assert.True(video.videoPlayer.Transform.IsChildOf(video.Transform), "a copy's player moves under its copy");
+        }
+        phone.Shot("faces-video");
+
+        // Each copy is heard; muted, none is; unmuted, each is again.
+        static float Loudness(ARVideoController v)
+        {
+            var samples = new float[2048];
+            v.audioSource!.GetOutputData(samples, 0);
+            return samples.Max(MathF.Abs);
+        }
+        phone.Until(() => videos.All(v => Loudness(v) > 0.01f), "both copies to sound", 10);
+        phone.TapObject(nameof(ARContentTools.MuteToggle));
+        phone.Until(() => videos.All(v => Loudness(v) < 1e-4f), "every copy to fall silent", 5);
+        Assert.True(SceneObject.FindObjects<ARContentTools>().Single().MutedIcon!.ActiveSelf);
+        phone.TapObject(nameof(ARContentTools.MuteToggle));
+        phone.Until(() => videos.All(v => Loudness(v) > 0.01f), "both copies to sound again", 10);
+    }
+
+    [Fact]
+    public void A_video_portal_plays_on_every_face()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        // The portal's video is made on its first download, which can outlast the app's patience on a busy machine.
+        using (var http = new HttpClient { Timeout = TimeSpan.FromMinutes(4) })
+        {
+            var made = http.GetByteArrayAsync(phone.App!.ServiceUrl + "cdn/demo/1/aurora-night/aurora.mp4");
+            phone.Until(() => made.IsCompleted, "the portal's video to be made", 240);
+            Assert.True(made.IsCompletedSuccessfully);
+        }
+        ApplicationController.MediaIDToBeLoadedInAR = "aurora-night";
+        SceneLoader.LoadScene(TolvenaScenes.FaceTracking, enableBlur: true);
+        phone.OnScreen(TolvenaScenes.FaceTracking).Tap("Allow");
+        phone.Until(() => Target().SceneObject.ActiveSelf, "the experience to be built", 120);
+        Aim(phone, (RoomGeometry.Heads[0] + RoomGeometry.Heads[1]) / 2);
+
+        List<AR360PortalController> Portals() => [.. Enumerable.Range(0, RoomGeometry.Heads.Length)
+            .Select(head => Hat(head)?.GetComponentInChildren<AR360PortalController>(includeInactive: true)).OfType<AR360PortalController>()];
+        phone.Until(() => Portals().Count == 2 && Portals().All(p => p.videoPlayer is { IsPlaying: true, PresentedFrames: > 10 }), "a portal's video playing on each face", 30);
+        var portals = Portals();
+        Assert.NotSame(portals[0].videoPlayer, portals[1].videoPlayer);
+        foreach (var portal in portals)
+        {
+            var sphere = portal.videoPlayer!.TargetRenderer!;
+            Assert.True(sphere.Transform.IsChildOf(portal.Transform), "a copy's player draws on another copy");
+            Assert.Same(portal.videoPlayer.Texture, sphere.SharedMaterial!.MainTexture);
+        }
+        phone.Shot("faces-portal");
     }
 }

@@ -138,6 +138,71 @@ public class MediaJourneys
         Assert.True(portal.portalTransform.InverseTransformPoint(Camera.Main!.Transform.Position).Z > 0, "out on the door's side");
     }
 
+    /// <summary>Where, on the screen, the sun's ray through a point of a plane (its own coordinates in [0, 1]) meets the floor.</summary>
+    static Vector2 FloorUnder(Transform plane, float s, float t)
+    {
+        var sun = SceneObject.FindObjects<Light>().Single(l => l.Shadows != LightShadows.None).Transform.Forward;
+        var floor = SceneObject.Find("Shadow Plane")!.Transform.Position.Y;
+        var point = Vector3.Transform(new Vector3((s - 0.5f) * 10, 0, (t - 0.5f) * 10), plane.LocalToWorld);
+        return Camera.Main!.WorldToScreenPoint(point + sun * ((floor - point.Y) / sun.Y)).XY();
+    }
+
+    static float Brightness(SkiaSharp.SKBitmap shot, Vector2 at)
+    {
+        var pixel = shot.GetPixel((int)at.X, shot.Height - 1 - (int)at.Y);
+        return (pixel.Red + pixel.Green + pixel.Blue) / (3f * 255);
+    }
+
+    [Fact]
+    public void A_keyed_video_casts_the_shadow_of_what_it_shows_not_of_its_rectangle()
+    {
+        using var phone = Placed("floating-jellyfish", out var scene);
+        var video = Only<ARVideoController>(scene);
+        phone.Until(() => video.videoPlayer.IsPlaying && video.videoTransform.SceneObject.ActiveSelf, "the video to play and its plane to show");
+        video.videoPlayer.Pause();
+        phone.Frames(5);
+        var frame = video.videoPlayer.Texture!;
+        var pixels = frame.GetPixels32();
+        // Which way the picture runs over the plane does not matter: a point counts as keyed (or as shown) only when its
+        // four mirror images in the frame are too, and their surroundings, which the soft shadow's edge reaches.
+        bool Near(float s, float t, Func<int, bool> test) =>
+            Enumerable.Range(-2, 5).All(dx => Enumerable.Range(-2, 5).All(dy =>
+                test(((int)Math.Clamp((t + dy * 0.015f) * (frame.Height - 1), 0, frame.Height - 1) * frame.Width + (int)Math.Clamp((s + dx * 0.015f) * (frame.Width - 1), 0, frame.Width - 1)) * 4)));
+        bool All(float s, float t, Func<int, bool> test) => new[] { (s, t), (1 - s, t), (s, 1 - t), (1 - s, 1 - t) }.All(p => Near(p.Item1, p.Item2, test));
+        bool Green(int i) => pixels[i + 1] > 180 && pixels[i] < 100 && pixels[i + 2] < 100;
+
+        var renderer = video.videoTransform.GetComponent<MeshRenderer>()!;
+        var cast = phone.Shot("media-keyed-shadow");
+        renderer.ShadowCasting = ShadowCastingMode.Off;
+        var uncast = phone.Shot("media-keyed-no-shadow");
+        renderer.ShadowCasting = ShadowCastingMode.On;
+        var again = phone.Shot("media-keyed-shadow-again");
+
+        var (keyed, shaded) = (0, 0);
+        var worst = (By: 0f, At: "");
+        for (var s = 0.05f; s < 1; s += 0.05f)
+        {
+            for (var t = 0.05f; t < 1; t += 0.05f)
+            {
+                var at = FloorUnder(video.videoTransform, s, t);
+                if (at.X < 0 || at.Y < 0 || at.X >= cast.Width || at.Y >= cast.Height || MathF.Abs(Brightness(cast, at) - Brightness(again, at)) > 0.01f)
+                    continue; // off the screen, or under something that moves
+                var darkening = Brightness(uncast, at) - Brightness(cast, at);
+                if (All(s, t, Green))
+                {
+                    keyed++;
+                    if (darkening > worst.By)
+                        worst = (darkening, $"({s:0.00}, {t:0.00})");
+                }
+                else if (darkening > 0.05f)
+                    shaded++;
+            }
+        }
+        Assert.True(keyed > 20, $"only {keyed} keyed points were seen on the floor");
+        Assert.True(worst.By < 0.02f, $"the keyed-out green at {worst.At} darkens the floor by {worst.By}");
+        Assert.True(shaded > 5, $"the jellyfish darkens only {shaded} points of the floor");
+    }
+
     [Fact]
     public void The_duet_plays_both_parts_through_the_mixer_and_their_spheres_move_with_them()
     {

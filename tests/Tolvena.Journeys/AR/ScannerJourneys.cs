@@ -292,5 +292,38 @@ public class ScannerJourneys
         phone.Shot("scanner-placed-in-space");
     }
 
+    [Fact]
+    public void A_poster_seen_by_a_camera_alone_places_its_experience_in_front_of_the_camera()
+    {
+        // A photographed poster: with a picture for a camera there is no world tracking, so place in space leads to the camera-only screen.
+        var photo = Path.Combine(Path.GetTempPath(), $"tolvena-poster-{Guid.NewGuid():N}.png");
+        File.WriteAllBytes(photo, Tolvena.LocalService.Catalogue.Demo.MarkerPosters.Png(Tolvena.LocalService.Catalogue.Demo.MarkerPosters.Room[0]));
+        try
+        {
+            using var phone = Phone.LaunchApp(settings: new() { [SettingKeys.Camera] = photo, [SettingKeys.Allow] = "camera" });
+            phone.OnScreen(TolvenaScenes.Home);
+            SceneLoader.LoadScene(TolvenaScenes.Scanner);
+            phone.OnScreen(TolvenaScenes.Scanner).Until(() => Shown() is not null, "the experience on the poster", seconds: 90).Frames(10);
+            var scene = Shown()!;
+            phone.Until(() => Tolvena.Engine.UI.UiQuery.FindObject(nameof(ARContentTools.PlaceInSpace)) is not null, "the place-in-space tool", seconds: 30);
+            phone.TapObject(nameof(ARContentTools.PlaceInSpace));
+            phone.Until(() => SceneLoader.CurrentLoadedScene == TolvenaScenes.FakeARScene, "the camera-only screen", seconds: 30);
+            phone.Until(() => scene.Exists() && scene.sceneObjects.Any(o => o.SceneObject.ActiveInHierarchy), "the same experience, shown", seconds: 60).Frames(10);
+
+            var eye = Camera.Main!.Transform;
+            var at = scene.Transform.Position;
+            Assert.InRange(Vector3.Distance(at, eye.Position), FakeARController.Distance - 0.5f, FakeARController.Distance + 0.5f);
+            var seen = Camera.Main.WorldToScreenPoint(at);
+            Assert.True(seen.Z > 0 && seen.X > 0 && seen.X < phone.Size.X && seen.Y > 0 && seen.Y < phone.Size.Y, $"the experience is off the screen at {seen}");
+            // Nothing else to delete on this screen: no delete button.
+            Assert.Null(Tolvena.Engine.UI.UiQuery.FindObject(nameof(ARContentTools.Delete)));
+            phone.Shot("camera-only-placed-in-space");
+        }
+        finally
+        {
+            File.Delete(photo);
+        }
+    }
+
     static bool UiQueryText(string id) => SceneObject.FindObjects<Tolvena.Engine.UI.Text>().Any(t => t.SceneObject.ActiveInHierarchy && t.Value == LanguageController.GetTranslationForId(id, "\u0000"));
 }

@@ -31,7 +31,69 @@ public class TalkingGuideJourneys
         return wave;
     }
 
+    /// <summary>The question said slowly, a word at a time with a hesitation after each, as a WAV file.</summary>
+    static string SpokenSlowly(string folder, double pause)
+    {
+        Directory.CreateDirectory(folder);
+        var speech = new LocalSpeechService(null, null);
+        using var samples = new MemoryStream();
+        foreach (var word in Question.Split(' '))
+        {
+            var said = speech.SpeakTextAsync(word).GetAwaiter().GetResult();
+            Assert.True(said.Completed, said.CancellationReason);
+            samples.Write(said.Audio);
+            samples.Write(new byte[(int)(pause * ISpeechService.SampleRate) * 2]);
+        }
+        var wave = Path.Combine(folder, "slowly.wav");
+        File.WriteAllBytes(wave, Waves.Of(samples.ToArray(), ISpeechService.SampleRate));
+        return wave;
+    }
+
     static AvatarSettings Guide() => SceneObject.FindObjects<AvatarSettings>().Single();
+
+    [Fact]
+    public void A_question_said_slowly_with_pauses_between_its_words_is_heard_whole()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tolvena-guide-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var settings = new Dictionary<string, string> { [DesktopCapture.SpeechInputKey] = SpokenSlowly(folder, 0.45), [SettingKeys.Allow] = "microphone" };
+            using var phone = KitDemoJourneys.OpenFromTheCatalogue("People", "Mira, Talking Guide", "guide-slowly", settings: settings);
+            var chat = Guide().GetComponent<OpenAiController>()!;
+            phone.Until(() => chat.ongoingMessages.Count >= 4, "the question to be heard", 90);
+            Assert.Equal(Question, chat.ongoingMessages[3].content);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_guide_refused_the_microphone_says_so_once_and_leaves_the_crash_log_alone()
+    {
+        using var phone = KitDemoJourneys.OpenFromTheCatalogue("People", "Mira, Talking Guide", "guide-refused", settings: new() { [SettingKeys.Allow] = "camera" });
+        phone.Until(() => phone.SystemLayer.Find("Don't allow") is not null, "the microphone question", 30);
+        phone.Tap("Don't allow");
+        var told = LanguageController.GetTranslationForId("_guide_microphone_denied", "");
+        var (times, shown) = (0, false);
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            phone.Frames(1);
+            var now = phone.SystemLayer.Toast == told;
+            if (now && !shown)
+            {
+                times++;
+                if (times == 1)
+                    phone.Shot("guide-refused-notice");
+            }
+            shown = now;
+        }
+        Assert.Equal(1, times);
+        Assert.False(Guide().isListening);
+        var crashLog = Path.Combine(phone.Folder, Tolvena.Desktop.Platform.DesktopCrashReporter.RelativePath);
+        Assert.False(File.Exists(crashLog) && File.ReadAllText(crashLog).Length > 0, File.Exists(crashLog) ? File.ReadAllText(crashLog) : "");
+    }
 
     [Theory]
     [InlineData("Mira, Talking Guide", "mira")]

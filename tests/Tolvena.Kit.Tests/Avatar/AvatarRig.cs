@@ -105,7 +105,7 @@ sealed class FakeSpeech : ISpeechService
     public int Samples = 14_400;
     public string? Cancellation;
 
-    public Task<SpeechSynthesis> SpeakTextAsync(string text, CancellationToken cancel = default) => Answer(text);
+    public Task<SpeechSynthesis> SpeakTextAsync(string text, CancellationToken cancel = default, string? voice = null) => Answer(text);
 
     public Task<SpeechSynthesis> SpeakSsmlAsync(string ssml, CancellationToken cancel = default) => Answer(ssml);
 

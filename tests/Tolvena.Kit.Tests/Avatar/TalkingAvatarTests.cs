@@ -108,7 +108,9 @@ public class TalkingAvatarTests
         speech.Recognizer.Cancel("The speech recogniser ended.");
         run.Frame();
         Assert.False(rig.Settings.isListening);
-        Assert.Contains(run.Errors, e => e.Message == "Speech recognition canceled: ");
+        // Not hearing is no crash: a warning, no error for the crash report.
+        Assert.Contains(run.Logged, e => e.Level == LogLevel.Warning && e.Message == "Speech recognition canceled: The speech recogniser ended.");
+        Assert.Empty(run.Errors);
 
         int StartsAfter(double seconds)
         {
@@ -132,7 +134,8 @@ public class TalkingAvatarTests
         using var run = new TestEngine();
         var rig = new AvatarRig(s => s.isOpeningSpeech = false);
         run.Frames(600, 0.1);
-        Assert.Single(run.Errors, e => e.Message == "Speech recognition canceled: ");
+        Assert.Single(run.Logged, e => e.Level == LogLevel.Warning && e.Message == "The avatar cannot listen: There is no speech service.");
+        Assert.Empty(run.Errors);
         Assert.False(rig.Settings.isListening);
         Assert.True(rig.Avatar.Exists());
     }
@@ -148,7 +151,8 @@ public class TalkingAvatarTests
         var rig = new AvatarRig(s => s.isOpeningSpeech = false);
         Assert.NotNull(permission.Pending);
         run.Frames(600, 0.1);
-        Assert.Single(run.Errors, e => e.Message == "Speech recognition canceled: ");
+        Assert.Single(run.Logged, e => e.Level == LogLevel.Warning && e.Message == "The avatar cannot listen: The microphone may not be used.");
+        Assert.Empty(run.Errors);
         Assert.Equal(0, speech.Recognizer.Starts);
         Assert.False(rig.Settings.isListening);
 

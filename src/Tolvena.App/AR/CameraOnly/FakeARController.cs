@@ -129,6 +129,8 @@ public sealed class FakeARController : SingletonBehaviour<FakeARController>
                 return;
             current.Transform.SetParent(MainARScene.Transform, true);
             current.Transform.LocalPosition = Vector3.Zero;
+            // Where a built experience stands: in front of the camera, not on it.
+            StandInFront(current);
             current.GetComponent<ARScene>()?.Display();
             ARSceneTool.OrNone()?.SetActive(true);
             return;
@@ -156,6 +158,12 @@ public sealed class FakeARController : SingletonBehaviour<FakeARController>
         o.Transform.LocalScale *= floor.Scale;
         ARSceneTool.OrNone()?.SetActive(true);
         CurrentARObject = o;
+        StandInFront(o);
+    }
+
+    /// <summary>Moves the experiences' root <see cref="Distance"/> along the camera's view and turns the experience to face the camera.</summary>
+    void StandInFront(SceneObject o)
+    {
         MainARScene.Transform.Position = (CameraPivot.Exists() ? CameraPivot.Forward : Vector3.UnitZ) * Distance;
         // Turned to face the camera at the origin: this replaces the whole turn, the offset's included.
         o.Transform.LookAt(Vector3.Zero);

@@ -32,6 +32,13 @@ public static class ExperienceCopy
         }
         foreach (var (from, to) in pairs)
             CarryBuildState(from, to, map);
+        foreach (var (from, to) in pairs)
+        {
+            if (to is AbstractARSceneObject media)
+                media.OnCopied((AbstractARSceneObject)from);
+        }
+        if (copy.GetComponent<ARScene>() is { } scene && original.GetComponent<ARScene>() is { } source)
+            scene.CopyOf = source.CopyOf ?? source;
         return copy;
     }
 

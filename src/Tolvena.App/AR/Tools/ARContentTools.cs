@@ -85,6 +85,9 @@ public sealed class ARContentTools : Behaviour
             hidden.Add(nameof(PlaceInSpace));
         if (previous == TolvenaScenes.Map || current == TolvenaScenes.FakeARScene)
             hidden.Add(nameof(AddModel));
+        // Only the world-tracking screen holds more than one experience, so nowhere else could the button delete.
+        if (current != TolvenaScenes.ARScene && !hidden.Contains(nameof(Delete)))
+            hidden.Add(nameof(Delete));
         return hidden;
     }
 
@@ -186,8 +189,16 @@ public sealed class ARContentTools : Behaviour
     {
         if (CurrentARObject is not { } scene)
             return;
-        scene.Muted = !scene.Muted;
+        var muted = !scene.Muted;
+        // The face screen shows copies of a hidden experience: they are what is heard, so they are muted with it.
+        foreach (var each in scene.WithCopies().ToList())
+            Mute(each, muted);
         RefreshIcons();
+    }
+
+    static void Mute(ARScene scene, bool muted)
+    {
+        scene.Muted = muted;
         foreach (var source in scene.GetComponentsInChildren<AudioSource>(includeInactive: true))
             source.Mute = !source.Mute;
         foreach (var player in scene.GetComponentsInChildren<VideoPlayer>(includeInactive: true))

@@ -23,6 +23,13 @@ layout(std140) uniform Frame
     vec4 u_Time;
 };
 
+// The main light's view, for drawing into its shadow map.
+uniform mat4 u_LightViewProjection;
+#ifdef SHADOW_CASTER
+// A surface drawn into the shadow map goes through the light's view instead of the camera's.
+#define u_ViewProjection u_LightViewProjection
+#endif
+
 uniform mat4 u_Model;
 uniform mat4 u_NormalMatrix;
 uniform vec4 u_ObjectParams; // x: −1 on a mirrored transform, y: reflection probe intensity, z: 1 with a probe cubemap
@@ -71,11 +78,16 @@ bool inShadowMap(vec3 s)
 // soften the edge: software GL pays for every lookup of every fragment.
 float shadowVisibilityAt(vec3 s)
 {
+#ifdef SHADOW_CASTER
+    // The map is being drawn; nothing reads it.
+    return 1.0;
+#else
     vec2 d = vec2(u_Shadow.y * 1.25);
     float z = s.z - u_Shadow.z;
     float sum = texture(u_ShadowMap, vec3(s.xy + vec2(-d.x, -d.y), z)) + texture(u_ShadowMap, vec3(s.xy + vec2(d.x, -d.y), z))
         + texture(u_ShadowMap, vec3(s.xy + vec2(-d.x, d.y), z)) + texture(u_ShadowMap, vec3(s.xy + vec2(d.x, d.y), z));
     return mix(1.0, sum * 0.25, u_Shadow.x);
+#endif
 }
 
 float shadowVisibility(vec3 worldPos, vec3 normal)

@@ -2,7 +2,6 @@
 //# keywords _SKINNING
 #pragma vertex
 layout(location = 0) in vec3 a_Position;
-uniform mat4 u_LightViewProjection;
 #ifdef _SKINNING
 layout(location = 8) in vec4 a_Joints;
 layout(location = 9) in vec4 a_Weights;
@@ -23,6 +22,9 @@ void main()
     gl_Position = u_LightViewProjection * (u_Model * local);
 }
 #pragma fragment
+// Depth only: the map has no colour to write.
+out vec4 o_Color;
 void main()
 {
+    o_Color = vec4(1.0);
 }

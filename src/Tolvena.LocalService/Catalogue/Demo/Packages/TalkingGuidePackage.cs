@@ -44,6 +44,8 @@ internal static class TalkingGuidePackage
                 C("AvatarSettings", new JsonObject
                 {
                     ["ttsProvider"] = voiceEndpoint ? "ElevenLabs" : "Azure",
+                    // Her own voice, one of the desktop synthesiser's; Kai's voice id picks his at the voice endpoint.
+                    ["AvatarVoiceName"] = "slt",
                     ["AvatarKnowledgeInformation"] = $"You are {look.Name}, a friendly guide who lives in the Tolvena app. Answer in one or two short sentences.",
                     ["AvataOpeningSpeech"] = "Hi Who are you, tell me very short?",
                     ["animator"] = Ref("animator"),
