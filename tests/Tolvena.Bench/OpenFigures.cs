@@ -6,7 +6,9 @@ using Tolvena.Desktop.AR;
 using Tolvena.Desktop.Capture;
 using Tolvena.Desktop.Input;
 using Tolvena.Desktop.Platform;
+using Tolvena.Desktop.Speech;
 using Tolvena.Desktop.Startup;
+using Tolvena.Desktop.Web;
 using Tolvena.Desktop.Window;
 using Tolvena.Engine;
 using Tolvena.Platform;
@@ -51,8 +53,10 @@ public sealed class OpenFigures : IBenchGroup
         try
         {
             DesktopPlatform.Register(host);
-            DesktopAr.Register(host.Engine, host.Settings);
             DesktopCapture.Register(host.Engine, host.Settings, folder);
+            DesktopSpeech.Register(host.Engine, host.Settings);
+            DesktopAr.Register(host.Engine, host.Settings, () => app?.ServiceUrl);
+            DesktopWeb.Register(host.Engine, host.Settings);
             Tolvena.Engine.Log.MessageReceived += e => { if (e.Level is Tolvena.Engine.LogLevel.Error or Tolvena.Engine.LogLevel.Exception or Tolvena.Engine.LogLevel.Warning) Console.Error.WriteLine("bench: " + e.Message); };
             app = AppStart.Begin(host, new AppStartOptions());
             OnHome(host, clock);

@@ -193,10 +193,13 @@ public sealed class Phone : IDisposable
             Settings = new DesktopSettings(SettingsFor()),
         });
         Log.MessageReceived += Keep;
+        AppStart? app = null;
         SystemLayer = DesktopPlatform.Register(opened);
-        Tolvena.Desktop.AR.DesktopAr.Register(opened.Engine, opened.Settings);
         Tolvena.Desktop.Capture.DesktopCapture.Register(opened.Engine, opened.Settings, Folder);
-        App = appOptions is null ? null : AppStart.Begin(opened, appOptions);
+        Tolvena.Desktop.Speech.DesktopSpeech.Register(opened.Engine, opened.Settings);
+        Tolvena.Desktop.AR.DesktopAr.Register(opened.Engine, opened.Settings, () => app?.ServiceUrl);
+        Tolvena.Desktop.Web.DesktopWeb.Register(opened.Engine, opened.Settings);
+        App = app = appOptions is null ? null : AppStart.Begin(opened, appOptions);
         opened.Step();
         return opened;
     }

@@ -41,7 +41,7 @@ public class TalkingGuideJourneys
         var folder = Path.Combine(Path.GetTempPath(), "tolvena-guide-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var settings = new Dictionary<string, string> { [DesktopCapture.SpeechInputKey] = SpokenQuestion(folder), [SettingKeys.Allow] = "microphone" };
+            var settings = new Dictionary<string, string> { [DesktopSpeech.SpeechInputKey] = SpokenQuestion(folder), [SettingKeys.Allow] = "microphone" };
             using var phone = KitDemoJourneys.OpenFromTheCatalogue("People", name, $"guide-{shot}", settings: settings);
             var guide = Guide();
             var chat = guide.GetComponent<OpenAiController>()!;
