@@ -1,5 +1,9 @@
+using Tolvena.Desktop.AR;
+using Tolvena.Desktop.Capture;
 using Tolvena.Desktop.Platform;
+using Tolvena.Desktop.Speech;
 using Tolvena.Desktop.Startup;
+using Tolvena.Desktop.Web;
 using Tolvena.Desktop.Window;
 
 namespace Tolvena.Desktop;
@@ -69,10 +73,15 @@ public static class Program
             }
             using (host)
             {
+                // Each family chooses its platform services. The AR trackers watch the capture's camera feed, and
+                // the families end with the engine in this order: recordings are saved before speech ends its programs.
+                AppStart? app = null;
                 DesktopPlatform.Register(host);
-                Tolvena.Desktop.AR.DesktopAr.Register(host.Engine, host.Settings);
-                Tolvena.Desktop.Capture.DesktopCapture.Register(host.Engine, settings, line.DataFolder);
-                var app = AppStart.Begin(host, new AppStartOptions { ServiceUrl = settings.Get(Tolvena.Platform.SettingKeys.Service) });
+                DesktopCapture.Register(host.Engine, settings, line.DataFolder);
+                DesktopSpeech.Register(host.Engine, settings);
+                DesktopAr.Register(host.Engine, settings, () => app?.ServiceUrl);
+                DesktopWeb.Register(host.Engine, settings);
+                app = AppStart.Begin(host, new AppStartOptions { ServiceUrl = settings.Get(Tolvena.Platform.SettingKeys.Service) });
                 host.Run();
                 if (app.Failure is { } failure)
                 {

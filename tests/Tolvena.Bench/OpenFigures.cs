@@ -6,7 +6,9 @@ using Tolvena.Desktop.AR;
 using Tolvena.Desktop.Capture;
 using Tolvena.Desktop.Input;
 using Tolvena.Desktop.Platform;
+using Tolvena.Desktop.Speech;
 using Tolvena.Desktop.Startup;
+using Tolvena.Desktop.Web;
 using Tolvena.Desktop.Window;
 using Tolvena.Engine;
 using Tolvena.Platform;
@@ -100,8 +102,10 @@ public sealed class OpenFigures : IBenchGroup
         try
         {
             DesktopPlatform.Register(host);
-            DesktopAr.Register(host.Engine, host.Settings);
             DesktopCapture.Register(host.Engine, host.Settings, folder);
+            DesktopSpeech.Register(host.Engine, host.Settings);
+            DesktopAr.Register(host.Engine, host.Settings, () => app?.ServiceUrl);
+            DesktopWeb.Register(host.Engine, host.Settings);
             app = AppStart.Begin(host, new AppStartOptions());
             OnHome(host, clock);
             return (host, app);

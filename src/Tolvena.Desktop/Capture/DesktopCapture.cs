@@ -9,15 +9,13 @@ namespace Tolvena.Desktop.Capture;
 /// <summary>The desktop's camera feed, microphone, recorders and gallery, offered to the app.</summary>
 public static class DesktopCapture
 {
-    /// <summary>The setting naming a sound file that the speech recogniser hears in place of the microphone.</summary>
-    public const string SpeechInputKey = "speech_input";
-
     /// <summary>
     /// Registers <see cref="IGallerySaver"/>, <see cref="IGifEncoder"/>, <see cref="IMp4Recorder"/>,
     /// <see cref="IMicrophone"/> and, for a webcam or a file as the camera, <see cref="ICameraFeed"/>. The gallery is
     /// the user's pictures folder, or DIR/gallery when the data folder was given on the command line
     /// (<paramref name="dataFolderGiven"/>, null otherwise). When the engine goes, a recording still running is
-    /// finished and saved in the gallery, and every decoder is ended.
+    /// finished and saved in the gallery, and every decoder is ended. Call before <c>DesktopSpeech.Register</c>, which
+    /// hears the microphone registered here.
     /// </summary>
     public static void Register(Runtime engine, IAppSettings settings, string? dataFolderGiven)
     {
@@ -30,9 +28,6 @@ public static class DesktopCapture
         Services.Set<IGifEncoder>(new GifEncoderThread());
         Services.Set<IMp4Recorder>(recorder);
         Services.Set<IMicrophone>(microphone);
-        // A sound file may stand in for the microphone as what the speech recogniser hears.
-        var speech = new Speech.LocalSpeechService(microphone, settings.Get(SpeechInputKey));
-        Services.Set<ISpeechService>(speech);
         // The encoder list is read before the first recording needs it.
         _ = Task.Run(() =>
         {
@@ -49,10 +44,10 @@ public static class DesktopCapture
 
         engine.Disposing += () =>
         {
-            // Recordings first: the speech service ends every program of its kinds, the encoder's among them.
+            // Recordings first: the speech service, registered after this, ends every program of its kinds, the
+            // encoder's among them.
             foreach (var recording in recorder.Unfinished)
                 SaveOnQuit(recording, gallery, engine.Clock);
-            speech.Dispose();
             microphone.Dispose();
             feed?.Dispose();
             ChildProcesses.KillAll("ffmpeg", "ffprobe");

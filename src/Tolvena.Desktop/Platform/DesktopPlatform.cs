@@ -10,7 +10,7 @@ public static class DesktopPlatform
 {
     /// <summary>
     /// Puts the system's layer over the host's window and offers the app toasts and banners, permissions, the link
-    /// opener, the vibrator, the location switch, the AR service, the share sheet and scheduled notifications. Call once, after the host opened.
+    /// opener, the vibrator, the location switch, the share sheet and scheduled notifications. Call once, after the host opened.
     /// </summary>
     public static SystemLayer Register(DesktopHost host)
     {
@@ -26,7 +26,6 @@ public static class DesktopPlatform
         var locationSwitch = new DesktopLocationSettings(state, layer.ShowLocationPage);
         Services.Set<ILocationSettings>(locationSwitch);
         Services.Set<ILocationService>(new Map.DesktopLocationService(host.Settings, locationSwitch));
-        Services.Set<IArSupport>(new DesktopArSupport(host.Settings));
         Services.Set<IShareSheet>(new DesktopShareSheet(host.Platform.Clipboard, layer));
         Services.Set<IGestureHints>(new Input.MouseGestureHints());
         var notifications = new DesktopNotifications(Application.DataFolder, layer);

@@ -83,35 +83,9 @@ public sealed class AppStart : IDisposable
         Services.Set<ICloudServices>(cloud);
         Services.Set<IRemoteConfigService>(new ServiceRemoteConfig(() => ServiceUrl ?? "", cloud));
         Services.Set<IScreenSleep>(new DesktopScreenSleep());
-        // Markers are found in the pixels of every camera; faces in a webcam's or a file's, and on the room's heads.
-        // Objects, Earth anchors and the partner place come from the room's known geometry, so only the room has them.
-        if (Services.Find<IArSession>() is Tolvena.Desktop.AR.RoomSession room)
-        {
-            Services.Set<IImageTracking>(new Markers.DesktopImageTracking(host.Engine, new Markers.RoomMarkerCamera(room), () => ServiceUrl));
-            Services.Set<IObjectTracking>(new Objects.RoomObjectTracking(host.Engine, room, () => Services.Find<IImageTracking>()?.CameraEnabled == true));
-            Services.Set<IFaceTracking>(new Faces.RoomFaceTracking(host.Engine, room));
-            Services.Set<IEarthManager>(new Tolvena.Desktop.AR.RoomEarth(room, App.AR.GeoSpatialController.DefaultLatitude,
-                App.AR.GeoSpatialController.DefaultLongitude, App.AR.GeoSpatialController.DefaultAltitude));
-            Services.Set<IVisualPositioning>(new Tolvena.Desktop.AR.RoomPositioning(room));
-        }
-        else
-        {
-            Services.Set<IEarthManager>(new Tolvena.Desktop.AR.UnsupportedEarth());
-            Services.Set<IVisualPositioning>(new Tolvena.Desktop.AR.UnsupportedPositioning());
-            if (Services.Find<ICameraFeed>() is { } feed)
-            {
-                Services.Set<IImageTracking>(new Markers.DesktopImageTracking(host.Engine, new Markers.FeedMarkerCamera(feed), () => ServiceUrl));
-                Services.Set<IFaceTracking>(new Faces.FeedFaceTracking(host.Engine, feed));
-            }
-        }
         Services.Set<IMapViews>(new Map.DesktopMapViews(platform.Settings, () => ServiceUrl ?? ""));
-        // The browser behind the web views starts when the first page opens and ends with the engine.
-        var browser = Web.ChromiumBrowser.For(platform.Settings, folder);
-        host.Engine.Disposing += browser.Dispose;
-        Services.Set<IWebViews>(new Web.ChromiumWebViews(browser));
-        // As on Android: Facebook's service is there, Apple's is not.
-        Services.Set<IFacebookSignIn>(new Web.WebFacebookSignIn());
-        // The vibrator, link opener, permissions and the system's own drawing come with the platform layer (DesktopPlatform.Register).
+        // The system's own drawing, capture, speech, the AR framework and the web views come with their families
+        // (DesktopPlatform, DesktopCapture, DesktopSpeech, DesktopAr, DesktopWeb), registered before the app begins.
     }
 
     void StartLocalService(string allowedVersions)

@@ -200,10 +200,13 @@ public sealed class Phone : IDisposable
         });
         OpenedFrame = opened.Device.ReadScreen();
         Log.MessageReceived += Keep;
+        AppStart? app = null;
         SystemLayer = DesktopPlatform.Register(opened);
-        Tolvena.Desktop.AR.DesktopAr.Register(opened.Engine, opened.Settings);
         Tolvena.Desktop.Capture.DesktopCapture.Register(opened.Engine, opened.Settings, Folder);
-        App = appOptions is null ? null : AppStart.Begin(opened, appOptions);
+        Tolvena.Desktop.Speech.DesktopSpeech.Register(opened.Engine, opened.Settings);
+        Tolvena.Desktop.AR.DesktopAr.Register(opened.Engine, opened.Settings, () => app?.ServiceUrl);
+        Tolvena.Desktop.Web.DesktopWeb.Register(opened.Engine, opened.Settings);
+        App = app = appOptions is null ? null : AppStart.Begin(opened, appOptions);
         FirstFrame = opened.StepAndCapture();
         return opened;
     }

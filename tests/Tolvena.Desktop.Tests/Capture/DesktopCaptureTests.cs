@@ -1,5 +1,6 @@
 using Tolvena.Desktop.CameraFeeds;
 using Tolvena.Desktop.Capture;
+using Tolvena.Desktop.Speech;
 using Tolvena.Platform;
 
 namespace Tolvena.Desktop.Tests.Capture;
@@ -37,6 +38,7 @@ public sealed class DesktopCaptureTests
             using (var test = new TestEngine(folder))
             {
                 DesktopCapture.Register(test.Engine, new Settings(null), folder);
+                DesktopSpeech.Register(test.Engine, new Settings(null));
                 var recording = Services.Get<IMp4Recorder>().Start(new Mp4Settings(64, 48));
                 recording.CommitFrame(new byte[64 * 48 * 4], 0);
                 test.Frame();

@@ -57,7 +57,7 @@ public class TalkingGuideJourneys
         var folder = Path.Combine(Path.GetTempPath(), "tolvena-guide-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var settings = new Dictionary<string, string> { [DesktopCapture.SpeechInputKey] = SpokenSlowly(folder, 0.45), [SettingKeys.Allow] = "microphone" };
+            var settings = new Dictionary<string, string> { [DesktopSpeech.SpeechInputKey] = SpokenSlowly(folder, 0.45), [SettingKeys.Allow] = "microphone" };
             using var phone = KitDemoJourneys.OpenFromTheCatalogue("People", "Mira, Talking Guide", "guide-slowly", settings: settings);
             var chat = Guide().GetComponent<OpenAiController>()!;
             phone.Until(() => chat.ongoingMessages.Count >= 4, "the question to be heard", 90);
@@ -103,7 +103,7 @@ public class TalkingGuideJourneys
         var folder = Path.Combine(Path.GetTempPath(), "tolvena-guide-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var settings = new Dictionary<string, string> { [DesktopCapture.SpeechInputKey] = SpokenQuestion(folder), [SettingKeys.Allow] = "microphone" };
+            var settings = new Dictionary<string, string> { [DesktopSpeech.SpeechInputKey] = SpokenQuestion(folder), [SettingKeys.Allow] = "microphone" };
             using var phone = KitDemoJourneys.OpenFromTheCatalogue("People", name, $"guide-{shot}", settings: settings);
             var guide = Guide();
             var chat = guide.GetComponent<OpenAiController>()!;
