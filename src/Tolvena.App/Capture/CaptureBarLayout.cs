@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvena.App.AR;
+using Tolvena.App.Core;
 using Tolvena.App.Look;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
@@ -69,7 +70,8 @@ public static class CaptureBarLayout
         var stop = Layer("Stop", stopPill);
         bar.StopRecording = stop;
 
-        var back = Button("Leave Head-mounted View", Icons.Back, mr.SwitchMRMode);
+        // The back key leaves the view, as this button does, rather than the screen under it.
+        var back = NativeBackButton.On(Button("Leave Head-mounted View", Icons.Back, mr.SwitchMRMode));
         var backPill = Ui.Surface(Palette.Pill, Metrics.TouchTarget / 2, back);
         backPill.SceneObject.Name = "Back From MR";
         Ui.Rect(back).Stretch();

@@ -552,13 +552,27 @@ public sealed class CaptureJourneys : IDisposable
     }
 
     [Fact]
+    public void The_back_key_in_the_head_mounted_view_leaves_the_view_and_keeps_the_screen()
+    {
+        using var phone = OpenOnCamera(TestCard());
+        var portrait = phone.Size;
+        Press(phone, "Head-mounted View");
+        phone.Until(() => FractalController.Instance!.BackFromMRModeButton!.ActiveSelf, "the head-mounted view");
+        phone.Back().Until(() => !FractalController.Instance!.BackFromMRModeButton!.ActiveSelf, "the view to end").Frames(10);
+        Assert.Equal((TolvenaScenes.FakeARScene, portrait), (SceneLoader.CurrentLoadedScene, phone.Size));
+        Assert.NotNull(Built());
+        AssertBarGivenBack();
+    }
+
+    [Fact]
     public void Leaving_the_screen_in_the_head_mounted_view_opens_the_next_one_upright()
     {
         using var phone = OpenOnCamera(TestCard());
         var portrait = phone.Size;
         Press(phone, "Head-mounted View");
         phone.Until(() => FractalController.Instance!.BackFromMRModeButton!.ActiveSelf, "the head-mounted view");
-        phone.Back().OnScreen(TolvenaScenes.Home).Frames(10);
+        CommandsController.ProcessCommand("openscenefree:2");
+        phone.OnScreen(TolvenaScenes.Home).Frames(10);
         Assert.Equal(portrait, phone.Size);
         Assert.False(FractalController.Instance!.MRMode!.mrModeEnabled);
         Assert.False(FractalController.Instance.BackFromMRModeButton!.ActiveSelf);

@@ -186,8 +186,12 @@ public class ToolJourneys
             foreach (var delete in new[] { true, false })
             {
                 tools.Delete!.SceneObject.SetActive(delete);
-                phone.TapObject(nameof(ARContentTools.Help)).Frames(3);
-                Assert.True(coaching.Showing);
+                // The bar lays its buttons out again before the help button is looked for.
+                phone.Frames(2);
+                // Half a second apart, as a person taps: a second tap on the same spot just after the card came
+                // is taken for the double tap's second half and dropped.
+                phone.TapObject(nameof(ARContentTools.Help)).Frames(30);
+                Assert.True(coaching.Showing, $"the coaching shown again{(turned ? " on its side" : "")}{(delete ? " beside the delete button" : "")}");
                 AssertCardClearOfTools(tools);
                 phone.Shot($"camera-only-coaching-again{(turned ? "-side" : "")}{(delete ? "-delete" : "")}");
             }

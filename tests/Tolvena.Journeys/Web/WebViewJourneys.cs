@@ -141,7 +141,14 @@ public class WebViewJourneys
         var feed = SceneObject.FindObject<VideoFeedController>()!;
         phone.Until(() => Feed is { HasFrame: true } && feed.LastVideoId == "aurora", "the first clip", 20).Frames(30);
         var middle = UiQuery.FindObject("FeedArea")!.Value.Center;
-        Phone Settled(string clip, string how) => phone.Until(() => feed.LastVideoId == clip, $"{clip} after {how}", 20).Frames(40);
+        // The page takes wheel events less than a quarter of a second apart, by its own clock, for one gesture; a
+        // person's next gesture comes later than that, however fast the test phone's frames run.
+        Phone Settled(string clip, string how)
+        {
+            phone.Until(() => feed.LastVideoId == clip, $"{clip} after {how}", 20).Frames(40);
+            Thread.Sleep(TimeSpan.FromMilliseconds(400));
+            return phone.Frames(2);
+        }
 
         // A swipe up shows the next clip, one swipe one clip.
         phone.Drag(middle - new Vector2(0, phone.Size.Y * 0.2f), middle + new Vector2(0, phone.Size.Y * 0.2f), 10);
