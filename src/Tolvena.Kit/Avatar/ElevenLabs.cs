@@ -69,7 +69,7 @@ public class ElevenLabs : Behaviour
             similarityBoost = settings.similarityBoost,
             useSpeakerBoost = settings.useSpeakerBoost,
             hash = hash,
-        });
+        }, new Tolvena.App.Core.PlainNumbers.Converter());
         Log.Info("Request JSON: " + json);
 
         using var request = WebRequest.Post(apiUrl, Encoding.UTF8.GetBytes(json), "application/json");
