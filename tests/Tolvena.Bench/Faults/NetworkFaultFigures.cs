@@ -6,6 +6,7 @@ using Tolvena.App.Experiences;
 using Tolvena.Desktop.Startup;
 using Tolvena.Engine.UI;
 using Tolvena.Journeys;
+using Tolvena.Journeys.Faults;
 using Tolvena.Journeys.Shell;
 using Tolvena.LocalService;
 

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Tolvena.Bench.Faults;
+namespace Tolvena.Journeys.Faults;
 
 public enum NetworkFault
 {
