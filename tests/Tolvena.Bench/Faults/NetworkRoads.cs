@@ -236,8 +236,11 @@ static class NetworkRoads
             return Stopped();
         if (!watcher.Until(() => Tolvena.Platform.Services.Get<Tolvena.Platform.IImageTracking>().IsInitialized, 60))
             return Stopped();
+        // Level, facing the wall with the posters: the phone starts looking down at the floor, and keeps its pose
+        // when the road is walked again.
         var mapper = phone.Host.Mapper;
-        Drag(mapper, new System.Numerics.Vector2(0, mapper.ScreenSize.X * Tolvena.Desktop.Input.InputMapper.StartPitch / 180));
+        if (Tolvena.Engine.Rendering.Camera.Main!.Transform.Forward.Y < -0.2f)
+            Drag(mapper, new System.Numerics.Vector2(0, mapper.ScreenSize.X * Tolvena.Desktop.Input.InputMapper.StartPitch / 180));
         var poster = SceneObject.Find("Poster 1")!.GetComponent<Tolvena.Engine.Rendering.MeshRenderer>()!.Bounds.Center;
         Face(phone, poster);
         phone.Host.KeyChanged(Tolvena.Engine.Key.W, true, Tolvena.Engine.KeyModifiers.None);
