@@ -281,14 +281,14 @@ static class NetworkRoads
         return watcher.Until(() => ObjectTrackingController.Instance is { } screen && screen.createdObserver.Exists(), 90);
     }
 
-    /// <summary>The geospatial beacon's screen and its experience.</summary>
+    /// <summary>The geospatial screen, until the beacon stands at its place.</summary>
     static bool Places(Phone phone, NetworkWatcher watcher)
     {
         ApplicationController.MediaIDToBeLoadedInAR = GeoSpatialController.DefaultMediaId;
         if (!Open(watcher, TolvenaScenes.GeoSpatial))
             return Stopped();
-        watcher.Settle();
-        return Loaded(TolvenaScenes.GeoSpatial);
+        // The description is asked for once the phone knows where it is, and the beacon is built from it.
+        return watcher.Until(() => SceneObject.FindObjects<ARScene>().Any(a => a.ReadyToShow), 120) || Stopped();
     }
 
     /// <summary>The partner's hall: the menu builds its experience and hands it to the positioning screen.</summary>
