@@ -236,6 +236,12 @@ static class NetworkRoads
             return Stopped();
         if (!watcher.Until(() => Tolvena.Platform.Services.Get<Tolvena.Platform.IImageTracking>().IsInitialized, 60))
             return Stopped();
+        // Level, facing the wall with the posters: the phone starts looking down at the floor.
+        if (levelled != phone)
+        {
+            levelled = phone;
+            Drag(phone.Host.Mapper, new System.Numerics.Vector2(0, phone.Host.Mapper.ScreenSize.X * Tolvena.Desktop.Input.InputMapper.StartPitch / 180));
+        }
         var poster = SceneObject.Find("Poster 1")!.GetComponent<Tolvena.Engine.Rendering.MeshRenderer>()!.Bounds.Center;
         Face(phone, poster);
         phone.Host.KeyChanged(Tolvena.Engine.Key.W, true, Tolvena.Engine.KeyModifiers.None);
@@ -253,33 +259,22 @@ static class NetworkRoads
         mapper.MouseUp(Tolvena.Desktop.Input.MouseButton.Right, from + by);
     }
 
-    /// <summary>
-    /// Turns (right drags) until the point is in the middle of the view: first round, then up or down. The phone keeps
-    /// its pose when the road is walked again, so where it looks at first is not known.
-    /// </summary>
+    /// <summary>Turns (a right drag) until the point is in the middle of the view.</summary>
     static void Face(Phone phone, System.Numerics.Vector3 point)
     {
-        var vertical = 1f;
-        var lastOff = float.MaxValue;
-        for (var i = 0; i < 160 && SceneLoader.CurrentLoadedScene == TolvenaScenes.Scanner; i++)
+        for (var i = 0; i < 80 && SceneLoader.CurrentLoadedScene == TolvenaScenes.Scanner; i++)
         {
             var at = Tolvena.Engine.Rendering.Camera.Main!.WorldToScreenPoint(point);
-            var off = new System.Numerics.Vector2(at.X - phone.Size.X / 2, at.Y - phone.Size.Y / 2);
-            if (at.Z <= 0 || MathF.Abs(off.X) >= phone.Size.X * 0.02f)
-                Drag(phone.Host.Mapper, new System.Numerics.Vector2(at.Z > 0 ? Math.Clamp(off.X * 0.3f, -60, 60) : 60, 0));
-            else if (MathF.Abs(off.Y) >= phone.Size.Y * 0.03f)
-            {
-                // Which way a drag tilts the view is learnt from the first step.
-                if (MathF.Abs(off.Y) > lastOff)
-                    vertical = -vertical;
-                lastOff = MathF.Abs(off.Y);
-                Drag(phone.Host.Mapper, new System.Numerics.Vector2(0, vertical * Math.Clamp(off.Y * 0.3f, -60, 60)));
-            }
-            else
+            var off = at.X - phone.Size.X / 2;
+            if (at.Z > 0 && MathF.Abs(off) < phone.Size.X * 0.02f)
                 break;
+            Drag(phone.Host.Mapper, new System.Numerics.Vector2(at.Z > 0 ? Math.Clamp(off * 0.3f, -60, 60) : 60, 0));
             phone.Frames(2);
         }
     }
+
+    /// <summary>The phone last levelled: it keeps its pose when a road is walked again on it.</summary>
+    static Phone? levelled;
 
     /// <summary>An experience on a tracked object: its description and its target database.</summary>
     static bool Objects(Phone phone, NetworkWatcher watcher)
