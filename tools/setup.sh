@@ -2,7 +2,7 @@
 # Debian packages are installed when missing (with sudo when not root); elsewhere they are named.
 
 TOLVENA_ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-TOLVENA_PACKAGES_RUN="libatomic1 libgtk-3-0 libegl1 libgl1 libgl1-mesa-dri libgles2 fonts-noto-core fonts-noto-cjk fonts-noto-color-emoji ffmpeg chromium chromium-sandbox flite pocketsphinx pocketsphinx-en-us opencv-data"
+TOLVENA_PACKAGES_RUN="libatomic1 xdg-utils libgtk-3-0 libegl1 libgl1 libgl1-mesa-dri libgles2 fonts-noto-core fonts-noto-cjk fonts-noto-color-emoji ffmpeg chromium chromium-sandbox flite pocketsphinx pocketsphinx-en-us opencv-data"
 # The tests also need a virtual screen and its tools, sample models, and freely licensed photographs and a painting
 # (OpenCV's and matplotlib's samples) on which the face finder is tried.
 TOLVENA_PACKAGES_TEST="xvfb xauth xdotool assimp-testmodels opencv-doc python-matplotlib-data"

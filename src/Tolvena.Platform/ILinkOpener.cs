@@ -7,4 +7,10 @@ public interface ILinkOpener
     /// Opens an http, https, mailto: or tel: address outside the app; any other is refused. True when it was handed over.
     /// </summary>
     bool Open(string address);
+
+    /// <summary>
+    /// Opens the address as <see cref="Open"/> does, and completes once it is known whether an app took it: false when
+    /// it was refused, or when no app on the device could open it after all.
+    /// </summary>
+    Task<bool> OpenAsync(string address) => Task.FromResult(Open(address));
 }

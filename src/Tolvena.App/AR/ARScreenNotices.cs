@@ -34,9 +34,10 @@ public static class ARScreenNotices
     /// <summary>
     /// Asks the backend for an experience's description. <paramref name="answered"/> runs first on any answer, a failed
     /// request's too; the rest only while <paramref name="owner"/> is still there: <paramref name="found"/> with the
-    /// description, else <paramref name="wrong"/> (by default the pop-up above).
+    /// description, else <paramref name="wrong"/> (by default the pop-up above); <paramref name="failed"/> when the request
+    /// itself failed, after the wrapper has told the user why.
     /// </summary>
-    public static void FetchDescription(Behaviour owner, string mediaID, Action<ARSceneClass> found, Action? wrong = null, Action? answered = null) =>
+    public static void FetchDescription(Behaviour owner, string mediaID, Action<ARSceneClass> found, Action? wrong = null, Action? answered = null, Action? failed = null) =>
         new RequestMaker<ARSceneClass>(TolvenaBackend.MediaUrl(mediaID), RequestType.Get).SendRequest(
             response =>
             {
@@ -48,5 +49,10 @@ public static class ARScreenNotices
                 else
                     found(description);
             },
-            answered);
+            () =>
+            {
+                answered?.Invoke();
+                if (owner.Exists())
+                    failed?.Invoke();
+            });
 }

@@ -29,7 +29,7 @@ internal static class MarkerTargets
             }
             try
             {
-                var bytes = await ReadLimited(http, address);
+                var bytes = await ReadWithRetries(http, address);
                 var picture = MarkerPicture.FromBytes(id, target.Name ?? id, target.Width is > 0 ? target.Width.Value : 0.2f, bytes);
                 if (picture is null)
                     Engine.Log.Warning($"Marker tracking: the picture of {id} has too little texture to be found, left out");
@@ -42,6 +42,24 @@ internal static class MarkerTargets
             }
         }
         return pictures;
+    }
+
+    /// <summary>Tries a picture this many times: one that is left out cannot be found until the app starts again.</summary>
+    const int PictureTries = 3;
+
+    static async Task<byte[]> ReadWithRetries(HttpClient http, Uri address)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await ReadLimited(http, address);
+            }
+            catch (Exception e) when ((e is HttpRequestException or TaskCanceledException) && attempt < PictureTries)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(attempt));
+            }
+        }
     }
 
     static async Task<byte[]> ReadLimited(HttpClient http, Uri address)

@@ -139,6 +139,8 @@ public sealed class AppStart : IDisposable
         BackendSettings.StudioUrl = serviceUrl + "studio/";
         // Mavik's stage reports go to a chat webhook of the maker's choosing; none is sent without one.
         BackendSettings.MavikReportUrl = host.Platform.Settings.GetString("mavik_report", "");
+        // The diagnostic webhook in force until remote configuration names one (and when it cannot be had): none by default.
+        BackendSettings.DiscordWebhook = host.Platform.Settings.GetString("discord_webhook", "");
         // The talking avatar's services and secrets: the local service's own unless the settings name others.
         var settings = host.Platform.Settings;
         BackendSettings.ConversationUrl = settings.GetString("conversation_url", backend?.ConversationUrl ?? serviceUrl);

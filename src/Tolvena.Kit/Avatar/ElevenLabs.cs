@@ -69,10 +69,12 @@ public class ElevenLabs : Behaviour
             similarityBoost = settings.similarityBoost,
             useSpeakerBoost = settings.useSpeakerBoost,
             hash = hash,
-        });
+        }, new Tolvena.App.Core.PlainNumbers.Converter());
         Log.Info("Request JSON: " + json);
 
         using var request = WebRequest.Post(apiUrl, Encoding.UTF8.GetBytes(json), "application/json");
+        // A service that never answers ends as one that failed: the guide goes back to listening instead of thinking for ever.
+        request.Timeout = AvatarServices.ReplyTimeout;
         yield return request.Send();
         if (request.Result != WebResult.Success)
         {

@@ -79,6 +79,8 @@ public class OpenAiController : Behaviour
         Log.Info("jsonHashed: " + body);
 
         using var request = WebRequest.Post(url, Encoding.UTF8.GetBytes(body), "application/json");
+        // A service that never answers ends as one that failed: the guide goes back to listening instead of thinking for ever.
+        request.Timeout = AvatarServices.ReplyTimeout;
         yield return request.Send();
         if (request.Result != WebResult.Success)
         {

@@ -159,7 +159,8 @@ public sealed class Phone : IDisposable
         return Path.Combine(folder, "service", "files");
     });
 
-    static void CopyDemoFiles(string dataFolder)
+    /// <summary>Puts the demo catalogue's files into a data folder that a journey makes itself.</summary>
+    public static void CopyDemoFiles(string dataFolder)
     {
         var target = Path.Combine(dataFolder, "service", "files");
         foreach (var file in Directory.EnumerateFiles(DemoFiles.Value, "*", SearchOption.AllDirectories))

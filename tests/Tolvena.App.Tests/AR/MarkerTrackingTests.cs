@@ -38,3 +38,34 @@ public sealed class MarkerTrackingTests : IDisposable
         Assert.False(scene.ShowWhenLoaded);
     }
 }
+
+public sealed class MarkerRequestTests
+{
+    [Fact]
+    public void A_marker_whose_experience_could_not_be_had_asks_again_when_it_is_found_again()
+    {
+        var fail = true;
+        using var backend = new Tolvena.App.Tests.Backend.AppUnderTest(request => fail
+            ? Tolvena.Testing.Reply.Json(500, "")
+            : Tolvena.Testing.Reply.Json(200, "{\"error\":true,\"data\":{}}"));
+        var screen = new SceneObject("Scanner").AddComponent<ScannerController>();
+        var marker = new SceneObject("Image Observer").AddComponent<MarkerController>();
+        marker.markerID = "poster-mountains";
+
+        marker.OnTrackingFound();
+        backend.UntilFinished();
+        Assert.Single(backend.Messages);
+        marker.OnTrackingLost();
+        fail = false;
+        marker.OnTrackingFound();
+        backend.UntilFinished();
+        Assert.Equal(2, backend.Server.Received.Count);
+        Assert.All(backend.Server.Received, r => Assert.EndsWith("/app/experiences/vuforia/poster-mountains", r.Path));
+
+        // An answer, even one that names no experience, is not asked for again.
+        marker.OnTrackingLost();
+        marker.OnTrackingFound();
+        backend.UntilFinished();
+        Assert.Equal(2, backend.Server.Received.Count);
+    }
+}

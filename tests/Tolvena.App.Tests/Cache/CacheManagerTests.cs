@@ -191,6 +191,25 @@ public class CacheManagerTests
     }
 
     [Fact]
+    public void The_settings_page_shows_the_size_left_once_the_cache_is_cleared()
+    {
+        using var run = new TestEngine();
+        CacheManager.PrepareCache();
+        WriteSparse(CacheManager.CreateCacheFile(Body, "https://cdn.test/a.bin", null, null).FilePath, 12 * MB + MB / 2);
+        var page = new Tolvena.Engine.SceneObject("Settings");
+        page.SetActive(false);
+        var settings = page.AddComponent<Tolvena.App.Screens.Settings>();
+        settings.CacheSize = page.AddComponent<Tolvena.Engine.UI.Text>();
+        page.SetActive(true);
+        run.Frame();
+        Assert.Equal("12MB", settings.CacheSize.Value);
+
+        settings.ClearCache();
+        run.Frame();
+        Assert.Equal("0MB", settings.CacheSize.Value);
+    }
+
+    [Fact]
     public void When_the_index_cannot_be_written_nothing_is_indexed_and_the_file_is_removed()
     {
         using var run = new TestEngine();

@@ -69,4 +69,30 @@ public class MapRulesTests
         Assert.Equal(new GeoPoint(40.1f, 44.5f), only.Position!.GetLatLng());
         Assert.Equal("fox", only.MediaId);
     }
+    [Theory]
+    [InlineData(0.00001, -0.00001, 152, "?latitude=0.00001&longitude=-0.00001&radius=152")]
+    [InlineData(0, 0.0000001, 39062, "?latitude=0&longitude=0.0000001&radius=39062")]
+    [InlineData(40.185027, 44.514959, 152, "?latitude=40.185027&longitude=44.514959&radius=152")]
+    [InlineData(-33.8688, 151.2093, 1, "?latitude=-33.8688&longitude=151.2093&radius=1")]
+    public void The_geopoint_query_writes_plain_decimal_degrees_in_every_culture(double latitude, double longitude, long radius, string query)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // A culture whose decimal mark is a comma must not leak into the address.
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.Equal(query, MapRules.GeopointsQuery(new GeoPoint(latitude, longitude), radius));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void Request_bodies_write_small_numbers_without_an_exponent()
+    {
+        var json = JsonConvert.SerializeObject(new { stability = 0.00001f, boost = 1e-7, whole = 3.0 }, new Tolvena.App.Core.PlainNumbers.Converter());
+        Assert.Equal("""{"stability":0.00001,"boost":0.0000001,"whole":3}""", json);
+    }
 }

@@ -9,31 +9,30 @@ public static class ChildProcess
     /// <summary>Tells a child which seed it runs.</summary>
     public const string SeedVariable = "TOLVENA_BENCH_SEED";
 
-    public static List<Figure> RunSeeds(string group, IReadOnlyList<int> seeds, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Runs the seeds, at most <paramref name="parallel"/> children at a time (all at once by default).</summary>
+    public static List<Figure> RunSeeds(string group, IReadOnlyList<int> seeds, IReadOnlyDictionary<string, string>? environment = null, int? parallel = null)
     {
-        var children = seeds.Select(seed =>
-        {
-            var info = Start(group);
-            info.Environment[SeedVariable] = seed.ToString(CultureInfo.InvariantCulture);
-            foreach (var (name, value) in environment ?? new Dictionary<string, string>())
-                info.Environment[name] = value;
-            var process = Process.Start(info) ?? throw new InvalidOperationException("bench: a child could not be started");
-            // Its notes go on to our own error stream as they come, marked with the seed.
-            process.ErrorDataReceived += (_, line) => { if (line.Data is { } text) Console.Error.WriteLine(text); };
-            process.BeginErrorReadLine();
-            var output = process.StandardOutput.ReadToEndAsync();
-            return (seed, process, output);
-        }).ToList();
-        var figures = new List<Figure>();
-        foreach (var (seed, process, output) in children)
-        {
-            process.WaitForExit();
-            var text = output.GetAwaiter().GetResult();
-            figures.AddRange(Parse(text));
-            if (process.ExitCode != 0)
-                figures.Add(new Figure($"{group}.seed-{seed}.child-failed", process.ExitCode, "exit code"));
-            process.Dispose();
-        }
+        var figures = new List<Figure>[seeds.Count];
+        Parallel.For(0, seeds.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallel ?? seeds.Count) },
+            i => figures[i] = RunOne(group, seeds[i], environment));
+        return [.. figures.SelectMany(f => f)];
+    }
+
+    static List<Figure> RunOne(string group, int seed, IReadOnlyDictionary<string, string>? environment)
+    {
+        var info = Start(group);
+        info.Environment[SeedVariable] = seed.ToString(CultureInfo.InvariantCulture);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("bench: a child could not be started");
+        // Its notes go on to our own error stream as they come.
+        process.ErrorDataReceived += (_, line) => { if (line.Data is { } text) Console.Error.WriteLine(text); };
+        process.BeginErrorReadLine();
+        var text = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var figures = Parse(text).ToList();
+        if (process.ExitCode != 0)
+            figures.Add(new Figure($"{group}.seed-{seed}.child-failed", process.ExitCode, "exit code"));
         return figures;
     }
 

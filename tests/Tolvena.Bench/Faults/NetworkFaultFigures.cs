@@ -6,25 +6,32 @@ using Tolvena.App.Experiences;
 using Tolvena.Desktop.Startup;
 using Tolvena.Engine.UI;
 using Tolvena.Journeys;
+using Tolvena.Journeys.Faults;
 using Tolvena.Journeys.Shell;
 using Tolvena.LocalService;
 
 namespace Tolvena.Bench.Faults;
 
 /// <summary>
-/// The main road (start to Home, the catalogue, an experience, its files) with a fault-doing proxy in front of the
-/// local service. A clean run notes the road's requests; then each kind of request in turn is dropped, stalled, cut
-/// short and answered with 500, on a fresh app each time. The app must then ask again by itself, or tell the user
-/// (a pop-up, a toast, a banner or a dialog); and there must be a way on: the road goes on, or once the message is
-/// answered, Home is reached and the road can be walked to its end. A fault kind runs in a process of its own.
+/// Every kind of request the app makes, on every screen, with a fault-doing proxy in front of the local service. The
+/// main road (start to Home, the catalogue, an experience, its files) and the roads of the other screens (accounts,
+/// favourites, history, own content, Mavik, the map, the scanner, objects, places, the partner's hall, the talking
+/// guides) are walked clean first, noting their requests' kinds; then each kind in turn is dropped, stalled, cut short
+/// and answered with 500, on a fresh app each time, on the first road that makes it (from the launch on the main road,
+/// from Home on the others). The app must then ask again by itself, or tell the user (a pop-up, a toast, a banner or
+/// a dialog); and there must be a way on: the road goes on, or once the message is answered, Home is reached and the
+/// road can be walked to its end. Each fault on each road runs in a process of its own.
 /// </summary>
 public sealed class NetworkFaultFigures : IBenchGroup
 {
-    const string Experience = "welcome-sign";
-    const string RoadVariable = "TOLVENA_BENCH_ROAD";
+    public const string Experience = "welcome-sign";
+    const string KindsVariable = "TOLVENA_BENCH_KINDS";
 
     /// <summary>Seconds a user waits on a screen whose call stalled: past the app's half a minute.</summary>
     const double StallPatience = 40;
+
+    /// <summary>Children at a time: each runs the whole app and its service.</summary>
+    const int Parallel = 8;
 
     public string Name => "faults.network";
 
@@ -42,28 +49,55 @@ public sealed class NetworkFaultFigures : IBenchGroup
         /// <summary>No way on.</summary>
         Stuck,
 
-        /// <summary>This start made no request of the kind, so nothing was done to it.</summary>
+        /// <summary>This walk made no request of the kind, so nothing was done to it.</summary>
         NotMade,
     }
+
+    /// <summary>The main road, walked from the launch, then every other road from Home.</summary>
+    static readonly NetworkRoads.Road[] Roads = [new("main", (phone, watcher) => Walk(phone, watcher, fromStart: false)), .. NetworkRoads.All];
 
     public IEnumerable<Figure> Run()
     {
         if (Environment.GetEnvironmentVariable(ChildProcess.SeedVariable) is { } only)
-            return RunFault((NetworkFault)int.Parse(only, CultureInfo.InvariantCulture));
+        {
+            var seed = int.Parse(only, CultureInfo.InvariantCulture);
+            return RunFault(Roads[seed / 10], (NetworkFault)(seed % 10));
+        }
         var watch = Stopwatch.StartNew();
         var template = AppFolders.MakeTemplate();
-        var roadFile = Path.Combine(template, "road.txt");
+        var kindsFile = Path.Combine(template, "kinds.txt");
         try
         {
-            var road = Attempt(template, null, out _, out _);
-            File.WriteAllLines(roadFile, road);
-            Console.Error.WriteLine($"bench: the main road makes {road.Count} kinds of request: {string.Join(", ", road)}");
-            var figures = ChildProcess.RunSeeds(Name, [.. Enum.GetValues<NetworkFault>().Select(f => (int)f)], new Dictionary<string, string>
+            // Each kind is faulted on the first road that makes it.
+            var owners = new Dictionary<string, int>();
+            var lines = new List<string>();
+            // TOLVENA_BENCH_ROADS="map,scanner" walks only those roads; TOLVENA_BENCH_CLEAN=1 only walks them clean.
+            var chosen = Environment.GetEnvironmentVariable("TOLVENA_BENCH_ROADS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            for (var r = 0; r < Roads.Length; r++)
+            {
+                if (chosen is not null && !chosen.Contains(Roads[r].Name))
+                    continue;
+                var kinds = Attempt(template, Roads[r], null, out _, out _);
+                Console.Error.WriteLine($"bench: the {Roads[r].Name} road makes {kinds.Count} kinds of request: {string.Join(", ", kinds)}");
+                foreach (var kind in kinds)
+                {
+                    if (owners.TryAdd(kind, r))
+                        lines.Add(r.ToString(CultureInfo.InvariantCulture) + " " + kind);
+                }
+            }
+            File.WriteAllLines(kindsFile, lines);
+            if (Environment.GetEnvironmentVariable("TOLVENA_BENCH_CLEAN") is "1")
+                return [new Figure("faults.network.kinds", owners.Count, "kinds")];
+            var seeds = Enumerable.Range(0, Roads.Length).Where(owners.ContainsValue)
+                .SelectMany(r => Enum.GetValues<NetworkFault>().Select(f => r * 10 + (int)f)).ToList();
+            var figures = ChildProcess.RunSeeds(Name, seeds, new Dictionary<string, string>
             {
                 [AppFolders.TemplateVariable] = template,
-                [RoadVariable] = roadFile,
-            });
-            figures.Insert(0, new Figure("faults.network.road-requests", road.Count, "kinds"));
+                [KindsVariable] = kindsFile,
+            }, Parallel);
+            figures = Summed(figures);
+            figures.Insert(0, new Figure("faults.network.kinds", owners.Count, "kinds"));
+            figures.Insert(1, new Figure("faults.network.road-requests", owners.Count(o => o.Value == 0), "kinds"));
             figures.Add(new Figure("faults.network.time", watch.Elapsed.TotalSeconds, "s"));
             return figures;
         }
@@ -73,58 +107,90 @@ public sealed class NetworkFaultFigures : IBenchGroup
         }
     }
 
-    static IEnumerable<Figure> RunFault(NetworkFault fault)
+    /// <summary>The children's figures of one name added up: every road reports each fault's outcomes and its kinds' stuck counts.</summary>
+    static List<Figure> Summed(List<Figure> figures) =>
+        [.. figures.GroupBy(f => (f.Name, f.Unit)).Select(g => new Figure(g.Key.Name, g.Sum(f => f.Value), g.Key.Unit))];
+
+    static IEnumerable<Figure> RunFault(NetworkRoads.Road road, NetworkFault fault)
     {
         var template = Environment.GetEnvironmentVariable(AppFolders.TemplateVariable)!;
-        var road = File.ReadAllLines(Environment.GetEnvironmentVariable(RoadVariable)!);
+        var roadIndex = Array.IndexOf(Roads, road).ToString(CultureInfo.InvariantCulture);
+        var kinds = File.ReadAllLines(Environment.GetEnvironmentVariable(KindsVariable)!)
+            .Where(l => l.StartsWith(roadIndex + " ", StringComparison.Ordinal)).Select(l => l[(roadIndex.Length + 1)..]);
         var counts = new Dictionary<Outcome, int>();
-        foreach (var kind in road)
-        {
-            Attempt(template, (kind, fault), out var outcome, out var where);
-            counts[outcome] = counts.GetValueOrDefault(outcome) + 1;
-            Console.Error.WriteLine($"bench: {fault} on {kind}: {outcome}{(outcome is Outcome.Silent or Outcome.Stuck ? " on " + where : "")}");
-        }
         var name = fault.ToString().ToLowerInvariant();
-        return
-        [
-            new Figure($"faults.network.{name}.retried", counts.GetValueOrDefault(Outcome.Retried), "requests"),
-            new Figure($"faults.network.{name}.told", counts.GetValueOrDefault(Outcome.Told), "requests"),
-            new Figure($"faults.network.{name}.silent", counts.GetValueOrDefault(Outcome.Silent), "requests"),
-            new Figure($"faults.network.{name}.stuck", counts.GetValueOrDefault(Outcome.Stuck), "requests"),
-            new Figure($"faults.network.{name}.not-made", counts.GetValueOrDefault(Outcome.NotMade), "requests"),
-        ];
+        var figures = new List<Figure>();
+        foreach (var kind in kinds)
+        {
+            Attempt(template, road, (kind, fault), out var outcome, out var where);
+            counts[outcome] = counts.GetValueOrDefault(outcome) + 1;
+            Console.Error.WriteLine($"bench: {fault} on {kind} ({road.Name}): {outcome}{(outcome is Outcome.Silent or Outcome.Stuck ? " on " + where : "")}");
+            figures.Add(new Figure($"faults.network.stuck.{Slug(kind)}", outcome == Outcome.Stuck ? 1 : 0, "faults"));
+        }
+        foreach (var outcome in Enum.GetValues<Outcome>())
+        {
+            var label = outcome == Outcome.NotMade ? "not-made" : outcome.ToString().ToLowerInvariant();
+            figures.Add(new Figure($"faults.network.{name}.{label}", counts.GetValueOrDefault(outcome), "requests"));
+        }
+        return figures;
     }
 
-    /// <summary>Walks the road on a fresh copy of the template, with the fault armed; the kinds of request it made.</summary>
-    static List<string> Attempt(string template, (string Kind, NetworkFault Fault)? fault, out Outcome outcome, out string where)
+    /// <summary>A kind as one word of a figure's name: "GET /api/v1.2/favorites/" becomes "get-api-v1.2-favorites".</summary>
+    static string Slug(string kind) =>
+        string.Join('-', kind.ToLowerInvariant().Split([' ', '/', '*'], StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>Walks a road on a fresh copy of the template, with the fault armed; the kinds of request the road made.</summary>
+    static List<string> Attempt(string template, NetworkRoads.Road road, (string Kind, NetworkFault Fault)? fault, out Outcome outcome, out string where)
     {
+        var main = road == Roads[0];
         var folder = AppFolders.CopyOf(template);
         var version = new Tolvena.Desktop.Window.HostOptions { DataFolder = folder }.Version;
         var backend = LocalBackend.StartAsync(new LocalBackendOptions { DataFolder = folder, AppVersion = version }).GetAwaiter().GetResult();
+        NetworkRoads.LastMail = "";
+        backend.MailSent += mail => NetworkRoads.LastMail = mail.Subject + "\n" + mail.Body;
         var proxy = new FaultProxy(backend.BaseUrl);
-        if (fault is { } f)
-            proxy.Arm(f.Kind, f.Fault);
-        var phone = Phone.LaunchApp(new AppStartOptions { ServiceUrl = proxy.Url }, folder);
+        // The main road is faulted from the launch on; the others from Home, once the start's own requests are done.
+        if (main && fault is { } early)
+            proxy.Arm(early.Kind, early.Fault);
+        // The talking avatar's services and keys, which the app takes from a service of its own, come from this one,
+        // through the proxy.
+        var settings = new Dictionary<string, string>(road.Settings ?? [])
+        {
+            ["conversation_url"] = proxy.Url,
+            ["voice_url"] = proxy.Url,
+            ["avatar_signing_key"] = backend.AvatarKeys.SigningKey,
+            ["avatar_salt"] = backend.AvatarKeys.Salt,
+            ["speech_key"] = backend.AvatarKeys.SpeechKey,
+        };
+        var phone = Phone.LaunchApp(new AppStartOptions { ServiceUrl = proxy.Url }, folder, settings: settings);
         var told = false;
+        var from = 0;
         try
         {
-            var watcher = new Watcher(phone, () => told |= proxy.Struck);
-            // A stalled call ends by the app's own limit; the user waits on its screen until then, as anyone would.
-            watcher.Waiting = () => fault?.Fault == NetworkFault.Stall && proxy.Struck && !told
-                && System.Diagnostics.Stopwatch.GetElapsedTime(proxy.StruckAt).TotalSeconds < StallPatience;
-            var wayOn = Walk(phone, watcher, fromStart: true);
+            var watcher = new NetworkWatcher(phone, () => told |= proxy.Struck);
+            watcher.Stalled = () => fault?.Fault == NetworkFault.Stall && proxy.Struck && !told;
+            watcher.StruckAt = () => proxy.StruckAt;
+            var wayOn = watcher.Until(AtHome, 120);
+            if (wayOn)
+            {
+                watcher.Settle();
+                from = proxy.Seen.Count;
+                if (!main && fault is { } f)
+                    proxy.Arm(f.Kind, f.Fault);
+                wayOn = road.Walk(phone, watcher);
+            }
             // What the app says as the road ends (a toast as the experience shows) counts too.
             watcher.Until(() => false, 2);
             if (!wayOn && told)
             {
                 // Answer what the app said, then try the road again from Home.
                 Answer(phone);
-                wayOn = ReachHome(phone, watcher) && Walk(phone, watcher, fromStart: false);
+                wayOn = ReachHome(phone, watcher) && road.Walk(phone, watcher);
             }
             outcome = !wayOn ? Outcome.Stuck : fault is not null && !proxy.Struck ? Outcome.NotMade : proxy.Retried || fault is null ? Outcome.Retried : told ? Outcome.Told : Outcome.Silent;
             where = SceneLoader.CurrentLoadedScene.ToString();
             if (fault is null && outcome != Outcome.Retried)
-                throw new InvalidOperationException("bench: the main road cannot be walked even without faults; the screen is " + SceneLoader.CurrentLoadedScene);
+                throw new InvalidOperationException($"bench: the {road.Name} road cannot be walked even without faults; the screen is {SceneLoader.CurrentLoadedScene}");
         }
         finally
         {
@@ -136,60 +202,29 @@ public sealed class NetworkFaultFigures : IBenchGroup
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
             AppFolders.Delete(folder);
         }
-        return [.. proxy.Seen.Distinct()];
+        return [.. proxy.Seen.Skip(main ? 0 : from).Distinct()];
     }
 
-    /// <summary>Runs frames while noting anything said to the user; the app's clock keeps up with the wall's, as on a phone.</summary>
-    sealed class Watcher(Phone phone, Action told)
-    {
-        /// <summary>While this holds, the road stays on the screen it reached.</summary>
-        public Func<bool> Waiting { get; set; } = () => false;
-
-        /// <summary>Lets the screen settle: a few seconds, or longer while a stalled call is still out.</summary>
-        public void Settle()
-        {
-            Until(() => false, 3);
-            Until(() => !Waiting(), StallPatience + 5);
-        }
-
-        public bool Until(Func<bool> condition, double seconds)
-        {
-            var watch = Stopwatch.StartNew();
-            var last = 0.0;
-            while (!condition())
-            {
-                if (watch.Elapsed.TotalSeconds > seconds)
-                    return false;
-                var now = watch.Elapsed.TotalSeconds;
-                phone.Clock.Advance(Math.Max(0, now - last - Phone.FrameSeconds));
-                last = now;
-                phone.Frames(1);
-                Thread.Sleep(2);
-                if (SaysSomething(phone))
-                    told();
-            }
-            return true;
-        }
-    }
-
-    static bool SaysSomething(Phone phone) =>
-        SceneObject.FindObjects<PopUp>().Any(p => p.SceneObject.ActiveInHierarchy)
-        || phone.SystemLayer.Toast is not null || phone.SystemLayer.Banner is not null || phone.SystemLayer.Modal is not null;
+    static bool SaysSomething(Phone phone) => NetworkWatcher.SaysSomething(phone);
 
     static bool AtHome() => SceneLoader.CurrentLoadedScene == TolvenaScenes.Home && Runtime.Current.Scenes.Active.BuildIndex == (int)TolvenaScenes.Home;
 
-    /// <summary>Start (when asked) to Home, the catalogue, the experience placed and built; whether the road was walked.</summary>
-    static bool Walk(Phone phone, Watcher watcher, bool fromStart)
+    /// <summary>From Home: the catalogue, then the experience placed and built; whether the road was walked.</summary>
+    static bool Walk(Phone phone, NetworkWatcher watcher, bool fromStart)
     {
         if (fromStart && !watcher.Until(AtHome, 120))
             return false;
-        // Home's rows and pictures come in after the screen.
-        watcher.Settle();
         SceneLoader.LoadScene(TolvenaScenes.Store);
         if (!watcher.Until(() => SceneLoader.CurrentLoadedScene == TolvenaScenes.Store && Runtime.Current.Scenes.Active.BuildIndex == (int)TolvenaScenes.Store, 60))
             return false;
         watcher.Settle();
-        ApplicationController.MediaIDToBeLoadedInAR = Experience;
+        return PlaceExperience(phone, watcher, Experience);
+    }
+
+    /// <summary>Opens an experience on the world-tracking screen and places it on the floor; whether it was built.</summary>
+    public static bool PlaceExperience(Phone phone, NetworkWatcher watcher, string id)
+    {
+        ApplicationController.MediaIDToBeLoadedInAR = id;
         SceneLoader.LoadARScene();
         if (!watcher.Until(() => SceneLoader.CurrentLoadedScene == TolvenaScenes.ARScene && ARController.Instance is not null, 60))
             return false;
@@ -216,7 +251,7 @@ public sealed class NetworkFaultFigures : IBenchGroup
     }
 
     /// <summary>Back presses, then the nav bar's Home, until Home shows.</summary>
-    static bool ReachHome(Phone phone, Watcher watcher)
+    static bool ReachHome(Phone phone, NetworkWatcher watcher)
     {
         for (var i = 0; i < 6 && !AtHome(); i++)
         {
@@ -229,4 +264,53 @@ public sealed class NetworkFaultFigures : IBenchGroup
             phone.Tap(place.Center);
         return watcher.Until(AtHome, 60);
     }
+}
+
+/// <summary>Runs frames while noting anything said to the user; the app's clock keeps up with the wall's, as on a phone.</summary>
+public sealed class NetworkWatcher(Phone phone, Action told)
+{
+    /// <summary>Whether a stalled call is out and nothing has been said of it yet.</summary>
+    public Func<bool> Stalled { get; set; } = () => false;
+
+    /// <summary>When the fault was done, on the stopwatch's scale.</summary>
+    public Func<long> StruckAt { get; set; } = () => 0;
+
+    bool waited;
+
+    /// <summary>Lets the screen settle: a few seconds, or longer while a stalled call is still out.</summary>
+    public void Settle()
+    {
+        Until(() => false, 3);
+        Until(() => !(Stalled() && Stopwatch.GetElapsedTime(StruckAt()).TotalSeconds < 40), 45);
+    }
+
+    public bool Until(Func<bool> condition, double seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = 0.0;
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds)
+                return false;
+            var now = watch.Elapsed.TotalSeconds;
+            phone.Clock.Advance(Math.Max(0, now - last - Phone.FrameSeconds));
+            last = now;
+            // A user kept waiting by a stalled call waits the app's half a minute out; the app's clock takes that
+            // wait in one step rather than the bench in real time. Waits timed by the wall go on as they are.
+            if (!waited && Stalled() && Stopwatch.GetElapsedTime(StruckAt()).TotalSeconds > 1)
+            {
+                waited = true;
+                phone.Clock.Advance(RequestMaker<object>.TIME_OUT + 2);
+            }
+            phone.Frames(1);
+            Thread.Sleep(2);
+            if (SaysSomething(phone))
+                told();
+        }
+        return true;
+    }
+
+    public static bool SaysSomething(Phone phone) =>
+        SceneObject.FindObjects<PopUp>().Any(p => p.SceneObject.ActiveInHierarchy)
+        || phone.SystemLayer.Toast is not null || phone.SystemLayer.Banner is not null || phone.SystemLayer.Modal is not null;
 }

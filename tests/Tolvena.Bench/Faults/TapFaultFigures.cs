@@ -123,7 +123,7 @@ public sealed class TapFaultFigures : IBenchGroup
     {
         // Starting is slow on a busy machine: the service and the first screens run in real time.
         phone.Until(() => SceneLoader.CurrentLoadedScene == TolvenaScenes.Home && Runtime.Current.Scenes.Active.BuildIndex == (int)TolvenaScenes.Home, "Home", 180).Frames(30);
-        Services.Set<ILinkOpener>(new DesktopLinkOpener(_ => true));
+        Services.Set<ILinkOpener>(new DesktopLinkOpener(_ => Task.FromResult(true)));
     }
 
     static void Act(Phone phone, Random random)

@@ -83,6 +83,26 @@ public sealed class MarkerRecognitionTests : IDisposable
     }
 
     [Fact]
+    public async Task A_known_picture_whose_first_fetch_fails_is_fetched_again()
+    {
+        using var picture = MarkerScenes.Picture(3);
+        Cv2.ImEncode(".png", picture, out var png);
+        var pictureRequests = 0;
+        using var server = new LoopbackServer(request => request.Path switch
+        {
+            "/recognition/targets" => Reply.Json(200, """[{"id":"poster","name":"Poster","image":"recognition/pictures/poster.png","width":0.5}]"""),
+            // The first try loses its connection; the second gets the picture.
+            _ => ++pictureRequests == 1 ? Reply.Dropped() : new Reply { Raw = [.. System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {png.Length}\r\nConnection: close\r\n\r\n"), .. png] },
+        });
+        using var http = new HttpClient();
+
+        var pictures = await MarkerTargets.Fetch(http, new Uri(server.Base + "recognition/targets"));
+
+        Assert.Equal("poster", Assert.Single(pictures).Id);
+        Assert.Equal(2, pictureRequests);
+    }
+
+    [Fact]
     public void Bytes_that_are_no_picture_or_a_plain_picture_give_no_marker()
     {
         using var plain = new Mat(300, 400, MatType.CV_8UC1, Scalar.All(200));

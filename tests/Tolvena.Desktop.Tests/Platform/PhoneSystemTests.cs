@@ -118,7 +118,7 @@ public sealed class PhoneSystemTests : IDisposable
     public void Only_web_mail_and_phone_addresses_leave_the_app_each_as_one_argument_and_never_through_a_shell(string address, bool opens)
     {
         var started = new List<ProcessStartInfo>();
-        var opener = new DesktopLinkOpener(info => { started.Add(info); return true; });
+        var opener = new DesktopLinkOpener(info => { started.Add(info); return Task.FromResult(true); });
         Assert.Equal(opens, opener.Open(address));
         if (!opens)
         {
@@ -131,6 +131,18 @@ public sealed class PhoneSystemTests : IDisposable
         Assert.False(info.UseShellExecute);
         Assert.Equal([address], info.ArgumentList);
         Assert.Equal("", info.Arguments);
+    }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    [InlineData("no-such-opener-on-this-desktop", false)]
+    public async Task An_address_counts_as_opened_only_when_the_opener_ends_well(string program, bool opened)
+    {
+        var opener = new DesktopLinkOpener(program: program);
+        Assert.Equal(opened, await opener.OpenAsync("https://tolvena.example/"));
+        if (!opened)
+            Assert.Contains(logged, l => l.Level == LogLevel.Warning && l.Message.Contains("opened", StringComparison.Ordinal));
     }
 
     [Theory]

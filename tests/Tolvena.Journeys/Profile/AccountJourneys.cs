@@ -131,6 +131,34 @@ public class AccountJourneys
         }
     }
 
+    [Fact]
+    public void Too_many_wrong_codes_sign_the_new_user_out_and_give_the_navigation_bar_back()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        phone.Tap("Profile");
+        phone.OnScreen(TolvenaScenes.Profile);
+        Assert.True(NavBarController.Instance!.IsShown);
+        phone.Tap("Sign Up").Frames(10);
+        phone.Tap("Full name").Type("Rui Castro").Press(Key.Tab).Type("rui@example.org").Press(Key.Tab).Type("first secret").Press(Key.Enter);
+        phone.Until(() => Page.ActivateAccount!.ActiveSelf, "the code page");
+        Assert.False(NavBarController.Instance.IsShown);
+        var code = MailedCode(phone);
+        var wrong = string.Concat(code.Select(c => (char)('0' + (c - '0' + 1) % 10)));
+        var form = Page.ActivateAccount!.GetComponent<AccountActivationController>()!;
+        for (var i = 0; i < AccountActivationController.MaxAttempts && ProfileController.IsAuthTokenExist(); i++)
+        {
+            form.Code!.Text = "";
+            phone.Tap("Verification code").Type(wrong).Press(Key.Enter);
+            phone.Until(() => UiQuery.FindText("OK") is not null, "the answer to a wrong code").Tap("OK").Frames(10);
+        }
+        Assert.False(ProfileController.IsAuthTokenExist());
+        Assert.True(Page.SignUpPage!.ActiveSelf);
+        phone.Frames(10).Shot("profile-too-many-codes");
+        Assert.True(NavBarController.Instance.IsShown);
+        phone.Tap("Home").OnScreen(TolvenaScenes.Home);
+    }
+
     static string MailedCode(Phone phone, string? after = null)
     {
         string? code = null;

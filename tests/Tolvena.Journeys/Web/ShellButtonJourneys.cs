@@ -40,6 +40,25 @@ public class ShellButtonJourneys
         phone.Tap("OK");
         phone.OnScreen(TolvenaScenes.Profile);
     }
+
+    [Fact]
+    public void The_studio_and_the_contact_address_say_so_when_no_program_of_the_desktop_opens_them()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        // An opener that runs and fails, as xdg-open does when nothing on the desktop takes the address.
+        Tolvena.Platform.Services.Set<Tolvena.Platform.ILinkOpener>(new Tolvena.Desktop.Platform.DesktopLinkOpener(program: "false"));
+        const string told = "No app on this device can open this link.";
+        phone.TapObject("Menu").Frames(30).Tap("Tolvena Studio");
+        phone.Until(() => UiQuery.FindText(told) is not null, "the studio's failure told").Frames(10).Shot("link-not-opened");
+        phone.Tap("OK").Frames(10);
+        Assert.Null(UiQuery.FindText(told));
+
+        phone.Tap("Contact us").Frames(30).Tap("Write to us");
+        phone.Until(() => UiQuery.FindText(told) is not null, "the contact address's failure told");
+        phone.Tap("OK").Frames(10);
+        Assert.Null(UiQuery.FindText(told));
+    }
 }
 
 public class ProviderSignInJourneys

@@ -90,11 +90,14 @@ public sealed class BrackmoorController : SingletonBehaviour<BrackmoorController
             VisualPositioningController.LoadedObject = o;
             importer.InitScene(description, 1, _ => OnCreatedScene(), OnProgress, false);
             importer.arScene.ShowWhenLoaded = false;
-        }, () =>
-        {
-            downloadPopUp.OrNone()?.SetActive(false);
-            ARScreenNotices.WrongMediaId();
-        });
+        }, Unavailable, failed: Unavailable);
+
+    // A failed request ends as an unknown experience does: the overlay goes, and the pop-up leads to the catalogue.
+    void Unavailable()
+    {
+        downloadPopUp.OrNone()?.SetActive(false);
+        ARScreenNotices.WrongMediaId();
+    }
 
     void OnProgress(float progress)
     {

@@ -10,6 +10,9 @@ public sealed class MarkerController : Behaviour
 {
     public string markerID = "";
     [NotStored] public RequestMaker<ARSceneClass>? request;
+
+    /// <summary>The last request for this marker's experience failed (the wrapper told why).</summary>
+    bool fetchFailed;
     [NotStored] public ScannerController? scannerController;
 
     public ARScene? CurrentARScene
@@ -36,6 +39,13 @@ public sealed class MarkerController : Behaviour
         {
             screen.CurrentTrackedMarker.OrNone()?.Dispose();
             screen.CurrentTrackedMarker = this;
+            GetMarkerData(markerID);
+            return;
+        }
+        // Found again after its experience could not be had: it is asked for once more, or the poster would stay
+        // blank for as long as the scanner is open.
+        if (CurrentARScene.OrNone() is null && fetchFailed)
+        {
             GetMarkerData(markerID);
             return;
         }
@@ -73,6 +83,7 @@ public sealed class MarkerController : Behaviour
 
     public void GetMarkerData(string targetId)
     {
+        fetchFailed = false;
         request = new RequestMaker<ARSceneClass>(TolvenaBackend.MEDIA_BY_TARGET_URL + Uri.EscapeDataString(targetId), RequestType.Get, saveRequest: true);
         request.SendRequest(response =>
         {
@@ -98,7 +109,7 @@ public sealed class MarkerController : Behaviour
                 return;
             }
             Build(description, tracker);
-        });
+        }, () => fetchFailed = true);
     }
 
     void Build(ARSceneClass description, ImageTracker? tracker)

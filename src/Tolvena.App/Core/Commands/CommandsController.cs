@@ -126,7 +126,17 @@ public static class CommandsController
             return;
         }
         var request = new RequestMaker<ARSceneClass>(TolvenaBackend.MediaUrl(commandValue), RequestType.Get);
-        request.SendRequest(OnMediaFetched);
+        request.SendRequest(OnMediaFetched, LeaveSplash);
+    }
+
+    /// <summary>
+    /// A launch link's experience could not be fetched: the wrapper has told why, and the start-up, which handed over
+    /// to the link, ends on Home instead of staying on the splash.
+    /// </summary>
+    static void LeaveSplash()
+    {
+        if (SceneLoader.CurrentLoadedScene == TolvenaScenes.Splash)
+            SceneLoader.LoadScene(TolvenaScenes.Home);
     }
 
     static void OnMediaFetched(ResponseT<ARSceneClass> response)

@@ -32,10 +32,25 @@ public sealed class OpenURL : Behaviour
         if (Services.Find<ILinkOpener>() is not { } opener)
         {
             Log.Warning("This device has no way to open addresses");
+            CannotOpen();
             return false;
         }
-        return opener.Open(address.AbsoluteUri);
+        var opening = opener.OpenAsync(address.AbsoluteUri);
+        TellIfNotOpened(opening);
+        // A finished answer is read without waiting; one still to come counts as handed over.
+        return !opening.IsCompleted || opening.GetAwaiter().GetResult();
     }
+
+    // The device may find only later that no app takes the address; the user hears of it then.
+    static async void TellIfNotOpened(Task<bool> opening)
+    {
+        if (!await opening)
+            CannotOpen();
+    }
+
+    /// <summary>Says that no app on the device could open the address, which would otherwise do nothing visible.</summary>
+    static void CannotOpen() =>
+        PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_link_not_opened", "No app on this device can open this link."));
 
     /// <summary>
     /// Opens the in-app browser page on <paramref name="url"/> once the screen stands upright; <paramref name="onClose"/>

@@ -109,7 +109,9 @@ public sealed class PopUp : Behaviour
         var order = ++opened.Value.Count;
         if (popUp.GetComponent<Canvas>() is { } canvas)
             canvas.SortingOrder = 200 + order;
-        if (dontDestroyOnLoad)
+        // The splash gives way to the first screen by itself, often a frame after a start-up failure was told:
+        // what it says must outlive it, or nobody could read it.
+        if (dontDestroyOnLoad || SceneLoader.CurrentLoadedScene == TolvenaScenes.Splash)
             popUp.SceneObject.KeepAcrossLoads();
         return popUp;
     }

@@ -223,10 +223,7 @@ public sealed class MapController : SingletonBehaviour<MapController>
 
     void FetchGeopoints(GeoPoint centre, long radius)
     {
-        var url = TolvenaBackend.MAP_URL
-            + "?latitude=" + centre.Latitude.ToString(CultureInfo.InvariantCulture)
-            + "&longitude=" + centre.Longitude.ToString(CultureInfo.InvariantCulture)
-            + "&radius=" + radius.ToString(CultureInfo.InvariantCulture);
+        var url = TolvenaBackend.MAP_URL + MapRules.GeopointsQuery(centre, radius);
         var request = new RequestMaker<List<MapMarkersData>>(url, RequestType.Get);
         request.SendRequest(answer =>
         {

@@ -28,6 +28,12 @@ public static class MapRules
         return Math.Abs(MathF.Truncate(radius) - previousRadius) / previousRadius * 100 > 50;
     }
 
+    /// <summary>The geopoint list's query for a camera at rest: plain decimal degrees and whole metres.</summary>
+    public static string GeopointsQuery(GeoPoint centre, long radius) =>
+        "?latitude=" + Core.PlainNumbers.Of(centre.Latitude)
+        + "&longitude=" + Core.PlainNumbers.Of(centre.Longitude)
+        + "&radius=" + radius.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Whether a place is within reach of a user with a running location service.</summary>
     public static bool IsNear(GeoPoint? user, GeoPoint place)
     {

@@ -17,6 +17,9 @@ public static class MavikRequests
     {
         foreach (var (name, value) in AppHeaders.All())
             request.SetHeader(name, value);
+        // A call that never answers ends as a failed one after the wrapper's half a minute: a stalled progress poll is
+        // then asked again, instead of holding the processing page for ever.
+        request.Timeout = TimeSpan.FromSeconds(RequestMaker<Empty>.TIME_OUT);
         return request;
     }
 

@@ -35,6 +35,14 @@ public sealed class AccountActivationController : Behaviour
         NavBar(false);
     }
 
+    // The page hides the bar only while it is shown: every way off it (verified, signed out after too many codes,
+    // back) gives the bar back to the profile screen, which shows it. Another screen decides for itself.
+    protected override void OnDisabled()
+    {
+        if (SceneLoader.CurrentLoadedScene == TolvenaScenes.Profile)
+            NavBar(true);
+    }
+
     public void Activate()
     {
         if (Code!.Text.Length == 0)

@@ -38,6 +38,18 @@ public sealed class Settings : Behaviour
             ShowSegmentation();
             SetSelectedLanguageDot(makeFirst: true);
         }
+        ShowCacheSize();
+    }
+
+    /// <summary>Empties the download cache and shows what it holds now.</summary>
+    public void ClearCache()
+    {
+        CacheManager.ClearCache();
+        ShowCacheSize();
+    }
+
+    void ShowCacheSize()
+    {
         if (CacheSize is not null)
             CacheSize.Value = "...";
         if (CleanCacheButton is not null)
@@ -50,9 +62,6 @@ public sealed class Settings : Behaviour
                 CleanCacheButton.Interactable = true;
         }));
     }
-
-    /// <summary>Empties the download cache; the size shown is not refreshed.</summary>
-    public void ClearCache() => CacheManager.ClearCache();
 
     /// <summary>Switches the app language (an <see cref="AppLanguages"/> number) and moves the dot to its button.</summary>
     public void ChangeLanguage(int appLanguageIndex)

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Tolvena.Bench.Faults;
+namespace Tolvena.Journeys.Faults;
 
 public enum NetworkFault
 {
@@ -76,12 +76,19 @@ public sealed class FaultProxy : IDisposable
         }
     }
 
-    /// <summary>A request's kind: its method and path, with every file of the same type under cdn/ one kind.</summary>
+    /// <summary>Folders whose files are each one kind per type: the content, the map's tiles, the scanner's pictures, uploads.</summary>
+    static readonly string[] FileFolders = ["/cdn/", "/tiles/", "/recognition/pictures/", "/uploads/"];
+
+    /// <summary>A request's kind: its method and path, with every file of the same type under one of the file folders one kind.</summary>
     public static string KindOf(string method, Uri address)
     {
         var path = address.AbsolutePath;
-        if (path.StartsWith("/cdn/", StringComparison.Ordinal))
-            path = "/cdn/*" + Path.GetExtension(path);
+        if (FileFolders.FirstOrDefault(f => path.StartsWith(f, StringComparison.Ordinal)) is { } folder)
+            path = folder + "*" + Path.GetExtension(path);
+        // A task's id, new on every run (Mavik's progress), is one kind with every other.
+        // So is the target of a scanned marker, and the token of a webhook.
+        var segments = path.Split('/');
+        path = string.Join('/', segments.Select((s, i) => (s.Length >= 16 && s.All(char.IsAsciiHexDigit)) || (i > 0 && segments[i - 1] == "vuforia") || (i > 2 && segments[1] == "webhooks") ? "*" : s));
         return method + " " + path;
     }
 
