@@ -50,12 +50,13 @@ public class ShellButtonJourneys
         Tolvena.Platform.Services.Set<Tolvena.Platform.ILinkOpener>(new Tolvena.Desktop.Platform.DesktopLinkOpener(program: "false"));
         const string told = "No app on this device can open this link.";
         phone.TapObject("Menu").Frames(30).Tap("Tolvena Studio");
-        phone.Until(() => UiQuery.FindText(told) is not null, "the studio's failure told").Frames(10).Shot("link-not-opened");
+        // Read before it is closed: a tap on the same spot just after the pop-up came would be a double tap's second half.
+        phone.Until(() => UiQuery.FindText(told) is not null, "the studio's failure told").Frames(30).Shot("link-not-opened");
         phone.Tap("OK").Frames(10);
         Assert.Null(UiQuery.FindText(told));
 
         phone.Tap("Contact us").Frames(30).Tap("Write to us");
-        phone.Until(() => UiQuery.FindText(told) is not null, "the contact address's failure told");
+        phone.Until(() => UiQuery.FindText(told) is not null, "the contact address's failure told").Frames(30);
         phone.Tap("OK").Frames(10);
         Assert.Null(UiQuery.FindText(told));
     }
