@@ -32,7 +32,7 @@ public static class FakeARSceneLayout
         {
             l.Type = LightType.Directional;
             l.Intensity = 1.1f;
-            l.Color = new Color(1, 0.97f, 0.92f);
+            l.Color = Palette.Sunlight;
             l.Shadows = LightShadows.Soft;
             l.ShadowStrength = 0.75f;
         });

@@ -30,7 +30,7 @@ public static class FaceTrackingLayout
         {
             l.Type = LightType.Directional;
             l.Intensity = 1.1f;
-            l.Color = new Color(1, 0.97f, 0.92f);
+            l.Color = Palette.Sunlight;
         });
 
         var template = new SceneObject("Face Anchor");

@@ -41,7 +41,7 @@ public static class ScannerLayout
                 Ui.Space(Metrics.Padding * 2),
                 header.Height(Metrics.TouchTarget),
                 Ui.Flexible(),
-                TrackingScreenParts.Centred(hint),
+                Ui.Centred(hint).Height(Metrics.ControlHeight),
                 // Above the navigation bar and the capture row over it.
                 Ui.Space(Metrics.BarHeight * 2 + Metrics.Unit * 3))));
         var tools = ARContentToolsLayout.Build(screen, controller.OnPreviewModeEnabled, controller.OnPreviewModeDisabled);

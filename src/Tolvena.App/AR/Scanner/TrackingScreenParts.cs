@@ -35,7 +35,7 @@ public static class TrackingScreenParts
         {
             l.Type = LightType.Directional;
             l.Intensity = 1;
-            l.Color = new Color(1, 0.97f, 0.92f);
+            l.Color = Palette.Sunlight;
         });
         sun.AddComponent<AmbientLightManager>();
         return sun;
@@ -53,8 +53,8 @@ public static class TrackingScreenParts
         var icon = Ui.Icon(Icons.Scanner, Palette.OnPill, Metrics.IconSize * 2);
         var label = Ui.Label("_tap_to_wake", "Tap to continue scanning", Metrics.HeadingSize, Palette.OnPill, FontStyle.Bold, TextAnchor.MiddleCenter);
         label.Sized(Metrics.CardWidth, Metrics.ControlHeight);
-        var middle = Ui.Fill(Ui.Column(Metrics.Gap, Ui.Flexible(), Centred(icon, Metrics.IconSize * 2), Centred(label), Ui.Flexible()));
-        var sleep = Ui.Canvas("Sleep Mode", null, SleepOrder, new Color(0, 0, 0, 0.72f), middle);
+        var middle = Ui.Fill(Ui.Column(Metrics.Gap, Ui.Flexible(), Ui.Centred(icon).Height(Metrics.IconSize * 2), Ui.Centred(label).Height(Metrics.ControlHeight), Ui.Flexible()));
+        var sleep = Ui.Canvas("Sleep Mode", null, SleepOrder, Palette.SleepVeil, middle);
         sleep.AddComponent<SleepModeController>();
         var button = sleep.AddComponent<Button>(b =>
         {
@@ -72,19 +72,6 @@ public static class TrackingScreenParts
         var label = Ui.Label(id, english, Metrics.BodySize, Palette.OnPill);
         label.Sized(Metrics.CardWidth - 2 * Metrics.Padding - Metrics.IconSize - Metrics.Gap, Metrics.ControlHeight);
         return Ui.Pill(Ui.Icon(icon, Palette.OnPill, Metrics.IconSize), label).Sized(Metrics.CardWidth, Metrics.ControlHeight);
-    }
-
-    /// <summary>A row that keeps its item's own size, in the middle.</summary>
-    public static HorizontalLayoutGroup Centred(Graphic item, float height = Metrics.ControlHeight)
-    {
-        var row = Ui.Row(item);
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildControlWidth = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandHeight = false;
-        row.Height(height);
-        return row;
     }
 
     /// <summary>

@@ -41,13 +41,15 @@ public static class ARSceneLayout
         planes.ScanGroundMessage = Hint(Icons.Scanner, "_find_surface", "Move your phone slowly to find a surface").SceneObject;
         planes.TapToPlaceMessage = Hint(Icons.Check, "_tap_to_place", "Tap to place the experience").SceneObject;
 
+        var hints = Ui.Centred(planes.ScanGroundMessage.GetComponent<Image>()!, planes.TapToPlaceMessage.GetComponent<Image>()!).Height(Metrics.ControlHeight);
+        hints.SceneObject.Name = "Hints";
         var screen = Ui.Canvas("AR Screen", null, sortingOrder: 0, background: null,
             Ui.Fill(Ui.Column(Metrics.Gap,
                 Ui.Space(Metrics.Padding * 2),
                 header.Height(Metrics.TouchTarget),
                 Ui.Flexible(),
                 // One place for the two hints, of which one shows at a time.
-                Centred(planes.ScanGroundMessage, planes.TapToPlaceMessage),
+                hints,
                 Ui.Space(CaptureRowTop + Metrics.Unit))));
         planes.TapToPlaceMessage.SetActive(false);
         ARContentToolsLayout.Build(controller, screen);
@@ -82,7 +84,7 @@ public static class ARSceneLayout
         {
             l.Type = LightType.Directional;
             l.Intensity = 1.1f;
-            l.Color = new Color(1, 0.97f, 0.92f);
+            l.Color = Palette.Sunlight;
             if (!shadows)
                 return;
             l.Shadows = LightShadows.Soft;
@@ -95,19 +97,6 @@ public static class ARSceneLayout
         var label = Ui.Label(id, english, Metrics.BodySize, Palette.OnPill);
         label.Sized(Metrics.CardWidth - 2 * Metrics.Padding - Metrics.IconSize - Metrics.Gap, Metrics.ControlHeight);
         return Ui.Pill(Ui.Icon(icon, Palette.OnPill, Metrics.IconSize), label).Sized(Metrics.CardWidth, Metrics.ControlHeight);
-    }
-
-    static HorizontalLayoutGroup Centred(params SceneObject[] pills)
-    {
-        var row = Ui.Row([.. pills.Select(p => p.GetComponent<Image>()!)]);
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildControlWidth = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandHeight = false;
-        row.SceneObject.Name = "Hints";
-        row.Height(Metrics.ControlHeight);
-        return row;
     }
 
     /// <summary>A flat ring on the floor where the experience would go.</summary>
@@ -142,7 +131,7 @@ public static class ARSceneLayout
         o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
         o.AddComponent<MeshRenderer>(r =>
         {
-            r.SharedMaterial = new Material("Unlit/Transparent") { Name = "Placement ring", Cull = CullMode.Off, Color = new Color(1, 1, 1, 0.9f) };
+            r.SharedMaterial = new Material("Unlit/Transparent") { Name = "Placement ring", Cull = CullMode.Off, Color = Palette.PlacementRing };
             r.ShadowCasting = ShadowCastingMode.Off;
             r.ReceiveShadows = false;
         });
