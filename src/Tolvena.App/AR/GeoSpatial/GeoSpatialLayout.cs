@@ -16,8 +16,8 @@ public static class GeoSpatialLayout
 {
     public static void Build(Scene scene)
     {
-        ARSceneLayout.ArCamera();
-        ARSceneLayout.Sun(shadows: false);
+        ARScreenParts.MainCamera("AR Camera", CameraPictureSource.ArSession);
+        ARScreenParts.Sun();
 
         var session = new SceneObject("AR Session Origin");
         var anchors = session.AddComponent<ArAnchorManager>();

@@ -246,10 +246,10 @@ public sealed class ObjectTrackingController : SingletonBehaviour<ObjectTracking
         download.Dispose();
     }
 
-    protected override void OnFrame() => TrackingScreenParts.Sleep(ref lastCheckTime, ActiveTracking, maxInactiveMinutes, SleepModeScreen);
+    protected override void OnFrame() => ARScreenParts.Sleep(ref lastCheckTime, ActiveTracking, maxInactiveMinutes, SleepModeScreen);
 
     /// <summary>Wakes the screen from sleep: the overlay goes and the camera runs again.</summary>
-    public void WakeUp() => TrackingScreenParts.Wake(ref lastCheckTime, SleepModeScreen);
+    public void WakeUp() => ARScreenParts.Wake(ref lastCheckTime, SleepModeScreen);
 
     public void GoBack() => SceneLoader.LoadPreviousScene();
 

@@ -16,11 +16,11 @@ public static class ObjectTrackingLayout
 {
     public static void Build(Scene scene)
     {
-        var eye = TrackingScreenParts.TrackingCamera().SceneObject;
+        var eye = ARScreenParts.MainCamera("Tracking Camera", CameraPictureSource.ImageTracking).SceneObject;
 
         var engineObjects = new SceneObject("Tracking Engine");
         engineObjects.SetActive(false);
-        TrackingScreenParts.Sun(engineObjects.Transform);
+        ARScreenParts.Sun(followsRoom: true, parent: engineObjects.Transform);
         engineObjects.AddComponent<CameraSettings>();
         engineObjects.AddComponent<FrameRateSettings>();
 
@@ -41,7 +41,7 @@ public static class ObjectTrackingLayout
         sketch.SceneObject.AddComponent<FitOnScreen>(f => f.Margin = 0);
         var sketchRow = Ui.Centred(sketch).Height(Metrics.CardWidth * 0.7f);
         sketchRow.GetComponent<LayoutElement>()!.MinHeight = Metrics.ControlHeight;
-        var hint = TrackingScreenParts.Hint(Icons.Scanner, "_point_at_object", "Point your camera at the object");
+        var hint = ARScreenParts.Hint(Icons.Scanner, "_point_at_object", "Point your camera at the object");
         hint.SceneObject.SetActive(false);
 
         var spinner = Ui.Pill(Ui.Spinner(Palette.OnPill)).Sized(Metrics.ControlHeight, Metrics.ControlHeight);
@@ -49,7 +49,7 @@ public static class ObjectTrackingLayout
         spinner.SceneObject.SetActive(false);
         controller.TrackingEngineLoader = spinner.SceneObject;
 
-        var sleep = TrackingScreenParts.SleepOverlay(controller.WakeUp);
+        var sleep = ARScreenParts.SleepOverlay(controller.WakeUp);
         controller.SleepModeScreen = sleep;
 
         var screen = Ui.Canvas("Object Tracking Screen", null, sortingOrder: 0, background: null,

@@ -15,8 +15,8 @@ public static class VisualPositioningLayout
 {
     public static void Build(Scene scene)
     {
-        ARSceneLayout.ArCamera();
-        ARSceneLayout.Sun(shadows: false);
+        ARScreenParts.MainCamera("AR Camera", CameraPictureSource.ArSession);
+        ARScreenParts.Sun();
 
         var space = new SceneObject("AR Space");
         space.AddComponent<PositioningSpace>();

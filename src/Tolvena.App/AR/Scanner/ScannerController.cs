@@ -85,10 +85,10 @@ public sealed class ScannerController : SingletonBehaviour<ScannerController>
         PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_scanner_init_error", "Scanner could not start. Please try again"), "", SceneLoader.LoadPreviousScene);
     }
 
-    protected override void OnFrame() => TrackingScreenParts.Sleep(ref lastCheckTime, ActiveTracking, maxInactiveMinutes, SleepModeScreen);
+    protected override void OnFrame() => ARScreenParts.Sleep(ref lastCheckTime, ActiveTracking, maxInactiveMinutes, SleepModeScreen);
 
     /// <summary>Wakes the screen from sleep: the overlay goes and the camera runs again.</summary>
-    public void WakeUp() => TrackingScreenParts.Wake(ref lastCheckTime, SleepModeScreen);
+    public void WakeUp() => ARScreenParts.Wake(ref lastCheckTime, SleepModeScreen);
 
     public void SwitchMRMode(bool enable)
     {

@@ -16,8 +16,8 @@ public static class ScannerLayout
 {
     public static void Build(Scene scene)
     {
-        var eye = TrackingScreenParts.TrackingCamera().SceneObject;
-        TrackingScreenParts.Sun();
+        var eye = ARScreenParts.MainCamera("Tracking Camera", CameraPictureSource.ImageTracking).SceneObject;
+        ARScreenParts.Sun(followsRoom: true);
 
         var o = new SceneObject("Scanner");
         o.SetActive(false);
@@ -31,9 +31,9 @@ public static class ScannerLayout
 
         var header = Ui.CameraHeader(controller.GoBack);
 
-        var hint = TrackingScreenParts.Hint(Icons.Scanner, "_point_at_marker", "Point your camera at a picture");
+        var hint = ARScreenParts.Hint(Icons.Scanner, "_point_at_marker", "Point your camera at a picture");
 
-        var sleep = TrackingScreenParts.SleepOverlay(controller.WakeUp);
+        var sleep = ARScreenParts.SleepOverlay(controller.WakeUp);
         controller.SleepModeScreen = sleep;
 
         var screen = Ui.Canvas("Scanner Screen", null, sortingOrder: 0, background: null,
