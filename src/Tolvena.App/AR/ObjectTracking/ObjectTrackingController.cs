@@ -15,7 +15,7 @@ namespace Tolvena.App.AR;
 /// experience's target database, has the engine make an observer for the target it names, and shows the sketch of
 /// what to point at until the object is found. It falls asleep after a minute without touches or tracking.
 /// </summary>
-public sealed class ObjectTrackingController : SingletonBehaviour<ObjectTrackingController>
+public sealed class ObjectTrackingController : ARScreenController<ObjectTrackingController>
 {
     /// <summary>The unpack folder's name inside the app's data folder.</summary>
     public const string TempDirectoryName = "TempDirectory";
@@ -45,8 +45,6 @@ public sealed class ObjectTrackingController : SingletonBehaviour<ObjectTracking
     [NotStored] public SceneObject? ARSceneTools;
     [NotStored] public RawImage? ObjectSketch;
     public PersistentEvent OnInitialized = new();
-    public PersistentEvent OnMRModeEnabled = new();
-    public PersistentEvent OnMRModeDisabled = new();
 
     /// <summary>The observer's found and lost events, once the loading has made them.</summary>
     [NotStored] public ObserverEventHandler? ObserverEvents;

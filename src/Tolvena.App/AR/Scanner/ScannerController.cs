@@ -9,7 +9,7 @@ namespace Tolvena.App.AR;
 /// The marker screen: asks for the camera, starts the image-tracking engine, keeps the marker whose experience is
 /// current, and falls asleep (overlay shown, camera stopped) after a minute without touches or tracking.
 /// </summary>
-public sealed class ScannerController : SingletonBehaviour<ScannerController>
+public sealed class ScannerController : ARScreenController<ScannerController>
 {
     [NotStored] public SceneObject? ARSceneTools;
     public PersistentEvent OnInitialized = new();
@@ -18,10 +18,6 @@ public sealed class ScannerController : SingletonBehaviour<ScannerController>
     public DateTime lastCheckTime;
     public float maxInactiveMinutes = 1;
     [NotStored] public SceneObject? SleepModeScreen;
-    public PersistentEvent OnMRModeEnabled = new();
-    public PersistentEvent OnMRModeDisabled = new();
-    public PersistentEvent OnPreviewModeEnabled = new();
-    public PersistentEvent OnPreviewModeDisabled = new();
 
     static IImageTracking? Engine => Services.Find<IImageTracking>();
 
