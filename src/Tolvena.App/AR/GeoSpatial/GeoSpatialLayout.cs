@@ -4,7 +4,6 @@ using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
 using Tolvena.Platform;
-using Color = Tolvena.Engine.Color;
 
 namespace Tolvena.App.AR;
 

@@ -3,7 +3,6 @@ using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
 using Tolvena.Platform;
-using Color = Tolvena.Engine.Color;
 
 namespace Tolvena.App.AR;
 
