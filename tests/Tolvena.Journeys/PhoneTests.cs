@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Tolvena.Desktop.Window;
+using Tolvena.Journeys.Shell;
 
 namespace Tolvena.Journeys;
 
@@ -173,13 +174,18 @@ public sealed class PhoneTests
     }
 
     [Fact]
-    public void Waiting_for_what_never_happens_fails_after_its_frames()
+    public void Waiting_for_what_never_happens_fails_once_its_time_has_passed_on_the_phone_and_in_real_time()
     {
         using var phone = Phone.Launch();
         var start = Time.Frame;
-        Assert.ThrowsAny<Exception>(() => phone.WaitUntil(() => false, maxFrames: 30));
-        Assert.InRange(Time.Frame - start, 30, 31);
-        phone.WaitUntil(() => Time.Frame >= start + 40, maxFrames: 20);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.ThrowsAny<Exception>(() => phone.Until(() => false, "nothing", seconds: 0.5));
+        Assert.True(Time.Frame - start >= 30, $"{Time.Frame - start} frames");
+        Assert.True(watch.Elapsed.TotalSeconds >= 0.5, $"{watch.Elapsed.TotalSeconds} s");
+        // What comes to hold ends the wait at once.
+        var held = Time.Frame + 10;
+        phone.Until(() => Time.Frame >= held, "ten frames", seconds: 5);
+        Assert.Equal(held, Time.Frame);
     }
 
     [Fact]

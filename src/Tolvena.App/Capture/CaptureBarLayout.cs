@@ -83,7 +83,7 @@ public static class CaptureBarLayout
         bar.BackFromMRModeButton = backPill.SceneObject;
 
         // While a GIF records, a faint glow says so and keeps fingers off the view.
-        var flash = Ui.Surface(new Color(1, 1, 1, 0.16f));
+        var flash = Ui.Surface(Palette.CaptureFlash);
         flash.SceneObject.Name = "GIF Flash";
         Ui.Rect(flash).Stretch();
         gif.GIFFlashEffect = flash.SceneObject;
@@ -120,8 +120,8 @@ public static class CaptureBarLayout
         button.Colors = new ColorBlock
         {
             Normal = Color.Clear,
-            Highlighted = new Color(1, 1, 1, 0.12f),
-            Pressed = new Color(1, 1, 1, 0.24f),
+            Highlighted = Palette.HoverGlow,
+            Pressed = Palette.PressGlow,
             Selected = Color.Clear,
             Disabled = Color.Clear,
         };

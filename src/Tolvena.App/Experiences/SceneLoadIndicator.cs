@@ -136,7 +136,7 @@ public sealed class SceneLoadIndicator : SingletonBehaviour<SceneLoadIndicator>
         disc.Color = Palette.Pill;
         disc.CornerRadius = PanelSize / 2;
         var track = Child<Image>(panel, "Track", new Vector2(PanelSize * 0.1f));
-        track.Color = new Color(1, 1, 1, 0.18f);
+        track.Color = Palette.LoaderTrack;
         track.CornerRadius = PanelSize * 0.4f;
         loader.PercentageImage = Child<Image>(panel, "Percentage", new Vector2(PanelSize * 0.1f));
         loader.PercentageImage.Color = Palette.Accent;

@@ -117,6 +117,27 @@ public static class Ui
         return row;
     }
 
+    /// <summary>A row whose items keep their own size, side by side in its middle.</summary>
+    public static HorizontalLayoutGroup Centred(params Component[] items)
+    {
+        var row = Row(items);
+        row.ChildControlWidth = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandHeight = false;
+        return row;
+    }
+
+    /// <summary>A row that keeps its child the page's padding in from either side, as tall as the child asks.</summary>
+    public static HorizontalLayoutGroup Padded(Component child)
+    {
+        var row = Row(child);
+        row.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);
+        if (child.GetComponent<LayoutElement>() is { PreferredHeight: > 0 } element)
+            row.Height(element.PreferredHeight);
+        return row;
+    }
+
     /// <summary>Empty room of a given height in a column (or width in a row).</summary>
     public static LayoutElement Space(float size)
     {
@@ -369,6 +390,15 @@ public static class Ui
         });
     }
 
+    /// <summary>A round tile of <paramref name="size"/> with an icon in its middle, <paramref name="inset"/> in from each edge (a quarter of the size unless given).</summary>
+    public static Image Badge(string icon, float size, Color background, Color colour, float? inset = null)
+    {
+        var glyph = Icon(icon, colour);
+        var badge = Surface(background, size / 2, glyph);
+        Rect(glyph).Stretch(inset ?? size / 4);
+        return badge.Sized(size, size);
+    }
+
     /// <summary>A turning arc: the loader of anything on its way.</summary>
     public static PathGraphic Spinner(Color colour, float size = Metrics.IconSize)
     {
@@ -515,7 +545,7 @@ public static class Ui
         {
             Normal = Palette.Pill,
             Highlighted = Palette.Pill,
-            Pressed = new Color(0, 0, 0, 0.8f),
+            Pressed = Palette.PillPressed,
             Selected = Palette.Pill,
             Disabled = Palette.Pill,
         };

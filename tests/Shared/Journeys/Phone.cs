@@ -236,18 +236,6 @@ public sealed class Phone : IDisposable
         return this;
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
-    public Phone WaitUntil(Func<bool> condition, int maxFrames = 600, string? what = null)
-    {
-        for (var i = 0; i <= maxFrames; i++)
-        {
-            if (condition())
-                return this;
-            Frames(1);
-        }
-        throw new XunitException($"Still waiting after {maxFrames} frames{(what is null ? "" : " for " + what)}");
-    }
-
     /// <summary>A finger down and up at a point (pixels from the bottom left).</summary>
     public Phone Tap(Vector2 at)
     {

@@ -73,7 +73,7 @@ public class KitDemoJourneys
 
         for (var points = 1; points <= 2; points++)
         {
-            phone.WaitUntil(() => FindAny("Swipe") is { ActiveSelf: true }, 150, "the ball back on the tee");
+            phone.Until(() => FindAny("Swipe") is { ActiveSelf: true }, "the ball back on the tee", 2.5);
             // The bin slides at 0.6 m/s; the ball takes 0.65 s and the swipe a tenth more.
             var last = bin.LocalPosition.X;
             phone.Until(() =>
@@ -88,7 +88,7 @@ public class KitDemoJourneys
             phone.Drag(from, from + new Vector2(0, phone.Size.Y * 0.3f), steps: 5);
             if (points == 1)
                 phone.Frames(12).Shot("kit-ball-toss-throw");
-            phone.WaitUntil(() => score.Text == points.ToString(System.Globalization.CultureInfo.InvariantCulture), 90, "a point");
+            phone.Until(() => score.Text == points.ToString(System.Globalization.CultureInfo.InvariantCulture), "a point", 1.5);
         }
         phone.Shot("kit-ball-toss-scored");
 
@@ -107,7 +107,7 @@ public class KitDemoJourneys
         int[] answers = [1, 0, 0, 2];
         for (var i = 0; i < answers.Length; i++)
         {
-            phone.WaitUntil(() => FindAny("Asking") is { ActiveSelf: true }, 200, "the question");
+            phone.Until(() => FindAny("Asking") is { ActiveSelf: true }, "the question", 200 * Phone.FrameSeconds);
             var button = (Tolvena.Engine.UI.RectTransform)Find("Answer" + answers[i]).Transform;
             var corners = new Vector3[4];
             button.GetWorldCorners(corners);
@@ -117,7 +117,7 @@ public class KitDemoJourneys
                 phone.Shot("kit-quiz-right");
             Assert.True(Find("Feedback").ActiveSelf, $"answer {i} was not taken");
         }
-        phone.WaitUntil(() => FindAny("Results") is { ActiveSelf: true }, 200, "the results");
+        phone.Until(() => FindAny("Results") is { ActiveSelf: true }, "the results", 200 * Phone.FrameSeconds);
         phone.Frames(10).Shot("kit-quiz-results");
         Assert.Equal("You got 3 of 4 right", Find("Score").GetComponent<Tolvena.Engine.UI.Text>()!.Value);
         Assert.Equal("Great work!", Find("Grade").GetComponent<Tolvena.Engine.UI.Text>()!.Value);

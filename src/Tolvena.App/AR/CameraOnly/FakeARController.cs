@@ -13,7 +13,7 @@ namespace Tolvena.App.AR;
 /// app holds standing four units in front of the camera, turned towards it. A camera that cannot start says why in
 /// one line, and the experience is shown all the same.
 /// </summary>
-public sealed class FakeARController : SingletonBehaviour<FakeARController>
+public sealed class FakeARController : ARScreenController<FakeARController>
 {
     /// <summary>Seconds to wait for the camera's first picture before showing the experience without it.</summary>
     public const float CameraStartSeconds = 5;
@@ -26,26 +26,12 @@ public sealed class FakeARController : SingletonBehaviour<FakeARController>
     [NotStored] public SceneObject MainARScene = null!;
 
     public PersistentEvent OnInitialized = new();
-    public PersistentEvent OnMRModeEnabled = new();
-    public PersistentEvent OnMRModeDisabled = new();
-    public PersistentEvent OnPreviewModeEnabled = new();
-    public PersistentEvent OnPreviewModeDisabled = new();
 
     /// <summary>Whether the camera has started (or given up), as the tracking engine's initialised notice.</summary>
     public bool Initialized { get; private set; }
 
     /// <summary>A description is on its way from the backend.</summary>
     public bool RequestInFlight { get; private set; }
-
-    public SceneObject? CurrentARObject
-    {
-        get => ApplicationController.Instance?.CurrentARObject;
-        set
-        {
-            if (ApplicationController.Instance is { } app)
-                app.CurrentARObject = value;
-        }
-    }
 
     protected override void OnCreated()
     {

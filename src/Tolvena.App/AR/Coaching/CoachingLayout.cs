@@ -183,7 +183,7 @@ public static class CoachingLayout
         row.ChildAlignment = TextAnchor.MiddleRight;
         for (var i = 0; i < steps.Length; i++)
         {
-            var dot = Ui.Surface(i == current ? Palette.OnPill : new Color(1, 1, 1, 0.35f), Metrics.Unit / 2);
+            var dot = Ui.Surface(i == current ? Palette.OnPill : Palette.DotOnPill, Metrics.Unit / 2);
             dot.RaycastTarget = false;
             Ui.Add(row, dot.Sized(Metrics.Unit, Metrics.Unit));
         }

@@ -11,7 +11,7 @@ namespace Tolvena.App.AR;
 /// The face-tracking screen: the experience is built hidden, then the face engine's target is switched on and every
 /// face it tracks gets its own copy of the experience, placed by the experience's face offset.
 /// </summary>
-public sealed class FaceTrackingController : SingletonBehaviour<FaceTrackingController>
+public sealed class FaceTrackingController : ARScreenController<FaceTrackingController>
 {
     /// <summary>Seconds the camera has to show its first picture before the screen says it shows none.</summary>
     public const float CameraStartSeconds = 5;
@@ -26,16 +26,6 @@ public sealed class FaceTrackingController : SingletonBehaviour<FaceTrackingCont
 
     /// <summary>A description is on its way from the backend.</summary>
     public bool RequestInFlight { get; private set; }
-
-    public SceneObject? CurrentARObject
-    {
-        get => ApplicationController.Instance?.CurrentARObject;
-        set
-        {
-            if (ApplicationController.Instance is { } app)
-                app.CurrentARObject = value;
-        }
-    }
 
     protected override void OnCreated()
     {

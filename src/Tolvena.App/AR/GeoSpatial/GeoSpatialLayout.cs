@@ -4,7 +4,6 @@ using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
 using Tolvena.Platform;
-using Color = Tolvena.Engine.Color;
 
 namespace Tolvena.App.AR;
 
@@ -16,8 +15,8 @@ public static class GeoSpatialLayout
 {
     public static void Build(Scene scene)
     {
-        ARSceneLayout.ArCamera();
-        ARSceneLayout.Sun(shadows: false);
+        ARScreenParts.MainCamera("AR Camera", CameraPictureSource.ArSession);
+        ARScreenParts.Sun();
 
         var session = new SceneObject("AR Session Origin");
         var anchors = session.AddComponent<ArAnchorManager>();
@@ -43,23 +42,11 @@ public static class GeoSpatialLayout
                 Ui.CameraHeader(controller.GoBack).Height(Metrics.TouchTarget),
                 // The beacon stands in the middle of the view; the debug text sits low, over the floor, above the capture row.
                 Ui.Flexible(),
-                Centred(pill),
+                Ui.Centred(pill).Height(DebugHeight + 2 * Metrics.Unit),
                 Ui.Space(ARSceneLayout.CaptureRowTop + Metrics.Unit))));
         o.SetActive(true);
     }
 
     /// <summary>Eleven lines of caption text.</summary>
     const float DebugHeight = 11 * Metrics.CaptionSize * 1.3f;
-
-    static HorizontalLayoutGroup Centred(Image pill)
-    {
-        var row = Ui.Row(pill);
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildControlWidth = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandHeight = false;
-        row.Height(DebugHeight + 2 * Metrics.Unit);
-        return row;
-    }
 }

@@ -15,7 +15,7 @@ namespace Tolvena.App.AR;
 /// experience's target database, has the engine make an observer for the target it names, and shows the sketch of
 /// what to point at until the object is found. It falls asleep after a minute without touches or tracking.
 /// </summary>
-public sealed class ObjectTrackingController : SingletonBehaviour<ObjectTrackingController>
+public sealed class ObjectTrackingController : ARScreenController<ObjectTrackingController>
 {
     /// <summary>The unpack folder's name inside the app's data folder.</summary>
     public const string TempDirectoryName = "TempDirectory";
@@ -45,8 +45,6 @@ public sealed class ObjectTrackingController : SingletonBehaviour<ObjectTracking
     [NotStored] public SceneObject? ARSceneTools;
     [NotStored] public RawImage? ObjectSketch;
     public PersistentEvent OnInitialized = new();
-    public PersistentEvent OnMRModeEnabled = new();
-    public PersistentEvent OnMRModeDisabled = new();
 
     /// <summary>The observer's found and lost events, once the loading has made them.</summary>
     [NotStored] public ObserverEventHandler? ObserverEvents;
@@ -246,10 +244,10 @@ public sealed class ObjectTrackingController : SingletonBehaviour<ObjectTracking
         download.Dispose();
     }
 
-    protected override void OnFrame() => TrackingScreenParts.Sleep(ref lastCheckTime, ActiveTracking, maxInactiveMinutes, SleepModeScreen);
+    protected override void OnFrame() => ARScreenParts.Sleep(ref lastCheckTime, ActiveTracking, maxInactiveMinutes, SleepModeScreen);
 
     /// <summary>Wakes the screen from sleep: the overlay goes and the camera runs again.</summary>
-    public void WakeUp() => TrackingScreenParts.Wake(ref lastCheckTime, SleepModeScreen);
+    public void WakeUp() => ARScreenParts.Wake(ref lastCheckTime, SleepModeScreen);
 
     public void GoBack() => SceneLoader.LoadPreviousScene();
 

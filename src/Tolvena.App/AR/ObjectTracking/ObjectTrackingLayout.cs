@@ -16,11 +16,11 @@ public static class ObjectTrackingLayout
 {
     public static void Build(Scene scene)
     {
-        var eye = TrackingScreenParts.TrackingCamera().SceneObject;
+        var eye = ARScreenParts.MainCamera("Tracking Camera", CameraPictureSource.ImageTracking).SceneObject;
 
         var engineObjects = new SceneObject("Tracking Engine");
         engineObjects.SetActive(false);
-        TrackingScreenParts.Sun(engineObjects.Transform);
+        ARScreenParts.Sun(followsRoom: true, parent: engineObjects.Transform);
         engineObjects.AddComponent<CameraSettings>();
         engineObjects.AddComponent<FrameRateSettings>();
 
@@ -32,16 +32,16 @@ public static class ObjectTrackingLayout
 
         var header = Ui.CameraHeader(controller.GoBack);
 
-        var sketch = SceneObject.Create<RectTransform>("Object Sketch").AddComponent<RawImage>(r => r.Color = new Color(1, 1, 1, 0.92f));
+        var sketch = SceneObject.Create<RectTransform>("Object Sketch").AddComponent<RawImage>(r => r.Color = Palette.ObjectSketch);
         sketch.Sized(Metrics.CardWidth * 0.7f, Metrics.CardWidth * 0.7f);
         sketch.SceneObject.SetActive(false);
         controller.ObjectSketch = sketch;
         // On a phone turned on its side the sketch gives up height, so that the hint below it and the capture bar
         // under that keep their places.
         sketch.SceneObject.AddComponent<FitOnScreen>(f => f.Margin = 0);
-        var sketchRow = TrackingScreenParts.Centred(sketch, Metrics.CardWidth * 0.7f);
+        var sketchRow = Ui.Centred(sketch).Height(Metrics.CardWidth * 0.7f);
         sketchRow.GetComponent<LayoutElement>()!.MinHeight = Metrics.ControlHeight;
-        var hint = TrackingScreenParts.Hint(Icons.Scanner, "_point_at_object", "Point your camera at the object");
+        var hint = ARScreenParts.Hint(Icons.Scanner, "_point_at_object", "Point your camera at the object");
         hint.SceneObject.SetActive(false);
 
         var spinner = Ui.Pill(Ui.Spinner(Palette.OnPill)).Sized(Metrics.ControlHeight, Metrics.ControlHeight);
@@ -49,7 +49,7 @@ public static class ObjectTrackingLayout
         spinner.SceneObject.SetActive(false);
         controller.TrackingEngineLoader = spinner.SceneObject;
 
-        var sleep = TrackingScreenParts.SleepOverlay(controller.WakeUp);
+        var sleep = ARScreenParts.SleepOverlay(controller.WakeUp);
         controller.SleepModeScreen = sleep;
 
         var screen = Ui.Canvas("Object Tracking Screen", null, sortingOrder: 0, background: null,
@@ -57,9 +57,9 @@ public static class ObjectTrackingLayout
                 Ui.Space(Metrics.Padding * 2),
                 header.Height(Metrics.TouchTarget),
                 Ui.Flexible(),
-                TrackingScreenParts.Centred(spinner),
+                Ui.Centred(spinner).Height(Metrics.ControlHeight),
                 sketchRow,
-                TrackingScreenParts.Centred(hint),
+                Ui.Centred(hint).Height(Metrics.ControlHeight),
                 // Above the capture row, however little room the screen has.
                 Ui.Space(ARSceneLayout.CaptureRowTop + Metrics.Unit).Height(ARSceneLayout.CaptureRowTop + Metrics.Unit))));
         var tools = ARContentToolsLayout.Build(screen, new PersistentEvent(), new PersistentEvent());

@@ -65,13 +65,7 @@ public static class BrackmoorLayout
     /// <summary>A large choice: a white card with an icon, a title and a line of explanation.</summary>
     static Button Choice(string icon, string id, string english, string hintId, string hintEnglish, bool accent)
     {
-        var badge = Ui.Surface(accent ? Palette.Accent : Palette.AccentTint, Metrics.Unit * 4, Ui.Icon(icon, accent ? Palette.OnAccent : Palette.Accent));
-        Ui.Rect(badge.Transform.Children[0].SceneObject).Stretch(Metrics.Unit * 2);
-        badge.SceneObject.AddComponent<LayoutElement>(l =>
-        {
-            l.PreferredWidth = l.MinWidth = Metrics.Unit * 8;
-            l.PreferredHeight = Metrics.Unit * 8;
-        });
+        var badge = Ui.Badge(icon, Metrics.Unit * 8, accent ? Palette.Accent : Palette.AccentTint, accent ? Palette.OnAccent : Palette.Accent);
         var name = Ui.Label(id, english, Metrics.HeadingSize, Palette.Ink, FontStyle.Bold);
         var hint = Ui.Label(hintId, hintEnglish, Metrics.CaptionSize, Palette.InkSoft);
         // The explanation takes the lines it needs below the title, never reaching up into it.
@@ -97,10 +91,10 @@ public static class BrackmoorLayout
             b.Colors = new ColorBlock
             {
                 Normal = Color.White,
-                Highlighted = new Color(0.97f, 0.98f, 1f),
-                Pressed = new Color(0.9f, 0.93f, 0.98f),
+                Highlighted = Palette.ChoiceHoverTint,
+                Pressed = Palette.ChoicePressTint,
                 Selected = Color.White,
-                Disabled = new Color(1, 1, 1, 0.5f),
+                Disabled = Palette.ChoiceDisabledTint,
             };
         });
     }

@@ -3,7 +3,6 @@ using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
 using Tolvena.Platform;
-using Color = Tolvena.Engine.Color;
 
 namespace Tolvena.App.AR;
 
@@ -15,8 +14,8 @@ public static class VisualPositioningLayout
 {
     public static void Build(Scene scene)
     {
-        ARSceneLayout.ArCamera();
-        ARSceneLayout.Sun(shadows: false);
+        ARScreenParts.MainCamera("AR Camera", CameraPictureSource.ArSession);
+        ARScreenParts.Sun();
 
         var space = new SceneObject("AR Space");
         space.AddComponent<PositioningSpace>();

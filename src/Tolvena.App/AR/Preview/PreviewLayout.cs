@@ -55,22 +55,15 @@ public static class PreviewLayout
         button.SceneObject.Name = name;
         if (pill)
         {
-            button.Colors = new ColorBlock
-            {
-                Normal = Palette.Pill,
-                Highlighted = Palette.Pill,
-                Pressed = new Color(0, 0, 0, 0.8f),
-                Selected = Palette.Pill,
-                Disabled = Palette.Pill,
-            };
+            Ui.OnPill(button);
         }
         else
         {
             button.Colors = new ColorBlock
             {
                 Normal = Color.Clear,
-                Highlighted = new Color(1, 1, 1, 0.12f),
-                Pressed = new Color(1, 1, 1, 0.24f),
+                Highlighted = Palette.HoverGlow,
+                Pressed = Palette.PressGlow,
                 Selected = Color.Clear,
                 Disabled = Color.Clear,
             };

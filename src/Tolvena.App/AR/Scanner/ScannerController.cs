@@ -9,7 +9,7 @@ namespace Tolvena.App.AR;
 /// The marker screen: asks for the camera, starts the image-tracking engine, keeps the marker whose experience is
 /// current, and falls asleep (overlay shown, camera stopped) after a minute without touches or tracking.
 /// </summary>
-public sealed class ScannerController : SingletonBehaviour<ScannerController>
+public sealed class ScannerController : ARScreenController<ScannerController>
 {
     [NotStored] public SceneObject? ARSceneTools;
     public PersistentEvent OnInitialized = new();
@@ -18,10 +18,6 @@ public sealed class ScannerController : SingletonBehaviour<ScannerController>
     public DateTime lastCheckTime;
     public float maxInactiveMinutes = 1;
     [NotStored] public SceneObject? SleepModeScreen;
-    public PersistentEvent OnMRModeEnabled = new();
-    public PersistentEvent OnMRModeDisabled = new();
-    public PersistentEvent OnPreviewModeEnabled = new();
-    public PersistentEvent OnPreviewModeDisabled = new();
 
     static IImageTracking? Engine => Services.Find<IImageTracking>();
 
@@ -85,10 +81,10 @@ public sealed class ScannerController : SingletonBehaviour<ScannerController>
         PopUp.GeneratePopUp(LanguageController.GetTranslationForId("_scanner_init_error", "Scanner could not start. Please try again"), "", SceneLoader.LoadPreviousScene);
     }
 
-    protected override void OnFrame() => TrackingScreenParts.Sleep(ref lastCheckTime, ActiveTracking, maxInactiveMinutes, SleepModeScreen);
+    protected override void OnFrame() => ARScreenParts.Sleep(ref lastCheckTime, ActiveTracking, maxInactiveMinutes, SleepModeScreen);
 
     /// <summary>Wakes the screen from sleep: the overlay goes and the camera runs again.</summary>
-    public void WakeUp() => TrackingScreenParts.Wake(ref lastCheckTime, SleepModeScreen);
+    public void WakeUp() => ARScreenParts.Wake(ref lastCheckTime, SleepModeScreen);
 
     public void SwitchMRMode(bool enable)
     {

@@ -4,7 +4,6 @@ using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
 using Tolvena.Engine.UI;
 using Tolvena.Platform;
-using Color = Tolvena.Engine.Color;
 
 namespace Tolvena.App.AR;
 
@@ -16,8 +15,8 @@ public static class ScannerLayout
 {
     public static void Build(Scene scene)
     {
-        var eye = TrackingScreenParts.TrackingCamera().SceneObject;
-        TrackingScreenParts.Sun();
+        var eye = ARScreenParts.MainCamera("Tracking Camera", CameraPictureSource.ImageTracking).SceneObject;
+        ARScreenParts.Sun(followsRoom: true);
 
         var o = new SceneObject("Scanner");
         o.SetActive(false);
@@ -31,9 +30,9 @@ public static class ScannerLayout
 
         var header = Ui.CameraHeader(controller.GoBack);
 
-        var hint = TrackingScreenParts.Hint(Icons.Scanner, "_point_at_marker", "Point your camera at a picture");
+        var hint = ARScreenParts.Hint(Icons.Scanner, "_point_at_marker", "Point your camera at a picture");
 
-        var sleep = TrackingScreenParts.SleepOverlay(controller.WakeUp);
+        var sleep = ARScreenParts.SleepOverlay(controller.WakeUp);
         controller.SleepModeScreen = sleep;
 
         var screen = Ui.Canvas("Scanner Screen", null, sortingOrder: 0, background: null,
@@ -41,7 +40,7 @@ public static class ScannerLayout
                 Ui.Space(Metrics.Padding * 2),
                 header.Height(Metrics.TouchTarget),
                 Ui.Flexible(),
-                TrackingScreenParts.Centred(hint),
+                Ui.Centred(hint).Height(Metrics.ControlHeight),
                 // Above the navigation bar and the capture row over it.
                 Ui.Space(Metrics.BarHeight * 2 + Metrics.Unit * 3))));
         var tools = ARContentToolsLayout.Build(screen, controller.OnPreviewModeEnabled, controller.OnPreviewModeDisabled);

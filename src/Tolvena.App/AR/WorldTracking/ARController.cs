@@ -12,7 +12,7 @@ namespace Tolvena.App.AR;
 /// The world-tracking screen: runs the AR session with plane detection, fetches the experience the app holds once a
 /// place for it is chosen, builds it there standing on the floor, and keeps the list of placed experiences.
 /// </summary>
-public sealed class ARController : SingletonBehaviour<ARController>
+public sealed class ARController : ARScreenController<ARController>
 {
     /// <summary>The shadow surface's size is the plane primitive's 10 units times this.</summary>
     public const float ShadowPlaneScale = 20;
@@ -28,10 +28,6 @@ public sealed class ARController : SingletonBehaviour<ARController>
     [NotStored] public RenderTexture? renderTexture;
     [NotStored] public Transform? curvedPlaneTransform;
 
-    public PersistentEvent OnMRModeEnabled = new();
-    public PersistentEvent OnMRModeDisabled = new();
-    public PersistentEvent OnPreviewModeEnabled = new();
-    public PersistentEvent OnPreviewModeDisabled = new();
 
     /// <summary>A description is on its way from the backend.</summary>
     public bool RequestInFlight { get; private set; }
@@ -41,16 +37,6 @@ public sealed class ARController : SingletonBehaviour<ARController>
 
     // The importer of the build that runs now.
     ARSceneImporter? building;
-
-    public SceneObject? CurrentARObject
-    {
-        get => ApplicationController.Instance?.CurrentARObject;
-        set
-        {
-            if (ApplicationController.Instance is { } app)
-                app.CurrentARObject = value;
-        }
-    }
 
     protected override void OnCreated()
     {

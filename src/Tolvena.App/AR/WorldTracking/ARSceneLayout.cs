@@ -25,8 +25,8 @@ public static class ARSceneLayout
 
     public static void Build(Scene scene)
     {
-        var eye = ArCamera();
-        Sun(shadows: true);
+        var eye = ARScreenParts.MainCamera("AR Camera", CameraPictureSource.ArSession).SceneObject;
+        ARScreenParts.Sun(shadows: true);
 
         var o = new SceneObject("AR Controller");
         o.SetActive(false);
@@ -38,76 +38,24 @@ public static class ARSceneLayout
 
         var header = Ui.CameraHeader(controller.GoBack);
 
-        planes.ScanGroundMessage = Hint(Icons.Scanner, "_find_surface", "Move your phone slowly to find a surface").SceneObject;
-        planes.TapToPlaceMessage = Hint(Icons.Check, "_tap_to_place", "Tap to place the experience").SceneObject;
+        planes.ScanGroundMessage = ARScreenParts.Hint(Icons.Scanner, "_find_surface", "Move your phone slowly to find a surface").SceneObject;
+        planes.TapToPlaceMessage = ARScreenParts.Hint(Icons.Check, "_tap_to_place", "Tap to place the experience").SceneObject;
 
+        var hints = Ui.Centred(planes.ScanGroundMessage.GetComponent<Image>()!, planes.TapToPlaceMessage.GetComponent<Image>()!).Height(Metrics.ControlHeight);
+        hints.SceneObject.Name = "Hints";
         var screen = Ui.Canvas("AR Screen", null, sortingOrder: 0, background: null,
             Ui.Fill(Ui.Column(Metrics.Gap,
                 Ui.Space(Metrics.Padding * 2),
                 header.Height(Metrics.TouchTarget),
                 Ui.Flexible(),
                 // One place for the two hints, of which one shows at a time.
-                Centred(planes.ScanGroundMessage, planes.TapToPlaceMessage),
+                hints,
                 Ui.Space(CaptureRowTop + Metrics.Unit))));
         planes.TapToPlaceMessage.SetActive(false);
         ARContentToolsLayout.Build(controller, screen);
         controller.FakeBlackbackground = HeadMountedView.Cover();
         HeadMountedView.Wire(eye.GetComponent<Camera>()!, controller.SwitchMRMode, controller.OnMRModeEnabled, controller.OnMRModeDisabled, screen);
         o.SetActive(true);
-    }
-
-    /// <summary>The main camera of an AR screen: the session's picture behind everything, the light estimate on it.</summary>
-    public static SceneObject ArCamera()
-    {
-        var eye = new SceneObject("AR Camera") { Tag = Camera.MainCameraTag };
-        eye.AddComponent<Camera>(c =>
-        {
-            c.ClearFlags = CameraClearFlags.SolidColor;
-            c.BackgroundColor = Color.Black;
-        });
-        eye.AddComponent<CameraBackground>();
-        eye.AddComponent<ARLightProvider>();
-        return eye;
-    }
-
-    /// <summary>
-    /// A warm sun, high and a little to the side, so that a shadow (when it casts one) falls short and soft beside
-    /// what stands on the floor.
-    /// </summary>
-    public static Light Sun(bool shadows)
-    {
-        var sun = new SceneObject("Directional Light");
-        sun.Transform.Rotation = QuaternionExtensions.FromEuler(62, 35, 0);
-        return sun.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Directional;
-            l.Intensity = 1.1f;
-            l.Color = new Color(1, 0.97f, 0.92f);
-            if (!shadows)
-                return;
-            l.Shadows = LightShadows.Soft;
-            l.ShadowStrength = 0.75f;
-        });
-    }
-
-    static Image Hint(string icon, string id, string english)
-    {
-        var label = Ui.Label(id, english, Metrics.BodySize, Palette.OnPill);
-        label.Sized(Metrics.CardWidth - 2 * Metrics.Padding - Metrics.IconSize - Metrics.Gap, Metrics.ControlHeight);
-        return Ui.Pill(Ui.Icon(icon, Palette.OnPill, Metrics.IconSize), label).Sized(Metrics.CardWidth, Metrics.ControlHeight);
-    }
-
-    static HorizontalLayoutGroup Centred(params SceneObject[] pills)
-    {
-        var row = Ui.Row([.. pills.Select(p => p.GetComponent<Image>()!)]);
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildControlWidth = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandHeight = false;
-        row.SceneObject.Name = "Hints";
-        row.Height(Metrics.ControlHeight);
-        return row;
     }
 
     /// <summary>A flat ring on the floor where the experience would go.</summary>
@@ -142,7 +90,7 @@ public static class ARSceneLayout
         o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
         o.AddComponent<MeshRenderer>(r =>
         {
-            r.SharedMaterial = new Material("Unlit/Transparent") { Name = "Placement ring", Cull = CullMode.Off, Color = new Color(1, 1, 1, 0.9f) };
+            r.SharedMaterial = new Material("Unlit/Transparent") { Name = "Placement ring", Cull = CullMode.Off, Color = Palette.PlacementRing };
             r.ShadowCasting = ShadowCastingMode.Off;
             r.ReceiveShadows = false;
         });

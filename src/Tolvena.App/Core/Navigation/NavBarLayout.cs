@@ -60,7 +60,7 @@ public static class NavBarLayout
         label.Height(Metrics.Padding);
         Ui.Add(o, Ui.Fill(Ui.Column(Metrics.Unit / 3,
             Ui.Flexible(),
-            Centred(glyph),
+            Ui.Centred(glyph).Height(Metrics.IconSize),
             label,
             Ui.Flexible())));
         image = glyph;
@@ -70,22 +70,13 @@ public static class NavBarLayout
             b.Colors = new ColorBlock
             {
                 Normal = Color.Clear,
-                Highlighted = new Color(0, 0, 0, 0.04f),
-                Pressed = new Color(0, 0, 0, 0.08f),
+                Highlighted = Palette.HoverShade,
+                Pressed = Palette.PressShade,
                 Selected = Color.Clear,
                 Disabled = Color.Clear,
             };
         });
         button.OnClick.AddListener(() => bar.OpenPage(page));
         return button;
-    }
-
-    static Component Centred(PathGraphic glyph)
-    {
-        var row = Ui.Row(glyph);
-        row.ChildControlWidth = false;
-        row.ChildForceExpandWidth = false;
-        row.Height(Metrics.IconSize);
-        return row;
     }
 }

@@ -1,3 +1,4 @@
+using Tolvena.App.Look;
 using Tolvena.Engine;
 using Tolvena.Engine.UI;
 
@@ -94,9 +95,9 @@ public sealed class PopUp : Behaviour
         button.Colors = new ColorBlock
         {
             Normal = colour,
-            Highlighted = colour * new Color(0.92f, 0.92f, 0.92f),
-            Pressed = colour * new Color(0.82f, 0.82f, 0.82f),
-            Selected = colour * new Color(0.92f, 0.92f, 0.92f),
+            Highlighted = colour * Palette.HoverTint,
+            Pressed = colour * Palette.PressTint,
+            Selected = colour * Palette.HoverTint,
             Disabled = colour.WithAlpha(0.4f),
         };
     }

@@ -36,10 +36,11 @@ public static class HomeLayout
         wordmark.SceneObject.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
         var header = Ui.Row(Metrics.Unit, menu, wordmark, profile);
         header.ChildForceExpandWidth = false;
+        header.SceneObject.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
 
         // The page scrolls once it is taller than the screen, as on a phone turned on its side.
         var page = Ui.List(out var column,
-            Padded(header.Height(Metrics.TouchTarget)),
+            Ui.Padded(header.Height(Metrics.TouchTarget)),
             Centred(Carousel(), BannerWidth),
             // The banner and the tiles keep one column of the phone's width, however the phone is turned.
             Centred(Ui.Label("_explore", "Explore", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold).Height(Metrics.HeadingSize * 1.6f), BannerWidth),
@@ -178,8 +179,8 @@ public static class HomeLayout
             b.Colors = new ColorBlock
             {
                 Normal = Color.White,
-                Highlighted = new Color(0.97f, 0.97f, 0.97f),
-                Pressed = new Color(0.9f, 0.9f, 0.9f),
+                Highlighted = Palette.BannerHoverTint,
+                Pressed = Palette.BannerPressTint,
                 Selected = Color.White,
                 Disabled = Color.White,
             };
@@ -204,9 +205,7 @@ public static class HomeLayout
         var o = Ui.Node(english + " Tile");
         var back = o.AddComponent<Image>(i => i.CornerRadius = Metrics.CornerRadius);
         o.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
-        var badge = Ui.Surface(Palette.Surface, Metrics.Unit * 2.5f, Ui.Icon(icon, Palette.Accent));
-        Ui.Rect(badge.Transform.Children[0].SceneObject).Stretch(Metrics.Unit);
-        badge.Sized(Metrics.Unit * 5, Metrics.Unit * 5);
+        var badge = Ui.Badge(icon, Metrics.Unit * 5, Palette.Surface, Palette.Accent, inset: Metrics.Unit);
         var badgeRow = Ui.Row(badge, Ui.FlexibleWidth());
         badgeRow.ChildControlWidth = false;
         badgeRow.ChildForceExpandWidth = false;
@@ -222,8 +221,8 @@ public static class HomeLayout
             b.Colors = new ColorBlock
             {
                 Normal = Palette.SurfaceSunken,
-                Highlighted = Color.FromBytes(237, 239, 243),
-                Pressed = Color.FromBytes(228, 231, 237),
+                Highlighted = Palette.TileHover,
+                Pressed = Palette.TilePressed,
                 Selected = Palette.SurfaceSunken,
                 Disabled = Palette.SurfaceSunken,
             };
@@ -240,17 +239,6 @@ public static class HomeLayout
         var element = child.GetComponent<LayoutElement>() ?? child.SceneObject.AddComponent<LayoutElement>();
         element.PreferredWidth = element.MinWidth = width;
         element.FlexibleWidth = 0;
-        if (element.PreferredHeight > 0)
-            row.Height(element.PreferredHeight);
-        return row;
-    }
-
-    static Component Padded(Component child)
-    {
-        var row = Ui.Row(child);
-        row.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);
-        var element = child.GetComponent<LayoutElement>() ?? child.SceneObject.AddComponent<LayoutElement>();
-        element.FlexibleWidth = 1;
         if (element.PreferredHeight > 0)
             row.Height(element.PreferredHeight);
         return row;

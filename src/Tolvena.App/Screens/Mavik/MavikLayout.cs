@@ -33,7 +33,6 @@ public static class MavikLayout
         ("off", "_symmetry_off", "Off"),
     ];
 
-    static readonly Color Backdrop = Color.FromBytes(236, 239, 245);
 
     public static void Build(Scene scene)
     {
@@ -46,7 +45,7 @@ public static class MavikLayout
         eye.AddComponent<Camera>(c =>
         {
             c.ClearFlags = CameraClearFlags.SolidColor;
-            c.BackgroundColor = Backdrop;
+            c.BackgroundColor = Palette.ModelBackdrop;
             c.FieldOfView = 40;
         });
         var sun = new SceneObject("Directional Light");
@@ -342,13 +341,7 @@ public static class MavikLayout
 
     static SceneObject SavedPopUp(MavikAIController mavik)
     {
-        var glyph = Ui.Surface(Palette.AccentTint, Metrics.Unit * 4, Ui.Icon(Icons.Check, Palette.Accent));
-        Ui.Rect(glyph.Transform.Children[0].SceneObject).Stretch(Metrics.Unit * 2);
-        glyph.Sized(Metrics.Unit * 8, Metrics.Unit * 8);
-        var centre = Ui.Row(glyph);
-        centre.ChildAlignment = TextAnchor.MiddleCenter;
-        centre.ChildControlWidth = false;
-        centre.ChildForceExpandWidth = false;
+        var glyph = Ui.Badge(Icons.Check, Metrics.Unit * 8, Palette.AccentTint, Palette.Accent);
         var message = Ui.Body("_model_saved", "Your model was saved.");
         message.Alignment = TextAnchor.MiddleCenter;
         var ok = Ui.Button("_ok", "OK");
@@ -357,7 +350,7 @@ public static class MavikLayout
         var scrim = Ui.Scrim();
         scrim.OnClick.AddListener(mavik.CloseSavedPopUp);
         var popUp = Ui.Node("Model Saved");
-        Ui.Add(popUp, scrim, Ui.Card(centre.Height(Metrics.Unit * 8), message.Height(Metrics.BodySize * 1.6f), ok.Height(Metrics.ControlHeight)));
+        Ui.Add(popUp, scrim, Ui.Card(Ui.Centred(glyph).Height(Metrics.Unit * 8), message.Height(Metrics.BodySize * 1.6f), ok.Height(Metrics.ControlHeight)));
         Ui.Rect(popUp).Stretch();
         mavik.ModelSavedPopUp = popUp;
         return popUp;
@@ -366,7 +359,7 @@ public static class MavikLayout
     /// <summary>The page's loader: a dim layer with a spinner that takes every tap while a stage starts.</summary>
     static Image Loader()
     {
-        var dim = Ui.Surface(new Color(1, 1, 1, 0.7f));
+        var dim = Ui.Surface(Palette.LoadingVeil);
         dim.SceneObject.Name = "Page Loader";
         var spinner = Ui.Spinner(Palette.Accent, Metrics.Unit * 8);
         var sr = Ui.Rect(spinner);

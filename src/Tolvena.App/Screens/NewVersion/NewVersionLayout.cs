@@ -15,16 +15,11 @@ public static class NewVersionLayout
         var text = Ui.Label("_update_app", "A new version is available, please update the app.", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold, TextAnchor.MiddleCenter);
         text.BestFit = false;
         controller.BackgroudText = text.SceneObject;
-        var glyph = Ui.Surface(Palette.AccentTint, Metrics.Unit * 5, Ui.Icon(Icons.Download, Palette.Accent, Metrics.IconSize * 1.5f));
-        Ui.Rect(glyph.Transform.Children[0].SceneObject).Stretch(Metrics.Unit * 2.5f);
-        glyph.Sized(Metrics.Unit * 10, Metrics.Unit * 10);
-        var row = Ui.Row(glyph);
-        row.ChildControlWidth = false;
-        row.ChildForceExpandWidth = false;
+        var glyph = Ui.Badge(Icons.Download, Metrics.Unit * 10, Palette.AccentTint, Palette.Accent);
         Ui.Screen("NewVersion", controller,
             Ui.Fill(Metrics.Padding * 2, Ui.Column(Metrics.Padding * 2,
                 Ui.Flexible(),
-                row.Height(Metrics.Unit * 10),
+                Ui.Centred(glyph).Height(Metrics.Unit * 10),
                 text.Height(Metrics.HeadingSize * 4),
                 Ui.Flexible())));
         text.SceneObject.SetActive(false);

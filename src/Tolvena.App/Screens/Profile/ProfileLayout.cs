@@ -157,18 +157,13 @@ public static class ProfileLayout
 
     static SceneObject ProfilePage(ProfileUIController ui)
     {
-        var avatar = Ui.Surface(Palette.AccentTint, Metrics.Unit * 6, Ui.Icon(Icons.Profile, Palette.Accent));
-        Ui.Rect(avatar.Transform.Children[0].SceneObject).Stretch(Metrics.Unit * 3);
-        avatar.Sized(Metrics.Unit * 12, Metrics.Unit * 12);
-        var centre = Ui.Row(avatar);
-        centre.ChildControlWidth = false;
-        centre.ChildForceExpandWidth = false;
+        var avatar = Ui.Badge(Icons.Profile, Metrics.Unit * 12, Palette.AccentTint, Palette.Accent);
         ui.ProfileName = Ui.Heading();
         ui.ProfileName.Alignment = TextAnchor.MiddleCenter;
         ui.ProfileEmail = Ui.Caption();
         ui.ProfileEmail.Alignment = TextAnchor.MiddleCenter;
         return AccountForm.Page("ProfilePage", "_profile", "Profile", null,
-            centre.Height(Metrics.Unit * 12),
+            Ui.Centred(avatar).Height(Metrics.Unit * 12),
             ui.ProfileName.Height(Metrics.HeadingSize * 1.5f),
             ui.ProfileEmail.Height(Metrics.CaptionSize * 1.5f),
             Ui.Button("_studio_login", "Log in to Studio").Then(ui.ShowQRPopup),

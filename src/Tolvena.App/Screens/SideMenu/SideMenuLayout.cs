@@ -303,8 +303,8 @@ public static class SideMenuLayout
     static ColorBlock HoverOnly() => new()
     {
         Normal = Color.Clear,
-        Highlighted = new Color(0, 0, 0, 0.04f),
-        Pressed = new Color(0, 0, 0, 0.08f),
+        Highlighted = Palette.HoverShade,
+        Pressed = Palette.PressShade,
         Selected = Color.Clear,
         Disabled = Color.Clear,
     };

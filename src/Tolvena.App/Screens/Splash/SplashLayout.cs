@@ -38,11 +38,11 @@ public static class SplashLayout
         var root = Ui.Canvas("Splash", initializer, sortingOrder: 0, background: Background,
             Ui.Fill(Ui.Column(Metrics.Padding,
                 Ui.Flexible(),
-                Centred(mark, Metrics.Unit * 12),
+                Ui.Centred(mark).Height(Metrics.Unit * 12),
                 nameCell.GetComponent<LayoutElement>()!,
                 Ui.Flexible(),
                 loader.Height(Metrics.CaptionSize * 3),
-                Centred(loading, 6),
+                Ui.Centred(loading).Height(6),
                 Ui.Space(Metrics.Unit * 8))));
         root.Add(animation);
         animation.Mark = mark.GetComponent<CanvasGroup>();
@@ -74,13 +74,5 @@ public static class SplashLayout
         rt.OffsetMin = rt.OffsetMax = Vector2.Zero;
         track.SceneObject.AddComponent<LoadingBar>(b => b.Segment = rt);
         return track;
-    }
-
-    static Component Centred(Component child, float height)
-    {
-        var row = Ui.Row(child);
-        row.ChildControlWidth = false;
-        row.ChildForceExpandWidth = false;
-        return row.Height(height);
     }
 }

@@ -56,7 +56,7 @@ public static class StoreLayout
         search.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);
 
         var shortSearch = Ui.Label("_short_search", "Type at least 3 letters to search", Metrics.CaptionSize, Palette.Danger);
-        var shortRow = Padded(shortSearch.Height(Metrics.CaptionSize * 1.6f));
+        var shortRow = Ui.Padded(shortSearch.Height(Metrics.CaptionSize * 1.6f));
 
         var list = Ui.List(out var page);
         page.Spacing = Metrics.Padding;
@@ -65,7 +65,7 @@ public static class StoreLayout
 
         var grid = TileGrid();
 
-        Ui.Add(page, UserContentBlock(), MavikEntry(), EmptyBlock(), Loader(), grid);
+        Ui.Add(page, UserContentBlock(store), MavikEntry(store), EmptyBlock(store), Loader(store), grid);
         list.SceneObject.AddComponent<TileCulling>(c =>
         {
             c.Viewport = Ui.Rect(list);
@@ -89,17 +89,12 @@ public static class StoreLayout
         store.StoreItemContainer = grid.Transform;
         store.Title = title;
         store.PageScroll = list;
-        store.UserContent = page.Transform.Children[0].SceneObject;
-        store.MavikAI = page.Transform.Children[1].SceneObject;
-        store.EmptyCategory = page.Transform.Children[2].SceneObject;
-        store.EmptyText = store.EmptyCategory.GetComponentInChildren<Text>();
-        store.PageLoader = page.Transform.Children[3].SceneObject;
         back.SceneObject.SetActive(false);
         clear.SceneObject.SetActive(false);
         shortRow.SceneObject.SetActive(false);
-        store.EmptyCategory.SetActive(false);
-        store.UserContent.SetActive(false);
-        store.MavikAI.SetActive(false);
+        store.EmptyCategory!.SetActive(false);
+        store.UserContent!.SetActive(false);
+        store.MavikAI!.SetActive(false);
     }
 
     /// <summary>The grid the experience tiles stand in, here and on the user's own pages.</summary>
@@ -113,17 +108,8 @@ public static class StoreLayout
             g.ChildAlignment = TextAnchor.UpperCenter;
         });
 
-    static Component Padded(Component child)
-    {
-        var row = Ui.Row(child);
-        row.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, 0, 0);
-        if (child.GetComponent<LayoutElement>() is { PreferredHeight: > 0 } element)
-            row.Height(element.PreferredHeight);
-        return row;
-    }
-
     /// <summary>The ways to the user's own pages, shown at the root while signed in.</summary>
-    static Component UserContentBlock()
+    static Component UserContentBlock(MediaStoreController store)
     {
         var labels = new List<Text>();
         Button Page(string id, string english, Action open)
@@ -143,12 +129,13 @@ public static class StoreLayout
             Page("_history", "History", () => UserHistoryController.CreatePage()),
             Page("_my_models", "My Models", () => UserModelsController.CreatePage()));
         row.SceneObject.Name = "User Content";
+        store.UserContent = row.SceneObject;
         SharedTextSize.For(row.SceneObject, [.. labels]);
         return row.Height(Metrics.ControlHeight);
     }
 
     /// <summary>The accent card that leads to Mavik, which makes a model from a sentence.</summary>
-    static Component MavikEntry()
+    static Component MavikEntry(MediaStoreController store)
     {
         var title = Ui.Text("Mavik", Metrics.HeadingSize, Palette.OnAccent, FontStyle.Bold);
         var text = Ui.Label("_mavik_intro", "Describe an object and Mavik makes it in 3D.", Metrics.CaptionSize, Palette.OnAccent.WithAlpha(0.88f));
@@ -167,38 +154,33 @@ public static class StoreLayout
         row.ChildAlignment = TextAnchor.MiddleLeft;
         var card = Ui.Surface(Palette.Accent, Metrics.CornerRadius, Ui.Fill(Metrics.Padding, row));
         card.SceneObject.Name = "Mavik Entry";
+        store.MavikAI = card.SceneObject;
         var button = card.SceneObject.AddComponent<Button>(b =>
         {
             b.TargetGraphic = card;
-            b.Colors = new ColorBlock { Normal = Color.White, Highlighted = new Color(0.94f, 0.94f, 0.94f), Pressed = new Color(0.86f, 0.86f, 0.86f), Selected = Color.White, Disabled = Color.White };
+            b.Colors = new ColorBlock { Normal = Color.White, Highlighted = Palette.EntryHoverTint, Pressed = Palette.EntryPressTint, Selected = Color.White, Disabled = Color.White };
         });
         card.Color = Palette.Accent;
         button.OnClick.AddListener(MavikAIController.OpenScreen);
         return card.Height(Metrics.Unit * 11);
     }
 
-    static Component EmptyBlock()
+    static Component EmptyBlock(MediaStoreController store)
     {
         var glyph = Ui.Icon(Icons.Layers, Palette.InkFaint).Sized(Metrics.Unit * 6, Metrics.Unit * 6);
-        var centre = Ui.Row(glyph);
-        centre.ChildAlignment = TextAnchor.MiddleCenter;
-        centre.ChildControlWidth = false;
-        centre.ChildForceExpandWidth = false;
-        var text = Ui.Label("_empty_list", "Nothing here yet", Metrics.BodySize, Palette.InkSoft, FontStyle.Normal, TextAnchor.MiddleCenter);
-        var block = Ui.Column(Metrics.Unit, centre.Height(Metrics.Unit * 6), text.Height(Metrics.BodySize * 1.6f));
+        var text = store.EmptyText = Ui.Label("_empty_list", "Nothing here yet", Metrics.BodySize, Palette.InkSoft, FontStyle.Normal, TextAnchor.MiddleCenter);
+        var block = Ui.Column(Metrics.Unit, Ui.Centred(glyph).Height(Metrics.Unit * 6), text.Height(Metrics.BodySize * 1.6f));
         block.Padding = new RectOffset(0, 0, Metrics.Padding * 2, Metrics.Padding);
         block.SceneObject.Name = "Empty";
+        store.EmptyCategory = block.SceneObject;
         return block.Height(Metrics.Unit * 16);
     }
 
-    static Component Loader()
+    static Component Loader(MediaStoreController store)
     {
-        var spinner = Ui.Spinner(Palette.Accent);
-        var row = Ui.Row(spinner);
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildControlWidth = false;
-        row.ChildForceExpandWidth = false;
+        var row = Ui.Centred(Ui.Spinner(Palette.Accent));
         row.SceneObject.Name = "Page Loader";
+        store.PageLoader = row.SceneObject;
         return row.Height(Metrics.Unit * 12);
     }
 
@@ -233,8 +215,8 @@ public static class StoreLayout
             b.Colors = new ColorBlock
             {
                 Normal = Color.Clear,
-                Highlighted = new Color(0, 0, 0, 0.04f),
-                Pressed = new Color(0, 0, 0, 0.09f),
+                Highlighted = Palette.HoverShade,
+                Pressed = Palette.RowPressShade,
                 Selected = Color.Clear,
                 Disabled = Color.Clear,
             };

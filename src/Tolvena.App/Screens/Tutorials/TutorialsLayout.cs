@@ -30,18 +30,12 @@ public static class TutorialsLayout
         var cards = new List<Component>();
         foreach (var lesson in Lessons)
         {
-            var glyph = Ui.Surface(Palette.AccentTint, Metrics.Unit * 4, Ui.Icon(lesson.Icon, Palette.Accent));
-            Ui.Rect(glyph.Transform.Children[0].SceneObject).Stretch(Metrics.Unit * 2);
-            glyph.Sized(Metrics.Unit * 8, Metrics.Unit * 8);
-            var centre = Ui.Row(glyph);
-            centre.ChildControlWidth = false;
-            centre.ChildForceExpandWidth = false;
-            centre.ChildAlignment = TextAnchor.MiddleCenter;
+            var glyph = Ui.Badge(lesson.Icon, Metrics.Unit * 8, Palette.AccentTint, Palette.Accent);
             var title = Ui.Heading(lesson.TitleId, lesson.Title);
             title.Alignment = TextAnchor.MiddleCenter;
             var text = Ui.Body(lesson.TextId, lesson.Text);
             text.Alignment = TextAnchor.UpperCenter;
-            var card = Ui.Column(Metrics.Padding, centre.Height(Metrics.Unit * 8), title.Height(Metrics.HeadingSize * 1.6f), text.Height(Metrics.BodySize * 7));
+            var card = Ui.Column(Metrics.Padding, Ui.Centred(glyph).Height(Metrics.Unit * 8), title.Height(Metrics.HeadingSize * 1.6f), text.Height(Metrics.BodySize * 7));
             card.SceneObject.Name = lesson.Title;
             cards.Add(card);
             page.Cards.Add(card.SceneObject);

@@ -22,7 +22,7 @@ public sealed class VideoFeedController : Behaviour
     /// <summary>The rectangle the feed fills.</summary>
     [NotStored] public RectTransform? WebViewArea;
 
-    protected override void OnCreated() => NavBarController.Instance?.ChangeColors(new Color(0, 0, 0, 1));
+    protected override void OnCreated() => NavBarController.Instance?.ChangeColors(Color.Black);
 
     protected override void OnStart()
     {
@@ -35,7 +35,7 @@ public sealed class VideoFeedController : Behaviour
         }
         webView.ClearCache();
         webView.MessageReceived += OnMessage;
-        webView.Background = new Color(0, 0, 0, 1);
+        webView.Background = Color.Black;
         if (!Preferences.HasKey(sessionKey))
             Preferences.SetString(sessionKey, NewSessionId(Runtime.Current.Clock.UtcNow.ToLocalTime(), Random.Shared.Next(100000, 1000000)));
         var headers = new Dictionary<string, string>();
@@ -81,5 +81,5 @@ public sealed class VideoFeedController : Behaviour
         }
     }
 
-    protected override void OnDestroyed() => NavBarController.Instance?.ChangeColors(new Color(1, 1, 1, 1));
+    protected override void OnDestroyed() => NavBarController.Instance?.ChangeColors(Color.White);
 }

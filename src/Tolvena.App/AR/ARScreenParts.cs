@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tolvena.App.Look;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
@@ -8,37 +9,68 @@ using Color = Tolvena.Engine.Color;
 namespace Tolvena.App.AR;
 
 /// <summary>
-/// What the two screens of the image-tracking engine (markers and objects) are both made of: the tracking camera,
-/// the light that follows the room's, the hint pill, the sleep overlay, and the sleep rule itself.
+/// What the AR screens are made of: the main camera with the camera's picture behind it, the sun, the header at the
+/// top of the view, the hint pill, and for the image-tracking screens the sleep overlay and the sleep rule itself.
 /// </summary>
-public static class TrackingScreenParts
+public static class ARScreenParts
 {
-    /// <summary>The main camera, following the engine's, with the engine's camera picture behind everything.</summary>
-    public static Camera TrackingCamera()
+    /// <summary>
+    /// The main camera, following the camera whose picture it shows behind everything; the AR session's carries the
+    /// session's light estimate too.
+    /// </summary>
+    public static Camera MainCamera(string name, CameraPictureSource source, float? fieldOfView = null, Transform? parent = null)
     {
-        var eye = new SceneObject("Tracking Camera") { Tag = Camera.MainCameraTag };
+        var eye = new SceneObject(name) { Tag = Camera.MainCameraTag };
+        if (parent is not null)
+            eye.Transform.SetParent(parent, false);
         var camera = eye.AddComponent<Camera>(c =>
         {
             c.ClearFlags = CameraClearFlags.SolidColor;
             c.BackgroundColor = Color.Black;
+            if (fieldOfView is { } degrees)
+                c.FieldOfView = degrees;
         });
-        eye.AddComponent<CameraBackground>(b => b.Source = CameraPictureSource.ImageTracking);
+        eye.AddComponent<CameraBackground>(b => b.Source = source);
+        if (source == CameraPictureSource.ArSession)
+            eye.AddComponent<ARLightProvider>();
         return camera;
     }
 
-    /// <summary>A warm sun whose strength follows the light the engine reads.</summary>
-    public static SceneObject Sun(Transform? parent = null)
+    /// <summary>
+    /// A warm sun, high and a little to the side, so that a shadow (when it casts one) falls short and soft beside
+    /// what stands on the floor. The sun of the image-tracking screens (<paramref name="followsRoom"/>) stands
+    /// lower on the other side and dims to the light the tracking engine reads.
+    /// </summary>
+    public static Light Sun(bool shadows = false, bool followsRoom = false, Transform? parent = null)
     {
         var sun = new SceneObject("Directional Light", parent);
-        sun.Transform.Rotation = QuaternionExtensions.FromEuler(50, -30, 0);
-        sun.AddComponent<Light>(l =>
+        sun.Transform.Rotation = followsRoom ? QuaternionExtensions.FromEuler(50, -30, 0) : QuaternionExtensions.FromEuler(62, 35, 0);
+        var light = sun.AddComponent<Light>(l =>
         {
             l.Type = LightType.Directional;
-            l.Intensity = 1;
-            l.Color = new Color(1, 0.97f, 0.92f);
+            l.Intensity = followsRoom ? 1 : 1.1f;
+            l.Color = Palette.Sunlight;
+            if (!shadows)
+                return;
+            l.Shadows = LightShadows.Soft;
+            l.ShadowStrength = 0.75f;
         });
-        sun.AddComponent<AmbientLightManager>();
-        return sun;
+        if (followsRoom)
+            sun.AddComponent<AmbientLightManager>();
+        return light;
+    }
+
+    /// <summary>The header with the back button, held at the top of a view that has no column to stand in.</summary>
+    public static HorizontalLayoutGroup TopHeader(Action back)
+    {
+        var header = Ui.CameraHeader(back);
+        var top = Ui.Rect(header);
+        top.AnchorMin = new Vector2(0, 1);
+        top.AnchorMax = new Vector2(1, 1);
+        top.Pivot = new Vector2(0.5f, 1);
+        top.AnchoredPosition = new Vector2(0, -Metrics.Padding * 2);
+        top.SizeDelta = new Vector2(0, Metrics.TouchTarget);
+        return header;
     }
 
     /// <summary>Drawn over the capture bar (8) and the tool bar (10), under the coaching.</summary>
@@ -53,8 +85,8 @@ public static class TrackingScreenParts
         var icon = Ui.Icon(Icons.Scanner, Palette.OnPill, Metrics.IconSize * 2);
         var label = Ui.Label("_tap_to_wake", "Tap to continue scanning", Metrics.HeadingSize, Palette.OnPill, FontStyle.Bold, TextAnchor.MiddleCenter);
         label.Sized(Metrics.CardWidth, Metrics.ControlHeight);
-        var middle = Ui.Fill(Ui.Column(Metrics.Gap, Ui.Flexible(), Centred(icon, Metrics.IconSize * 2), Centred(label), Ui.Flexible()));
-        var sleep = Ui.Canvas("Sleep Mode", null, SleepOrder, new Color(0, 0, 0, 0.72f), middle);
+        var middle = Ui.Fill(Ui.Column(Metrics.Gap, Ui.Flexible(), Ui.Centred(icon).Height(Metrics.IconSize * 2), Ui.Centred(label).Height(Metrics.ControlHeight), Ui.Flexible()));
+        var sleep = Ui.Canvas("Sleep Mode", null, SleepOrder, Palette.SleepVeil, middle);
         sleep.AddComponent<SleepModeController>();
         var button = sleep.AddComponent<Button>(b =>
         {
@@ -72,19 +104,6 @@ public static class TrackingScreenParts
         var label = Ui.Label(id, english, Metrics.BodySize, Palette.OnPill);
         label.Sized(Metrics.CardWidth - 2 * Metrics.Padding - Metrics.IconSize - Metrics.Gap, Metrics.ControlHeight);
         return Ui.Pill(Ui.Icon(icon, Palette.OnPill, Metrics.IconSize), label).Sized(Metrics.CardWidth, Metrics.ControlHeight);
-    }
-
-    /// <summary>A row that keeps its item's own size, in the middle.</summary>
-    public static HorizontalLayoutGroup Centred(Graphic item, float height = Metrics.ControlHeight)
-    {
-        var row = Ui.Row(item);
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildControlWidth = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandHeight = false;
-        row.Height(height);
-        return row;
     }
 
     /// <summary>
