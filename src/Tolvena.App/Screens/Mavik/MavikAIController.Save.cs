@@ -145,6 +145,8 @@ public sealed partial class MavikAIController
         if (signed is not { file_name.Length: > 0, upload_url.Length: > 0 })
             yield break;
         using var put = WebRequest.Put(signed.upload_url, file, contentType);
+        // An upload that stalls ends as a failed one, as every other call of the screen does, and the save says so.
+        put.Timeout = TimeSpan.FromSeconds(RequestMaker<Empty>.TIME_OUT);
         put.Send();
         while (!put.IsDone)
         {
