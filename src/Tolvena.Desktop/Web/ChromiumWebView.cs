@@ -51,6 +51,10 @@ public sealed class ChromiumWebView : Graphic, IWebView, IPointerClickHandler, I
     readonly ConcurrentQueue<Action> mainThread = new();
     readonly SKFont messageFont = new(SKTypeface.FromFamilyName("Noto Sans"), Metrics.BodySize);
     Task chain = Task.CompletedTask;
+
+    /// <summary>Whether every step asked of the page (a load, a tap, the wheel, a key) has been carried out.</summary>
+    internal bool Caught => chain.IsCompleted;
+
     IPage? page;
     SKImage? frame;
     string? problem;

@@ -142,10 +142,12 @@ public class WebViewJourneys
         phone.Until(() => Feed is { HasFrame: true } && feed.LastVideoId == "aurora", "the first clip", 20).Frames(30);
         var middle = UiQuery.FindObject("FeedArea")!.Value.Center;
         // The page takes wheel events less than a quarter of a second apart, by its own clock, for one gesture; a
-        // person's next gesture comes later than that, however fast the test phone's frames run.
+        // person's next gesture comes later than that, after the last of a swipe's steps has reached the page,
+        // however fast the test phone's frames run.
         Phone Settled(string clip, string how)
         {
             phone.Until(() => feed.LastVideoId == clip, $"{clip} after {how}", 20).Frames(40);
+            phone.Until(() => Feed!.Caught, $"the page to have every step of {how}", 20);
             Thread.Sleep(TimeSpan.FromMilliseconds(400));
             return phone.Frames(2);
         }
