@@ -20,7 +20,7 @@ namespace Tolvena.Bench.Faults;
 /// and answered with 500, on a fresh app each time, on the first road that makes it (from the launch on the main road,
 /// from Home on the others). The app must then ask again by itself, or tell the user (a pop-up, a toast, a banner or
 /// a dialog); and there must be a way on: the road goes on, or once the message is answered, Home is reached and the
-/// road can be walked to its end. Each fault on each road runs in a process of its own.
+/// road can be walked to its end. Each kind and fault runs in a process of its own.
 /// </summary>
 public sealed class NetworkFaultFigures : IBenchGroup
 {
@@ -61,7 +61,7 @@ public sealed class NetworkFaultFigures : IBenchGroup
         if (Environment.GetEnvironmentVariable(ChildProcess.SeedVariable) is { } only)
         {
             var seed = int.Parse(only, CultureInfo.InvariantCulture);
-            return RunFault(Roads[seed / 10], (NetworkFault)(seed % 10));
+            return RunFault(seed / 10, (NetworkFault)(seed % 10));
         }
         var watch = Stopwatch.StartNew();
         var template = AppFolders.MakeTemplate();
@@ -88,8 +88,9 @@ public sealed class NetworkFaultFigures : IBenchGroup
             File.WriteAllLines(kindsFile, lines);
             if (Environment.GetEnvironmentVariable("TOLVENA_BENCH_CLEAN") is "1")
                 return [new Figure("faults.network.kinds", owners.Count, "kinds")];
-            var seeds = Enumerable.Range(0, Roads.Length).Where(owners.ContainsValue)
-                .SelectMany(r => Enum.GetValues<NetworkFault>().Select(f => r * 10 + (int)f)).ToList();
+            // A child a kind and fault, so that the long roads' faults spread over the children as the short ones' do.
+            var seeds = Enumerable.Range(0, lines.Count)
+                .SelectMany(k => Enum.GetValues<NetworkFault>().Select(f => k * 10 + (int)f)).ToList();
             var figures = ChildProcess.RunSeeds(Name, seeds, new Dictionary<string, string>
             {
                 [AppFolders.TemplateVariable] = template,
@@ -107,30 +108,26 @@ public sealed class NetworkFaultFigures : IBenchGroup
         }
     }
 
-    /// <summary>The children's figures of one name added up: every road reports each fault's outcomes and its kinds' stuck counts.</summary>
+    /// <summary>The children's figures of one name added up: each child reports its fault's outcome and its kind's stuck count.</summary>
     static List<Figure> Summed(List<Figure> figures) =>
         [.. figures.GroupBy(f => (f.Name, f.Unit)).Select(g => new Figure(g.Key.Name, g.Sum(f => f.Value), g.Key.Unit))];
 
-    static IEnumerable<Figure> RunFault(NetworkRoads.Road road, NetworkFault fault)
+    /// <summary>Faults one kind of request, the kinds file's line <paramref name="line"/>, on the road that makes it.</summary>
+    static IEnumerable<Figure> RunFault(int line, NetworkFault fault)
     {
         var template = Environment.GetEnvironmentVariable(AppFolders.TemplateVariable)!;
-        var roadIndex = Array.IndexOf(Roads, road).ToString(CultureInfo.InvariantCulture);
-        var kinds = File.ReadAllLines(Environment.GetEnvironmentVariable(KindsVariable)!)
-            .Where(l => l.StartsWith(roadIndex + " ", StringComparison.Ordinal)).Select(l => l[(roadIndex.Length + 1)..]);
-        var counts = new Dictionary<Outcome, int>();
+        var entry = File.ReadAllLines(Environment.GetEnvironmentVariable(KindsVariable)!)[line];
+        var space = entry.IndexOf(' ', StringComparison.Ordinal);
+        var road = Roads[int.Parse(entry[..space], CultureInfo.InvariantCulture)];
+        var kind = entry[(space + 1)..];
         var name = fault.ToString().ToLowerInvariant();
-        var figures = new List<Figure>();
-        foreach (var kind in kinds)
+        Attempt(template, road, (kind, fault), out var outcome, out var where);
+        Console.Error.WriteLine($"bench: {fault} on {kind} ({road.Name}): {outcome}{(outcome is Outcome.Silent or Outcome.Stuck ? " on " + where : "")}");
+        var figures = new List<Figure> { new($"faults.network.stuck.{Slug(kind)}", outcome == Outcome.Stuck ? 1 : 0, "faults") };
+        foreach (var each in Enum.GetValues<Outcome>())
         {
-            Attempt(template, road, (kind, fault), out var outcome, out var where);
-            counts[outcome] = counts.GetValueOrDefault(outcome) + 1;
-            Console.Error.WriteLine($"bench: {fault} on {kind} ({road.Name}): {outcome}{(outcome is Outcome.Silent or Outcome.Stuck ? " on " + where : "")}");
-            figures.Add(new Figure($"faults.network.stuck.{Slug(kind)}", outcome == Outcome.Stuck ? 1 : 0, "faults"));
-        }
-        foreach (var outcome in Enum.GetValues<Outcome>())
-        {
-            var label = outcome == Outcome.NotMade ? "not-made" : outcome.ToString().ToLowerInvariant();
-            figures.Add(new Figure($"faults.network.{name}.{label}", counts.GetValueOrDefault(outcome), "requests"));
+            var label = each == Outcome.NotMade ? "not-made" : each.ToString().ToLowerInvariant();
+            figures.Add(new Figure($"faults.network.{name}.{label}", each == outcome ? 1 : 0, "requests"));
         }
         return figures;
     }
