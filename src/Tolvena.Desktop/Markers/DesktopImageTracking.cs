@@ -127,6 +127,9 @@ internal sealed class DesktopImageTracking : IImageTracking, ICloudRecognition, 
             EngineObject.Destroy(observer.Object);
         observers.Clear();
         reported.Clear();
+        // Nothing is followed any more, so recognition searches again: a screen left while it followed a picture
+        // (which switches searching off) would otherwise find nothing when it is opened again.
+        searching = true;
         worker?.Forget();
     }
 
@@ -149,7 +152,7 @@ internal sealed class DesktopImageTracking : IImageTracking, ICloudRecognition, 
                 worker?.AddPictures(pictures);
                 return;
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or InvalidDataException or UriFormatException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or IOException or InvalidDataException or UriFormatException)
             {
                 var error = e is TaskCanceledException ? CloudQueryError.RequestTimeout
                     : e is HttpRequestException { StatusCode: null } ? CloudQueryError.NoNetworkConnection

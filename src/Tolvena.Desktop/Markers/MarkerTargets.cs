@@ -36,7 +36,7 @@ internal static class MarkerTargets
                 else
                     pictures.Add(picture);
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidDataException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidDataException)
             {
                 Engine.Log.Warning($"Marker tracking: the picture of {id} could not be fetched ({e.Message}), left out");
             }
@@ -55,7 +55,7 @@ internal static class MarkerTargets
             {
                 return await ReadLimited(http, address);
             }
-            catch (Exception e) when ((e is HttpRequestException or TaskCanceledException) && attempt < PictureTries)
+            catch (Exception e) when ((e is HttpRequestException or TaskCanceledException or IOException) && attempt < PictureTries)
             {
                 await Task.Delay(TimeSpan.FromSeconds(attempt));
             }

@@ -12,7 +12,7 @@ public enum NetworkFault
     /// <summary>The request is taken and never answered.</summary>
     Stall,
 
-    /// <summary>The answer's headers promise the whole body; half of it comes, then the connection closes.</summary>
+    /// <summary>The answer's headers promise the whole body (at least a byte); half of it comes, then the connection closes.</summary>
     Cut,
 
     /// <summary>The server answers 500.</summary>
@@ -35,11 +35,12 @@ public sealed class FaultProxy : IDisposable
     readonly HttpClient client = new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.None }) { Timeout = TimeSpan.FromMinutes(5) };
     readonly string target;
     readonly ConcurrentQueue<string> seen = new();
+    readonly ConcurrentQueue<string> asked = new();
     readonly CancellationTokenSource stop = new();
     readonly List<HttpListenerContext> stalled = [];
     readonly object gate = new();
     (string Kind, NetworkFault Fault)? armed;
-    string? struckKind;
+    string? struckRequest;
     int struckAt;
 
     public FaultProxy(string target)
@@ -64,8 +65,8 @@ public sealed class FaultProxy : IDisposable
     /// <summary>When the armed fault was done, on the stopwatch's scale.</summary>
     public long StruckAt { get; private set; }
 
-    /// <summary>Whether a request of the struck kind came again after the fault: the app tried once more.</summary>
-    public bool Retried => Struck && struckKind is { } kind && seen.Skip(struckAt + 1).Contains(kind);
+    /// <summary>Whether the struck request (its method, path and query) came again after the fault: the app tried once more.</summary>
+    public bool Retried => Struck && struckRequest is { } request && asked.Skip(struckAt + 1).Contains(request);
 
     public void Arm(string kind, NetworkFault fault)
     {
@@ -116,13 +117,14 @@ public sealed class FaultProxy : IDisposable
         lock (gate)
         {
             seen.Enqueue(kind);
+            asked.Enqueue(context.Request.HttpMethod + " " + context.Request.Url!.PathAndQuery);
             if (armed is { } a && a.Kind == kind)
             {
                 fault = a.Fault;
                 armed = null;
                 Struck = true;
                 StruckAt = System.Diagnostics.Stopwatch.GetTimestamp();
-                struckKind = kind;
+                struckRequest = context.Request.HttpMethod + " " + context.Request.Url!.PathAndQuery;
                 struckAt = seen.Count - 1;
             }
         }
@@ -172,7 +174,8 @@ public sealed class FaultProxy : IDisposable
                 if (!HopHeaders.Contains(name))
                     context.Response.Headers[name] = string.Join(", ", values);
             }
-            context.Response.ContentLength64 = bytes.Length;
+            // An empty answer is cut too: it promises a byte that never comes.
+            context.Response.ContentLength64 = fault == NetworkFault.Cut ? Math.Max(1, bytes.Length) : bytes.Length;
             if (fault == NetworkFault.Cut)
             {
                 await context.Response.OutputStream.WriteAsync(bytes.AsMemory(0, bytes.Length / 2));

@@ -13,7 +13,9 @@ public static class ChildProcess
     public static List<Figure> RunSeeds(string group, IReadOnlyList<int> seeds, IReadOnlyDictionary<string, string>? environment = null, int? parallel = null)
     {
         var figures = new List<Figure>[seeds.Count];
-        Parallel.For(0, seeds.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallel ?? seeds.Count) },
+        // One seed at a time to each free slot: ranges handed out ahead would leave slots idle behind a long child.
+        var order = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, seeds.Count), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallel ?? seeds.Count) },
             i => figures[i] = RunOne(group, seeds[i], environment));
         return [.. figures.SelectMany(f => f)];
     }

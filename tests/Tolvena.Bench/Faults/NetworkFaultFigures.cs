@@ -89,8 +89,13 @@ public sealed class NetworkFaultFigures : IBenchGroup
             if (Environment.GetEnvironmentVariable("TOLVENA_BENCH_CLEAN") is "1")
                 return [new Figure("faults.network.kinds", owners.Count, "kinds")];
             // A child a kind and fault, so that the long roads' faults spread over the children as the short ones' do.
-            var seeds = Enumerable.Range(0, lines.Count)
-                .SelectMany(k => Enum.GetValues<NetworkFault>().Select(f => k * 10 + (int)f)).ToList();
+            // TOLVENA_BENCH_KIND="recognition" faults only the kinds that hold that text; TOLVENA_BENCH_FAULTS="stall,cut"
+            // does only those faults.
+            var holding = Environment.GetEnvironmentVariable("TOLVENA_BENCH_KIND") ?? "";
+            var faults = Environment.GetEnvironmentVariable("TOLVENA_BENCH_FAULTS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Select(f => Enum.Parse<NetworkFault>(f, ignoreCase: true)).ToArray() ?? Enum.GetValues<NetworkFault>();
+            var seeds = Enumerable.Range(0, lines.Count).Where(k => lines[k].Contains(holding, StringComparison.Ordinal))
+                .SelectMany(k => faults.Select(f => k * 10 + (int)f)).ToList();
             var figures = ChildProcess.RunSeeds(Name, seeds, new Dictionary<string, string>
             {
                 [AppFolders.TemplateVariable] = template,
@@ -176,16 +181,30 @@ public sealed class NetworkFaultFigures : IBenchGroup
                     proxy.Arm(f.Kind, f.Fault);
                 wayOn = road.Walk(phone, watcher);
             }
-            // What the app says as the road ends (a toast as the experience shows) counts too.
-            watcher.Until(() => false, 2);
+            // What the app says as the road ends (a toast as the experience shows) counts too, and so does a call
+            // asked again once a stalled one timed out behind the road's back.
+            watcher.Settle();
+            // A call that failed unseen may be asked again a while later (once a client of its own gives up on it):
+            // that is waited for, up to half a minute.
+            if (fault is not null && proxy.Struck && !proxy.Retried && !told)
+                watcher.Until(() => proxy.Retried, 30);
+            // Asked again by the app itself, before the bench answered anything or walked the road again.
+            var retried = proxy.Retried;
             if (!wayOn && told)
             {
                 // Answer what the app said, then try the road again from Home.
                 Answer(phone);
                 wayOn = ReachHome(phone, watcher) && road.Walk(phone, watcher);
             }
-            outcome = !wayOn ? Outcome.Stuck : fault is not null && !proxy.Struck ? Outcome.NotMade : proxy.Retried || fault is null ? Outcome.Retried : told ? Outcome.Told : Outcome.Silent;
+            outcome = !wayOn ? Outcome.Stuck : fault is not null && !proxy.Struck ? Outcome.NotMade : retried || fault is null ? Outcome.Retried : told ? Outcome.Told : Outcome.Silent;
             where = SceneLoader.CurrentLoadedScene.ToString();
+            // TOLVENA_BENCH_LOG=1 shows what the app logged on a walk that left the user stuck or untold.
+            if (outcome is Outcome.Stuck or Outcome.Silent && Environment.GetEnvironmentVariable("TOLVENA_BENCH_LOG") is "1")
+            {
+                foreach (var entry in phone.Logged.TakeLast(40))
+                    Console.Error.WriteLine($"bench:   {entry.Level} {entry.Message}");
+                Console.Error.WriteLine($"bench:   told {told}, asked again {retried}; the requests after the fault: {string.Join(", ", proxy.Seen.Skip(from))}");
+            }
             if (fault is null && outcome != Outcome.Retried)
                 throw new InvalidOperationException($"bench: the {road.Name} road cannot be walked even without faults; the screen is {SceneLoader.CurrentLoadedScene}");
         }
@@ -272,6 +291,9 @@ public sealed class NetworkWatcher(Phone phone, Action told)
     /// <summary>When the fault was done, on the stopwatch's scale.</summary>
     public Func<long> StruckAt { get; set; } = () => 0;
 
+    /// <summary>Pop-up texts the road is waiting for as a step of its own: they tell of no failure.</summary>
+    public string[] Expected { get; set; } = [];
+
     bool waited;
 
     /// <summary>Lets the screen settle: a few seconds, or longer while a stalled call is still out.</summary>
@@ -301,13 +323,13 @@ public sealed class NetworkWatcher(Phone phone, Action told)
             }
             phone.Frames(1);
             Thread.Sleep(2);
-            if (SaysSomething(phone))
+            if (SaysSomething(phone, Expected))
                 told();
         }
         return true;
     }
 
-    public static bool SaysSomething(Phone phone) =>
-        SceneObject.FindObjects<PopUp>().Any(p => p.SceneObject.ActiveInHierarchy)
+    public static bool SaysSomething(Phone phone, string[]? expected = null) =>
+        SceneObject.FindObjects<PopUp>().Any(p => p.SceneObject.ActiveInHierarchy && !(expected ?? []).Contains(p.Message?.Value))
         || phone.SystemLayer.Toast is not null || phone.SystemLayer.Banner is not null || phone.SystemLayer.Modal is not null;
 }

@@ -48,13 +48,24 @@ static class NetworkRoads
         return watcher.Until(() => Loaded(screen), 60);
     }
 
-    /// <summary>Taps the first button of a pop-up the road expects, once it shows.</summary>
-    static bool AnswerExpected(Phone phone, NetworkWatcher watcher)
+    /// <summary>
+    /// Taps the first button of a pop-up the road expects, once it shows. One that says <paramref name="expected"/>
+    /// is the road's own step and tells the user of no failure; any other is answered the same way.
+    /// </summary>
+    static bool AnswerExpected(Phone phone, NetworkWatcher watcher, params string[] expected)
     {
-        if (!watcher.Until(() => SceneObject.FindObjects<PopUp>().Any(p => p.SceneObject.ActiveInHierarchy), 30))
-            return Stopped();
-        var popUp = SceneObject.FindObjects<PopUp>().Last(p => p.SceneObject.ActiveInHierarchy);
-        return TapWhenDrawn(phone, watcher, popUp.PositiveButton!.SceneObject) && watcher.Until(() => !popUp.Exists(), 10);
+        watcher.Expected = expected;
+        try
+        {
+            if (!watcher.Until(() => SceneObject.FindObjects<PopUp>().Any(p => p.SceneObject.ActiveInHierarchy), 30))
+                return Stopped();
+            var popUp = SceneObject.FindObjects<PopUp>().Last(p => p.SceneObject.ActiveInHierarchy);
+            return TapWhenDrawn(phone, watcher, popUp.PositiveButton!.SceneObject) && watcher.Until(() => !popUp.Exists(), 10);
+        }
+        finally
+        {
+            watcher.Expected = [];
+        }
     }
 
     /// <summary>The last mail the service sent, subject and body: the service the bench starts is not the app's own, whose mail would show as a banner.</summary>
@@ -146,7 +157,7 @@ static class NetworkRoads
         resetForm.Password!.Text = Secret + "8";
         resetForm.ComfirmPassword!.Text = Secret + "8";
         resetForm.CheckCodeAndPasswords();
-        return AnswerExpected(phone, watcher);
+        return AnswerExpected(phone, watcher, AccountChecks.Texts.PasswordChanged);
     }
 
     /// <summary>A new account, made on the profile screen and verified by the mailed code (sent again once when asked).</summary>
@@ -169,7 +180,7 @@ static class NetworkRoads
         if (resend)
         {
             activation.ResendCode();
-            if (!AnswerExpected(phone, watcher))
+            if (!AnswerExpected(phone, watcher, AccountChecks.Texts.NewCodeSent, AccountChecks.Texts.CodeSent))
                 return Stopped();
             code = MailedCode(phone, watcher, code) ?? code;
         }
@@ -236,6 +247,8 @@ static class NetworkRoads
             return Stopped();
         if (!watcher.Until(() => Tolvena.Platform.Services.Get<Tolvena.Platform.IImageTracking>().IsInitialized, 60))
             return Stopped();
+        // A user whose list of known pictures stalled waits it out before walking up to a poster.
+        watcher.Settle();
         // Level, facing the wall with the posters: the phone starts looking down at the floor.
         if (levelled != phone)
         {

@@ -82,17 +82,28 @@ public sealed class MarkerRecognitionTests : IDisposable
         Assert.Null(tracker.Current);
     }
 
-    [Fact]
-    public async Task A_known_picture_whose_first_fetch_fails_is_fetched_again()
+    [Theory]
+    [InlineData("dropped")]
+    [InlineData("cut short")]
+    [InlineData("500")]
+    public async Task A_known_picture_whose_first_fetch_fails_is_fetched_again(string failure)
     {
         using var picture = MarkerScenes.Picture(3);
         Cv2.ImEncode(".png", picture, out var png);
+        byte[] Answer(int length) =>
+            [.. System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {png.Length}\r\nConnection: close\r\n\r\n"), .. png.AsSpan(0, length)];
         var pictureRequests = 0;
         using var server = new LoopbackServer(request => request.Path switch
         {
             "/recognition/targets" => Reply.Json(200, """[{"id":"poster","name":"Poster","image":"recognition/pictures/poster.png","width":0.5}]"""),
-            // The first try loses its connection; the second gets the picture.
-            _ => ++pictureRequests == 1 ? Reply.Dropped() : new Reply { Raw = [.. System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {png.Length}\r\nConnection: close\r\n\r\n"), .. png] },
+            // The first try fails; the second gets the picture.
+            _ when ++pictureRequests > 1 => new Reply { Raw = Answer(png.Length) },
+            _ => failure switch
+            {
+                "dropped" => Reply.Dropped(),
+                "cut short" => new Reply { Raw = Answer(png.Length / 2) },
+                _ => Reply.Json(500, "{}"),
+            },
         });
         using var http = new HttpClient();
 

@@ -113,6 +113,21 @@ public class ScannerJourneys
     }
 
     [Fact]
+    public void Left_while_it_follows_a_poster_and_opened_again_the_scanner_finds_the_poster_again()
+    {
+        using var phone = OpenScanner();
+        FacePoster(phone, 1);
+        phone.Until(() => Shown() is not null, "the experience on the poster", seconds: 90);
+
+        // Left by the back key while the poster is still followed, and opened again facing it.
+        phone.Back().Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.Scanner, "the screen before");
+        SceneLoader.LoadScene(TolvenaScenes.Scanner);
+        phone.OnScreen(TolvenaScenes.Scanner);
+        phone.Until(() => Shown() is not null, "the experience on the poster again", seconds: 90);
+        Assert.Equal("room-poster-1", ScannerController.Instance!.CurrentTrackedMarker!.markerID);
+    }
+
+    [Fact]
     public void A_poster_whose_experience_is_inactive_says_so()
     {
         using var phone = OpenScanner();
