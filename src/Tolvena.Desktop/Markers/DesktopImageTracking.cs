@@ -205,7 +205,9 @@ internal sealed class DesktopImageTracking : IImageTracking, ICloudRecognition, 
                 }
                 observer.Place(update.Pose.Value.Position, update.Pose.Value.Rotation, update.Width);
             }
-            else if (searching && reported.Add(update.Id))
+            // Only a screen that listens takes a find: one that came in after its screen had gone (the worker was
+            // still busy with a frame of it) would otherwise count as reported and never be found again.
+            else if (searching && NewSearchResult is not null && reported.Add(update.Id))
                 NewSearchResult?.Invoke(new TargetSearchResult(update.Id, update.Name, "", 4));
         }
     }
