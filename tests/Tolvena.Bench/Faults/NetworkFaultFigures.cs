@@ -210,9 +210,13 @@ public sealed class NetworkFaultFigures : IBenchGroup
         }
         finally
         {
-            // Faults make the app log errors on purpose; what it logs is its own affair here.
+            // Faults make the app log errors on purpose; what it logs is its own affair here. A clean walk logs none.
             foreach (var entry in phone.UnexpectedErrors())
+            {
+                if (fault is null)
+                    Console.Error.WriteLine($"bench: the clean {road.Name} road logged an error: {entry.Message}");
                 phone.ExpectError(System.Text.RegularExpressions.Regex.Escape(entry.Message));
+            }
             phone.Dispose();
             proxy.Dispose();
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
