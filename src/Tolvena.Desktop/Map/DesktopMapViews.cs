@@ -37,16 +37,32 @@ public sealed class DesktopMapViews(IAppSettings settings, Func<string> baseAddr
 
     static async Task LoadAttribution(SlippyMap map, string address)
     {
-        string text;
-        try
+        if (await FetchAttribution(Http, address) is { } text && map.Exists())
+            map.AttributionText = text;
+    }
+
+    /// <summary>Tries the attribution this many times: the map is not to be shown without its sources for long.</summary>
+    const int AttributionTries = 3;
+
+    /// <summary>The attribution line, at most 120 characters; asked again a moment after a failure; null when it cannot be had.</summary>
+    internal static async Task<string?> FetchAttribution(HttpClient http, string address)
+    {
+        for (var attempt = 1; ; attempt++)
         {
-            text = (await Task.Run(() => Http.GetStringAsync(address))).Trim();
+            try
+            {
+                var text = (await Task.Run(() => http.GetStringAsync(address))).Trim();
+                return text.Length > 120 ? text[..120] : text;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException && attempt < AttributionTries)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(attempt));
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException or UriFormatException)
+            {
+                Log.Warning($"Map: the attribution could not be read ({e.Message})");
+                return null;
+            }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
-        {
-            return;
-        }
-        if (map.Exists())
-            map.AttributionText = text.Length > 120 ? text[..120] : text;
     }
 }
