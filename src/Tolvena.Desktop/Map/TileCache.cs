@@ -19,15 +19,19 @@ public sealed class TileCache : IDisposable
     readonly string folder;
     readonly Dictionary<(int, int, int), (SKImage Image, long Used)> memory = [];
     readonly HashSet<(int, int, int)> loading = [];
-    readonly HashSet<(int, int, int)> failed = [];
+    /// <summary>Tiles that could not be had, each with the time from which it is asked for again.</summary>
+    readonly Dictionary<(int, int, int), TimeSpan> failed = [];
+    readonly Func<TimeSpan> clock;
     readonly ConcurrentQueue<((int, int, int) Key, SKImage? Image)> arrived = new();
     long uses;
 
     /// <param name="template">The tile address with {z}, {x} and {y}.</param>
     /// <param name="folder">Where tiles are kept on disk; one folder per address template.</param>
-    public TileCache(string template, string folder)
+    /// <param name="clock">The time, for the pause before a failed tile is asked for again; by default the engine's.</param>
+    public TileCache(string template, string folder, Func<TimeSpan>? clock = null)
     {
         this.template = template;
+        this.clock = clock ?? (() => TimeSpan.FromSeconds(Engine.Time.Realtime));
         this.folder = Path.Combine(folder, ((uint)StableHash(template)).ToString("x8", System.Globalization.CultureInfo.InvariantCulture));
     }
 
@@ -50,7 +54,7 @@ public sealed class TileCache : IDisposable
             memory[key] = (entry.Image, ++uses);
             return entry.Image;
         }
-        if (load && loading.Count < ParallelLoads && !failed.Contains(key) && loading.Add(key))
+        if (load && loading.Count < ParallelLoads && !(failed.TryGetValue(key, out var again) && clock() < again) && loading.Add(key))
             _ = Task.Run(() => Load(key));
         return null;
     }
@@ -64,7 +68,7 @@ public sealed class TileCache : IDisposable
             loading.Remove(item.Key);
             if (item.Image is null)
             {
-                failed.Add(item.Key);
+                failed[item.Key] = clock() + RetryPause;
                 continue;
             }
             memory[item.Key] = (item.Image, ++uses);
@@ -80,7 +84,10 @@ public sealed class TileCache : IDisposable
             TileArrived?.Invoke();
     }
 
-    /// <summary>Forgets the failures, so that tiles missing while offline are asked for again.</summary>
+    /// <summary>How long a tile that could not be had stays blank before it is asked for again.</summary>
+    public static readonly TimeSpan RetryPause = TimeSpan.FromSeconds(5);
+
+    /// <summary>Forgets the failures, so that tiles missing while offline are asked for again at once.</summary>
     public void Retry() => failed.Clear();
 
     async Task Load((int Z, int X, int Y) key)
