@@ -164,6 +164,12 @@ internal sealed class DesktopImageTracking : IImageTracking, ICloudRecognition, 
                 });
                 await Task.Delay(TimeSpan.FromSeconds(TargetRetrySeconds));
             }
+            catch (Exception e) when (!disposed)
+            {
+                // Nothing awaits this loop: a failure of any other kind is logged, and the list asked for again.
+                Post(() => Log.Exception(e));
+                await Task.Delay(TimeSpan.FromSeconds(TargetRetrySeconds));
+            }
         }
     }
 

@@ -51,6 +51,8 @@ internal sealed class MarkerPicture : IDisposable
     /// <summary>Reads a picture from its encoded bytes (PNG, JPEG…); null when the bytes are no picture or it has too little texture to be found.</summary>
     public static MarkerPicture? FromBytes(string id, string name, float width, byte[] bytes)
     {
+        if (bytes.Length == 0)
+            return null;
         using var decoded = Cv2.ImDecode(bytes, ImreadModes.Grayscale);
         return decoded.Empty() ? null : FromGrey(id, name, width, decoded);
     }

@@ -76,6 +76,9 @@ internal static class MarkerTargets
                 throw new InvalidDataException("the picture is larger than a known picture may be");
             memory.Write(buffer, 0, read);
         }
+        // An empty answer is a transfer that went wrong, asked for again like one that broke off.
+        if (memory.Length == 0)
+            throw new IOException("the picture came empty");
         return memory.ToArray();
     }
 }

@@ -198,8 +198,8 @@ public sealed class NetworkFaultFigures : IBenchGroup
             }
             outcome = !wayOn ? Outcome.Stuck : fault is not null && !proxy.Struck ? Outcome.NotMade : retried || fault is null ? Outcome.Retried : told ? Outcome.Told : Outcome.Silent;
             where = SceneLoader.CurrentLoadedScene.ToString();
-            // TOLVENA_BENCH_LOG=1 shows what the app logged on a walk that left the user stuck or untold.
-            if (outcome is Outcome.Stuck or Outcome.Silent && Environment.GetEnvironmentVariable("TOLVENA_BENCH_LOG") is "1")
+            // TOLVENA_BENCH_LOG=1 shows what the app logged on a walk that left the user stuck or untold; =all, on every walk.
+            if (Environment.GetEnvironmentVariable("TOLVENA_BENCH_LOG") is { } show && (show == "all" || (show == "1" && outcome is Outcome.Stuck or Outcome.Silent)))
             {
                 foreach (var entry in phone.Logged.TakeLast(40))
                     Console.Error.WriteLine($"bench:   {entry.Level} {entry.Message}");

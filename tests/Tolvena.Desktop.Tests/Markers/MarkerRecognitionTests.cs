@@ -85,6 +85,7 @@ public sealed class MarkerRecognitionTests : IDisposable
     [Theory]
     [InlineData("dropped")]
     [InlineData("cut short")]
+    [InlineData("empty")]
     [InlineData("500")]
     public async Task A_known_picture_whose_first_fetch_fails_is_fetched_again(string failure)
     {
@@ -102,6 +103,7 @@ public sealed class MarkerRecognitionTests : IDisposable
             {
                 "dropped" => Reply.Dropped(),
                 "cut short" => new Reply { Raw = Answer(png.Length / 2) },
+                "empty" => new Reply { Raw = System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: 0\r\nConnection: close\r\n\r\n") },
                 _ => Reply.Json(500, "{}"),
             },
         });
@@ -119,6 +121,7 @@ public sealed class MarkerRecognitionTests : IDisposable
         using var plain = new Mat(300, 400, MatType.CV_8UC1, Scalar.All(200));
         Cv2.ImEncode(".png", plain, out var plainPng);
 
+        Assert.Null(MarkerPicture.FromBytes("x", "x", 0.2f, []));
         Assert.Null(MarkerPicture.FromBytes("x", "x", 0.2f, [1, 2, 3, 4]));
         Assert.Null(MarkerPicture.FromBytes("x", "x", 0.2f, plainPng));
     }
