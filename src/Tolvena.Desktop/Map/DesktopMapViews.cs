@@ -52,6 +52,9 @@ public sealed class DesktopMapViews(IAppSettings settings, Func<string> baseAddr
             try
             {
                 var text = (await Task.Run(() => http.GetStringAsync(address))).Trim();
+                // A map always names its sources: an empty answer is a transfer that went wrong.
+                if (text.Length == 0)
+                    throw new IOException("the attribution came empty");
                 return text.Length > 120 ? text[..120] : text;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException && attempt < AttributionTries)

@@ -11,6 +11,7 @@ public class MapAttributionTests
     {
         "dropped" => Reply.Dropped(),
         // The headers promise the whole line; half of it comes.
+        "empty" => new Reply { Body = "" },
         "cut short" => new Reply { Raw = System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 40\r\nConnection: close\r\n\r\nMap data") },
         _ => Reply.Json(500, "{}"),
     };
@@ -18,6 +19,7 @@ public class MapAttributionTests
     [Theory]
     [InlineData("dropped")]
     [InlineData("cut short")]
+    [InlineData("empty")]
     [InlineData("500")]
     public async Task An_attribution_whose_first_fetch_fails_is_asked_for_again(string failure)
     {
