@@ -194,7 +194,10 @@ public sealed class NetworkFaultFigures : IBenchGroup
             {
                 // Answer what the app said, then try the road again from Home.
                 Answer(phone);
-                wayOn = ReachHome(phone, watcher) && road.Walk(phone, watcher);
+                wayOn = ReachHome(phone, watcher);
+                if (!wayOn)
+                    Console.Error.WriteLine($"bench: Home could not be reached once the message was answered; the screen is {SceneLoader.CurrentLoadedScene}");
+                wayOn = wayOn && road.Walk(phone, watcher);
             }
             outcome = !wayOn ? Outcome.Stuck : fault is not null && !proxy.Struck ? Outcome.NotMade : retried || fault is null ? Outcome.Retried : told ? Outcome.Told : Outcome.Silent;
             where = SceneLoader.CurrentLoadedScene.ToString();

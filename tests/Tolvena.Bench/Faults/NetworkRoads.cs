@@ -247,8 +247,10 @@ static class NetworkRoads
             return Stopped();
         if (!watcher.Until(() => Tolvena.Platform.Services.Get<Tolvena.Platform.IImageTracking>().IsInitialized, 60))
             return Stopped();
-        // A user whose list of known pictures stalled waits it out before walking up to a poster.
+        // A user whose list of known pictures stalled waits it out before walking up to a poster, and wakes the
+        // screen if it fell asleep meanwhile.
         watcher.Settle();
+        Wake(phone, watcher);
         // Level, facing the wall with the posters: the phone starts looking down at the floor.
         if (levelled != phone)
         {
@@ -260,8 +262,30 @@ static class NetworkRoads
         phone.Host.KeyChanged(Tolvena.Engine.Key.W, true, Tolvena.Engine.KeyModifiers.None);
         watcher.Until(() => System.Numerics.Vector3.Distance(Tolvena.Engine.Rendering.Camera.Main!.Transform.Position, poster) < 1.3f, 20);
         phone.Host.KeyChanged(Tolvena.Engine.Key.W, false, Tolvena.Engine.KeyModifiers.None);
+        Wake(phone, watcher);
         Face(phone, poster);
-        return watcher.Until(() => SceneObject.FindObjects<ARScene>().Any(a => a.ReadyToShow), 90);
+        if (watcher.Until(() =>
+        {
+            // A screen that falls asleep while the experience is on its way is woken, as its user would.
+            Wake(phone, watcher);
+            return SceneObject.FindObjects<ARScene>().Any(a => a.ReadyToShow);
+        }, 90))
+            return true;
+        var tracking = Tolvena.Platform.Services.Get<Tolvena.Platform.IImageTracking>();
+        Console.Error.WriteLine($"bench: the scanner's walk ended with the camera {(tracking.CameraEnabled ? "on" : "off")}, recognition {(tracking.CloudRecognition.Enabled ? "on" : "off")}, "
+            + $"{System.Numerics.Vector3.Distance(Tolvena.Engine.Rendering.Camera.Main!.Transform.Position, poster):0.00} m from the poster, tracking {ScannerController.Instance?.ActiveTracking}, "
+            + $"marker {ScannerController.Instance?.CurrentTrackedMarker?.markerID ?? "none"}, experiences {SceneObject.FindObjects<ARScene>().Count()}, pop-ups {SceneObject.FindObjects<PopUp>().Count(p => p.SceneObject.ActiveInHierarchy)}");
+        return false;
+    }
+
+    /// <summary>Taps the scanner's sleep overlay away, as a user coming back to the screen does; whether it slept.</summary>
+    static bool Wake(Phone phone, NetworkWatcher watcher)
+    {
+        if (ScannerController.Instance is not { Asleep: true } screen)
+            return false;
+        phone.Tap(phone.Size / 2);
+        watcher.Until(() => !screen.Asleep, 5);
+        return true;
     }
 
     static void Drag(Tolvena.Desktop.Input.InputMapper mapper, System.Numerics.Vector2 by)
