@@ -11,9 +11,10 @@ namespace Tolvena.Journeys.AR;
 /// <summary>The marker screen in the simulated room: its posters are recognised from the room's picture.</summary>
 public class ScannerJourneys
 {
-    static Phone OpenScanner()
+    static Phone OpenScanner() => OpenScanner(Phone.LaunchApp(settings: new() { [SettingKeys.Allow] = "camera" }));
+
+    static Phone OpenScanner(Phone phone)
     {
-        var phone = Phone.LaunchApp(settings: new() { [SettingKeys.Allow] = "camera" });
         phone.OnScreen(TolvenaScenes.Home);
         // Recognition rests until a journey has faced its poster, so that no other poster is scanned on the way.
         new SceneObject(RestName).AddComponent<RecognitionRest>().SceneObject.KeepAcrossLoads();
@@ -125,6 +126,25 @@ public class ScannerJourneys
         phone.OnScreen(TolvenaScenes.Scanner);
         phone.Until(() => Shown() is not null, "the experience on the poster again", seconds: 90);
         Assert.Equal("room-poster-1", ScannerController.Instance!.CurrentTrackedMarker!.markerID);
+    }
+
+    [Fact]
+    public void A_poster_whose_experience_request_stalls_says_so_and_shows_its_experience_once_the_scanner_is_opened_again()
+    {
+        using var app = Faults.FaultyService.Launch(("GET /api/v1.2/app/experiences/vuforia/*", Faults.NetworkFault.Stall), settings: new() { [SettingKeys.Allow] = "camera" });
+        var phone = OpenScanner(app.Phone);
+        FacePoster(phone, 1);
+        phone.Until(() => app.Proxy.Struck, "the poster's request", seconds: 90);
+        phone.Clock.Advance(RequestMaker<object>.TIME_OUT + 2);
+        phone.Until(() => SceneObject.FindObjects<PopUp>().Any(p => p.SceneObject.ActiveInHierarchy), "the time-out pop-up", seconds: 10).Frames(30);
+        var popUp = SceneObject.FindObjects<PopUp>().Single(p => p.SceneObject.ActiveInHierarchy);
+        phone.Tap(Tolvena.Engine.UI.UiQuery.Find(popUp.PositiveButton!.SceneObject)!.Value.Center);
+        phone.Until(() => !popUp.Exists(), "the pop-up to go");
+
+        phone.Back().Until(() => SceneLoader.CurrentLoadedScene != TolvenaScenes.Scanner, "the screen before").Frames(30);
+        SceneLoader.LoadScene(TolvenaScenes.Scanner);
+        phone.OnScreen(TolvenaScenes.Scanner);
+        phone.Until(() => Shown() is not null, "the experience on the poster", seconds: 90);
     }
 
     [Fact]
