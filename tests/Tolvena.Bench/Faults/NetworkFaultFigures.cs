@@ -301,6 +301,9 @@ public sealed class NetworkWatcher(Phone phone, Action told)
     /// <summary>Pop-up texts the road is waiting for as a step of its own: they tell of no failure.</summary>
     public string[] Expected { get; set; } = [];
 
+    /// <summary>Whether the road holds a key down (a walk): the app's clock does not jump meanwhile, or the walk would jump too.</summary>
+    public bool Holding { get; set; }
+
     bool waited;
 
     /// <summary>Lets the screen settle: a few seconds, or longer while a stalled call is still out.</summary>
@@ -323,7 +326,7 @@ public sealed class NetworkWatcher(Phone phone, Action told)
             last = now;
             // A user kept waiting by a stalled call waits the app's half a minute out; the app's clock takes that
             // wait in one step rather than the bench in real time. Waits timed by the wall go on as they are.
-            if (!waited && Stalled() && Stopwatch.GetElapsedTime(StruckAt()).TotalSeconds > 1)
+            if (!waited && !Holding && Stalled() && Stopwatch.GetElapsedTime(StruckAt()).TotalSeconds > 1)
             {
                 waited = true;
                 phone.Clock.Advance(RequestMaker<object>.TIME_OUT + 2);

@@ -260,7 +260,9 @@ static class NetworkRoads
         var poster = SceneObject.Find("Poster 1")!.GetComponent<Tolvena.Engine.Rendering.MeshRenderer>()!.Bounds.Center;
         Face(phone, poster);
         phone.Host.KeyChanged(Tolvena.Engine.Key.W, true, Tolvena.Engine.KeyModifiers.None);
+        watcher.Holding = true;
         watcher.Until(() => System.Numerics.Vector3.Distance(Tolvena.Engine.Rendering.Camera.Main!.Transform.Position, poster) < 1.3f, 20);
+        watcher.Holding = false;
         phone.Host.KeyChanged(Tolvena.Engine.Key.W, false, Tolvena.Engine.KeyModifiers.None);
         Wake(phone, watcher);
         Face(phone, poster);
