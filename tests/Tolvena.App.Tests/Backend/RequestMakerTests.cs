@@ -151,6 +151,8 @@ public class RequestMakerTests
             app.Run.Frame(1);
             Assert.Equal(i > TimeoutSeconds ? 1 : 0, outcome.Endings);
         }
+        // While the server holds the answer back, nothing has arrived; once it answers, progress may reach 1.
+        Assert.All(outcome.Progress, p => Assert.Equal(0, p));
         release.SetResult();
         app.UntilFinished();
         app.Run.Frames(3);
@@ -158,7 +160,6 @@ public class RequestMakerTests
         Assert.Equal(1, outcome.Endings);
         Assert.Equal(answered ? 1 : 0, outcome.Done.Count);
         Assert.Equal(answered ? Array.Empty<string>() : [Timeout], app.Messages);
-        Assert.All(outcome.Progress, p => Assert.Equal(0, p));
         Assert.Equal(!answered, app.Run.Logged.Any(l => l.Message == "Request Timed out"));
     }
 
