@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Newtonsoft.Json;
 using Tolvena.App.Core;
 using Tolvena.App.Experiences;
@@ -68,12 +69,15 @@ public sealed class MediaObjectTests : IDisposable
         Assert.False(video.videoTransform.SceneObject.ActiveSelf, "the plane waits a moment after the start, so that the first picture is in");
         run.FramesUntil(() => video.videoPlayer.Time > 0.02);
         var start = video.videoPlayer.Time;
+        var real = Stopwatch.StartNew();
         for (var i = 0; i < 15; i++)
         {
             Thread.Sleep(16);
             run.Frame();
         }
-        Assert.InRange(video.videoPlayer.Time - start, 0.17, 0.33);
+        // Measured against the real time that passed, so that a busy machine's longer sleeps do not count against it.
+        var passed = real.Elapsed.TotalSeconds;
+        Assert.InRange(video.videoPlayer.Time - start, passed * 0.7 - 0.04, passed * 1.3 + 0.04);
         run.Frames(10);
         Assert.True(video.videoTransform.SceneObject.ActiveSelf);
         var heard = new float[1024];
