@@ -51,7 +51,7 @@ public sealed class ProtectedStore : ISecureStore
             {
                 return protector.CreateProtector(key).Unprotect(sealedValue);
             }
-            catch (CryptographicException)
+            catch (Exception e) when (e is CryptographicException or FormatException)
             {
                 // Its key is gone or the file was altered: the value is lost, and said so without showing it.
                 Log.Warning($"The protected value of {key} could not be read and was dropped");
@@ -80,19 +80,44 @@ public sealed class ProtectedStore : ISecureStore
         }
     }
 
-    void Save() => OwnerOnly.WriteFile(path, JsonConvert.SerializeObject(sealedValues, Formatting.Indented));
+    /// <summary>Writes the values; a folder that cannot be written keeps them for this run only, and says so.</summary>
+    void Save()
+    {
+        try
+        {
+            OwnerOnly.WriteFile(path, JsonConvert.SerializeObject(sealedValues, Formatting.Indented));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The protected values could not be saved, so they last only while the app runs: {e.Message}");
+        }
+    }
 
+    /// <summary>
+    /// The sealed values by key. A file that cannot be read (damaged, or written by another version of the app) is
+    /// set aside beside it, never overwritten, and the store starts empty; a key without a value is left out.
+    /// </summary>
     static Dictionary<string, string> Load(string path)
     {
+        if (Directory.Exists(path))
+        {
+            Log.Warning($"The protected values cannot be kept: {path} is a folder");
+            return [];
+        }
         if (!File.Exists(path))
             return [];
         try
         {
-            return JsonConvert.DeserializeObject<Dictionary<string, string>>(File.ReadAllText(path)) ?? [];
+            var values = JsonConvert.DeserializeObject<Dictionary<string, string?>>(File.ReadAllText(path)) ?? [];
+            return values.Where(v => !string.IsNullOrEmpty(v.Value)).ToDictionary(v => v.Key, v => v.Value!);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The protected values could not be read and start empty: {e.Message}");
+            var stamp = (Runtime.HasCurrent ? Runtime.Current.Clock.UtcNow : default).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = $"{path}.unreadable-{stamp}";
+            try { File.Move(path, aside); }
+            catch (Exception moving) when (moving is IOException or UnauthorizedAccessException) { aside = path; }
+            Log.Warning($"The protected values could not be read, were set aside as {Path.GetFileName(aside)} and start empty: {e.Message}");
             return [];
         }
     }

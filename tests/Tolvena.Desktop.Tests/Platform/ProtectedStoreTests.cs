@@ -52,4 +52,55 @@ public class ProtectedStoreTests
         Assert.Equal(2, run.Logged.Count(l => l.Level == LogLevel.Warning));
         Assert.DoesNotContain(run.Logged, l => l.Message.Contains("tok-very-secret"));
     }
+
+    [Theory]
+    [InlineData("this is not json {")]
+    [InlineData("{\"version\": 2, \"values\": {\"access_token\": \"CfDJ8\"}}")]
+    public void A_values_file_that_cannot_be_read_is_set_aside_and_never_overwritten(string content)
+    {
+        using var run = new TestEngine();
+        var path = Path.Combine(run.Folder, ProtectedStore.FolderName, "values.json");
+        new ProtectedStore(run.Folder).Set("push_token", "push");
+        File.WriteAllText(path, content);
+
+        var reopened = new ProtectedStore(run.Folder);
+        Assert.False(reopened.Has("push_token"));
+        reopened.Set("access_token", "tok");
+
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "values.json.unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal("tok", new ProtectedStore(run.Folder).Get("access_token"));
+        Assert.Contains(run.Logged, l => l.Level == LogLevel.Warning && l.Message.Contains("set aside"));
+    }
+
+    [Fact]
+    public void A_key_stored_without_a_value_reads_as_absent()
+    {
+        using var run = new TestEngine();
+        var path = Path.Combine(run.Folder, ProtectedStore.FolderName, "values.json");
+        new ProtectedStore(run.Folder).Set("push_token", "push");
+        var values = JObject.Parse(File.ReadAllText(path));
+        values["access_token"] = null;
+        File.WriteAllText(path, values.ToString());
+
+        var reopened = new ProtectedStore(run.Folder);
+        Assert.False(reopened.Has("access_token"));
+        Assert.Null(reopened.Get("access_token"));
+        Assert.Equal("push", reopened.Get("push_token"));
+    }
+
+    [Fact]
+    public void Values_that_cannot_be_written_last_for_the_run_instead_of_failing_the_caller()
+    {
+        using var run = new TestEngine();
+        var path = Path.Combine(run.Folder, ProtectedStore.FolderName, "values.json");
+        Directory.CreateDirectory(path);
+
+        var store = new ProtectedStore(run.Folder);
+        store.Set("access_token", "tok");
+        Assert.Equal("tok", store.Get("access_token"));
+        store.Delete("access_token");
+        Assert.False(store.Has("access_token"));
+        Assert.Contains(run.Logged, l => l.Level == LogLevel.Warning && l.Message.Contains("could not be saved"));
+    }
 }
