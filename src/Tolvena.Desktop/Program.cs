@@ -45,6 +45,11 @@ public static class Program
             Console.Error.WriteLine($"tolvena: {e.Message}");
             return 1;
         }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"tolvena: {e.Message}");
+            return 2;
+        }
         if (instance is null)
         {
             Console.Error.WriteLine(line.Link is null ? "Tolvena already runs on this data folder" : "Tolvena already runs on this data folder: it has the link");
@@ -71,17 +76,31 @@ public static class Program
                 Console.Error.WriteLine(e.Message);
                 return 1;
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"tolvena: {DataFolder.Unusable(folder, e)}");
+                return 2;
+            }
             using (host)
             {
                 // Each family chooses its platform services. The AR trackers watch the capture's camera feed, and
                 // the families end with the engine in this order: recordings are saved before speech ends its programs.
                 AppStart? app = null;
-                DesktopPlatform.Register(host);
-                DesktopCapture.Register(host.Engine, settings, line.DataFolder);
-                DesktopSpeech.Register(host.Engine, settings);
-                DesktopAr.Register(host.Engine, settings, () => app?.ServiceUrl);
-                DesktopWeb.Register(host.Engine, settings);
-                app = AppStart.Begin(host, new AppStartOptions { ServiceUrl = settings.Get(Tolvena.Platform.SettingKeys.Service) });
+                try
+                {
+                    DesktopPlatform.Register(host);
+                    DesktopCapture.Register(host.Engine, settings, line.DataFolder);
+                    DesktopSpeech.Register(host.Engine, settings);
+                    DesktopAr.Register(host.Engine, settings, () => app?.ServiceUrl);
+                    DesktopWeb.Register(host.Engine, settings);
+                    app = AppStart.Begin(host, new AppStartOptions { ServiceUrl = settings.Get(Tolvena.Platform.SettingKeys.Service) });
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The files the services keep in the data folder (the device's identifier, protected storage) come first.
+                    Console.Error.WriteLine($"tolvena: {DataFolder.Unusable(folder, e)}");
+                    return 2;
+                }
                 host.Run();
                 if (app.Failure is { } failure)
                 {

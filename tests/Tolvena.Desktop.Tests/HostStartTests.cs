@@ -80,6 +80,36 @@ public sealed class HostStartTests
     }
 
     [Theory]
+    [InlineData("instance.lock", true)]
+    [InlineData("logs/app.log", true)]
+    [InlineData("device-id", true)]
+    [InlineData("protected", false)]
+    [InlineData("protected/keys", false)]
+    public void A_data_folder_holding_the_wrong_kind_of_thing_is_named_in_one_line_and_ends_with_code_2(string entry, bool folderInPlaceOfFile)
+    {
+        var folder = Directory.CreateTempSubdirectory("tolvena-kind-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, entry);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (folderInPlaceOfFile)
+                Directory.CreateDirectory(path);
+            else
+                File.WriteAllText(path, "a file where a folder belongs");
+            // No local service answers this one: the program must end before it would need one.
+            var (code, _, error) = RunProgram(new Dictionary<string, string?> { ["SDL_AUDIO_DRIVER"] = "dummy" }, "--data", folder, "--service", "http://127.0.0.1:9/");
+            Assert.Equal(2, code);
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains($"the data folder '{folder}' cannot be used", line);
+            Assert.Contains(path, line);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(1920f, 1080f, 432f, 912f)]
     [InlineData(1280f, 720f, 314f, 662f)]
     [InlineData(800f, 1280f, 432f, 912f)]

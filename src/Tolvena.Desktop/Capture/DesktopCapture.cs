@@ -28,11 +28,14 @@ public static class DesktopCapture
         Services.Set<IGifEncoder>(new GifEncoderThread());
         Services.Set<IMp4Recorder>(recorder);
         Services.Set<IMicrophone>(microphone);
-        // The encoder list is read before the first recording needs it.
+        // The encoder list is read before the first recording needs it. An app that ends meanwhile kills the
+        // question, which says nothing about recording.
+        var ending = false;
         _ = Task.Run(() =>
         {
             try { H264Encoders.Choose(); }
-            catch (InvalidOperationException e) { Log.Info($"Videos cannot be recorded: {e.Message}"); }
+            catch (InvalidOperationException e) when (!Volatile.Read(ref ending)) { Log.Info($"Videos cannot be recorded: {e.Message}"); }
+            catch (InvalidOperationException) { }
         });
 
         var feed = CreateFeed(settings.GetString(SettingKeys.Camera, "room"));
@@ -44,6 +47,7 @@ public static class DesktopCapture
 
         engine.Disposing += () =>
         {
+            Volatile.Write(ref ending, true);
             // Recordings first: the speech service, registered after this, ends every program of its kinds, the
             // encoder's among them.
             foreach (var recording in recorder.Unfinished)

@@ -13,7 +13,10 @@ public static class DataFolder
         return Path.Combine(root, "Tolvena");
     }
 
-    /// <summary>Makes the folder and its <c>logs/</c>; a folder that cannot be made is a usage error.</summary>
+    /// <summary>
+    /// Makes the folder and its <c>logs/</c> and checks that a file can be written in it; a folder that cannot be
+    /// made or written (a read-only or full disk) is a usage error.
+    /// </summary>
     public static void Prepare(string folder)
     {
         try
@@ -24,5 +27,38 @@ public static class DataFolder
         {
             throw new UsageException($"the data folder '{folder}' cannot be made: {e.Message}");
         }
+        if (WriteProblem(folder) is { } problem)
+            throw new UsageException($"the data folder '{folder}' cannot be written: {problem}");
     }
+
+    /// <summary>Why no file can be written in the folder, or null when one can: a small file is written and removed.</summary>
+    public static string? WriteProblem(string folder)
+    {
+        var probe = Path.Combine(folder, $".write-check.{Environment.ProcessId}.{Guid.NewGuid():N}");
+        try
+        {
+            using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                stream.WriteByte(0);
+                stream.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Tolvena.Engine.Files.TryDelete(probe);
+            // The system's reason ("Read-only file system", "No space left on device") without the probe's name.
+            return e.Message.Replace($" : '{probe}'", "", StringComparison.Ordinal).Replace($"'{probe}'", "the folder", StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>Throws a clear <see cref="IOException"/> when a file the app keeps in the folder is a folder instead.</summary>
+    public static void ExpectFile(string path)
+    {
+        if (Directory.Exists(path))
+            throw new IOException($"'{path}' is a folder, where Tolvena keeps a file");
+    }
+
+    /// <summary>The one line said when something in the data folder stops the app from starting.</summary>
+    public static string Unusable(string folder, Exception e) => $"the data folder '{folder}' cannot be used: {e.Message.ReplaceLineEndings(" ")}";
 }

@@ -23,6 +23,7 @@ public sealed class LogFiles : IDisposable
         Directory.CreateDirectory(logs);
         AppLogPath = Path.Combine(logs, "app.log");
         crashPath = Path.Combine(logs, "crash.log");
+        DataFolder.ExpectFile(AppLogPath);
         if (File.Exists(AppLogPath) && new FileInfo(AppLogPath).Length > MaxBytes)
             File.Move(AppLogPath, AppLogPath + ".1", overwrite: true);
         // The log is an append-only stream: a line lost in a crash is the only thing that can go.

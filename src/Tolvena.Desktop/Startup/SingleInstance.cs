@@ -12,6 +12,9 @@ public sealed class SingleInstance : IDisposable
     const string LockName = "instance.lock";
     const string SocketName = "instance.sock";
 
+    /// <summary>Bytes a socket's path may have on Linux, its ending zero included.</summary>
+    const int MaxSocketPath = 108;
+
     readonly FileStream lockFile;
     readonly Socket listener;
     readonly string socketPath;
@@ -31,22 +34,32 @@ public sealed class SingleInstance : IDisposable
 
     /// <summary>
     /// Becomes the app of <paramref name="folder"/>, or, when another process already is, hands it
-    /// <paramref name="link"/> (it may be empty) and returns null.
+    /// <paramref name="link"/> (it may be empty) and returns null. A folder that cannot be written, or whose lock or
+    /// socket is a folder, is a <see cref="UsageException"/>: no other app holds it then.
     /// </summary>
     public static SingleInstance? Claim(string folder, string? link, Action<string> receive)
     {
         var lockPath = Path.Combine(folder, LockName);
-        var socketPath = Path.Combine(folder, SocketName);
+        var socketPath = SocketPathFor(folder);
         FileStream lockFile;
         try
         {
+            DataFolder.ExpectFile(lockPath);
+            DataFolder.ExpectFile(socketPath);
             // FileShare.None takes an exclusive lock that the system drops when the process ends.
             lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException)
+        catch (IOException e)
         {
+            // A lock held by another app and a lock that cannot be made at all fail alike: the folder tells them apart.
+            if (e is DirectoryNotFoundException || Directory.Exists(lockPath) || Directory.Exists(socketPath) || DataFolder.WriteProblem(folder) is not null)
+                throw new UsageException(DataFolder.Unusable(folder, e));
             HandOver(socketPath, link ?? "");
             return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new UsageException(DataFolder.Unusable(folder, e));
         }
         Socket? listener = null;
         try
@@ -57,12 +70,31 @@ public sealed class SingleInstance : IDisposable
             listener.Listen(8);
             return new SingleInstance(lockFile, listener, socketPath, receive);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SocketException or ArgumentException)
+        {
+            listener?.Dispose();
+            lockFile.Dispose();
+            throw new UsageException(DataFolder.Unusable(folder, e));
+        }
         catch
         {
             listener?.Dispose();
             lockFile.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The socket of a folder: <c>instance.sock</c> in it, unless that path is too long for a socket's address (108
+    /// bytes); then one in the temporary folder named after the folder's full path, which every start finds alike.
+    /// </summary>
+    public static string SocketPathFor(string folder)
+    {
+        var inFolder = Path.Combine(folder, SocketName);
+        if (Encoding.UTF8.GetByteCount(inFolder) < MaxSocketPath)
+            return inFolder;
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(folder))))[..24];
+        return Path.Combine(Path.GetTempPath(), $"tolvena-{hash}.sock");
     }
 
     static void HandOver(string socketPath, string link)

@@ -40,6 +40,36 @@ public sealed class SingleInstanceTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_too_deep_for_a_socket_in_it_still_hands_links_over()
+    {
+        // A socket's address holds 108 bytes: this folder's instance.sock would not fit.
+        var deep = Path.Combine(folder, new string('d', 120));
+        Directory.CreateDirectory(deep);
+        var received = new BlockingCollection<string>();
+        using var first = SingleInstance.Claim(deep, null, received.Add);
+        Assert.NotNull(first);
+        Assert.Null(SingleInstance.Claim(deep, "tolvena://experience/9", _ => { }));
+        Assert.True(received.TryTake(out var link, TimeSpan.FromSeconds(10)));
+        Assert.Equal("tolvena://experience/9", link);
+    }
+
+    [Theory]
+    [InlineData("instance.lock")]
+    [InlineData("instance.sock")]
+    [InlineData("")]
+    public void A_folder_no_app_can_hold_is_said_so_and_not_taken_for_a_running_app(string folderInPlaceOfFile)
+    {
+        // A lock or socket that is a folder, or a data folder that is not there: nothing else runs on it.
+        var target = folderInPlaceOfFile.Length > 0 ? folder : Path.Combine(folder, "gone");
+        if (folderInPlaceOfFile.Length > 0)
+            Directory.CreateDirectory(Path.Combine(folder, folderInPlaceOfFile));
+        var e = Assert.Throws<UsageException>(() => SingleInstance.Claim(target, "tolvena://x", _ => { }));
+        Assert.Contains($"the data folder '{target}' cannot be used", e.Message);
+        Assert.Contains(folderInPlaceOfFile.Length > 0 ? $"{folderInPlaceOfFile}' is a folder" : target, e.Message);
+        Assert.DoesNotContain("already runs", e.Message);
+    }
+
+    [Fact]
     public void Links_reach_the_app_in_order_on_delivery()
     {
         var launch = new LaunchEvents("tolvena://start", "open-news");
