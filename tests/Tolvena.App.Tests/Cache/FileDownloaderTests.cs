@@ -54,6 +54,32 @@ public sealed class FileDownloaderTests : IDisposable
         Assert.Empty(run.Errors);
     }
 
+    [Theory]
+    // Cut short, as a disk or another program may leave it: the index knows its size.
+    [InlineData(FileType.Glb, "short")]
+    // Of the right size but no longer a picture: its decoder says so.
+    [InlineData(FileType.Image, "garbled")]
+    public void A_stored_copy_that_was_damaged_is_downloaded_again_and_stored_whole(FileType type, string damage)
+    {
+        MediaDecoders.Image = bytes => bytes.AsSpan().SequenceEqual(Png) ? "texture" : throw new InvalidDataException("not a picture");
+        var url = server.Add("media/piece.png", Png);
+        var first = Done(LoadFromCacheOrDownload(url, type, saveInCache: true));
+        Assert.False(first.errored);
+        File.WriteAllBytes(first.FilePath, damage == "short" ? Png[..3] : [.. Png.Select(b => (byte)~b)]);
+
+        var again = Done(LoadFromCacheOrDownload(url, type, saveInCache: true));
+
+        Assert.False(again.errored);
+        Assert.False(again.isCached);
+        Assert.Equal(Png, again.GetBytes());
+        Assert.Equal(2, server.Hits("media/piece.png"));
+        var stored = Assert.Single(CacheManager.Cache!.cachedFiles);
+        Assert.Equal(Png, File.ReadAllBytes(stored.FilePath));
+        Assert.False(File.Exists(first.FilePath) && first.FilePath != stored.FilePath);
+        Assert.True(Done(LoadFromCacheOrDownload(url, type, saveInCache: true)).isCached);
+        Assert.Empty(run.Errors);
+    }
+
     [Fact]
     public void A_gif_is_delivered_as_bytes_and_other_pictures_through_the_image_decoder()
     {

@@ -215,7 +215,10 @@ public sealed class CacheManager
         yield break;
     }
 
-    /// <summary>The entry stored for exactly this address, or none. An entry whose file is gone or empty is dropped.</summary>
+    /// <summary>
+    /// The entry stored for exactly this address, or none. An entry whose file is gone, empty or not of its stored
+    /// size is dropped (a damaged file with it), so that the file is downloaded again.
+    /// </summary>
     public static CachedFile? GetFileByURL(string url)
     {
         var cache = Cache;
@@ -225,10 +228,22 @@ public sealed class CacheManager
         if (index < 0)
             return null;
         var entry = cache.cachedFiles[index];
-        if (entry.Exists)
+        if (entry.IsWhole)
             return entry;
-        cache.cachedFiles.RemoveAt(index);
+        if (entry.Exists)
+            Log.Warning($"The stored copy of {url} is damaged and is downloaded again");
+        Forget(entry);
         return null;
+    }
+
+    /// <summary>
+    /// Drops an entry and deletes its file, so that a stored copy that turned out damaged is downloaded again; the
+    /// index is written at its next change, as for a file that went missing.
+    /// </summary>
+    public static void Forget(CachedFile entry)
+    {
+        if (Cache is { } cache && cache.cachedFiles.Remove(entry))
+            FilesCaD.DeleteFile(entry.FilePath);
     }
 
     /// <summary>

@@ -17,6 +17,27 @@ public sealed class CachedFile
     [JsonProperty("FileSize")]
     public float FileSize;
 
+    /// <summary>
+    /// The file holds the bytes it was stored with: as many as <see cref="FileSize"/> says (compared as the index keeps
+    /// it, a 32-bit float), when the index gives a size. A file cut short behind the app's back is not whole.
+    /// </summary>
+    [JsonIgnore]
+    public bool IsWhole
+    {
+        get
+        {
+            try
+            {
+                var info = new FileInfo(FilePath);
+                return info.Exists && info.Length > 0 && (FileSize <= 0 || (float)info.Length == FileSize);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return false;
+            }
+        }
+    }
+
     /// <summary>The file is there and holds at least one byte.</summary>
     [JsonIgnore]
     public bool Exists

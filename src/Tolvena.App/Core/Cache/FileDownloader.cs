@@ -118,103 +118,121 @@ public sealed class FileDownloader : IDisposable
         }
 
         var entry = CacheManager.GetFileByURL(Url);
-        isCached = entry is not null;
-        FilePath = entry?.FilePath ?? Url;
+        // A stored copy that cannot be decoded is damaged: it is dropped and the file fetched once more.
+        while (true)
+        {
+            isCached = entry is not null;
+            FilePath = entry?.FilePath ?? Url;
 
-        string address;
-        if (isCached)
-        {
-            address = new Uri(FilePath).AbsoluteUri;
-        }
-        else
-        {
-            // Authored content names these addresses: only the network is fetched, never this device's files.
-            if (!IsRemote(Url))
+            string address;
+            if (isCached)
             {
-                Fail($"Only http and https addresses are downloaded: {Url}");
-                yield break;
+                address = new Uri(FilePath).AbsoluteUri;
             }
-            address = Url;
-            if (queued.KeepWaiting)
-                yield return queued;
-        }
-
-        if (!InternetConnectionChecker.IsOnline())
-        {
-            Dev.Log("Not connected to network");
-            do
+            else
             {
-                yield return Wait.Until(InternetConnectionChecker.IsOnline);
-                yield return Wait.Seconds(0.1f);
+                // Authored content names these addresses: only the network is fetched, never this device's files.
+                if (!IsRemote(Url))
+                {
+                    Fail($"Only http and https addresses are downloaded: {Url}");
+                    yield break;
+                }
+                address = Url;
+                if (queued.KeepWaiting)
+                    yield return queued;
             }
-            while (!InternetConnectionChecker.IsOnline());
-        }
 
-        request = WebRequest.Get(address).Send();
-        var received = 0L;
-        var lastArrival = Time.Realtime;
-        while (!request.IsDone)
-        {
-            progress = request.DownloadProgress;
-            if (request.DownloadedBytes != received)
+            if (!InternetConnectionChecker.IsOnline())
             {
-                received = request.DownloadedBytes;
-                lastArrival = Time.Realtime;
+                Dev.Log("Not connected to network");
+                do
+                {
+                    yield return Wait.Until(InternetConnectionChecker.IsOnline);
+                    yield return Wait.Seconds(0.1f);
+                }
+                while (!InternetConnectionChecker.IsOnline());
             }
-            else if (Time.Realtime - lastArrival > StallSeconds)
+
+            request = WebRequest.Get(address).Send();
+            var received = 0L;
+            var lastArrival = Time.Realtime;
+            while (!request.IsDone)
             {
-                // A server that takes the request and sends nothing would otherwise hold the item's build for ever.
-                request.Abort();
-                Fail($"The download of {Url} stalled: nothing arrived for {StallSeconds} s");
-                yield break;
-            }
-            yield return null;
-        }
-
-        if (request.Result != WebResult.Success)
-        {
-            Fail(request.Error ?? "The download failed");
-            yield break;
-        }
-
-        var data = request.Data;
-        if (!Decode(data))
-            yield break;
-
-        if (!isCached && saveInCache)
-        {
-            // An empty answer would never count as stored: end it here rather than wait for it.
-            if (data.Length == 0)
-            {
-                Fail($"The download of {Url} is empty");
-                yield break;
-            }
-            // A large file takes long to reach the disk: it is written off the main thread, and indexed once it is there.
-            var stored = CacheManager.PlanCacheFile(Url, null, null, data.Length);
-            var writing = Task.Run(() => Files.WriteAtomic(stored.FilePath, data));
-            while (!writing.IsCompleted)
+                progress = request.DownloadProgress;
+                if (request.DownloadedBytes != received)
+                {
+                    received = request.DownloadedBytes;
+                    lastArrival = Time.Realtime;
+                }
+                else if (Time.Realtime - lastArrival > StallSeconds)
+                {
+                    // A server that takes the request and sends nothing would otherwise hold the item's build for ever.
+                    request.Abort();
+                    Fail($"The download of {Url} stalled: nothing arrived for {StallSeconds} s");
+                    yield break;
+                }
                 yield return null;
-            try
-            {
-                if (writing.Exception?.InnerException is { } failed)
-                    throw failed;
-                CacheManager.AddCacheFile(stored);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+            if (request.Result != WebResult.Success)
             {
-                Fail($"The download of {Url} could not be stored: {e.Message}");
+                Fail(request.Error ?? "The download failed");
                 yield break;
             }
-            FilePath = stored.FilePath;
-        }
 
-        bytes = data;
-        Finish();
-        progress = 1;
-        isDone = true;
+            var data = request.Data;
+            if (Decode(data) is { } undecodable)
+            {
+                if (entry is not null)
+                {
+                    Log.Warning($"The stored copy of {Url} could not be decoded and is downloaded again: {undecodable}");
+                    CacheManager.Forget(entry);
+                    entry = null;
+                    request.Dispose();
+                    request = null;
+                    continue;
+                }
+                Fail(undecodable);
+                yield break;
+            }
+
+            if (!isCached && saveInCache)
+            {
+                // An empty answer would never count as stored: end it here rather than wait for it.
+                if (data.Length == 0)
+                {
+                    Fail($"The download of {Url} is empty");
+                    yield break;
+                }
+                // A large file takes long to reach the disk: it is written off the main thread, and indexed once it is there.
+                var stored = CacheManager.PlanCacheFile(Url, null, null, data.Length);
+                var writing = Task.Run(() => Files.WriteAtomic(stored.FilePath, data));
+                while (!writing.IsCompleted)
+                    yield return null;
+                try
+                {
+                    if (writing.Exception?.InnerException is { } failed)
+                        throw failed;
+                    CacheManager.AddCacheFile(stored);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Fail($"The download of {Url} could not be stored: {e.Message}");
+                    yield break;
+                }
+                FilePath = stored.FilePath;
+            }
+
+            bytes = data;
+            Finish();
+            progress = 1;
+            isDone = true;
+            yield break;
+        }
     }
 
-    bool Decode(byte[] data)
+    /// <summary>Decodes a picture or a sound; null when that worked or nothing needs decoding, else why it failed.</summary>
+    string? Decode(byte[] data)
     {
         Func<object?>? decode = Type switch
         {
@@ -223,20 +241,16 @@ public sealed class FileDownloader : IDisposable
             _ => null,
         };
         if (decode is null)
-            return true;
+            return null;
         try
         {
             decoded = decode();
         }
         catch (Exception e)
         {
-            Fail($"{Url} could not be decoded: {e.Message}");
-            return false;
+            return $"{Url} could not be decoded: {e.Message}";
         }
-        if (decoded is not null)
-            return true;
-        Fail($"{Url} could not be decoded");
-        return false;
+        return decoded is null ? $"{Url} could not be decoded" : null;
     }
 
     void Fail(string error)
