@@ -109,6 +109,29 @@ public sealed class HostStartTests
         }
     }
 
+    [Fact]
+    public void A_local_service_that_cannot_write_its_files_gives_the_first_reason_in_one_short_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("tolvena-service-").FullName;
+        try
+        {
+            // Every demo piece is written in a folder that a file stands in for, all at once.
+            var version = Path.Combine(folder, "service", "files", "demo", "1");
+            Directory.CreateDirectory(Path.GetDirectoryName(version)!);
+            File.WriteAllText(version, "a file where a folder belongs");
+            var (code, _, error) = RunProgram(new Dictionary<string, string?> { ["SDL_AUDIO_DRIVER"] = "dummy" }, "--data", folder);
+            Assert.Equal(1, code);
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("tolvena: The local service cannot start: ", line);
+            Assert.Single(line.Split(version).Skip(1));
+            Assert.DoesNotContain("One or more errors", line);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(1920f, 1080f, 432f, 912f)]
     [InlineData(1280f, 720f, 314f, 662f)]

@@ -109,8 +109,7 @@ public sealed class AppStart : IDisposable
         runner.Finished = true;
         if (!starting.IsCompletedSuccessfully)
         {
-            var error = starting.Exception?.InnerException;
-            Failure = error is LocalBackendException ? error.Message : "The local service cannot start: " + error?.Message;
+            Failure = StartFailure(starting.Exception);
             Log.Error(Failure);
             Application.Quit();
             yield break;
@@ -118,6 +117,17 @@ public sealed class AppStart : IDisposable
         backend = starting.GetAwaiter().GetResult();
         backend.MailSent += mails.Enqueue;
         Launch(backend.BaseUrl);
+    }
+
+    /// <summary>
+    /// The one line said when the local service could not start: its own reason, or the first of the failures that
+    /// stopped it (a full disk fails every file it writes at once, and one of them says it all).
+    /// </summary>
+    static string StartFailure(AggregateException? failed)
+    {
+        var error = failed?.Flatten().InnerExceptions.FirstOrDefault();
+        var message = error?.Message.ReplaceLineEndings(" ") ?? "";
+        return error is LocalBackendException ? message : "The local service cannot start: " + message;
     }
 
     /// <summary>Mail the service sent arrives as a notification banner, as it would on a phone.</summary>
