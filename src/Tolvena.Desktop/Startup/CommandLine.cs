@@ -94,7 +94,8 @@ public sealed record CommandLine
                 name = arg;
                 if (!IsKnown(name))
                     throw new UsageException($"unknown option '{arg}' (see --help)");
-                if (i + 1 >= args.Count)
+                // "--data --allow all" forgot the folder: the next option is no value.
+                if (i + 1 >= args.Count || IsKnown(args[i + 1]) || args[i + 1] is "--help" or "-h")
                     throw new UsageException($"{name} needs a value (see --help)");
                 value = args[++i];
             }
@@ -107,12 +108,12 @@ public sealed record CommandLine
 
             result = name switch
             {
-                "--camera" => result with { Camera = CheckCamera(value) },
-                "--service" => result with { Service = CheckService(value) },
+                "--camera" => result with { Camera = CheckCamera(value, name) },
+                "--service" => result with { Service = CheckService(value, name) },
                 "--data" => result with { DataFolder = Path.GetFullPath(value) },
                 "--settings" => result with { SettingsFile = CheckSettings(value) },
-                "--allow" => result with { Allow = CheckAllow(value) },
-                "--location" => result with { Location = CheckLocation(value) },
+                "--allow" => result with { Allow = CheckAllow(value, name) },
+                "--location" => result with { Location = CheckLocation(value, name) },
                 "--push" => result with { Push = value },
                 _ => throw new UsageException($"unknown option '{name}' (see --help)"),
             };
@@ -129,53 +130,80 @@ public sealed record CommandLine
         return link;
     }
 
-    static string CheckCamera(string value)
+    /// <summary>
+    /// Checks a value of a key the host itself reads (camera, service, allow, location) as its flag is checked;
+    /// <paramref name="source"/> names where it came from in the one-line error, such as "--camera".
+    /// </summary>
+    public static void CheckSetting(string key, string value, string source)
     {
-        if (value is "room" or "webcam")
-            return value;
+        switch (key.ToLowerInvariant())
+        {
+            case Tolvena.Platform.SettingKeys.Camera:
+                CheckCamera(value, source);
+                break;
+            case Tolvena.Platform.SettingKeys.Service:
+                CheckService(value, source);
+                break;
+            case Tolvena.Platform.SettingKeys.Allow:
+                CheckAllow(value, source);
+                break;
+            case Tolvena.Platform.SettingKeys.Location:
+                CheckLocation(value, source);
+                break;
+        }
+    }
+
+    static string CheckCamera(string value, string source)
+    {
+        if (value.Equals("room", StringComparison.OrdinalIgnoreCase) || value.Equals("webcam", StringComparison.OrdinalIgnoreCase))
+            return value.ToLowerInvariant();
         if (!File.Exists(value))
-            throw new UsageException($"--camera is room, webcam or a file, and there is no file '{value}'");
+            throw new UsageException($"{source} is room, webcam or a file, and there is no file '{value}'");
         return Path.GetFullPath(value);
     }
 
-    static string CheckService(string value)
+    static string CheckService(string value, string source)
     {
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
-            throw new UsageException($"--service needs an http or https address, not '{value}'");
+            throw new UsageException($"{source} needs an http or https address, not '{value}'");
         if (!value.EndsWith('/'))
-            throw new UsageException($"--service must end in \"/\": try '{value}/'");
+            throw new UsageException($"{source} must end in \"/\": try '{value}/'");
         return value;
     }
 
     static string CheckSettings(string value)
     {
+        if (Directory.Exists(value))
+            throw new UsageException($"--settings: '{value}' is a folder, not a file");
         if (!File.Exists(value))
             throw new UsageException($"--settings: there is no file '{value}'");
         return Path.GetFullPath(value);
     }
 
-    static string CheckAllow(string value)
+    static string CheckAllow(string value, string source)
     {
-        if (value == "all")
+        if (value.Equals("all", StringComparison.OrdinalIgnoreCase))
             return string.Join(',', Permissions);
-        var parts = value.Split(',', StringSplitOptions.TrimEntries);
+        var parts = value.ToLowerInvariant().Split(',', StringSplitOptions.TrimEntries);
         foreach (var p in parts)
         {
             if (!Permissions.Contains(p))
-                throw new UsageException($"--allow takes all or some of {string.Join(',', Permissions)}, not '{p}'");
+                throw new UsageException($"{source} takes all or some of {string.Join(',', Permissions)}, not '{p}'");
         }
         return string.Join(',', parts.Distinct());
     }
 
-    static string CheckLocation(string value)
+    static string CheckLocation(string value, string source)
     {
         var parts = value.Split(',');
+        // "NaN" reads as a number, and is no place.
         if (parts.Length != 2
             || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var lat)
-            || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var lon))
-            throw new UsageException($"--location takes LAT,LON in degrees, such as 48.8584,2.2945, not '{value}'");
+            || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var lon)
+            || double.IsNaN(lat) || double.IsNaN(lon))
+            throw new UsageException($"{source} takes LAT,LON in degrees, such as 48.8584,2.2945, not '{value}'");
         if (lat is < -90 or > 90 || lon is < -180 or > 180)
-            throw new UsageException($"--location is out of range: latitude is within ±90 and longitude within ±180");
+            throw new UsageException($"{source} is out of range: latitude is within ±90 and longitude within ±180");
         return string.Create(CultureInfo.InvariantCulture, $"{lat},{lon}");
     }
 }

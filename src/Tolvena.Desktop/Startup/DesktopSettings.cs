@@ -12,6 +12,8 @@ public sealed class DesktopSettings : IAppSettings
 {
     public const string EnvironmentPrefix = "TOLVENA_";
 
+    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     readonly Dictionary<string, string> values;
 
     public DesktopSettings(IReadOnlyDictionary<string, string> values) =>
@@ -21,32 +23,57 @@ public sealed class DesktopSettings : IAppSettings
 
     public string? Get(string key) => values.TryGetValue(key, out var v) ? v : null;
 
-    /// <summary>Merges the three sources. A settings file that cannot be read is a usage error.</summary>
+    /// <summary>
+    /// Merges the three sources. A settings file that cannot be read is a usage error, and so is a value of a key
+    /// the host reads itself (camera, service, allow, location) that its flag would refuse.
+    /// </summary>
     public static DesktopSettings Load(string? settingsFile, IDictionary environment, IReadOnlyDictionary<string, string> flags)
     {
         var merged = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         if (settingsFile is not null && File.Exists(settingsFile))
         {
             foreach (var (key, value) in ReadFile(settingsFile))
+            {
+                if (!flags.ContainsKey(key))
+                    CommandLine.CheckSetting(key, value, $"the setting '{key}' in {settingsFile}");
                 merged[key] = value;
+            }
         }
         foreach (DictionaryEntry e in environment)
         {
             if (e.Key is string name && name.StartsWith(EnvironmentPrefix, StringComparison.Ordinal) && name.Length > EnvironmentPrefix.Length && e.Value is string v)
-                merged[name[EnvironmentPrefix.Length..].ToLowerInvariant()] = v;
+            {
+                var key = name[EnvironmentPrefix.Length..].ToLowerInvariant();
+                if (!flags.ContainsKey(key))
+                    CommandLine.CheckSetting(key, v, name);
+                merged[key] = v;
+            }
         }
         foreach (var (key, value) in flags)
             merged[key] = value;
         return new DesktopSettings(merged);
     }
 
-    /// <summary>A flat JSON object; numbers and booleans are read as their text, nested values as JSON.</summary>
+    /// <summary>
+    /// A flat JSON object in UTF-8 (a byte order mark may lead); numbers and booleans are read as their text, nested
+    /// values as JSON.
+    /// </summary>
     static IEnumerable<(string, string)> ReadFile(string path)
     {
         JObject root;
         try
         {
-            root = JObject.Parse(File.ReadAllText(path));
+            var text = StrictUtf8.GetString(File.ReadAllBytes(path));
+            if (text.StartsWith('\uFEFF'))
+                text = text[1..];
+            if (text.Trim().Length == 0)
+                throw new UsageException($"the settings file '{path}' is empty: it holds one JSON object, such as {{\"location\": \"48.8584,2.2945\"}}");
+            root = JToken.Parse(text) as JObject
+                ?? throw new UsageException($"the settings file '{path}' holds no JSON object: it holds one, such as {{\"location\": \"48.8584,2.2945\"}}");
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new UsageException($"the settings file '{path}' is not UTF-8 text");
         }
         catch (Exception e) when (e is Newtonsoft.Json.JsonException or IOException or UnauthorizedAccessException)
         {
