@@ -19,6 +19,9 @@ public interface IGallerySaver
     /// <summary>Copies an existing picture file into the album; the file keeps its extension.</summary>
     Task<GallerySaveResult> SaveImageFile(string path, string album, string name);
 
-    /// <summary>Copies an existing video file into the album; the file keeps its extension.</summary>
+    /// <summary>
+    /// Copies an existing video file into the album; the file keeps its extension. A disk with no room for the copy
+    /// may have the file moved in instead, so the caller finds it gone once saved.
+    /// </summary>
     Task<GallerySaveResult> SaveVideoFile(string path, string album, string name);
 }

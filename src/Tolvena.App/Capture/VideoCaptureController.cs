@@ -90,6 +90,15 @@ public sealed class VideoCaptureController : Behaviour
         // Counted on the recording's own clock, so the time shown is the length the file will have.
         while (recording && recorder is { } running)
         {
+            if (running.Error is { } failed)
+            {
+                // The recorder stopped taking frames (its encoder ended, or the disk filled up): what it holds is
+                // saved now rather than after more time the user thinks is recorded.
+                Log.Warning($"The recording ends early: {failed}");
+                recordingRoutine = null;
+                StopRecording();
+                yield break;
+            }
             var now = (int)running.Time;
             if (now != seconds)
             {

@@ -39,17 +39,18 @@ public sealed class GallerySaver(string root) : IGallerySaver
         }));
     }
 
-    public Task<GallerySaveResult> SaveImageFile(string path, string album, string name) => SaveFile(path, album, name);
+    public Task<GallerySaveResult> SaveImageFile(string path, string album, string name) => Task.Run(() => SaveFileNow(path, album, name, mayMove: false));
 
-    public Task<GallerySaveResult> SaveVideoFile(string path, string album, string name) => SaveFile(path, album, name);
+    public Task<GallerySaveResult> SaveVideoFile(string path, string album, string name) => Task.Run(() => SaveFileNow(path, album, name));
 
-    /// <summary>Copies a file in on this thread: for the app's last moments.</summary>
-    public GallerySaveResult SaveFileNow(string path, string album, string name) =>
+    /// <summary>
+    /// Copies a file in on this thread: for the app's last moments. A video that a full disk has no room to copy
+    /// (<paramref name="mayMove"/>) is moved in instead, which on the same disk needs no room at all.
+    /// </summary>
+    public GallerySaveResult SaveFileNow(string path, string album, string name, bool mayMove = true) =>
         File.Exists(path)
-            ? Save(album, name, Path.GetExtension(path), target => Copy(path, target))
+            ? Save(album, name, Path.GetExtension(path), target => Copy(path, target, mayMove))
             : GallerySaveResult.Failed($"There is no file {Path.GetFileName(path)} to save");
-
-    Task<GallerySaveResult> SaveFile(string path, string album, string name) => Task.Run(() => SaveFileNow(path, album, name));
 
     GallerySaveResult Save(string album, string name, string extension, Action<string> write)
     {
@@ -74,18 +75,47 @@ public sealed class GallerySaver(string root) : IGallerySaver
     }
 
     // The copy is made under a hidden name, so that nothing that watches the album sees a video half written.
-    static void Copy(string source, string target)
+    static void Copy(string source, string target, bool mayMove)
     {
         var temporary = Path.Combine(Path.GetDirectoryName(target)!, "." + Path.GetFileName(target) + ".part");
         try
         {
             File.Copy(source, temporary, overwrite: true);
+        }
+        catch (IOException copying) when (mayMove)
+        {
+            Files.TryDelete(temporary);
+            Move(source, temporary, copying);
+        }
+        try
+        {
             File.Move(temporary, target, overwrite: false);
         }
         finally
         {
+            // Only a copy is ever removed here: a moved file left the source behind it.
             if (File.Exists(temporary))
-                File.Delete(temporary);
+            {
+                if (File.Exists(source))
+                    File.Delete(temporary);
+                else
+                    File.Move(temporary, source);
+            }
+        }
+    }
+
+    // Across disks a move is a copy too: when that fails, the source is still whole and the copy's reason is told.
+    static void Move(string source, string temporary, IOException copying)
+    {
+        try
+        {
+            File.Move(source, temporary, overwrite: true);
+        }
+        catch (IOException)
+        {
+            if (File.Exists(source))
+                Files.TryDelete(temporary);
+            throw copying;
         }
     }
 

@@ -17,6 +17,15 @@ public sealed class Mp4Recording : IMp4Recording
     /// <summary>Pictures waiting for the pipe; past this the newest stands in for those it replaces.</summary>
     const int MaxQueued = 4;
 
+    /// <summary>
+    /// Room the disk keeps while recording: below it the recording ends where it is, so that ffmpeg can still write
+    /// the frames it holds and the file's index, and the file plays. A disk that fills up otherwise leaves nothing.
+    /// </summary>
+    public const long ReserveBytes = 8 << 20;
+
+    /// <summary>Recording seconds between looks at the disk's room.</summary>
+    const double SpaceCheckSeconds = 0.5;
+
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly string videoPath;
     readonly string audioPath;
@@ -27,6 +36,8 @@ public sealed class Mp4Recording : IMp4Recording
     readonly object gate = new();
     readonly Queue<(byte[] Picture, int Repeats)> queue = new();
     readonly Thread writer;
+    readonly Func<long> freeSpace;
+    double nextSpaceCheck;
     Process? process;
     volatile string? lastError;
     byte[]? latest;
@@ -37,7 +48,10 @@ public sealed class Mp4Recording : IMp4Recording
     Task<string>? finishing;
     string? error;
 
-    internal Mp4Recording(Mp4Settings settings, string workFolder)
+    /// <param name="settings">What the recording is made of.</param>
+    /// <param name="workFolder">Where its files are written until it is finished.</param>
+    /// <param name="freeSpace">Bytes free on the work folder's disk; by default the disk's own answer.</param>
+    internal Mp4Recording(Mp4Settings settings, string workFolder, Func<string, long>? freeSpace = null)
     {
         if (settings.Width < 2 || settings.Height < 2 || settings.FrameRate < 1)
             throw new ArgumentException($"A {settings.Width}×{settings.Height} recording at {settings.FrameRate} frames a second cannot be made");
@@ -45,6 +59,10 @@ public sealed class Mp4Recording : IMp4Recording
         (inputWidth, inputHeight) = settings.InputWidth > 0 && settings.InputHeight > 0 ? (settings.InputWidth, settings.InputHeight) : (settings.Width, settings.Height);
         frameBytes = inputWidth * inputHeight * 4;
         Directory.CreateDirectory(workFolder);
+        var measure = freeSpace ?? FreeSpace;
+        this.freeSpace = () => measure(workFolder);
+        if (this.freeSpace() < ReserveBytes)
+            throw new IOException("The disk is full: there is no room for a video");
         var id = Guid.NewGuid().ToString("N")[..12];
         videoPath = Path.Combine(workFolder, $"recording-{id}.video.mp4");
         audioPath = Path.Combine(workFolder, $"recording-{id}.sound.raw");
@@ -114,8 +132,33 @@ public sealed class Mp4Recording : IMp4Recording
         {
             if (closing)
                 return;
+            if (at >= nextSpaceCheck)
+            {
+                nextSpaceCheck = at + SpaceCheckSeconds;
+                if (freeSpace() < ReserveBytes)
+                {
+                    // What was recorded is kept: the recording ends here, as if it had been finished now.
+                    error ??= $"The disk is full: the recording ended after {at:0.0} s";
+                    Log.Warning(error);
+                    Close(at);
+                    return;
+                }
+            }
             PlaceUntil(at);
             latest = picture;
+        }
+    }
+
+    static long FreeSpace(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // A disk that does not say how full it is is not held to a reserve.
+            return long.MaxValue;
         }
     }
 
@@ -194,14 +237,9 @@ public sealed class Mp4Recording : IMp4Recording
                 Fail($"The video could not be written: {LastLine() ?? $"ffmpeg ended with code {process.ExitCode}"}");
                 return "";
             }
-            if (samplesWritten > 0 && File.Exists(audioPath))
-            {
-                var part = outputPath + ".part";
-                ChildProcesses.RunNow("ffmpeg", MuxArguments(Settings, videoPath, audioPath, part));
-                File.Move(part, outputPath, overwrite: true);
-            }
-            else
-                File.Move(videoPath, outputPath, overwrite: true);
+            if (samplesWritten > 0 && File.Exists(audioPath) && Mux())
+                return outputPath;
+            File.Move(videoPath, outputPath, overwrite: true);
             return outputPath;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException)
@@ -215,6 +253,24 @@ public sealed class Mp4Recording : IMp4Recording
             Remove(audioPath);
             Remove(outputPath + ".part");
             ChildProcesses.Kill(process);
+        }
+    }
+
+    /// <summary>Adds the sound; when that cannot be done (a full disk has no room for the copy) the video is kept without it.</summary>
+    bool Mux()
+    {
+        var part = outputPath + ".part";
+        try
+        {
+            ChildProcesses.RunNow("ffmpeg", MuxArguments(Settings, videoPath, audioPath, part));
+            File.Move(part, outputPath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Remove(part);
+            Fail($"The sound could not be added, so the video is kept without it: {e.Message}");
+            return false;
         }
     }
 
@@ -241,9 +297,11 @@ public sealed class Mp4Recording : IMp4Recording
         }
     }
 
-    // Called under the gate.
+    // Called under the gate; a recording that ended by itself is closed already.
     void Close(double at)
     {
+        if (closing)
+            return;
         PlaceUntil(at);
         // The last picture stays until the end: the frame that holds the end is written too.
         var end = (long)Math.Ceiling(at * Settings.FrameRate - 1e-6);

@@ -87,6 +87,37 @@ public sealed class Mp4RecorderTests : IDisposable
         Assert.Equal(0, Media.ToolsRunning);
     }
 
+    [Fact]
+    public async Task A_disk_that_fills_up_ends_the_recording_where_it_is_and_keeps_what_was_recorded()
+    {
+        var free = long.MaxValue;
+        var recording = new Mp4Recorder(folder, _ => Volatile.Read(ref free)).Start(new Mp4Settings(W, H));
+        var picture = new byte[W * H * 4];
+        for (var i = 0; i < 30; i++)
+            recording.CommitFrame(picture, i / 30.0);
+        Volatile.Write(ref free, Mp4Recording.ReserveBytes - 1);
+        // Frames go on arriving until the disk is next looked at, half a second of recording at most.
+        for (var i = 30; i < 90; i++)
+            recording.CommitFrame(picture, i / 30.0);
+
+        Assert.Contains("disk is full", recording.Error);
+        var path = await recording.Finish(3.0);
+
+        Assert.True(File.Exists(path));
+        Assert.InRange(Media.Duration(path), 0.95, 1.55);
+        Assert.Equal(0, Media.ToolsRunning);
+    }
+
+    [Fact]
+    public void A_disk_without_room_for_a_video_refuses_to_start_one()
+    {
+        var recorder = new Mp4Recorder(folder, _ => 1024);
+        var e = Assert.Throws<IOException>(() => recorder.Start(new Mp4Settings(W, H)));
+        Assert.Contains("no room for a video", e.Message);
+        Assert.Equal(0, Media.ToolsRunning);
+        Assert.Empty(recorder.Unfinished);
+    }
+
     [Theory]
     [InlineData(" V....D libx264              libx264 H.264 (codec h264)\n V..... h264_vaapi           VAAPI (codec h264)\n", "libx264")]
     [InlineData(" V....D libx264rgb           RGB (codec h264)\n V..... h264_v4l2m2m         V4L2 (codec h264)\n V..... mpeg4 MPEG-4\n", "h264_v4l2m2m")]

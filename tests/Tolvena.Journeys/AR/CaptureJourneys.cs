@@ -338,6 +338,28 @@ public sealed class CaptureJourneys : IDisposable
         Assert.DoesNotContain(streams, s => s.GetProperty("codec_type").GetString() == "audio");
     }
 
+    [Fact]
+    public void A_recording_whose_disk_fills_up_ends_at_once_and_what_was_recorded_lands_in_the_gallery()
+    {
+        using var phone = OpenOnCamera(TestCard(), allow: "camera,microphone");
+        var free = long.MaxValue;
+        Services.Set<IMp4Recorder>(new Tolvena.Desktop.Capture.Mp4Recorder(Path.Combine(phone.Folder, "recordings"), _ => Volatile.Read(ref free)));
+        Press(phone, "Record Video");
+        var video = FractalController.Instance!.Video!;
+        Assert.True(video.recording);
+        RunFor(phone, 1.2);
+        Volatile.Write(ref free, 0);
+
+        // Within the recorder's next look at the disk, not once the user presses stop.
+        phone.Until(() => !video.recording, "the recording to end by itself", seconds: 5);
+        Assert.False(FractalController.Instance.StopRecording!.ActiveSelf);
+        phone.Until(() => Saved(Gallery(phone), CaptureNames.Video).Length == 1, "the video in the gallery");
+        phone.Until(() => phone.SystemLayer.Toast == "The video was saved in your gallery.", "the toast");
+        phone.Until(() => CapturePreviewWindowController.Instance is null, "the window to close");
+        AssertBarGivenBack();
+        Assert.InRange(Media.Duration(Saved(Gallery(phone), CaptureNames.Video)[0]), 0.8, 3);
+    }
+
     [Theory]
     [InlineData("back")]
     [InlineData("pause")]
