@@ -110,7 +110,7 @@ public sealed class ARGlbController : AbstractARSceneObject
             var metadataPath = AvatarLoader.MetadataPathOf(filePath);
             if (!File.Exists(metadataPath) && arGlbItem.Metadata is { Length: > 0 } text)
                 Files.WriteAtomic(metadataPath, text);
-            loaded = await AvatarLoader.Load(new Uri(Path.GetFullPath(filePath)).AbsoluteUri);
+            loaded = await AvatarLoader.Load(Files.FileUri(filePath));
         }
         catch (Exception e)
         {

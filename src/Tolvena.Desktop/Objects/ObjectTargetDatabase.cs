@@ -48,7 +48,9 @@ internal static class ObjectTargetDatabase
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, MaxCharactersInDocument = MaxFileBytes };
         try
         {
-            using var reader = XmlReader.Create(path, settings);
+            // From a stream: a path is taken for an address, and "%20" in it for a blank.
+            using var stream = File.OpenRead(path);
+            using var reader = XmlReader.Create(stream, settings);
             while (reader.Read())
             {
                 if (reader.NodeType == XmlNodeType.Element && reader.LocalName == element && reader.GetAttribute("name") == name)

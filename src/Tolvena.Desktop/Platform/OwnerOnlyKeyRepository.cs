@@ -23,8 +23,16 @@ sealed class OwnerOnlyKeyRepository : IXmlRepository
         var elements = new List<XElement>();
         foreach (var path in Directory.EnumerateFiles(folder, "*.xml"))
         {
-            try { elements.Add(XElement.Load(path)); }
-            catch (System.Xml.XmlException e) { Log.Warning($"A protection key file could not be read: {Path.GetFileName(path)}: {e.Message}"); }
+            // Read from a stream: a path given to XElement.Load is taken for an address, and "%20" in it for a blank.
+            try
+            {
+                using var stream = File.OpenRead(path);
+                elements.Add(XElement.Load(stream));
+            }
+            catch (Exception e) when (e is System.Xml.XmlException or IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"A protection key file could not be read: {Path.GetFileName(path)}: {e.Message}");
+            }
         }
         return elements;
     }

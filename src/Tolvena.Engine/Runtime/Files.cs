@@ -27,6 +27,17 @@ public static class Files
 
     public static void WriteAtomic(string path, string text) => WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(text));
 
+    /// <summary>
+    /// The file:/// address of a path, every part escaped, so that its local path is the path again. <c>new Uri(path)</c>
+    /// leaves a "%20" as it is in a path that also holds a letter beyond ASCII, and the address then names another file.
+    /// </summary>
+    public static string FileUri(string path)
+    {
+        var parts = Path.GetFullPath(path).Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        var escaped = string.Join('/', parts.Select(Uri.EscapeDataString));
+        return "file://" + (escaped.StartsWith('/') ? escaped : "/" + escaped);
+    }
+
     public static bool TryDelete(string path)
     {
         try

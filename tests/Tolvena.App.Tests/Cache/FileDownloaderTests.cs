@@ -235,3 +235,40 @@ public sealed class FileDownloaderTests : IDisposable
         Assert.Empty(RoutineRunner.CurrentRunners);
     }
 }
+
+/// <summary>Downloads kept in a data folder whose name reads like an escaped address.</summary>
+public sealed class OddFolderDownloadTests
+{
+    static readonly byte[] Glb = [103, 108, 84, 70, 2, 0];
+
+    [Theory]
+    [InlineData("Tolvena ü%20")]
+    [InlineData("Tolvena #1 ?%41")]
+    public void A_stored_download_is_read_back_from_its_folder(string name)
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"tolvena-test-{Guid.NewGuid():N}");
+        using var server = new LocalFiles();
+        try
+        {
+            using var run = new TestEngine(Path.Combine(root, name));
+            Services.Set<INetworkReachability>(new SwitchableNetwork());
+            CacheManager.PrepareCache();
+            var url = server.Add("media/odd.glb", Glb);
+            var first = LoadFromCacheOrDownload(url, FileType.Glb, saveInCache: true);
+            run.FramesUntil(() => first.isDone);
+            Assert.False(first.errored);
+
+            var again = LoadFromCacheOrDownload(url, FileType.Glb, saveInCache: true);
+            run.FramesUntil(() => again.isDone);
+
+            Assert.False(again.errored);
+            Assert.True(again.isCached);
+            Assert.Equal(Glb, again.GetBytes());
+            Assert.Equal(1, server.Hits("media/odd.glb"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}

@@ -103,4 +103,20 @@ public class ProtectedStoreTests
         Assert.False(store.Has("access_token"));
         Assert.Contains(run.Logged, l => l.Level == LogLevel.Warning && l.Message.Contains("could not be saved"));
     }
+
+    [Fact]
+    public void A_data_folder_whose_name_looks_like_an_escaped_address_keeps_its_values()
+    {
+        // "%20" beside a letter beyond ASCII: read as an address, the folder would be "Tolvena ü ".
+        using var run = new TestEngine(Path.Combine(Path.GetTempPath(), $"tolvena-test-{Guid.NewGuid():N}", "Tolvena ü%20"));
+        try
+        {
+            new ProtectedStore(run.Folder).Set("access_token", "tok");
+            Assert.Equal("tok", new ProtectedStore(run.Folder).Get("access_token"));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(run.Folder)!, recursive: true);
+        }
+    }
 }

@@ -120,7 +120,9 @@ public static class TargetDatabaseArchive
         var document = new XmlDocument { XmlResolver = null };
         try
         {
-            using var reader = XmlReader.Create(xmlPath, settings);
+            // From a stream: a path is taken for an address, and "%20" in it for a blank.
+            using var stream = File.OpenRead(xmlPath);
+            using var reader = XmlReader.Create(stream, settings);
             document.Load(reader);
         }
         catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)

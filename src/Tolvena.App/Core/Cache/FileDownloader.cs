@@ -127,7 +127,7 @@ public sealed class FileDownloader : IDisposable
             string address;
             if (isCached)
             {
-                address = new Uri(FilePath).AbsoluteUri;
+                address = Files.FileUri(FilePath);
             }
             else
             {

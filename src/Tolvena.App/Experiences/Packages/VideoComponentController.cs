@@ -202,7 +202,7 @@ public sealed class VideoComponentController : Behaviour
             runner.Finished = true;
             yield break;
         }
-        player.Url = new Uri(Path.GetFullPath(downloader.FilePath)).AbsoluteUri;
+        player.Url = Files.FileUri(downloader.FilePath);
         downloader.Dispose();
         player.Prepare();
         runner.Finished = true;
