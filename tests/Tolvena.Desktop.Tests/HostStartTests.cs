@@ -110,6 +110,24 @@ public sealed class HostStartTests
     }
 
     [Fact]
+    public void A_home_that_cannot_hold_the_default_data_folder_is_one_line_with_code_2()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"tolvena-home-{Guid.NewGuid():N}");
+        File.WriteAllText(file, "a file where the home folder belongs");
+        try
+        {
+            var (code, _, error) = RunProgram(new Dictionary<string, string?> { ["HOME"] = file, ["XDG_DATA_HOME"] = null });
+            Assert.Equal(2, code);
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"tolvena: the data folder '{file}/", line);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void A_local_service_that_cannot_write_its_files_gives_the_first_reason_in_one_short_line()
     {
         var folder = Directory.CreateTempSubdirectory("tolvena-service-").FullName;

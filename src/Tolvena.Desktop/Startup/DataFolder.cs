@@ -3,13 +3,15 @@ namespace Tolvena.Desktop.Startup;
 /// <summary>Where the app keeps its files: the user's data directory + Tolvena, or the folder given with --data.</summary>
 public static class DataFolder
 {
+    /// <summary>The folder given, else the user's data directory + Tolvena; <see cref="Prepare"/> makes it.</summary>
     public static string Resolve(string? given)
     {
         if (given is not null)
             return given;
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        // Not made here: a home that cannot hold it (HOME naming a file, say) is told by Prepare in one line.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
         return Path.Combine(root, "Tolvena");
     }
 
