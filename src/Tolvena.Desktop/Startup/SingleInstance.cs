@@ -12,6 +12,9 @@ public sealed class SingleInstance : IDisposable
     const string LockName = "instance.lock";
     const string SocketName = "instance.sock";
 
+    /// <summary>How long a later start waits for the running app to take its link.</summary>
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+
     /// <summary>Bytes a socket's path may have on Linux, its ending zero included.</summary>
     const int MaxSocketPath = 108;
 
@@ -101,8 +104,17 @@ public sealed class SingleInstance : IDisposable
     {
         try
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
+            // An app that holds the folder but is stopped (or hangs) never answers: the start gives up rather than wait with it.
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified)
+            {
+                SendTimeout = (int)Patience.TotalMilliseconds,
+                ReceiveTimeout = (int)Patience.TotalMilliseconds,
+            };
+            using (var connecting = new CancellationTokenSource(Patience))
+            {
+                try { socket.ConnectAsync(new UnixDomainSocketEndPoint(socketPath), connecting.Token).AsTask().GetAwaiter().GetResult(); }
+                catch (OperationCanceledException) { throw new IOException("it does not answer"); }
+            }
             socket.Send(Encoding.UTF8.GetBytes(link.ReplaceLineEndings("") + "\n"));
             socket.Shutdown(SocketShutdown.Send);
             var answer = new byte[16];

@@ -40,6 +40,21 @@ public sealed class SingleInstanceTests : IDisposable
     }
 
     [Fact]
+    public async Task A_held_folder_whose_app_takes_no_link_is_reported_rather_than_waited_on()
+    {
+        // What a stopped app leaves: the lock held and the socket listening, but nothing accepted or answered.
+        using var held = new FileStream(Path.Combine(folder, "instance.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        using var stopped = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        stopped.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(Path.Combine(folder, "instance.sock")));
+        stopped.Listen(1);
+
+        // The minute bounds a hang; it measures no speed.
+        var claiming = Task.Run(() => SingleInstance.Claim(folder, "tolvena://x", _ => { })).WaitAsync(TimeSpan.FromMinutes(1));
+        var e = await Assert.ThrowsAsync<HandOverException>(() => claiming);
+        Assert.Contains("did not take the link", e.Message);
+    }
+
+    [Fact]
     public void A_folder_too_deep_for_a_socket_in_it_still_hands_links_over()
     {
         // A socket's address holds 108 bytes: this folder's instance.sock would not fit.
