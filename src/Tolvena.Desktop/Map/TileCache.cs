@@ -96,35 +96,62 @@ public sealed class TileCache : IDisposable
         try
         {
             var file = Path.Combine(FolderOf(key.Z), $"{key.X}", $"{key.Y}.png");
-            byte[]? bytes = File.Exists(file) ? await File.ReadAllBytesAsync(file).ConfigureAwait(false) : null;
-            if (bytes is null)
+            if (File.Exists(file))
+            {
+                image = Decode(await File.ReadAllBytesAsync(file).ConfigureAwait(false));
+                // A stored tile that is no picture (cut short, or written over) goes, and the tile is fetched again.
+                if (image is null)
+                    Files.TryDelete(file);
+            }
+            if (image is null)
             {
                 using var response = await Http.GetAsync(Address(key.Z, key.X, key.Y)).ConfigureAwait(false);
                 if (response.IsSuccessStatusCode)
                 {
-                    bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+                    var bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
                     image = Decode(bytes);
                     if (image is not null)
-                    {
-                        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                        Files.WriteAtomic(file, bytes);
-                    }
+                        Store(file, bytes);
                 }
             }
-            else
-                image = Decode(bytes);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or UnauthorizedAccessException or UriFormatException or InvalidOperationException)
         {
             image = null;
         }
-        arrived.Enqueue((key, image));
+        finally
+        {
+            // Always: a load that never reports keeps its slot, and six of them would stop every tile.
+            arrived.Enqueue((key, image));
+        }
     }
 
+    /// <summary>Keeps a fetched tile on disk; one that cannot be kept (a full or read-only disk) is shown all the same.</summary>
+    static void Store(string file, byte[] bytes)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            Files.WriteAtomic(file, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"A map tile could not be kept: {e.Message}");
+        }
+    }
+
+    /// <summary>The picture, or null for bytes that are none (Skia throws on some, such as a PNG cut short).</summary>
     static SKImage? Decode(byte[] bytes)
     {
-        using var bitmap = SKBitmap.Decode(bytes);
-        return bitmap is null ? null : SKImage.FromBitmap(bitmap);
+        try
+        {
+            using var bitmap = SKBitmap.Decode(bytes);
+            return bitmap is null ? null : SKImage.FromBitmap(bitmap);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NullReferenceException)
+        {
+            return null;
+        }
     }
 
     static int StableHash(string text)
