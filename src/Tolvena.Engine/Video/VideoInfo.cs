@@ -3,7 +3,10 @@ using Newtonsoft.Json.Linq;
 
 namespace Tolvena.Engine.Video;
 
-/// <summary>What a video file holds: its picture size and rate, its length and its sound.</summary>
+/// <summary>
+/// What a video file holds: its picture size as shown (a picture the file asks to be turned a quarter round is as
+/// wide as it is stored tall), its rate, its length and its sound.
+/// </summary>
 public sealed record VideoInfo(int Width, int Height, double FrameRate, double Length, long FrameCount, int SampleRate, int Channels)
 {
     /// <summary>The largest picture side decoded, so that a damaged header cannot ask for gigabytes of frames.</summary>
@@ -19,7 +22,8 @@ public sealed record VideoInfo(int Width, int Height, double FrameRate, double L
         [
             "-v", "error", "-hide_banner",
             .. source.InputArguments(0),
-            "-show_entries", "format=duration:stream=codec_type,width,height,avg_frame_rate,r_frame_rate,nb_frames,duration,sample_rate,channels",
+            "-show_entries", "format=duration:stream=codec_type,width,height,avg_frame_rate,r_frame_rate,nb_frames,duration,sample_rate,channels"
+                + ":stream_tags=rotate:stream_side_data=rotation",
             "-of", "json",
         ];
         var process = ChildProcesses.Start(MediaTools.Ffprobe, arguments);
@@ -54,6 +58,10 @@ public sealed record VideoInfo(int Width, int Height, double FrameRate, double L
         var height = (int?)video["height"] ?? 0;
         if (width <= 0 || height <= 0)
             throw new VideoException($"The video {source.Name} has no picture size");
+        // The decoder turns such a picture upright (a phone held upright records its picture on its side), so its
+        // frames come out with the sides swapped.
+        if (QuarterTurned(video))
+            (width, height) = (height, width);
         if (width > MaxSide || height > MaxSide)
             throw new VideoException($"The video {source.Name} is too large to play ({width}×{height} pixels; at most {MaxSide} on a side)");
         var rate = Rate((string?)video["avg_frame_rate"]);
@@ -72,6 +80,15 @@ public sealed record VideoInfo(int Width, int Height, double FrameRate, double L
         var sampleRate = sound is null ? 0 : (int)Number(sound["sample_rate"]);
         var channels = sound is null ? 0 : (int?)sound["channels"] ?? 0;
         return new VideoInfo(width, height, rate, length, frames, sampleRate, channels);
+    }
+
+    /// <summary>The stream's display matrix (or, from older writers, its rotate tag) turns it by 90° or 270°.</summary>
+    static bool QuarterTurned(JObject video)
+    {
+        var turn = (video["side_data_list"] as JArray)?.OfType<JObject>().Select(d => d["rotation"]).FirstOrDefault(r => r is not null)
+            ?? video["tags"]?["rotate"];
+        var degrees = Number(turn);
+        return Math.Abs(Math.Round(degrees / 90)) % 2 == 1;
     }
 
     static double Number(JToken? token) =>

@@ -124,6 +124,24 @@ public class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClips>
         Assert.Equal(expected, ShownNumber(player));
     }
 
+    [Theory]
+    [InlineData(0, 64, 48)]
+    [InlineData(90, 48, 64)]
+    [InlineData(180, 64, 48)]
+    [InlineData(270, 48, 64)]
+    public void A_video_marked_to_be_turned_shows_upright_as_ffmpeg_decodes_it(int degrees, int width, int height)
+    {
+        using var test = new TestEngine();
+        var clip = clips.Turned(degrees);
+        var player = Prepared(test, clip);
+
+        Assert.Equal((width, height), (player.Width, player.Height));
+        Assert.Equal((width, height), (player.Texture!.Width, player.Texture.Height));
+        var upright = Media.Flipped(Media.FirstFrame(clip), width, height);
+        Assert.Equal(upright.Length, player.Texture.GetPixels32().Length);
+        Assert.True(upright.AsSpan().SequenceEqual(player.Texture.GetPixels32()), "the first picture differs from ffmpeg's");
+    }
+
     sealed class ListeningSink : IVideoSoundSink
     {
         readonly Lock gate = new();
