@@ -47,7 +47,7 @@ public sealed class AR360PortalController : AbstractARSceneObject
             MakePlayer(downloader.FilePath, sphere);
         else
         {
-            picture = downloader.GetTexture() as Texture2D ?? Texture2D.FromImage(downloader.GetBytes() ?? throw new InvalidDataException("the picture has no bytes"));
+            picture = downloader.GetTexture() as Texture2D ?? Texture2D.FromPicture(downloader.GetBytes() ?? throw new InvalidDataException("the picture has no bytes"));
             material.MainTexture = picture;
         }
 

@@ -60,7 +60,7 @@ public sealed class ARImageController : AbstractARSceneObject
 
         var bytes = downloader.GetBytes() ?? throw new InvalidDataException("the picture has no bytes");
         if (!isGiF)
-            material.MainTexture = downloader.GetTexture() as Texture ?? Decode(bytes);
+            material.MainTexture = downloader.GetTexture() as Texture ?? Texture2D.FromPicture(bytes);
 
         AddSelectableCollider(imageTransform);
         var item = ARSceneItem.Transform;
@@ -71,13 +71,6 @@ public sealed class ARImageController : AbstractARSceneObject
             DecodeFrames(bytes);
         else
             ReadyToShow = true;
-    }
-
-    static Texture2D Decode(byte[] bytes)
-    {
-        var texture = new Texture2D(2, 2);
-        texture.LoadImage(bytes);
-        return texture;
     }
 
     /// <summary>Starts the worker and shows the first frame when it is ready; the picture is ready then.</summary>
