@@ -78,7 +78,7 @@ public sealed class AR360PortalController : AbstractARSceneObject
             if (this.Exists() && root.Exists())
                 player.Transform.SetParent(root.Transform, true);
         };
-        videoPlayer.ErrorReceived += (_, error) => Log.Warning($"ARPortalController: the portal stays dark: {error}");
+        videoPlayer.ErrorReceived += (_, error) => ReportUnplayable($"the portal stays dark: {error}");
         videoPlayer.Prepare();
     }
 

@@ -40,6 +40,9 @@ public sealed class FileDownloader : IDisposable
     public bool isDone;
     public bool errored;
 
+    /// <summary>The file arrived whole but is no picture or sound that can be decoded (with <see cref="errored"/>).</summary>
+    public bool undecodable;
+
     readonly bool saveInCache;
     readonly RoutineRunner runner;
     readonly QueueWait queued;
@@ -230,11 +233,13 @@ public sealed class FileDownloader : IDisposable
         }
         catch (Exception e)
         {
+            undecodable = true;
             Fail($"{Url} could not be decoded: {e.Message}");
             return false;
         }
         if (decoded is not null)
             return true;
+        undecodable = true;
         Fail($"{Url} could not be decoded");
         return false;
     }
