@@ -12,6 +12,15 @@ public sealed record VideoInfo(int Width, int Height, double FrameRate, double L
     /// <summary>The largest picture side decoded, so that a damaged header cannot ask for gigabytes of frames.</summary>
     public const int MaxSide = 8192;
 
+    /// <summary>
+    /// The most pixels a frame is decoded at (a 3840 × 2160 picture, 33 MB): a larger picture is decoded smaller,
+    /// its shape kept, so that its ring of frames stays within a few hundred megabytes.
+    /// </summary>
+    public const long MaxPixels = 3840L * 2160;
+
+    /// <summary>The frames are decoded smaller than the file stores them, to <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public bool Scaled { get; init; }
+
     public bool HasSound => SampleRate > 0 && Channels > 0;
 
     /// <summary>Reads a file's streams with the probing tool, off the main thread.</summary>
@@ -79,7 +88,13 @@ public sealed record VideoInfo(int Width, int Height, double FrameRate, double L
             length = frames / rate;
         var sampleRate = sound is null ? 0 : (int)Number(sound["sample_rate"]);
         var channels = sound is null ? 0 : (int?)sound["channels"] ?? 0;
-        return new VideoInfo(width, height, rate, length, frames, sampleRate, channels);
+        var scaled = (long)width * height > MaxPixels;
+        if (scaled)
+        {
+            var factor = Math.Sqrt(MaxPixels / ((double)width * height));
+            (width, height) = (Math.Max(1, (int)(width * factor)), Math.Max(1, (int)(height * factor)));
+        }
+        return new VideoInfo(width, height, rate, length, frames, sampleRate, channels) { Scaled = scaled };
     }
 
     /// <summary>The stream's display matrix (or, from older writers, its rotate tag) turns it by 90° or 270°.</summary>

@@ -50,6 +50,16 @@ public sealed class VideoClips : IDisposable
         return path;
     }
 
+    /// <summary>A 4096 × 2304 clip, red on its left half and blue on its right, of one second at 5 frames a second.</summary>
+    public string Vast()
+    {
+        var path = Path.Combine(Folder, "vast.mp4");
+        if (!File.Exists(path))
+            Make(path, "-f", "lavfi", "-i", "color=red:s=2048x2304:d=1:r=5", "-f", "lavfi", "-i", "color=blue:s=2048x2304:d=1:r=5",
+                "-filter_complex", "hstack", "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");
+        return path;
+    }
+
     static void Make(string path, params string[] arguments)
     {
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };

@@ -142,6 +142,19 @@ public class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClips>
         Assert.True(upright.AsSpan().SequenceEqual(player.Texture.GetPixels32()), "the first picture differs from ffmpeg's");
     }
 
+    [Fact]
+    public void A_video_larger_than_4k_is_decoded_smaller_keeping_its_shape()
+    {
+        using var test = new TestEngine();
+        var player = Prepared(test, clips.Vast());
+
+        Assert.InRange((long)player.Width * player.Height, VideoInfo.MaxPixels * 0.98, VideoInfo.MaxPixels);
+        Assert.Equal(16 / 9.0, player.Width / (double)player.Height, 2);
+        Assert.Equal((player.Width, player.Height), (player.Texture!.Width, player.Texture.Height));
+        var (left, right) = (player.Texture.GetPixel(player.Width / 4, player.Height / 2), player.Texture.GetPixel(player.Width * 3 / 4, player.Height / 2));
+        Assert.True(left.R > 0.9f && left.B < 0.1f && right.B > 0.9f && right.R < 0.1f, $"{left} | {right}");
+    }
+
     sealed class ListeningSink : IVideoSoundSink
     {
         readonly Lock gate = new();
