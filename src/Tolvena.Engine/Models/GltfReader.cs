@@ -101,14 +101,26 @@ internal sealed class GltfReader
         }
         foreach (var n in nodes)
         {
-            var local = Matrix(n.LocalMatrix);
             Vector3 scale, position;
             Quaternion rotation;
-            if (!Matrix4x4.Decompose(local, out scale, out rotation, out position))
+            var placement = n.LocalTransform;
+            if (placement.IsSRT)
             {
-                position = local.Translation;
-                rotation = Quaternion.Identity;
-                scale = Vector3.Zero;
+                // Taken as written: a matrix made of them loses the turn of a node scaled to nothing (which a clip
+                // may grow later) and stretches one whose rotation is not quite of unit length.
+                position = Point(placement.Translation);
+                rotation = placement.Rotation.LengthSquared() > 0 ? Turn(placement.Rotation) : Quaternion.Identity;
+                scale = placement.Scale;
+            }
+            else
+            {
+                var local = Matrix(n.LocalMatrix);
+                if (!Matrix4x4.Decompose(local, out scale, out rotation, out position))
+                {
+                    position = local.Translation;
+                    rotation = Quaternion.Identity;
+                    scale = Vector3.Zero;
+                }
             }
             var weights = n.MorphWeights is { Count: > 0 } w ? w.ToArray() : n.Mesh?.MorphWeights?.ToArray();
             result.Nodes.Add(new GltfModel.NodeData

@@ -1,0 +1,55 @@
+using System.Text;
+using SharpGLTF.Schema2;
+using Tolvena.Engine.Models;
+using Tolvena.Engine.Rendering;
+
+namespace Tolvena.Engine.Tests.Models;
+
+/// <summary>Models as the glTF 2.0 standard allows other writers to make them, read as the standard says.</summary>
+public sealed class GltfStandardTests : IDisposable
+{
+    readonly TestEngine test = new();
+
+    public void Dispose() => test.Dispose();
+
+    /// <summary>A square on a node placed by translation, rotation and scale, with a clip that only scales it.</summary>
+    static byte[] ScaledNode(Quaternion rotation, Vector3 scale, Vector3? animatedTo = null)
+    {
+        var m = GltfFixtures.Empty(out var node, "Sign");
+        var mesh = m.CreateMesh("Square");
+        GltfFixtures.Primitive(m, mesh, GltfFixtures.SquarePositions, GltfFixtures.SquareIndices, [.. Enumerable.Repeat(Vector3.UnitZ, 4)]);
+        node.Mesh = mesh;
+        node.LocalTransform = new SharpGLTF.Transforms.AffineTransform(scale, rotation, new Vector3(1, 0, 0));
+        if (animatedTo is { } to)
+            m.CreateAnimation("Appear").CreateScaleChannel(node, new Dictionary<float, Vector3> { [0] = scale, [1] = to }, linear: true);
+        return m.WriteGLB(new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }).ToArray();
+    }
+
+    public static TheoryData<string, Quaternion, Vector3> Placements => new()
+    {
+        // A sign that grows from nothing keeps the turn it was given.
+        { "grows from nothing", Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 6), Vector3.Zero },
+        // Rotations as exporters round them (0.71 for √½) turn the node and do not stretch it.
+        { "rounded rotation", new Quaternion(0, 0.71f, 0, 0.71f), Vector3.One },
+        { "flat in one axis", Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), new Vector3(1, 0, 2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_node_placed_by_translation_rotation_and_scale_keeps_each_of_them(string _, Quaternion rotation, Vector3 scale)
+    {
+        Tolvena.Engine.Animation.AnimationSystem.Install(test.Engine);
+        using var model = GltfModel.Parse(ScaledNode(rotation, scale, animatedTo: Vector3.One));
+        var sign = model.Instantiate().Transform.Find("Sign")!;
+        // Seen in the engine's mirror: X flips, so a turn about Y or Z goes the other way.
+        var q = Quaternion.Normalize(rotation);
+        var mirrored = new Quaternion(q.X, -q.Y, -q.Z, q.W);
+        Assert.True(MathF.Abs(Quaternion.Dot(mirrored, sign.LocalRotation)) > 0.99999f, $"{mirrored} ≠ {sign.LocalRotation}");
+        Assert.Equal(scale, sign.LocalScale);
+        Assert.Equal(new Vector3(-1, 0, 0), sign.LocalPosition);
+        // Half way through the clip (which loops), half way to its full size.
+        test.Frames(30);
+        Assert.True(Vector3.Distance((scale + Vector3.One) / 2, sign.LocalScale) < 0.02f, $"{sign.LocalScale}");
+        Assert.True(MathF.Abs(Quaternion.Dot(mirrored, sign.LocalRotation)) > 0.99999f, $"after the clip {mirrored} ≠ {sign.LocalRotation}");
+    }
+}
