@@ -125,7 +125,9 @@ public sealed class GltfModel : IDisposable
                     ? throw new GltfException($"The model refers to the file \"{name}\"; a model loaded from bytes reads no files")
                     : new ArraySegment<byte>(resources(name)))
                 .WithSettingsFrom(settings);
-            using var stream = new MemoryStream(bytes, writable: false);
+            // A byte order mark that an editor left before a text model is no part of its JSON.
+            var start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            using var stream = new MemoryStream(bytes, start, bytes.Length - start, writable: false);
             root = context.ReadSchema2(stream);
         }
         catch (GltfException)

@@ -52,4 +52,25 @@ public sealed class GltfStandardTests : IDisposable
         Assert.True(Vector3.Distance((scale + Vector3.One) / 2, sign.LocalScale) < 0.02f, $"{sign.LocalScale}");
         Assert.True(MathF.Abs(Quaternion.Dot(mirrored, sign.LocalRotation)) > 0.99999f, $"after the clip {mirrored} ≠ {sign.LocalRotation}");
     }
+
+    /// <summary>A triangle in a text model written by hand, its buffer inlined as a data URI; <paramref name="extra"/> adds members.</summary>
+    static string Triangle(string extra = "")
+    {
+        var buffer = Convert.ToBase64String(new float[] { 0, 0, 0, 1, 0, 0, 0, 1, 0 }.SelectMany(BitConverter.GetBytes).ToArray());
+        return $$"""
+            { "asset": { "version": "2.0" }, "scene": 0, "scenes": [{ "nodes": [0] }], "nodes": [{ "name": "Tri", "mesh": 0 }],
+              "meshes": [{ "primitives": [{ "attributes": { "POSITION": 0 } }] }],
+              "accessors": [{ "bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [1, 1, 0] }],
+              "bufferViews": [{ "buffer": 0, "byteLength": 36 }],
+              "buffers": [{ "byteLength": 36, "uri": "data:application/octet-stream;base64,{{buffer}}" }] {{extra}} }
+            """;
+    }
+
+    [Fact]
+    public void A_text_model_saved_with_a_byte_order_mark_loads()
+    {
+        var bytes = Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(Triangle())).ToArray();
+        using var model = GltfModel.Parse(bytes);
+        Assert.Equal(1, model.TriangleCount);
+    }
 }
