@@ -31,6 +31,11 @@ internal static class GltfCheck
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new GltfException("The model's description is not a JSON object");
+            // Another major version is another format: glTF 1.0 names its objects where 2.0 counts them.
+            if (root.TryGetProperty("asset", out var asset) && asset.ValueKind == JsonValueKind.Object
+                && asset.TryGetProperty("version", out var version) && version.ValueKind == JsonValueKind.String
+                && version.GetString() is { } v && !(v == "2" || v.StartsWith("2.", StringComparison.Ordinal)))
+                throw new GltfException($"The model is glTF {Shorten(v)}; only glTF 2.0 models are loaded");
             if (root.TryGetProperty("extensionsRequired", out var required) && required.ValueKind == JsonValueKind.Array)
             {
                 foreach (var e in required.EnumerateArray())

@@ -73,4 +73,18 @@ public sealed class GltfStandardTests : IDisposable
         using var model = GltfModel.Parse(bytes);
         Assert.Equal(1, model.TriangleCount);
     }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { Triangle().Replace("\"2.0\"", "\"1.0\""), "glTF 1.0; only glTF 2.0" },
+        { Triangle().Replace("\"2.0\"", "\"3.0\""), "glTF 3.0; only glTF 2.0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_model_that_cannot_be_shown_is_refused_saying_why(string json, string expected)
+    {
+        var e = Assert.Throws<GltfException>(() => GltfModel.Parse(Encoding.UTF8.GetBytes(json)));
+        Assert.Contains(expected, e.Message);
+    }
 }
