@@ -21,6 +21,8 @@ internal sealed class GltfReader
     readonly GltfModel result = new();
     readonly Dictionary<(int Image, bool Linear, Sampling Look), Texture2D?> pictures = [];
     readonly Dictionary<int, DecodedPicture?> decodedPictures = [];
+    readonly Dictionary<int, string> pictureFailures = [];
+    readonly HashSet<int> warnedPictures = [];
     int vertices;
     int indices;
     int keys;
@@ -577,7 +579,7 @@ internal sealed class GltfReader
         data.BaseMap = Map(diffuse, linear: false);
         data.Metallic = metallic;
         data.Roughness = 1 - glossiness;
-        if (specularGlossiness?.Texture is not { } texture || (texture.PrimaryImage ?? texture.FallbackImage) is not { } image || Decoded(image) is not { } decoded)
+        if (specularGlossiness?.Texture is not { } texture || Usable(texture) is not (var image, var decoded))
             return;
         var look = Sampling.Of(texture.Sampler);
         var pixels = SpecularGlossiness.MetallicRoughnessPixels(decoded.Rgba, specular, glossiness, diffuse.Color);
@@ -600,10 +602,7 @@ internal sealed class GltfReader
 
     GltfModel.TextureMap? Map(MaterialChannel channel, bool linear)
     {
-        if (channel.Texture is not { } texture)
-            return null;
-        var image = texture.PrimaryImage ?? texture.FallbackImage;
-        if (image is null)
+        if (channel.Texture is not { } texture || Usable(texture) is not (var image, _))
             return null;
         var picture = Picture(image, linear, texture.Sampler);
         if (picture is null)
@@ -671,12 +670,32 @@ internal sealed class GltfReader
         for (var i = 0; i < used.Length; i++)
         {
             decodedPictures[used[i].LogicalIndex] = decoded[i];
-            if (failures[i] is { } warning)
-                result.Warnings.Add(warning);
+            if (failures[i] is { } failure)
+                pictureFailures[used[i].LogicalIndex] = failure;
         }
     }
 
-    static (DecodedPicture? Picture, string? Warning) Decode(Image image)
+    /// <summary>
+    /// The first picture of a texture that can be decoded: its own, or the fallback that a texture in a format of an
+    /// extension (KTX2, WebP) names for viewers that cannot read that format. Nothing, with a warning, when neither can be.
+    /// </summary>
+    (Image Image, DecodedPicture Decoded)? Usable(SharpGLTF.Schema2.Texture texture)
+    {
+        Image? first = null;
+        foreach (var image in new[] { texture.PrimaryImage, texture.FallbackImage })
+        {
+            if (image is null)
+                continue;
+            first ??= image;
+            if (Decoded(image) is { } decoded)
+                return (image, decoded);
+        }
+        if (first is not null && warnedPictures.Add(first.LogicalIndex))
+            result.Warnings.Add($"A picture of the model could not be used ({pictureFailures.GetValueOrDefault(first.LogicalIndex)}); its surfaces are drawn without it");
+        return null;
+    }
+
+    static (DecodedPicture? Picture, string? Failure) Decode(Image image)
     {
         try
         {
@@ -685,7 +704,7 @@ internal sealed class GltfReader
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
         {
-            return (null, $"A picture of the model could not be used ({e.Message}); its surfaces are drawn without it");
+            return (null, e.Message);
         }
     }
 
@@ -693,9 +712,9 @@ internal sealed class GltfReader
     {
         if (decodedPictures.TryGetValue(image.LogicalIndex, out var known))
             return known;
-        var (decoded, warning) = Decode(image);
-        if (warning is not null)
-            result.Warnings.Add(warning);
+        var (decoded, failure) = Decode(image);
+        if (failure is not null)
+            pictureFailures[image.LogicalIndex] = failure;
         decodedPictures[image.LogicalIndex] = decoded;
         return decoded;
     }

@@ -87,4 +87,31 @@ public sealed class GltfStandardTests : IDisposable
         var e = Assert.Throws<GltfException>(() => GltfModel.Parse(Encoding.UTF8.GetBytes(json)));
         Assert.Contains(expected, e.Message);
     }
+
+    /// <summary>The first bytes of a KTX2 picture, which a viewer without a Basis decoder cannot show.</summary>
+    static byte[] Ktx2()
+    {
+        byte[] identifier = [0xAB, 0x4B, 0x54, 0x58, 0x20, 0x32, 0x30, 0xBB, 0x0D, 0x0A, 0x1A, 0x0A];
+        uint[] header = [37, 1, 8, 8, 0, 0, 1, 1, 0];
+        return [.. identifier, .. header.SelectMany(BitConverter.GetBytes), .. new byte[64]];
+    }
+
+    [Fact]
+    public void A_texture_in_a_format_it_cannot_decode_shows_the_fallback_picture_the_model_names()
+    {
+        var m = GltfFixtures.Empty(out var node);
+        var material = m.CreateMaterial("Page");
+        material.InitializeUnlit();
+        material.FindChannel("BaseColor")!.Value.SetTexture(0, m.UseImage(new SharpGLTF.Memory.MemoryImage(Ktx2())), m.UseImage(new SharpGLTF.Memory.MemoryImage(GltfFixtures.LetteredPicture())));
+        var mesh = m.CreateMesh("Square");
+        GltfFixtures.Primitive(m, mesh, GltfFixtures.SquarePositions, GltfFixtures.SquareIndices, uv: GltfFixtures.SquareUv).Material = material;
+        node.Mesh = mesh;
+        var bytes = m.WriteGLB().ToArray();
+        Assert.Contains("KHR_texture_basisu", Encoding.UTF8.GetString(bytes));
+
+        using var model = GltfModel.Parse(bytes);
+        var picture = Assert.IsType<Texture2D>(model.Instantiate().GetComponentInChildren<MeshRenderer>()!.SharedMaterial!.MainTexture);
+        Assert.Equal((64, 64), (picture.Width, picture.Height));
+        Assert.DoesNotContain(test.Logged, l => l.Level >= LogLevel.Warning);
+    }
 }
