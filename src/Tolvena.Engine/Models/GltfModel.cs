@@ -107,6 +107,8 @@ public sealed class GltfModel : IDisposable
             throw new GltfException($"The model is {bytes.Length / (1024 * 1024)} MB; at most {limits.MaxBytes / (1024 * 1024)} MB are loaded");
         if (bytes.Length < 12)
             throw new GltfException("The model is empty or cut short");
+        if (GlbContainer.IsContainer(bytes))
+            bytes = GlbContainer.Normalise(bytes);
         ModelRoot root;
         var warnings = new List<string>();
         try

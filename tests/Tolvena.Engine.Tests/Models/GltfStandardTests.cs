@@ -114,4 +114,66 @@ public sealed class GltfStandardTests : IDisposable
         Assert.Equal((64, 64), (picture.Width, picture.Height));
         Assert.DoesNotContain(test.Logged, l => l.Level >= LogLevel.Warning);
     }
+
+    /// <summary>A binary model laid out again chunk by chunk: each chunk's data changed, its padding and the header's length as asked.</summary>
+    static byte[] Relaid(byte[] glb, Func<int, byte[], byte[]> data, bool pad = true, int lengthChange = 0, byte[]? after = null)
+    {
+        var chunks = new List<(uint Type, byte[] Data)>();
+        for (var at = 12; at < glb.Length; at += 8 + BitConverter.ToInt32(glb, at))
+            chunks.Add((BitConverter.ToUInt32(glb, at + 4), glb.AsSpan(at + 8, BitConverter.ToInt32(glb, at)).ToArray()));
+        using var stream = new MemoryStream();
+        using var writer = new BinaryWriter(stream);
+        writer.Write(glb.AsSpan(0, 12));
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var bytes = data(i, chunks[i].Data);
+            var padded = pad ? (bytes.Length + 3) / 4 * 4 : bytes.Length;
+            writer.Write(padded);
+            writer.Write(chunks[i].Type);
+            writer.Write(bytes);
+            writer.Write(new byte[padded - bytes.Length].Select(_ => i == 0 ? (byte)' ' : (byte)0).ToArray());
+        }
+        writer.Write(after ?? []);
+        writer.Flush();
+        var laid = stream.ToArray();
+        BitConverter.TryWriteBytes(laid.AsSpan(8), laid.Length + lengthChange);
+        return laid;
+    }
+
+    /// <summary>The description without its padding, and the binary data one byte longer than the buffer needs.</summary>
+    static byte[] Trimmed(int chunk, byte[] data) => chunk == 0 ? [.. Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(data).TrimEnd())] : [.. data, 7];
+
+    public static TheoryData<string, Func<byte[], byte[]>> Containers => new()
+    {
+        { "chunks without their padding", glb => Relaid(glb, Trimmed, pad: false) },
+        { "a description padded with zeros", glb => Relaid(glb, (i, d) => i == 0 ? [.. Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(d).TrimEnd()), 0, 0, 0, 0] : d) },
+        { "a chunk of a kind it does not know after the data", glb => Relaid(glb, (_, d) => d, after: [4, 0, 0, 0, (byte)'X', (byte)'Y', (byte)'Z', 0, 1, 2, 3, 4]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Containers))]
+    public void A_binary_model_laid_out_loosely_loads_with_everything_in_it(string _, Func<byte[], byte[]> change)
+    {
+        using var model = GltfModel.Parse(change(GltfFixtures.LetteredSquare()));
+        var material = model.Instantiate().GetComponentInChildren<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(2, model.TriangleCount);
+        Assert.Equal(64, Assert.IsType<Texture2D>(material.MainTexture).Width);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> BrokenContainers => new()
+    {
+        { "a header longer than the file", glb => Relaid(glb, (_, d) => d, lengthChange: 40), "cut short: its header gives" },
+        { "a description longer than the file", glb => { var b = (byte[])glb.Clone(); BitConverter.TryWriteBytes(b.AsSpan(12), 100_000); return b; }, "cut short: its description claims 100000 bytes" },
+        { "cut in the binary data", glb => Relaid(glb, (_, d) => d, lengthChange: -40), "cut short: a chunk of it claims" },
+        { "data before the description", glb => { var b = (byte[])glb.Clone(); b[16] = (byte)'B'; return b; }, "first chunk is not the description" },
+        { "a binary of glTF 1.0", glb => { var b = (byte[])glb.Clone(); b[4] = 1; return b; }, "glTF 1.0 binary" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContainers))]
+    public void A_binary_model_whose_container_lies_is_refused_saying_where(string _, Func<byte[], byte[]> change, string expected)
+    {
+        var e = Assert.Throws<GltfException>(() => GltfModel.Parse(change(GltfFixtures.LetteredSquare())));
+        Assert.Contains(expected, e.Message);
+    }
 }
