@@ -237,9 +237,9 @@ internal sealed class GltfReader
             {
                 var target = p.GetMorphTargetAccessors(k);
                 if (target.TryGetValue("POSITION", out var tp) && tp.Count == count)
-                    dp[k] = tp.AsVector3Array().Select(Point).ToArray();
+                    dp[k] = Finite(tp.AsVector3Array().Select(Point).ToArray(), gm, k);
                 if (target.TryGetValue("NORMAL", out var tn) && tn.Count == count)
-                    dn[k] = tn.AsVector3Array().Select(Point).ToArray();
+                    dn[k] = Finite(tn.AsVector3Array().Select(Point).ToArray(), gm, k);
             }
             var (list, topology) = Indices(p, count, 0);
             if (n is null && topology == MeshTopology.Triangles)
@@ -390,6 +390,29 @@ internal sealed class GltfReader
             result[i] = values[i] > int.MaxValue ? -1 : (int)values[i];
         return result;
     });
+
+    /// <summary>
+    /// A morph target's moves, with any that is not a finite number read as none: one such value would carry the
+    /// whole mesh, and the bounds it is measured and touched by, off to nowhere.
+    /// </summary>
+    Vector3[] Finite(Vector3[] moves, GMesh mesh, int target)
+    {
+        var broken = false;
+        for (var i = 0; i < moves.Length; i++)
+        {
+            if (!float.IsFinite(moves[i].X) || !float.IsFinite(moves[i].Y) || !float.IsFinite(moves[i].Z))
+            {
+                moves[i] = Vector3.Zero;
+                broken = true;
+            }
+        }
+        if (broken)
+        {
+            lock (result.Warnings)
+                result.Warnings.Add($"Morph target {target} of the mesh {mesh.Name} holds values that are no numbers; those vertices keep their place");
+        }
+        return moves;
+    }
 
     static T[]? Remap<T>(T[]? values, int[] map)
     {
@@ -822,6 +845,8 @@ internal sealed class GltfReader
                 data.AddRange(values(value));
             }
         }
+        if (data.Any(v => !float.IsFinite(v)))
+            throw new InvalidDataException("a key holds a value that is no number");
         keys += times.Count;
         if (keys > limits.MaxAnimationKeys)
             throw new GltfException($"The model's animations have more than {limits.MaxAnimationKeys} keys");

@@ -176,4 +176,38 @@ public sealed class GltfStandardTests : IDisposable
         var e = Assert.Throws<GltfException>(() => GltfModel.Parse(change(GltfFixtures.LetteredSquare())));
         Assert.Contains(expected, e.Message);
     }
+
+    const float Marker = 777.25f;
+
+    [Fact]
+    public void Values_that_are_no_numbers_move_nothing_and_a_clip_of_them_is_left_out()
+    {
+        var m = GltfFixtures.Empty(out var node, "Face");
+        var mesh = m.CreateMesh("Square");
+        var p = GltfFixtures.Primitive(m, mesh, GltfFixtures.SquarePositions, GltfFixtures.SquareIndices, [.. Enumerable.Repeat(Vector3.UnitZ, 4)]);
+        p.SetMorphTargetAccessors(0, new Dictionary<string, Accessor>
+        {
+            ["POSITION"] = GltfFixtures.Data(m, new Vector3[] { new(0, 0, 0), new(0, 0, 0), new(0, 1, 0), new(Marker, 1, 0) }, DimensionType.VEC3),
+        });
+        mesh.SetMorphWeights([1]);
+        node.Mesh = mesh;
+        m.CreateAnimation("Drift").CreateTranslationChannel(node, new Dictionary<float, Vector3> { [0] = Vector3.Zero, [1] = new(Marker, 0, 0) });
+        m.CreateAnimation("Smile").CreateMorphChannel(node, new Dictionary<float, float[]> { [0] = [0f], [1] = [1f] }, 1, true);
+        var bytes = m.WriteGLB(new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }).ToArray();
+        // The library writes no such value itself: markers are written and then turned into them.
+        var replaced = 0;
+        for (var at = bytes.AsSpan().IndexOf(BitConverter.GetBytes(Marker)); at > 0; at = bytes.AsSpan().IndexOf(BitConverter.GetBytes(Marker)), replaced++)
+            BitConverter.TryWriteBytes(bytes.AsSpan(at), float.NaN);
+        Assert.Equal(2, replaced);
+
+        using var model = GltfModel.Parse(bytes);
+        var renderer = model.Instantiate().GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var drawn = renderer.DrawnMesh!.Vertices;
+        Assert.Equal(new Vector3(-1, 2, 0), drawn[2]);
+        Assert.Equal(new Vector3(1, 1, 0), drawn[3]);
+        Assert.True(float.IsFinite(renderer.Bounds.Size.X) && float.IsFinite(renderer.Bounds.Size.Y), $"{renderer.Bounds}");
+        Assert.Equal(["Smile"], model.AnimationClips.Select(c => c.Name));
+        Assert.Contains(test.Logged, l => l.Level == LogLevel.Warning && l.Message.Contains("Drift", StringComparison.Ordinal));
+        Assert.Contains(test.Logged, l => l.Level == LogLevel.Warning && l.Message.Contains("Morph target 0", StringComparison.Ordinal));
+    }
 }
