@@ -137,10 +137,11 @@ internal sealed class GltfReader
                 Weights = weights,
             });
         }
-        var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
-        result.SceneName = string.IsNullOrWhiteSpace(scene?.Name) ? "Model" : scene!.Name;
-        if (scene is not null)
-            result.Roots.AddRange(scene.VisualChildren.Select(n => n.LogicalIndex));
+        // Without a scene a model is, as the standard has it, a library of parts: there is nothing of it to place.
+        var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0]
+            : throw new GltfException($"The model has no scene to show (it holds {nodes.Count} nodes and {model.LogicalMeshes.Count} meshes but no scene that places them)"));
+        result.SceneName = string.IsNullOrWhiteSpace(scene.Name) ? "Model" : scene.Name;
+        result.Roots.AddRange(scene.VisualChildren.Select(n => n.LogicalIndex));
         // Paths from the model's root object, for the clips.
         var path = new string[nodes.Count];
         void Walk(int node, string prefix)

@@ -78,6 +78,7 @@ public sealed class GltfStandardTests : IDisposable
     {
         { Triangle().Replace("\"2.0\"", "\"1.0\""), "glTF 1.0; only glTF 2.0" },
         { Triangle().Replace("\"2.0\"", "\"3.0\""), "glTF 3.0; only glTF 2.0" },
+        { Triangle().Replace("\"scene\": 0, \"scenes\": [{ \"nodes\": [0] }],", ""), "no scene to show" },
     };
 
     [Theory]
