@@ -83,13 +83,33 @@ public sealed class ContentPackage : IDisposable
         return new ContentPackage(archive, description, pictures, models);
     }
 
-    /// <summary>A file that a glTF model names beside itself, looked up in the package only.</summary>
+    /// <summary>
+    /// A file that a glTF model names, looked up in the package only. The name is a URI reference resolved against
+    /// the model's own place, as the standard resolves it ("../textures/wood.png" from models/chair.gltf is
+    /// textures/wood.png; one starting with "/" counts from the package's top); one with a scheme or a host, or
+    /// one that climbs above the package's top, names nothing in it.
+    /// </summary>
     static byte[] Beside(PackageArchive archive, string model, string name)
     {
-        var folder = model.Contains('/') ? model[..(model.LastIndexOf('/') + 1)] : "";
-        if (Uri.UnescapeDataString(name) is var path && (path.Contains("..") || path.Contains(':') || path.StartsWith('/')))
+        var path = Uri.UnescapeDataString(name).Replace('\\', '/');
+        var (colon, slash) = (path.IndexOf(':'), path.IndexOf('/'));
+        if (colon >= 0 && (slash < 0 || colon < slash) || path.StartsWith("//", StringComparison.Ordinal))
             throw new GltfException($"The model names \"{name}\", which is outside the package");
-        return archive.Get(folder + Uri.UnescapeDataString(name)) ?? throw new GltfException($"The model names \"{name}\", which the package does not hold");
+        var parts = new List<string>();
+        if (!path.StartsWith('/'))
+            parts.AddRange(model.Replace('\\', '/').Split('/')[..^1]);
+        foreach (var part in path.Split('/'))
+        {
+            if (part == "..")
+            {
+                if (parts.Count == 0)
+                    throw new GltfException($"The model names \"{name}\", which is outside the package");
+                parts.RemoveAt(parts.Count - 1);
+            }
+            else if (part.Length > 0 && part != ".")
+                parts.Add(part);
+        }
+        return archive.Get(string.Join('/', parts)) ?? throw new GltfException($"The model names \"{name}\", which the package does not hold");
     }
 
     static JObject Parse(byte[] json)

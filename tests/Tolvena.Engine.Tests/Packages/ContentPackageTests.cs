@@ -238,27 +238,45 @@ public sealed class ContentPackageTests : IDisposable
         Assert.Contains(Warnings, w => w.Contains("\"broken\""));
     }
 
-    [Fact]
-    public async Task A_gltf_model_reads_the_files_beside_it_and_none_outside_the_package()
+    /// <summary>A model at models/scene/page.gltf naming its buffer by a URI, resolved against the model's own place as the standard says.</summary>
+    [Theory]
+    [InlineData("tri.bin", "models/scene/tri.bin", null)]
+    [InlineData("./bin/tri.bin", "models/scene/bin/tri.bin", null)]
+    [InlineData("bin%2Ftri%20one.bin", "models/scene/bin/tri one.bin", null)]
+    [InlineData("my..tri.bin", "models/scene/my..tri.bin", null)]
+    [InlineData("../shared/tri.bin", "models/shared/tri.bin", null)]
+    [InlineData("../../tri.bin", "tri.bin", null)]
+    [InlineData("/models/scene/tri.bin", "models/scene/tri.bin", null)]
+    [InlineData("../../../tri.bin", "tri.bin", "outside the package")]
+    [InlineData("bin/../../../../tri.bin", "tri.bin", "outside the package")]
+    [InlineData("file:///etc/tri.bin", "tri.bin", "outside the package")]
+    [InlineData("C:/tri.bin", "tri.bin", "outside the package")]
+    [InlineData("//host/tri.bin", "tri.bin", "outside the package")]
+    [InlineData("gone.bin", "tri.bin", "does not hold")]
+    public async Task A_gltf_model_reads_the_files_it_names_from_the_package_and_none_outside_it(string uri, string file, string? refused)
     {
-        static string Triangle(string buffer) => $$"""
+        var gltf = $$"""
             { "asset": { "version": "2.0" }, "scene": 0, "scenes": [{ "nodes": [0] }], "nodes": [{ "name": "Tri", "mesh": 0 }],
               "meshes": [{ "primitives": [{ "attributes": { "POSITION": 0 } }] }],
               "accessors": [{ "bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [1, 1, 0] }],
-              "bufferViews": [{ "buffer": 0, "byteLength": 36 }], "buffers": [{ "uri": "{{buffer}}", "byteLength": 36 }] }
+              "bufferViews": [{ "buffer": 0, "byteLength": 36 }], "buffers": [{ "uri": "{{uri}}", "byteLength": 36 }] }
             """;
         var bin = new float[] { 0, 0, 0, 0, 1, 0, 1, 0, 0 }.SelectMany(BitConverter.GetBytes).ToArray();
         const string json = """
-            { "assets": [ { "id": "page", "kind": "model", "file": "models/page.gltf" }, { "id": "sly", "kind": "model", "file": "models/sly.gltf" } ],
-              "objects": [ { "name": "Holder", "model": "page", "children": [ { "name": "Sly", "model": "sly" } ] } ] }
+            { "assets": [ { "id": "page", "kind": "model", "file": "models/scene/page.gltf" } ], "objects": [ { "name": "Holder", "model": "page" } ] }
             """;
-        (string, byte[])[] entries = [("package.json", Text(json)), ("models/page.gltf", Text(Triangle("tri.bin"))), ("models/tri.bin", bin),
-            ("models/sly.gltf", Text(Triangle("../tri.bin"))), ("tri.bin", bin)];
-        var holder = (await ContentPackage.LoadAsync(Zip([.. entries]))).Instantiate(null);
+        var holder = (await ContentPackage.LoadAsync(Zip(("package.json", Text(json)), ("models/scene/page.gltf", Text(gltf)), (file, bin)))).Instantiate(null);
 
-        Assert.NotNull(holder.GetComponentInChildren<MeshRenderer>());
-        Assert.Null(holder.Transform.Find("Sly")!.SceneObject.GetComponentInChildren<MeshRenderer>());
-        Assert.Contains(Warnings, w => w.Contains("\"sly\"") && w.Contains("outside the package"));
+        if (refused is null)
+        {
+            Assert.NotNull(holder.GetComponentInChildren<MeshRenderer>());
+            Assert.Empty(Warnings);
+        }
+        else
+        {
+            Assert.Null(holder.GetComponentInChildren<MeshRenderer>());
+            Assert.Contains(Warnings, w => w.Contains("\"page\"") && w.Contains(refused));
+        }
     }
 
     [Fact]
