@@ -27,7 +27,7 @@ public sealed class ContentPackage : IDisposable
         this.description = description;
         this.pictures = pictures;
         this.models = models;
-        Objects = [.. (description["objects"] as JArray ?? []).OfType<JObject>().Select(o => (string?)o["name"] ?? "Object")];
+        Objects = [.. (description["objects"] as JArray ?? []).OfType<JObject>().Select(o => TextOrNone(o["name"]) ?? "Object")];
     }
 
     /// <summary>The names of the package's top-level objects, in order; the first is the one <see cref="Instantiate"/> builds.</summary>
@@ -54,16 +54,17 @@ public sealed class ContentPackage : IDisposable
         var models = new Dictionary<string, ModelData>(StringComparer.Ordinal);
         foreach (var asset in (description["assets"] as JArray ?? []).OfType<JObject>())
         {
-            if ((string?)asset["id"] is not { } id || (string?)asset["file"] is not { } file || archive.Get(file) is not { } bytes)
+            // An asset whose keys are of the wrong kinds is told of when it is made, on the main thread.
+            if (TextOrNone(asset["id"]) is not { } id || TextOrNone(asset["file"]) is not { } file || archive.Get(file) is not { } bytes)
                 continue;
-            switch ((string?)asset["kind"])
+            switch (TextOrNone(asset["kind"]))
             {
                 case "texture":
                     try
                     {
-                        pictures[id] = new Texture2DData(Texture2D.FromImage(bytes, mipmaps: (bool?)asset["mipmaps"] ?? true, linear: (bool?)asset["linear"] ?? false), null);
+                        pictures[id] = new Texture2DData(Texture2D.FromImage(bytes, mipmaps: PackageValues.Flag(asset["mipmaps"]) ?? true, linear: PackageValues.Flag(asset["linear"]) ?? false), null);
                     }
-                    catch (Exception e) when (e is InvalidDataException or ArgumentException)
+                    catch (Exception e) when (e is InvalidDataException or ArgumentException or FormatException)
                     {
                         pictures[id] = new Texture2DData(null, e.Message);
                     }
@@ -112,6 +113,18 @@ public sealed class ContentPackage : IDisposable
         return archive.Get(string.Join('/', parts)) ?? throw new GltfException($"The model names \"{name}\", which the package does not hold");
     }
 
+    static string? TextOrNone(JToken? token)
+    {
+        try
+        {
+            return PackageValues.Text(token);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
     static JObject Parse(byte[] json)
     {
         try
@@ -137,7 +150,7 @@ public sealed class ContentPackage : IDisposable
     public SceneObject Instantiate(Transform? parent, string? objectName = null)
     {
         var objects = (description["objects"] as JArray ?? []).OfType<JObject>().ToList();
-        var root = objectName is null ? objects.FirstOrDefault() : objects.FirstOrDefault(o => (string?)o["name"] == objectName);
+        var root = objectName is null ? objects.FirstOrDefault() : objects.FirstOrDefault(o => TextOrNone(o["name"]) == objectName);
         if (root is null)
             throw new PackageException(objectName is null ? "The package holds no object to build" : $"The package holds no object \"{objectName}\"");
         var files = archive ?? throw new InvalidOperationException("The package was unloaded");

@@ -361,6 +361,94 @@ public sealed class ContentPackageTests : IDisposable
         Assert.Equal(before, engine.Engine.Scenes.Active.Roots.Count);
     }
 
+    /// <summary>A package whose root holds one object written as given, beside a lamp written right; assets as given.</summary>
+    static string Beside(string odd, string assets = "") => $$"""
+        { "assets": [ { "id": "box", "kind": "mesh", "primitive": "Cube" } {{assets}} ],
+          "objects": [ { "name": "Root", "children": [ {{odd}},
+            { "name": "Lamp", "components": [ { "type": "MeshFilter", "fields": { "Mesh": { "ref": "box" } } }, { "type": "Light", "fields": { "Intensity": 3 } } ] } ] } ] }
+        """;
+
+    public static TheoryData<string, string> OddValues => new()
+    {
+        { Beside("""{ "name": { "first": "Box" } }"""), "name" },
+        { Beside("""{ "name": "Odd", "layer": 99999999999999999999 }"""), "layer" },
+        { Beside("""{ "name": "Odd", "layer": 40 }"""), "layer 40, which is not one of 0 to 31" },
+        { Beside("""{ "name": "Odd", "active": "yes" }"""), "active" },
+        { Beside("""{ "name": "Odd", "tag": ["a"] }"""), "tag" },
+        { Beside("""{ "name": "Odd", "transform": [1, 2, 3] }"""), "transform" },
+        { Beside("""{ "name": "Odd", "transform": { "position": [NaN, 0, 0] } }"""), "NaN" },
+        { Beside("""{ "name": "Odd", "transform": { "scale": [1e39, 1, 1] } }"""), "1E+39" },
+        { Beside("""{ "name": "Odd", "transform": { "rotation": [0, 0, 0, 0] } }"""), "turns no way" },
+        { Beside("""{ "name": "Odd", "transform": { "rotation": [90, 0] } }"""), "three Euler angles" },
+        { Beside("""{ "name": "Odd", "components": { "type": "Light" } }"""), "no list" },
+        { Beside("""{ "name": "Odd", "components": [ "Light" ] }"""), "no object" },
+        { Beside("""{ "name": "Odd", "components": [ { "type": "Light", "fields": [ 1 ] } ] }"""), "no object" },
+        { Beside("""{ "name": "Odd", "components": [ { "type": "Light", "fields": { "Intensity": Infinity } } ] }"""), "Infinity" },
+        { Beside("""{ "name": "Odd", "children": [ "Child" ] }"""), "no object" },
+        { Beside("""{ "name": "Odd", "model": { "ref": "box" } }"""), "model" },
+        { Beside("""{ "name": "Odd" }""", """, { "id": { "x": 1 }, "kind": "texture", "file": "a.png" }"""), "no text" },
+        { Beside("""{ "name": "Odd" }""", """, "a texture" """), "no object" },
+        { Beside("""{ "name": "Odd" }""", """, { "id": "pic", "kind": "texture", "file": "a.png", "mipmaps": "yes" }"""), "" },
+        { Beside("""{ "name": "Odd", "components": [ { "type": "MeshRenderer", "fields": { "materials": [ { "ref": "m" } ] } } ] }""",
+            """, { "id": "m", "kind": "material", "properties": { "_Color": "red", "_Glossiness": 0.3 }, "renderState": { "renderQueue": "high", "zWrite": false } }"""), "renderQueue" },
+    };
+
+    /// <summary>
+    /// A value of the wrong kind, or one no number can be (NaN, the infinities, beyond a float), is logged and costs
+    /// only itself: the package loads and the rest of it is built as written.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public async Task A_value_of_the_wrong_kind_costs_only_itself_and_is_logged(string json, string expected)
+    {
+        var root = (await ContentPackage.LoadAsync(Zip(("package.json", Text(json)), ("a.png", Png())))).Instantiate(null);
+
+        var lamp = root.Transform.Find("Lamp")!.SceneObject;
+        Assert.Equal(3, lamp.GetComponent<Light>()!.Intensity);
+        Assert.NotNull(lamp.GetComponent<MeshFilter>()!.Mesh);
+        var odd = root.Transform.Children.First(c => c.SceneObject.Name != "Lamp");
+        Assert.True(float.IsFinite(odd.LocalPosition.X) && float.IsFinite(odd.LocalScale.X) && float.IsFinite(odd.LocalRotation.W), $"{odd.LocalPosition} {odd.LocalScale} {odd.LocalRotation}");
+        Assert.InRange(odd.SceneObject.Layer, 0, 31);
+        if (expected.Length > 0)
+            Assert.Contains(Warnings, w => w.Contains(expected, StringComparison.Ordinal));
+        if (odd.SceneObject.GetComponent<MeshRenderer>()?.SharedMaterial is { } material)
+            Assert.Equal((0.3f, false), (material.GetFloat("_Glossiness"), material.ZWrite));
+    }
+
+    [Fact]
+    public async Task A_value_of_null_keeps_the_default_as_one_left_out_does()
+    {
+        const string json = """
+            { "objects": [ { "name": "Root", "layer": null, "active": null, "transform": { "position": null, "scale": [2, 2, 2] },
+                "components": [ { "type": "Light", "fields": { "Intensity": null, "Color": null, "Range": 4 } } ] } ] }
+            """;
+        var root = (await ContentPackage.LoadAsync(Zip(("package.json", Text(json))))).Instantiate(null);
+
+        Assert.Empty(Warnings);
+        Assert.True(root.ActiveSelf);
+        Assert.Equal((Vector3.Zero, new Vector3(2, 2, 2)), (root.Transform.LocalPosition, root.Transform.LocalScale));
+        var light = root.GetComponent<Light>()!;
+        Assert.Equal((1f, Color.White, 4f), (light.Intensity, light.Color, light.Range));
+    }
+
+    [Fact]
+    public async Task A_misspelt_key_anywhere_is_logged_by_its_name()
+    {
+        const string json = """
+            { "assets": [ { "id": "box", "kind": "mesh", "primitive": "Cube", "colour": "red" }, { "id": "odd", "kind": "hologram" } ],
+              "objects": [ { "name": "Root", "postion": [1, 2, 3], "transform": { "positon": [1, 0, 0], "rect": { "size": [1, 1] } },
+                "components": [ { "type": "Light", "feilds": { "Intensity": 5 } },
+                  { "type": "Button", "fields": { "OnClick": [ { "target": "root", "methd": "SetActive", "value": false } ] } } ],
+                "childs": [ { "name": "Lost" } ] } ] }
+            """;
+        (await ContentPackage.LoadAsync(Zip(("package.json", Text(json))))).Instantiate(null);
+
+        var warnings = Warnings.ToList();
+        foreach (var key in new[] { "colour", "postion", "positon", "size", "feilds", "methd", "childs" })
+            Assert.Single(warnings, w => w.Contains($"unknown key \"{key}\"", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("\"hologram\"", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task A_package_with_no_object_or_a_broken_picture_says_so()
     {
