@@ -48,7 +48,10 @@ public sealed class ContentPackage : IDisposable
     public static ContentPackage Load(byte[] zip)
     {
         var archive = PackageArchive.Open(zip);
-        var json = archive.Get(DescriptionFile) ?? throw new PackageException($"This is no content package: it holds no {DescriptionFile}");
+        var json = archive.Get(DescriptionFile) ?? throw new PackageException(
+            archive.Names.Where(n => n.Split('/')[^1].Equals(DescriptionFile, StringComparison.OrdinalIgnoreCase)).OrderBy(n => n.Length).FirstOrDefault() is { } elsewhere
+                ? $"This is no content package: it holds no {DescriptionFile} at its top, but \"{elsewhere}\"; a package is zipped from within its folder, its {DescriptionFile} first in the archive's top"
+                : $"This is no content package: it holds no {DescriptionFile}");
         var description = Parse(json);
         var pictures = new Dictionary<string, Texture2DData>(StringComparer.Ordinal);
         var models = new Dictionary<string, ModelData>(StringComparer.Ordinal);

@@ -336,6 +336,11 @@ public sealed class ContentPackageTests : IDisposable
         { "empty", () => [], "not a zip" },
         { "a directory that counts wrong", () => CountedWrong(Zip(("package.json", Text("{}")), ("media/a.bin", [1]))), "not a zip" },
         { "no package.json", () => Zip(("scene.json", Text("{}"))), "no package.json" },
+        { "a folder zipped whole", () => Zip(("lantern/package.json", Text("{}")), ("lantern/media/a.png", Png())), "but \"lantern/package.json\"" },
+        { "a name in other letters", () => Zip(("Package.JSON", Text("{}"))), "but \"Package.JSON\"" },
+        { "an entry damaged inside", () => Damaged(Stored(("package.json", Text("{}")), ("media/a.png", Png()))), "do not match the check sum" },
+        { "an entry packed in another way", () => Patched(Zip(("package.json", Text("{}"))), local: 8, central: 10, value: 12), "cannot be unpacked" },
+        { "an encrypted entry", () => Patched(Stored(("package.json", Text("{}"))), local: 6, central: 8, value: 1), "encrypted" },
         { "bad JSON", () => Zip(("package.json", Text("{ \"objects\": [ "))), "not valid JSON" },
         { "JSON that is no object", () => Zip(("package.json", Text("[1, 2]"))), "not an object" },
         { "too deep", () => Zip(("package.json", Text("{\"a\":" + new string('[', 100) + new string(']', 100) + "}"))), "not valid JSON" },
@@ -508,6 +513,22 @@ public sealed class ContentPackageTests : IDisposable
             stream.Write(Text("/etc/passwd"));
         }
         return memory.ToArray();
+    }
+
+    /// <summary>The archive with one byte of its last entry's data changed, as a bad download leaves it.</summary>
+    static byte[] Damaged(byte[] zip)
+    {
+        var central = zip.AsSpan().IndexOf("PK\u0001\u0002"u8);
+        zip[central - 5] ^= 0xFF;
+        return zip;
+    }
+
+    /// <summary>The archive with a 16-bit field of its first entry set in the local and the central header.</summary>
+    static byte[] Patched(byte[] zip, int local, int central, ushort value)
+    {
+        BitConverter.TryWriteBytes(zip.AsSpan(local), value);
+        BitConverter.TryWriteBytes(zip.AsSpan(zip.AsSpan().IndexOf("PK\u0001\u0002"u8) + central), value);
+        return zip;
     }
 
     static byte[] Stored(params (string Name, byte[] Data)[] entries)
