@@ -39,7 +39,7 @@ internal static class GlbContainer
             if (at + 8 + length > declared)
                 throw new GltfException(chunks.Count == 0
                     ? $"The model is cut short: its description claims {length} bytes and {declared - at - 8} follow"
-                    : $"The model is cut short: a chunk of it claims {length} bytes and {declared - at - 8} follow");
+                    : $"The model is cut short or damaged: a chunk of it claims {length} bytes and {declared - at - 8} follow");
             chunks.Add((type, (int)at + 8, (int)length));
             // The next chunk starts at the 4-byte boundary; a writer that did not pad puts it straight after.
             var next = at + 8 + length;

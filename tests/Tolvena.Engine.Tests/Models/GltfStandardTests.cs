@@ -53,16 +53,20 @@ public sealed class GltfStandardTests : IDisposable
         Assert.True(MathF.Abs(Quaternion.Dot(mirrored, sign.LocalRotation)) > 0.99999f, $"after the clip {mirrored} ≠ {sign.LocalRotation}");
     }
 
-    /// <summary>A triangle in a text model written by hand, its buffer inlined as a data URI; <paramref name="extra"/> adds members.</summary>
-    static string Triangle(string extra = "")
+    /// <summary>
+    /// A triangle in a text model written by hand, its buffer inlined as a data URI: positions first, then any
+    /// <paramref name="more"/> floats (a normal a vertex, say); <paramref name="extra"/> adds members.
+    /// </summary>
+    static string Triangle(string extra = "", float[]? more = null, string attributes = "", string accessors = "", string primitive = "")
     {
-        var buffer = Convert.ToBase64String(new float[] { 0, 0, 0, 1, 0, 0, 0, 1, 0 }.SelectMany(BitConverter.GetBytes).ToArray());
+        float[] floats = [0, 0, 0, 1, 0, 0, 0, 1, 0, .. more ?? []];
+        var buffer = Convert.ToBase64String(floats.SelectMany(BitConverter.GetBytes).ToArray());
         return $$"""
             { "asset": { "version": "2.0" }, "scene": 0, "scenes": [{ "nodes": [0] }], "nodes": [{ "name": "Tri", "mesh": 0 }],
-              "meshes": [{ "primitives": [{ "attributes": { "POSITION": 0 } }] }],
-              "accessors": [{ "bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [1, 1, 0] }],
-              "bufferViews": [{ "buffer": 0, "byteLength": 36 }],
-              "buffers": [{ "byteLength": 36, "uri": "data:application/octet-stream;base64,{{buffer}}" }] {{extra}} }
+              "meshes": [{ "primitives": [{ "attributes": { "POSITION": 0 {{attributes}} } {{primitive}} }] }],
+              "accessors": [{ "bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [1, 1, 0] } {{accessors}}],
+              "bufferViews": [{ "buffer": 0, "byteLength": {{floats.Length * 4}} }],
+              "buffers": [{ "byteLength": {{floats.Length * 4}}, "uri": "data:application/octet-stream;base64,{{buffer}}" }] {{extra}} }
             """;
     }
 
@@ -79,6 +83,13 @@ public sealed class GltfStandardTests : IDisposable
         { Triangle().Replace("\"2.0\"", "\"1.0\""), "glTF 1.0; only glTF 2.0" },
         { Triangle().Replace("\"2.0\"", "\"3.0\""), "glTF 3.0; only glTF 2.0" },
         { Triangle().Replace("\"scene\": 0, \"scenes\": [{ \"nodes\": [0] }],", ""), "no scene to show" },
+        { Triangle(attributes: ", \"NORMAL\": 9"), "Mesh 0 (part 0) names accessor 9 for its NORMAL" },
+        { Triangle(primitive: ", \"material\": 2"), "names material 2, and the model has 0 materials" },
+        { Triangle(accessors: ", { \"bufferView\": 4, \"componentType\": 5126, \"count\": 3, \"type\": \"VEC3\" }"), "Accessor 1 names buffer view 4" },
+        { Triangle().Replace("\"bufferViews\": [{ \"buffer\": 0,", "\"bufferViews\": [{ \"buffer\": 0, \"byteOffset\": 8,"), "Buffer view 0 reaches byte 44 of buffer 0, which holds 36" },
+        { Triangle(more: [0, 0, float.NaN, 0, 0, 1, 0, 0, 1], attributes: ", \"NORMAL\": 1", accessors: ", { \"bufferView\": 0, \"byteOffset\": 36, \"componentType\": 5126, \"count\": 3, \"type\": \"VEC3\" }"), "a value that is no number" },
+        { Triangle("\"extensionsRequired\": [\"\"]".Insert(0, ",")), "the extension \"\", which" },
+        { Triangle().Replace("\"name\": \"Tri\",", "\"name\": \"Tri\", \"extensions\": { \"VENDOR_x\": {} },"), "uses the extension VENDOR_x in a way" },
     };
 
     [Theory]
@@ -165,7 +176,7 @@ public sealed class GltfStandardTests : IDisposable
     {
         { "a header longer than the file", glb => Relaid(glb, (_, d) => d, lengthChange: 40), "cut short: its header gives" },
         { "a description longer than the file", glb => { var b = (byte[])glb.Clone(); BitConverter.TryWriteBytes(b.AsSpan(12), 100_000); return b; }, "cut short: its description claims 100000 bytes" },
-        { "cut in the binary data", glb => Relaid(glb, (_, d) => d, lengthChange: -40), "cut short: a chunk of it claims" },
+        { "cut in the binary data", glb => Relaid(glb, (_, d) => d, lengthChange: -40), "cut short or damaged: a chunk of it claims" },
         { "data before the description", glb => { var b = (byte[])glb.Clone(); b[16] = (byte)'B'; return b; }, "first chunk is not the description" },
         { "a binary of glTF 1.0", glb => { var b = (byte[])glb.Clone(); b[4] = 1; return b; }, "glTF 1.0 binary" },
     };
