@@ -393,6 +393,8 @@ public sealed class ContentPackageTests : IDisposable
         { Beside("""{ "name": "Odd", "model": { "ref": "box" } }"""), "model" },
         { Beside("""{ "name": "Odd" }""", """, { "id": { "x": 1 }, "kind": "texture", "file": "a.png" }"""), "no text" },
         { Beside("""{ "name": "Odd" }""", """, "a texture" """), "no object" },
+        { Beside("""{ "name": "Odd", "components": [ { "type": "Animation", "fields": { "Clip": { "ref": "walk" } } } ] }""",
+            """, { "id": "walk", "kind": "animationClip", "tracks": [ { "property": "LocalPosition", "keys": [ { "time": 0, "value": [0, 0, 0] }, { "time": 1, "value": [NaN, 0, 0] } ] } ] }"""), "NaN" },
         { Beside("""{ "name": "Odd" }""", """, { "id": "pic", "kind": "texture", "file": "a.png", "mipmaps": "yes" }"""), "" },
         { Beside("""{ "name": "Odd", "components": [ { "type": "MeshRenderer", "fields": { "materials": [ { "ref": "m" } ] } } ] }""",
             """, { "id": "m", "kind": "material", "properties": { "_Color": "red", "_Glossiness": 0.3 }, "renderState": { "renderQueue": "high", "zWrite": false } }"""), "renderQueue" },
