@@ -272,8 +272,9 @@ sealed class PackageAssets
             case JValue { Type: JTokenType.Integer or JTokenType.Float or JTokenType.Boolean } number:
                 material.SetFloat(property, Convert.ToSingle(number.Value, System.Globalization.CultureInfo.InvariantCulture));
                 return;
-            case JArray array:
-                material.SetColor(property, PackageValues.ColorValue(array));
+            case JArray or JValue { Type: JTokenType.String }:
+                // A colour in any of the forms a field takes: [r, g, b, a] or "#RRGGBB".
+                material.SetColor(property, PackageValues.ColorValue(value));
                 return;
             case JObject o when o["ref"] is { } reference:
                 material.SetTexture(property, Get((string)reference!, typeof(Texture), making) as Texture);

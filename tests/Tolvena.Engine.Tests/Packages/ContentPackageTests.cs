@@ -397,7 +397,7 @@ public sealed class ContentPackageTests : IDisposable
             """, { "id": "walk", "kind": "animationClip", "tracks": [ { "property": "LocalPosition", "keys": [ { "time": 0, "value": [0, 0, 0] }, { "time": 1, "value": [NaN, 0, 0] } ] } ] }"""), "NaN" },
         { Beside("""{ "name": "Odd" }""", """, { "id": "pic", "kind": "texture", "file": "a.png", "mipmaps": "yes" }"""), "" },
         { Beside("""{ "name": "Odd", "components": [ { "type": "MeshRenderer", "fields": { "materials": [ { "ref": "m" } ] } } ] }""",
-            """, { "id": "m", "kind": "material", "properties": { "_Color": "red", "_Glossiness": 0.3 }, "renderState": { "renderQueue": "high", "zWrite": false } }"""), "renderQueue" },
+            """, { "id": "m", "kind": "material", "properties": { "_Color": "red", "_EmissionColor": "#FF8000", "_Glossiness": 0.3 }, "renderState": { "renderQueue": "high", "zWrite": false } }"""), "renderQueue" },
     };
 
     /// <summary>
@@ -419,7 +419,7 @@ public sealed class ContentPackageTests : IDisposable
         if (expected.Length > 0)
             Assert.Contains(Warnings, w => w.Contains(expected, StringComparison.Ordinal));
         if (odd.SceneObject.GetComponent<MeshRenderer>()?.SharedMaterial is { } material)
-            Assert.Equal((0.3f, false), (material.GetFloat("_Glossiness"), material.ZWrite));
+            Assert.Equal((0.3f, false, new Color(1, 128 / 255f, 0)), (material.GetFloat("_Glossiness"), material.ZWrite, material.GetColor("_EmissionColor")));
     }
 
     [Fact]
