@@ -618,7 +618,7 @@ internal sealed class GltfReader
         result.Textures.Add(picture);
         var transform = specularGlossiness.Value.TextureTransform;
         var set = transform?.TextureCoordinateOverride ?? specularGlossiness.Value.TextureCoordinate;
-        data.MetallicRoughnessMap = new GltfModel.TextureMap(picture, Math.Clamp(set, 0, 1), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
+        data.MetallicRoughnessMap = new GltfModel.TextureMap(picture, DrawnSet(set, specularGlossiness.Value), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
         // The picture carries both values per pixel; the factors are already in it.
         data.Metallic = 1;
         data.Roughness = 1;
@@ -635,7 +635,15 @@ internal sealed class GltfReader
         var transform = channel.TextureTransform;
         if (transform?.TextureCoordinateOverride is { } over)
             set = over;
-        return new GltfModel.TextureMap(picture, Math.Clamp(set, 0, 1), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
+        return new GltfModel.TextureMap(picture, DrawnSet(set, channel), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
+    }
+
+    /// <summary>The set of texture coordinates a map is drawn with: the first two are drawn, a later one is told of.</summary>
+    int DrawnSet(int set, MaterialChannel channel)
+    {
+        if (set > 1)
+            result.Warnings.Add($"The material {channel.LogicalParent.Name} maps its {channel.Key} picture with texture coordinates {set}; only the first two sets are drawn, so the second is used");
+        return Math.Clamp(set, 0, 1);
     }
 
     /// <summary>

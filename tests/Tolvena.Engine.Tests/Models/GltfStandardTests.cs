@@ -222,4 +222,23 @@ public sealed class GltfStandardTests : IDisposable
         Assert.Contains(test.Logged, l => l.Level == LogLevel.Warning && l.Message.Contains("Drift", StringComparison.Ordinal));
         Assert.Contains(test.Logged, l => l.Level == LogLevel.Warning && l.Message.Contains("Morph target 0", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_picture_mapped_by_a_third_set_of_coordinates_is_told_of()
+    {
+        var m = GltfFixtures.Empty(out var node);
+        var material = m.CreateMaterial("Page");
+        material.InitializeUnlit();
+        material.FindChannel("BaseColor")!.Value.SetTexture(2, m.UseImage(new SharpGLTF.Memory.MemoryImage(GltfFixtures.LetteredPicture())));
+        var mesh = m.CreateMesh("Square");
+        var p = GltfFixtures.Primitive(m, mesh, GltfFixtures.SquarePositions, GltfFixtures.SquareIndices, uv: GltfFixtures.SquareUv);
+        p.SetVertexAccessor("TEXCOORD_1", GltfFixtures.Data(m, GltfFixtures.SquareUv, DimensionType.VEC2));
+        p.SetVertexAccessor("TEXCOORD_2", GltfFixtures.Data(m, GltfFixtures.SquareUv, DimensionType.VEC2));
+        p.Material = material;
+        node.Mesh = mesh;
+
+        using var model = GltfModel.Parse(m.WriteGLB().ToArray());
+        model.Instantiate();
+        Assert.Contains(test.Logged, l => l.Level == LogLevel.Warning && l.Message.Contains("texture coordinates 2", StringComparison.Ordinal));
+    }
 }
