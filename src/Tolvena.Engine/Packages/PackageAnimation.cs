@@ -9,13 +9,23 @@ namespace Tolvena.Engine.Packages;
 /// </summary>
 static class PackageAnimation
 {
-    public static AnimationClip ReadClip(string name, JObject d)
+    static readonly HashSet<string> TrackKeys = ["path", "property", "interpolation", "keys"];
+    static readonly HashSet<string> KeyKeys = ["time", "value", "in", "out"];
+    static readonly HashSet<string> ParameterKeys = ["name", "type", "default"];
+    static readonly HashSet<string> LayerKeys = ["name", "weight", "additive", "defaultState", "states", "transitions"];
+    static readonly HashSet<string> StateKeys = ["name", "clip", "speed", "loop"];
+    static readonly HashSet<string> TransitionKeys = ["from", "to", "duration", "exitTime", "offset", "conditions"];
+    static readonly HashSet<string> ConditionKeys = ["parameter", "mode", "threshold"];
+
+    /// <param name="unknown">Told of each part's keys that nothing reads, with the keys it knows and what the part is.</param>
+    public static AnimationClip ReadClip(string name, JObject d, Action<JObject, HashSet<string>, string> unknown)
     {
         var clip = new AnimationClip(name);
         if (d["wrap"] is { } wrap)
             clip.WrapMode = PackageValues.EnumValue<WrapMode>(wrap);
         foreach (var track in (d["tracks"] as JArray ?? []).OfType<JObject>())
         {
+            unknown(track, TrackKeys, "a track");
             var property = PackageValues.EnumValue<AnimatedProperty>(track["property"] ?? throw new InvalidDataException("a track names no property"));
             var interpolation = track["interpolation"] is { } i ? PackageValues.EnumValue<Interpolation>(i) : Interpolation.Linear;
             var keys = (track["keys"] as JArray ?? []).OfType<JObject>().ToList();
@@ -26,6 +36,7 @@ static class PackageAnimation
             var width = -1;
             foreach (var key in keys)
             {
+                unknown(key, KeyKeys, "a key");
                 var value = Floats(key["value"]);
                 if (width >= 0 && value.Length != width)
                     throw new InvalidDataException("the keys of a track differ in size");
@@ -43,21 +54,24 @@ static class PackageAnimation
     }
 
     /// <summary>A state machine; its states' clips are the package's clips by id.</summary>
-    public static AnimatorController ReadStateMachine(string name, JObject d, Func<string, AnimationClip?> clip)
+    public static AnimatorController ReadStateMachine(string name, JObject d, Func<string, AnimationClip?> clip, Action<JObject, HashSet<string>, string> unknown)
     {
         var controller = new AnimatorController { Name = name };
         foreach (var p in (d["parameters"] as JArray ?? []).OfType<JObject>())
         {
+            unknown(p, ParameterKeys, "a parameter");
             var type = p["type"] is { } t ? PackageValues.EnumValue<AnimatorParameterType>(t) : AnimatorParameterType.Float;
             controller.AddParameter((string?)p["name"] ?? "", type, Number(p["default"]) ?? 0);
         }
         foreach (var l in (d["layers"] as JArray ?? []).OfType<JObject>())
         {
+            unknown(l, LayerKeys, "a layer");
             var layer = controller.AddLayer((string?)l["name"] ?? "Base");
             layer.DefaultWeight = Number(l["weight"]) ?? 1;
             layer.Additive = (bool?)l["additive"] ?? false;
             foreach (var s in (l["states"] as JArray ?? []).OfType<JObject>())
             {
+                unknown(s, StateKeys, "a state");
                 var state = layer.AddState((string?)s["name"] ?? "", (string?)s["clip"] is { } id ? clip(id) : null, (bool?)s["loop"] ?? true);
                 state.Speed = Number(s["speed"]) ?? 1;
             }
@@ -65,6 +79,9 @@ static class PackageAnimation
                 layer.DefaultState = first;
             foreach (var t in (l["transitions"] as JArray ?? []).OfType<JObject>())
             {
+                unknown(t, TransitionKeys, "a transition");
+                foreach (var c in (t["conditions"] as JArray ?? []).OfType<JObject>())
+                    unknown(c, ConditionKeys, "a condition");
                 var exitTime = Number(t["exitTime"]);
                 var transition = new AnimatorTransition
                 {

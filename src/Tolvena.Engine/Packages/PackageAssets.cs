@@ -59,6 +59,7 @@ sealed class PackageAssets
     }
 
     static readonly HashSet<string> Common = ["id", "kind", "name"];
+    static readonly HashSet<string> TextureKeys = ["ref", "scale", "offset"];
 
     /// <summary>The keys each kind of asset reads.</summary>
     static readonly Dictionary<string, HashSet<string>> AssetKeys = new()
@@ -145,6 +146,7 @@ sealed class PackageAssets
     object? Make(string id, JObject d, HashSet<string> making)
     {
         var name = PackageValues.Text(d["name"]) ?? id;
+        void Unknown(JObject part, HashSet<string> known, string what) => WarnUnknownKeys(part, known, $"asset \"{id}\" ({what})");
         switch (PackageValues.Text(d["kind"]))
         {
             case "texture":
@@ -161,9 +163,9 @@ sealed class PackageAssets
             case "model":
                 return MakeModel(id, d);
             case "animationClip":
-                return PackageAnimation.ReadClip(name, d);
+                return PackageAnimation.ReadClip(name, d, Unknown);
             case "stateMachine":
-                return PackageAnimation.ReadStateMachine(name, d, clip => Get(clip, typeof(AnimationClip), making) as AnimationClip);
+                return PackageAnimation.ReadStateMachine(name, d, clip => Get(clip, typeof(AnimationClip), making) as AnimationClip, Unknown);
             default:
                 Warn($"The package asset \"{id}\" is of an unknown kind \"{PackageValues.Given(d["kind"])}\"");
                 return null;
@@ -277,6 +279,7 @@ sealed class PackageAssets
                 material.SetColor(property, PackageValues.ColorValue(value));
                 return;
             case JObject o when o["ref"] is { } reference:
+                WarnUnknownKeys(o, TextureKeys, $"material \"{id}\" (its {property})");
                 material.SetTexture(property, Get((string)reference!, typeof(Texture), making) as Texture);
                 if (o["scale"] is { } scale)
                     material.SetTextureScale(property, PackageValues.Vector2Value(scale));

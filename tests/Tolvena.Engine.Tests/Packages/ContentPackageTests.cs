@@ -442,16 +442,20 @@ public sealed class ContentPackageTests : IDisposable
     public async Task A_misspelt_key_anywhere_is_logged_by_its_name()
     {
         const string json = """
-            { "assets": [ { "id": "box", "kind": "mesh", "primitive": "Cube", "colour": "red" }, { "id": "odd", "kind": "hologram" } ],
+            { "assets": [ { "id": "box", "kind": "mesh", "primitive": "Cube", "colour": "red" }, { "id": "odd", "kind": "hologram" },
+                { "id": "walk", "kind": "animationClip", "tracks": [ { "property": "LocalPosition", "curve": "ease", "keys": [ { "time": 0, "value": [0, 0, 0], "tangent": 1 } ] } ] },
+                { "id": "skin", "kind": "material", "properties": { "_MainTex": { "ref": "odd", "tiling": [2, 2] } } },
+                { "id": "moves", "kind": "stateMachine", "layers": [ { "states": [ { "name": "Idle", "clip": "walk", "speeed": 2 } ],
+                  "transitions": [ { "to": "Idle", "conditions": [ { "parameter": "go", "treshold": 1 } ] } ] } ] } ],
               "objects": [ { "name": "Root", "postion": [1, 2, 3], "transform": { "positon": [1, 0, 0], "rect": { "size": [1, 1] } },
-                "components": [ { "type": "Light", "feilds": { "Intensity": 5 } },
+                "components": [ { "type": "Light", "feilds": { "Intensity": 5 } }, { "type": "Animator", "fields": { "controller": { "ref": "moves" } } }, { "type": "MeshRenderer", "fields": { "materials": [ { "ref": "skin" } ] } },
                   { "type": "Button", "fields": { "OnClick": [ { "target": "root", "methd": "SetActive", "value": false } ] } } ],
                 "childs": [ { "name": "Lost" } ] } ] }
             """;
         (await ContentPackage.LoadAsync(Zip(("package.json", Text(json))))).Instantiate(null);
 
         var warnings = Warnings.ToList();
-        foreach (var key in new[] { "colour", "postion", "positon", "size", "feilds", "methd", "childs" })
+        foreach (var key in new[] { "colour", "postion", "positon", "size", "feilds", "methd", "childs", "curve", "tangent", "speeed", "treshold", "tiling" })
             Assert.Single(warnings, w => w.Contains($"unknown key \"{key}\"", StringComparison.Ordinal));
         Assert.Single(warnings, w => w.Contains("\"hologram\"", StringComparison.Ordinal));
     }
