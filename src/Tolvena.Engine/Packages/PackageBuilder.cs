@@ -117,6 +117,8 @@ sealed class PackageBuilder(PackageAssets assets)
             Set(r, "sizeDelta", v => rect.SizeDelta = PackageValues.Vector2Value(v));
             Set(r, "anchoredPosition", v => rect.AnchoredPosition = PackageValues.Vector2Value(v));
         }
+        else if (PackageValues.Given(t["rect"]) is { } other and not JObject)
+            assets.Warn($"The package's {where} cannot use its rect ({PackageValues.Shown(other)} is no object); it is left out");
 
         // One value that cannot be read costs only itself.
         void Set(JObject values, string key, Action<JToken> apply)

@@ -381,6 +381,7 @@ public sealed class ContentPackageTests : IDisposable
         { Beside("""{ "name": "Odd", "active": "yes" }"""), "active" },
         { Beside("""{ "name": "Odd", "tag": ["a"] }"""), "tag" },
         { Beside("""{ "name": "Odd", "transform": [1, 2, 3] }"""), "transform" },
+        { Beside("""{ "name": "Odd", "transform": { "rect": [0, 0, 1, 1] } }"""), "its rect" },
         { Beside("""{ "name": "Odd", "transform": { "position": [NaN, 0, 0] } }"""), "NaN" },
         { Beside("""{ "name": "Odd", "transform": { "scale": [1e39, 1, 1] } }"""), "1E+39" },
         { Beside("""{ "name": "Odd", "transform": { "rotation": [0, 0, 0, 0] } }"""), "turns no way" },
