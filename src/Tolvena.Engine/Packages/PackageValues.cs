@@ -37,6 +37,8 @@ static class PackageValues
     {
         null => null,
         JValue { Type: JTokenType.Integer } i when i.Value is long or int && (long)i >= int.MinValue && (long)i <= int.MaxValue => (int)i,
+        // A writer may put a whole number as 5.0.
+        JValue { Type: JTokenType.Float } f when (double)f is var d && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue => (int)d,
         var other => throw new FormatException($"{Shown(other)} is no whole number"),
     };
 

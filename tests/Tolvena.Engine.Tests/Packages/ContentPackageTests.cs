@@ -424,10 +424,11 @@ public sealed class ContentPackageTests : IDisposable
     }
 
     [Fact]
-    public async Task A_value_of_null_keeps_the_default_as_one_left_out_does()
+    public async Task A_value_of_null_keeps_the_default_as_one_left_out_does_and_a_whole_number_may_be_written_with_a_point()
     {
         const string json = """
             { "objects": [ { "name": "Root", "layer": null, "active": null, "transform": { "position": null, "scale": [2, 2, 2] },
+                "children": [ { "name": "Five", "layer": 5.0 } ],
                 "components": [ { "type": "Light", "fields": { "Intensity": null, "Color": null, "Range": 4 } } ] } ] }
             """;
         var root = (await ContentPackage.LoadAsync(Zip(("package.json", Text(json))))).Instantiate(null);
@@ -437,6 +438,7 @@ public sealed class ContentPackageTests : IDisposable
         Assert.Equal((Vector3.Zero, new Vector3(2, 2, 2)), (root.Transform.LocalPosition, root.Transform.LocalScale));
         var light = root.GetComponent<Light>()!;
         Assert.Equal((1f, Color.White, 4f), (light.Intensity, light.Color, light.Range));
+        Assert.Equal(5, root.Transform.Find("Five")!.SceneObject.Layer);
     }
 
     [Fact]
