@@ -47,7 +47,7 @@ public sealed class AR360PortalController : AbstractARSceneObject
             MakePlayer(downloader.FilePath, sphere);
         else
         {
-            picture = downloader.GetTexture() as Texture2D ?? Texture2D.FromImage(downloader.GetBytes() ?? throw new InvalidDataException("the picture has no bytes"));
+            picture = downloader.GetTexture() as Texture2D ?? Texture2D.FromPicture(downloader.GetBytes() ?? throw new InvalidDataException("the picture has no bytes"));
             material.MainTexture = picture;
         }
 
@@ -78,7 +78,7 @@ public sealed class AR360PortalController : AbstractARSceneObject
             if (this.Exists() && root.Exists())
                 player.Transform.SetParent(root.Transform, true);
         };
-        videoPlayer.ErrorReceived += (_, error) => Log.Warning($"ARPortalController: the portal stays dark: {error}");
+        videoPlayer.ErrorReceived += (_, error) => ReportUnplayable($"the portal stays dark: {error}");
         videoPlayer.Prepare();
     }
 

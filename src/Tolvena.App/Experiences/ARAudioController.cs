@@ -33,6 +33,7 @@ public sealed class ARAudioController : AbstractARSceneObject
 
         source.PlayOnAwake = true;
         source.Clip = downloader.GetAudioClip() as AudioClip ?? (ownClip = AudioClip.Load(downloader.GetBytes() ?? [], Path.GetFileName(downloader.FilePath)));
+        WatchDecoding(source.Clip);
         source.Volume = arAudioItem.Volume ?? 1;
         var distance = arAudioItem.Distance;
         if (distance.Enabled3D)
@@ -58,6 +59,21 @@ public sealed class ARAudioController : AbstractARSceneObject
         var m = MathF.Max(item.Scale.X, MathF.Max(item.Scale.Y, item.Scale.Z));
         root.Transform.LocalScale = new Vector3(m);
         ReadyToShow = true;
+    }
+
+    /// <summary>A sound decodes as it plays: one that turns out not to decode is said, and the rest of the experience plays on.</summary>
+    async void WatchDecoding(AudioClip clip)
+    {
+        try
+        {
+            await clip.WhenLoaded;
+        }
+        catch (InvalidDataException e)
+        {
+            // A file cut short plays what came before the damage: only one with nothing to play is said.
+            if (this.Exists() && clip.Samples == 0)
+                ReportUnplayable($"the sound cannot be played: {e.Message}");
+        }
     }
 
     public override void Display()

@@ -42,9 +42,13 @@ public sealed class ARImageController : AbstractARSceneObject
     public override void Create3D(FileDownloader downloader)
     {
         PrepareRoot("ARImageController");
+        var bytes = downloader.GetBytes() ?? throw new InvalidDataException("the picture has no bytes");
+        // What the file holds decides, as in any viewer: a GIF under another name still moves, and a picture
+        // under a GIF's name is still shown.
+        var animated = LooksLikeGif(bytes);
         var holder = BuildHolders();
         var plane = Primitives.Create(PrimitiveType.Plane, holder);
-        plane.Name = isGiF ? "GIF" : "Image";
+        plane.Name = animated ? "GIF" : "Image";
         plane.Transform.Position += new Vector3(0, 0.001f, 0);
         imageTransform = plane.Transform;
 
@@ -58,26 +62,20 @@ public sealed class ARImageController : AbstractARSceneObject
         material.SetTextureOffset("_MainTex", new Vector2(1, 0));
         plane.GetComponent<MeshRenderer>()!.SharedMaterial = material;
 
-        var bytes = downloader.GetBytes() ?? throw new InvalidDataException("the picture has no bytes");
-        if (!isGiF)
-            material.MainTexture = downloader.GetTexture() as Texture ?? Decode(bytes);
+        if (!animated)
+            material.MainTexture = downloader.GetTexture() as Texture ?? Texture2D.FromPicture(bytes);
+        else
+            (downloader.GetTexture() as Texture)?.Dispose();
 
         AddSelectableCollider(imageTransform);
         var item = ARSceneItem.Transform;
         root.Transform.LocalPosition = item.Position * 0.25f;
         imageTransform.LocalScale = new Vector3(item.Scale.X / -10, item.Scale.Y / 10, item.Scale.Z / 10);
         ApplyHolderTurns(imageTransform);
-        if (isGiF)
+        if (animated)
             DecodeFrames(bytes);
         else
             ReadyToShow = true;
-    }
-
-    static Texture2D Decode(byte[] bytes)
-    {
-        var texture = new Texture2D(2, 2);
-        texture.LoadImage(bytes);
-        return texture;
     }
 
     /// <summary>Starts the worker and shows the first frame when it is ready; the picture is ready then.</summary>
@@ -91,7 +89,7 @@ public sealed class ARImageController : AbstractARSceneObject
         catch (Exception e)
         {
             if (this.Exists())
-                Fail($"its GIF could not be decoded: {e.Message}");
+                Fail($"its GIF could not be decoded: {e.Message}", unplayable: true);
             return;
         }
         if (!this.Exists() || material is null)
@@ -118,6 +116,8 @@ public sealed class ARImageController : AbstractARSceneObject
                 return;
         }
     }
+
+    static bool LooksLikeGif(ReadOnlySpan<byte> bytes) => bytes.StartsWith("GIF87a"u8) || bytes.StartsWith("GIF89a"u8);
 
     static int Shown(int delay) => delay < ShortestDelay ? ShortDelayShown : delay;
 

@@ -28,6 +28,9 @@ public sealed class ARSceneImporter : Behaviour
     /// <summary>The items that could not be built in the last build.</summary>
     public int FailedItems { get; private set; }
 
+    /// <summary>Items among the failed ones whose file arrived but cannot be shown or played.</summary>
+    public int UnplayableItems { get; private set; }
+
     public void InitScene(ARSceneClass arSceneData, float sceneScale, Action<Experience>? onSceneCreated, Action<float>? onProgressChanged, bool loaderOnScreen)
     {
         showLoaderOnScreen = loaderOnScreen;
@@ -118,7 +121,11 @@ public sealed class ARSceneImporter : Behaviour
             while (sceneObject.Exists() && !sceneObject.ReadyToShow && !sceneObject.Failed)
                 yield return null;
             if (!sceneObject.Exists() || sceneObject.Failed)
+            {
                 FailedItems++;
+                if (sceneObject.Exists() && sceneObject.Unplayable)
+                    UnplayableItems++;
+            }
             counter++;
         }
 
@@ -127,7 +134,9 @@ public sealed class ARSceneImporter : Behaviour
             Transform.Position = loader.Transform.Position;
         Transform.LocalScale = new Vector3(-sceneScale, sceneScale, sceneScale);
         RemoveLoader();
-        if (FailedItems > 0)
+        if (UnplayableItems > 0)
+            NativeBridge.ShowToast(AbstractARSceneObject.UnplayableMessage);
+        else if (FailedItems > 0)
             NativeBridge.ShowToast(LanguageController.GetTranslationForId("_something_wrong", "Something went wrong. Please try again."));
         finished = true;
         arScene.ReadyToShow = true;

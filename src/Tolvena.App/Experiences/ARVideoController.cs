@@ -110,7 +110,7 @@ public sealed class ARVideoController : AbstractARSceneObject
         videoPlayer.Prepared += OnPrepared;
         videoPlayer.Started += OnStarted;
         videoPlayer.LoopPointReached += OnEnded;
-        videoPlayer.ErrorReceived += (_, error) => Log.Warning($"ARVideoController: the video stays hidden: {error}");
+        videoPlayer.ErrorReceived += (_, error) => ReportUnplayable($"the video stays hidden: {error}");
         if (arVideoItem.OnVideoEnd == ARVideoEndAction.Loop)
             videoPlayer.IsLooping = true;
     }

@@ -24,6 +24,9 @@ public abstract class AbstractARSceneObject : Behaviour
     /// <summary>The item could not be built (its download or its build failed); it will never be ready.</summary>
     public bool Failed;
 
+    /// <summary>The item's file arrived but cannot be shown or played: it is damaged or of a kind the app does not read.</summary>
+    public bool Unplayable;
+
     /// <summary>Receives the download's progress, from 0 to 1.</summary>
     [NotStored] public Action<float>? OnProgressChanged;
 
@@ -64,7 +67,7 @@ public abstract class AbstractARSceneObject : Behaviour
             if (downloader.isDone)
             {
                 if (downloader.errored)
-                    Fail($"its file {url} could not be downloaded");
+                    Fail(downloader.undecodable ? $"its file {url} could not be decoded" : $"its file {url} could not be downloaded", downloader.undecodable);
                 else
                 {
                     try
@@ -84,11 +87,29 @@ public abstract class AbstractARSceneObject : Behaviour
         }
     }
 
-    /// <summary>Marks the item as failed, so that the build goes on without it.</summary>
-    protected void Fail(string why)
+    /// <summary>Marks the item as failed, so that the build goes on without it; <paramref name="unplayable"/> when its file is at fault.</summary>
+    protected void Fail(string why, bool unplayable = false)
     {
         Failed = true;
+        Unplayable |= unplayable;
         Dev.LogError($"{GetType().Name}: the item is skipped, {why}");
+    }
+
+    /// <summary>The text that tells the user that part of the experience cannot be shown because of its file.</summary>
+    public static string UnplayableMessage =>
+        LanguageController.GetTranslationForId("_media_unplayable", "Part of this experience cannot be shown: its file is damaged or in a format the app cannot play.");
+
+    /// <summary>
+    /// A built item whose video or sound turns out not to play: the rest of the experience goes on, and the user is
+    /// told once.
+    /// </summary>
+    protected void ReportUnplayable(string why)
+    {
+        Log.Warning($"{GetType().Name}: {why}");
+        if (Unplayable)
+            return;
+        Unplayable = true;
+        NativeBridge.ShowToast(UnplayableMessage);
     }
 
     /// <summary>Names the object, makes its "Root" child at identity and hides the object until it is displayed.</summary>

@@ -118,7 +118,8 @@ public sealed class AudioClip : IDisposable
     }
 
     /// <summary>
-    /// Starts decoding a sound file (WAV here; other formats through ffmpeg) off the main thread and returns at once.
+    /// Starts decoding a sound file (plain WAV here; other formats through ffmpeg) off the main thread and returns at once.
+    /// Surround sound is mixed down to stereo, as the mixer plays two channels.
     /// The clip can play as soon as its first samples are in; a file that is no sound ends in <see cref="AudioDataLoadState.Failed"/>.
     /// </summary>
     public static AudioClip Load(byte[] data, string name)
@@ -130,7 +131,7 @@ public sealed class AudioClip : IDisposable
         {
             try
             {
-                if (WavReader.LooksLikeWav(data))
+                if (WavReader.LooksLikeWav(data) && WavReader.ReadsItself(data))
                 {
                     using var stream = new MemoryStream(data, writable: false);
                     var format = WavReader.ReadHeader(stream);

@@ -35,6 +35,8 @@ internal static class FfmpegDecoder
         };
         foreach (var a in (string[])["-v", "error", "-nostdin", "-protocol_whitelist", "pipe", "-format_whitelist", Formats,
                      "-i", "pipe:0", "-map", "0:a:0", "-vn", "-sn", "-dn", "-map_metadata", "-1",
+                     // Mono stays mono; surround is mixed down to stereo, its centre and surrounds kept.
+                     "-af", "aformat=channel_layouts=mono|stereo",
                      "-c:a", "pcm_f32le", "-f", "wav", "pipe:1"])
             info.ArgumentList.Add(a);
 

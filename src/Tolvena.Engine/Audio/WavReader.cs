@@ -21,6 +21,30 @@ internal static class WavReader
     public static bool LooksLikeWav(ReadOnlySpan<byte> data) =>
         data.Length >= 12 && data[..4].SequenceEqual("RIFF"u8) && data.Slice(8, 4).SequenceEqual("WAVE"u8);
 
+    /// <summary>
+    /// Whether this reader plays a WAVE file itself: plain PCM or float of one or two channels. Other encodings
+    /// (µ-law and A-law, ADPCM, MP3 inside WAVE) and surround sound are left to ffmpeg, which decodes them and mixes
+    /// surround down to stereo. A damaged header is read here, for its clearer error.
+    /// </summary>
+    public static bool ReadsItself(byte[] data)
+    {
+        try
+        {
+            using var stream = new MemoryStream(data, writable: false);
+            return ReadHeader(stream).Channels <= 2;
+        }
+        catch (OtherEncodingException)
+        {
+            return false;
+        }
+        catch (InvalidDataException)
+        {
+            return true;
+        }
+    }
+
+    sealed class OtherEncodingException(string message) : IOException(message);
+
     /// <summary>Reads up to the start of the sample data; throws <see cref="InvalidDataException"/> on anything else.</summary>
     public static WavFormat ReadHeader(Stream stream)
     {
@@ -74,7 +98,7 @@ internal static class WavReader
         var isFloat = tag == IeeeFloat;
         var supported = tag == Pcm ? bits is 8 or 16 or 24 or 32 : isFloat && bits is 32 or 64;
         if (!supported)
-            throw new InvalidDataException($"its encoding (format {tag}, {bits} bits) is not plain PCM");
+            throw new OtherEncodingException($"its encoding (format {tag}, {bits} bits) is not plain PCM");
         return new WavFormat(channels, (int)frequency, bits, isFloat, -1);
     }
 

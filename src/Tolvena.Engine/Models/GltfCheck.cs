@@ -31,13 +31,18 @@ internal static class GltfCheck
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new GltfException("The model's description is not a JSON object");
+            // Another major version is another format: glTF 1.0 names its objects where 2.0 counts them.
+            if (root.TryGetProperty("asset", out var asset) && asset.ValueKind == JsonValueKind.Object
+                && asset.TryGetProperty("version", out var version) && version.ValueKind == JsonValueKind.String
+                && version.GetString() is { } v && !(v == "2" || v.StartsWith("2.", StringComparison.Ordinal)))
+                throw new GltfException($"The model is glTF {Shorten(v)}; only glTF 2.0 models are loaded");
             if (root.TryGetProperty("extensionsRequired", out var required) && required.ValueKind == JsonValueKind.Array)
             {
                 foreach (var e in required.EnumerateArray())
                 {
-                    var name = e.GetString() ?? "";
+                    var name = e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : e.ToString();
                     if (!Supported.Contains(name))
-                        throw new GltfException($"The model requires the extension {name}, which is not supported");
+                        throw new GltfException($"The model requires the extension {(name.Length > 0 ? Shorten(name) : "\"\"")}, which is not supported");
                 }
             }
             foreach (var list in allowFiles ? [] : new[] { "buffers", "images" })
@@ -57,10 +62,17 @@ internal static class GltfCheck
                 Accessors(accessors, limits);
             var broken = BrokenAnimations(root);
             if (broken.Count == 0)
+            {
+                References(root);
                 return null;
+            }
             foreach (var (_, name, why) in broken)
                 warnings.Add($"The animation {name} could not be read and is left out ({why})");
-            return WithoutAnimations(json, broken.Select(b => b.Index).ToHashSet());
+            var kept = WithoutAnimations(json, broken.Select(b => b.Index).ToHashSet());
+            // What the animations left out named is no longer read.
+            using (var rest = JsonDocument.Parse(kept, new JsonDocumentOptions { MaxDepth = 256 }))
+                References(rest.RootElement);
+            return kept;
         }
     }
 
@@ -193,6 +205,69 @@ internal static class GltfCheck
             }
             i++;
         }
+    }
+
+    /// <summary>
+    /// The links between a model's data that its reader follows without saying which one broke: from primitives to
+    /// accessors and materials, from accessors to buffer views and from those to their buffers, and their bounds.
+    /// </summary>
+    static void References(JsonElement root)
+    {
+        var (accessors, views, materials) = (Items(root, "accessors").Count(), Items(root, "bufferViews").Count(), Items(root, "materials").Count());
+        var buffers = Items(root, "buffers").ToArray();
+
+        void Check(JsonElement e, string key, int count, Func<long, string> fault)
+        {
+            if (Names(e, key, out var index) && (index < 0 || index >= count))
+                throw new GltfException(fault(index));
+        }
+
+        var m = 0;
+        foreach (var mesh in Items(root, "meshes"))
+        {
+            var p = 0;
+            foreach (var primitive in Items(mesh, "primitives"))
+            {
+                var sets = Items(primitive, "targets").Prepend(primitive.ValueKind == JsonValueKind.Object && primitive.TryGetProperty("attributes", out var a) ? a : default);
+                foreach (var set in sets.Where(a => a.ValueKind == JsonValueKind.Object))
+                {
+                    foreach (var attribute in set.EnumerateObject())
+                        Check(set, attribute.Name, accessors, a => $"Mesh {m} (part {p}) names accessor {a} for its {attribute.Name}, and the model has {accessors} accessors");
+                }
+                Check(primitive, "indices", accessors, a => $"Mesh {m} (part {p}) names accessor {a} for its indices, and the model has {accessors} accessors");
+                Check(primitive, "material", materials, a => $"Mesh {m} (part {p}) names material {a}, and the model has {materials} materials");
+                p++;
+            }
+            m++;
+        }
+        var i = 0;
+        foreach (var accessor in Items(root, "accessors"))
+        {
+            Check(accessor, "bufferView", views, v => $"Accessor {i} names buffer view {v}, and the model has {views} buffer views");
+            i++;
+        }
+        i = 0;
+        foreach (var view in Items(root, "bufferViews"))
+        {
+            Check(view, "buffer", buffers.Length, n => $"Buffer view {i} names buffer {n}, and the model has {buffers.Length} buffers");
+            if (Names(view, "buffer", out var buffer) && Names(view, "byteLength", out var length) && Names(buffers[buffer], "byteLength", out var size))
+            {
+                var end = (Names(view, "byteOffset", out var offset) ? offset : 0) + length;
+                if (end > size)
+                    throw new GltfException($"Buffer view {i} reaches byte {end} of buffer {buffer}, which holds {size}");
+            }
+            i++;
+        }
+    }
+
+    /// <summary>The items of a list in an object; none when the object or the list is not there.</summary>
+    static IEnumerable<JsonElement> Items(JsonElement parent, string key) =>
+        parent.ValueKind == JsonValueKind.Object && parent.TryGetProperty(key, out var list) && list.ValueKind == JsonValueKind.Array ? list.EnumerateArray() : [];
+
+    static bool Names(JsonElement e, string key, out long index)
+    {
+        index = -1;
+        return e.ValueKind == JsonValueKind.Object && e.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out index);
     }
 
     static readonly HashSet<int> ComponentTypes = [5120, 5121, 5122, 5123, 5125, 5126];

@@ -21,6 +21,8 @@ internal sealed class GltfReader
     readonly GltfModel result = new();
     readonly Dictionary<(int Image, bool Linear, Sampling Look), Texture2D?> pictures = [];
     readonly Dictionary<int, DecodedPicture?> decodedPictures = [];
+    readonly Dictionary<int, string> pictureFailures = [];
+    readonly HashSet<int> warnedPictures = [];
     int vertices;
     int indices;
     int keys;
@@ -101,14 +103,26 @@ internal sealed class GltfReader
         }
         foreach (var n in nodes)
         {
-            var local = Matrix(n.LocalMatrix);
             Vector3 scale, position;
             Quaternion rotation;
-            if (!Matrix4x4.Decompose(local, out scale, out rotation, out position))
+            var placement = n.LocalTransform;
+            if (placement.IsSRT)
             {
-                position = local.Translation;
-                rotation = Quaternion.Identity;
-                scale = Vector3.Zero;
+                // Taken as written: a matrix made of them loses the turn of a node scaled to nothing (which a clip
+                // may grow later) and stretches one whose rotation is not quite of unit length.
+                position = Point(placement.Translation);
+                rotation = placement.Rotation.LengthSquared() > 0 ? Turn(placement.Rotation) : Quaternion.Identity;
+                scale = placement.Scale;
+            }
+            else
+            {
+                var local = Matrix(n.LocalMatrix);
+                if (!Matrix4x4.Decompose(local, out scale, out rotation, out position))
+                {
+                    position = local.Translation;
+                    rotation = Quaternion.Identity;
+                    scale = Vector3.Zero;
+                }
             }
             var weights = n.MorphWeights is { Count: > 0 } w ? w.ToArray() : n.Mesh?.MorphWeights?.ToArray();
             result.Nodes.Add(new GltfModel.NodeData
@@ -123,10 +137,11 @@ internal sealed class GltfReader
                 Weights = weights,
             });
         }
-        var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
-        result.SceneName = string.IsNullOrWhiteSpace(scene?.Name) ? "Model" : scene!.Name;
-        if (scene is not null)
-            result.Roots.AddRange(scene.VisualChildren.Select(n => n.LogicalIndex));
+        // Without a scene a model is, as the standard has it, a library of parts: there is nothing of it to place.
+        var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0]
+            : throw new GltfException($"The model has no scene to show (it holds {nodes.Count} nodes and {model.LogicalMeshes.Count} meshes but no scene that places them)"));
+        result.SceneName = string.IsNullOrWhiteSpace(scene.Name) ? "Model" : scene.Name;
+        result.Roots.AddRange(scene.VisualChildren.Select(n => n.LogicalIndex));
         // Paths from the model's root object, for the clips.
         var path = new string[nodes.Count];
         void Walk(int node, string prefix)
@@ -223,9 +238,9 @@ internal sealed class GltfReader
             {
                 var target = p.GetMorphTargetAccessors(k);
                 if (target.TryGetValue("POSITION", out var tp) && tp.Count == count)
-                    dp[k] = tp.AsVector3Array().Select(Point).ToArray();
+                    dp[k] = Finite(tp.AsVector3Array().Select(Point).ToArray(), gm, k);
                 if (target.TryGetValue("NORMAL", out var tn) && tn.Count == count)
-                    dn[k] = tn.AsVector3Array().Select(Point).ToArray();
+                    dn[k] = Finite(tn.AsVector3Array().Select(Point).ToArray(), gm, k);
             }
             var (list, topology) = Indices(p, count, 0);
             if (n is null && topology == MeshTopology.Triangles)
@@ -376,6 +391,29 @@ internal sealed class GltfReader
             result[i] = values[i] > int.MaxValue ? -1 : (int)values[i];
         return result;
     });
+
+    /// <summary>
+    /// A morph target's moves, with any that is not a finite number read as none: one such value would carry the
+    /// whole mesh, and the bounds it is measured and touched by, off to nowhere.
+    /// </summary>
+    Vector3[] Finite(Vector3[] moves, GMesh mesh, int target)
+    {
+        var broken = false;
+        for (var i = 0; i < moves.Length; i++)
+        {
+            if (!float.IsFinite(moves[i].X) || !float.IsFinite(moves[i].Y) || !float.IsFinite(moves[i].Z))
+            {
+                moves[i] = Vector3.Zero;
+                broken = true;
+            }
+        }
+        if (broken)
+        {
+            lock (result.Warnings)
+                result.Warnings.Add($"Morph target {target} of the mesh {mesh.Name} holds values that are no numbers; those vertices keep their place");
+        }
+        return moves;
+    }
 
     static T[]? Remap<T>(T[]? values, int[] map)
     {
@@ -565,7 +603,7 @@ internal sealed class GltfReader
         data.BaseMap = Map(diffuse, linear: false);
         data.Metallic = metallic;
         data.Roughness = 1 - glossiness;
-        if (specularGlossiness?.Texture is not { } texture || (texture.PrimaryImage ?? texture.FallbackImage) is not { } image || Decoded(image) is not { } decoded)
+        if (specularGlossiness?.Texture is not { } texture || Usable(texture) is not (var image, var decoded))
             return;
         var look = Sampling.Of(texture.Sampler);
         var pixels = SpecularGlossiness.MetallicRoughnessPixels(decoded.Rgba, specular, glossiness, diffuse.Color);
@@ -580,7 +618,7 @@ internal sealed class GltfReader
         result.Textures.Add(picture);
         var transform = specularGlossiness.Value.TextureTransform;
         var set = transform?.TextureCoordinateOverride ?? specularGlossiness.Value.TextureCoordinate;
-        data.MetallicRoughnessMap = new GltfModel.TextureMap(picture, Math.Clamp(set, 0, 1), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
+        data.MetallicRoughnessMap = new GltfModel.TextureMap(picture, DrawnSet(set, specularGlossiness.Value), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
         // The picture carries both values per pixel; the factors are already in it.
         data.Metallic = 1;
         data.Roughness = 1;
@@ -588,10 +626,7 @@ internal sealed class GltfReader
 
     GltfModel.TextureMap? Map(MaterialChannel channel, bool linear)
     {
-        if (channel.Texture is not { } texture)
-            return null;
-        var image = texture.PrimaryImage ?? texture.FallbackImage;
-        if (image is null)
+        if (channel.Texture is not { } texture || Usable(texture) is not (var image, _))
             return null;
         var picture = Picture(image, linear, texture.Sampler);
         if (picture is null)
@@ -600,7 +635,15 @@ internal sealed class GltfReader
         var transform = channel.TextureTransform;
         if (transform?.TextureCoordinateOverride is { } over)
             set = over;
-        return new GltfModel.TextureMap(picture, Math.Clamp(set, 0, 1), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
+        return new GltfModel.TextureMap(picture, DrawnSet(set, channel), transform?.Scale ?? Vector2.One, transform?.Offset ?? Vector2.Zero, transform?.Rotation ?? 0);
+    }
+
+    /// <summary>The set of texture coordinates a map is drawn with: the first two are drawn, a later one is told of.</summary>
+    int DrawnSet(int set, MaterialChannel channel)
+    {
+        if (set > 1)
+            result.Warnings.Add($"The material {channel.LogicalParent.Name} maps its {channel.Key} picture with texture coordinates {set}; only the first two sets are drawn, so the second is used");
+        return Math.Clamp(set, 0, 1);
     }
 
     /// <summary>
@@ -659,12 +702,32 @@ internal sealed class GltfReader
         for (var i = 0; i < used.Length; i++)
         {
             decodedPictures[used[i].LogicalIndex] = decoded[i];
-            if (failures[i] is { } warning)
-                result.Warnings.Add(warning);
+            if (failures[i] is { } failure)
+                pictureFailures[used[i].LogicalIndex] = failure;
         }
     }
 
-    static (DecodedPicture? Picture, string? Warning) Decode(Image image)
+    /// <summary>
+    /// The first picture of a texture that can be decoded: its own, or the fallback that a texture in a format of an
+    /// extension (KTX2, WebP) names for viewers that cannot read that format. Nothing, with a warning, when neither can be.
+    /// </summary>
+    (Image Image, DecodedPicture Decoded)? Usable(SharpGLTF.Schema2.Texture texture)
+    {
+        Image? first = null;
+        foreach (var image in new[] { texture.PrimaryImage, texture.FallbackImage })
+        {
+            if (image is null)
+                continue;
+            first ??= image;
+            if (Decoded(image) is { } decoded)
+                return (image, decoded);
+        }
+        if (first is not null && warnedPictures.Add(first.LogicalIndex))
+            result.Warnings.Add($"A picture of the model could not be used ({pictureFailures.GetValueOrDefault(first.LogicalIndex)}); its surfaces are drawn without it");
+        return null;
+    }
+
+    static (DecodedPicture? Picture, string? Failure) Decode(Image image)
     {
         try
         {
@@ -673,7 +736,7 @@ internal sealed class GltfReader
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
         {
-            return (null, $"A picture of the model could not be used ({e.Message}); its surfaces are drawn without it");
+            return (null, e.Message);
         }
     }
 
@@ -681,9 +744,9 @@ internal sealed class GltfReader
     {
         if (decodedPictures.TryGetValue(image.LogicalIndex, out var known))
             return known;
-        var (decoded, warning) = Decode(image);
-        if (warning is not null)
-            result.Warnings.Add(warning);
+        var (decoded, failure) = Decode(image);
+        if (failure is not null)
+            pictureFailures[image.LogicalIndex] = failure;
         decodedPictures[image.LogicalIndex] = decoded;
         return decoded;
     }
@@ -791,6 +854,8 @@ internal sealed class GltfReader
                 data.AddRange(values(value));
             }
         }
+        if (data.Any(v => !float.IsFinite(v)))
+            throw new InvalidDataException("a key holds a value that is no number");
         keys += times.Count;
         if (keys > limits.MaxAnimationKeys)
             throw new GltfException($"The model's animations have more than {limits.MaxAnimationKeys} keys");

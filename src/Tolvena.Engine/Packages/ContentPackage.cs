@@ -27,7 +27,7 @@ public sealed class ContentPackage : IDisposable
         this.description = description;
         this.pictures = pictures;
         this.models = models;
-        Objects = [.. (description["objects"] as JArray ?? []).OfType<JObject>().Select(o => (string?)o["name"] ?? "Object")];
+        Objects = [.. (description["objects"] as JArray ?? []).OfType<JObject>().Select(o => TextOrNone(o["name"]) ?? "Object")];
     }
 
     /// <summary>The names of the package's top-level objects, in order; the first is the one <see cref="Instantiate"/> builds.</summary>
@@ -48,22 +48,26 @@ public sealed class ContentPackage : IDisposable
     public static ContentPackage Load(byte[] zip)
     {
         var archive = PackageArchive.Open(zip);
-        var json = archive.Get(DescriptionFile) ?? throw new PackageException($"This is no content package: it holds no {DescriptionFile}");
+        var json = archive.Get(DescriptionFile) ?? throw new PackageException(
+            archive.Names.Where(n => n.Split('/')[^1].Equals(DescriptionFile, StringComparison.OrdinalIgnoreCase)).OrderBy(n => n.Length).FirstOrDefault() is { } elsewhere
+                ? $"This is no content package: it holds no {DescriptionFile} at its top, but \"{elsewhere}\"; a package is zipped from within its folder, its {DescriptionFile} first in the archive's top"
+                : $"This is no content package: it holds no {DescriptionFile}");
         var description = Parse(json);
         var pictures = new Dictionary<string, Texture2DData>(StringComparer.Ordinal);
         var models = new Dictionary<string, ModelData>(StringComparer.Ordinal);
         foreach (var asset in (description["assets"] as JArray ?? []).OfType<JObject>())
         {
-            if ((string?)asset["id"] is not { } id || (string?)asset["file"] is not { } file || archive.Get(file) is not { } bytes)
+            // An asset whose keys are of the wrong kinds is told of when it is made, on the main thread.
+            if (TextOrNone(asset["id"]) is not { } id || TextOrNone(asset["file"]) is not { } file || archive.Get(file) is not { } bytes)
                 continue;
-            switch ((string?)asset["kind"])
+            switch (TextOrNone(asset["kind"]))
             {
                 case "texture":
                     try
                     {
-                        pictures[id] = new Texture2DData(Texture2D.FromImage(bytes, mipmaps: (bool?)asset["mipmaps"] ?? true, linear: (bool?)asset["linear"] ?? false), null);
+                        pictures[id] = new Texture2DData(Texture2D.FromImage(bytes, mipmaps: PackageValues.Flag(asset["mipmaps"]) ?? true, linear: PackageValues.Flag(asset["linear"]) ?? false), null);
                     }
-                    catch (Exception e) when (e is InvalidDataException or ArgumentException)
+                    catch (Exception e) when (e is InvalidDataException or ArgumentException or FormatException)
                     {
                         pictures[id] = new Texture2DData(null, e.Message);
                     }
@@ -83,13 +87,45 @@ public sealed class ContentPackage : IDisposable
         return new ContentPackage(archive, description, pictures, models);
     }
 
-    /// <summary>A file that a glTF model names beside itself, looked up in the package only.</summary>
+    /// <summary>
+    /// A file that a glTF model names, looked up in the package only. The name is a URI reference resolved against
+    /// the model's own place, as the standard resolves it ("../textures/wood.png" from models/chair.gltf is
+    /// textures/wood.png; one starting with "/" counts from the package's top); one with a scheme or a host, or
+    /// one that climbs above the package's top, names nothing in it.
+    /// </summary>
     static byte[] Beside(PackageArchive archive, string model, string name)
     {
-        var folder = model.Contains('/') ? model[..(model.LastIndexOf('/') + 1)] : "";
-        if (Uri.UnescapeDataString(name) is var path && (path.Contains("..") || path.Contains(':') || path.StartsWith('/')))
+        var path = Uri.UnescapeDataString(name).Replace('\\', '/');
+        var (colon, slash) = (path.IndexOf(':'), path.IndexOf('/'));
+        if (colon >= 0 && (slash < 0 || colon < slash) || path.StartsWith("//", StringComparison.Ordinal))
             throw new GltfException($"The model names \"{name}\", which is outside the package");
-        return archive.Get(folder + Uri.UnescapeDataString(name)) ?? throw new GltfException($"The model names \"{name}\", which the package does not hold");
+        var parts = new List<string>();
+        if (!path.StartsWith('/'))
+            parts.AddRange(model.Replace('\\', '/').Split('/')[..^1]);
+        foreach (var part in path.Split('/'))
+        {
+            if (part == "..")
+            {
+                if (parts.Count == 0)
+                    throw new GltfException($"The model names \"{name}\", which is outside the package");
+                parts.RemoveAt(parts.Count - 1);
+            }
+            else if (part.Length > 0 && part != ".")
+                parts.Add(part);
+        }
+        return archive.Get(string.Join('/', parts)) ?? throw new GltfException($"The model names \"{name}\", which the package does not hold");
+    }
+
+    static string? TextOrNone(JToken? token)
+    {
+        try
+        {
+            return PackageValues.Text(token);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     static JObject Parse(byte[] json)
@@ -117,7 +153,7 @@ public sealed class ContentPackage : IDisposable
     public SceneObject Instantiate(Transform? parent, string? objectName = null)
     {
         var objects = (description["objects"] as JArray ?? []).OfType<JObject>().ToList();
-        var root = objectName is null ? objects.FirstOrDefault() : objects.FirstOrDefault(o => (string?)o["name"] == objectName);
+        var root = objectName is null ? objects.FirstOrDefault() : objects.FirstOrDefault(o => TextOrNone(o["name"]) == objectName);
         if (root is null)
             throw new PackageException(objectName is null ? "The package holds no object to build" : $"The package holds no object \"{objectName}\"");
         var files = archive ?? throw new InvalidOperationException("The package was unloaded");

@@ -93,6 +93,8 @@ public sealed class PackageArchive
 
     static byte[] Read(ZipArchiveEntry entry, string name)
     {
+        if (entry.IsEncrypted)
+            throw new PackageException($"The package entry \"{name}\" is encrypted; a package's entries are stored or deflated, without a password");
         var data = new byte[entry.Length];
         try
         {
@@ -110,8 +112,31 @@ public sealed class PackageArchive
         }
         catch (InvalidDataException e)
         {
-            throw new PackageException($"The package entry \"{name}\" is damaged", e);
+            throw new PackageException($"The package entry \"{name}\" cannot be unpacked: {e.Message}", e);
         }
+        // The archive keeps a check sum of each entry; the reader does not compare it.
+        if (Crc32.Of(data) != entry.Crc32)
+            throw new PackageException($"The package entry \"{name}\" is damaged: its contents do not match the check sum the archive keeps");
         return data;
+    }
+}
+
+/// <summary>The CRC-32 of zip archives (the polynomial 0xEDB88320, reflected).</summary>
+static class Crc32
+{
+    static readonly uint[] Table = Enumerable.Range(0, 256).Select(n =>
+    {
+        var c = (uint)n;
+        for (var k = 0; k < 8; k++)
+            c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    public static uint Of(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+            crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return ~crc;
     }
 }

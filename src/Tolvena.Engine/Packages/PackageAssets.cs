@@ -30,10 +30,56 @@ sealed class PackageAssets
         this.archive = archive;
         this.pictures = new(pictures);
         this.models = new(models);
-        foreach (var asset in (description["assets"] as JArray ?? []).OfType<JObject>())
+        foreach (var item in description["assets"] as JArray ?? [])
         {
-            if ((string?)asset["id"] is { Length: > 0 } id && !definitions.TryAdd(id, asset))
+            if (item is not JObject asset)
+            {
+                Warn($"The package lists {PackageValues.Shown(item)} among its assets, which is no object; it is left out");
+                continue;
+            }
+            string? id;
+            try
+            {
+                id = PackageValues.Text(asset["id"]);
+            }
+            catch (FormatException)
+            {
+                Warn($"The package gives an asset the id {PackageValues.Shown(asset["id"]!)}, which is no text; the asset is left out");
+                continue;
+            }
+            if (id is not { Length: > 0 })
+                Warn($"The package gives an asset without an id ({PackageValues.Shown(asset)}); nothing can refer to it");
+            else if (!definitions.TryAdd(id, asset))
                 Warn($"The package gives the asset id \"{id}\" twice; the first is used");
+            else if (AssetKeys.TryGetValue(PackageValues.Given(asset["kind"])?.ToString() ?? "", out var keys))
+                WarnUnknownKeys(asset, keys, $"asset \"{id}\"");
+            else
+                Warn($"The package asset \"{id}\" is of an unknown kind \"{PackageValues.Given(asset["kind"])}\"");
+        }
+    }
+
+    static readonly HashSet<string> Common = ["id", "kind", "name"];
+    static readonly HashSet<string> TextureKeys = ["ref", "scale", "offset"];
+
+    /// <summary>The keys each kind of asset reads.</summary>
+    static readonly Dictionary<string, HashSet<string>> AssetKeys = new()
+    {
+        ["texture"] = [.. Common, "file", "wrap", "filter", "mipmaps", "linear"],
+        ["audio"] = [.. Common, "file"],
+        ["mesh"] = [.. Common, "primitive", "vertices", "triangles", "normals", "uv", "colors"],
+        ["material"] = [.. Common, "shader", "properties", "keywords", "alphaMode", "renderState"],
+        ["model"] = [.. Common, "file"],
+        ["animationClip"] = [.. Common, "wrap", "tracks"],
+        ["stateMachine"] = [.. Common, "parameters", "layers"],
+    };
+
+    /// <summary>Logs each key of a part of package.json that nothing reads, so that a misspelt one is found.</summary>
+    public void WarnUnknownKeys(JObject part, HashSet<string> known, string where)
+    {
+        foreach (var (key, _) in part)
+        {
+            if (!known.Contains(key))
+                Warn($"The package's {where} has an unknown key \"{key}\"; it is left out");
         }
     }
 
@@ -99,8 +145,9 @@ sealed class PackageAssets
 
     object? Make(string id, JObject d, HashSet<string> making)
     {
-        var name = (string?)d["name"] ?? id;
-        switch ((string?)d["kind"])
+        var name = PackageValues.Text(d["name"]) ?? id;
+        void Unknown(JObject part, HashSet<string> known, string what) => WarnUnknownKeys(part, known, $"asset \"{id}\" ({what})");
+        switch (PackageValues.Text(d["kind"]))
         {
             case "texture":
                 return MakeTexture(id, name, d);
@@ -116,18 +163,18 @@ sealed class PackageAssets
             case "model":
                 return MakeModel(id, d);
             case "animationClip":
-                return PackageAnimation.ReadClip(name, d);
+                return PackageAnimation.ReadClip(name, d, Unknown);
             case "stateMachine":
-                return PackageAnimation.ReadStateMachine(name, d, clip => Get(clip, typeof(AnimationClip), making) as AnimationClip);
+                return PackageAnimation.ReadStateMachine(name, d, clip => Get(clip, typeof(AnimationClip), making) as AnimationClip, Unknown);
             default:
-                Warn($"The package asset \"{id}\" is of an unknown kind \"{(string?)d["kind"]}\"");
+                Warn($"The package asset \"{id}\" is of an unknown kind \"{PackageValues.Given(d["kind"])}\"");
                 return null;
         }
     }
 
     byte[] Required(string id, JObject d)
     {
-        var file = (string?)d["file"] ?? throw new InvalidDataException("it names no file");
+        var file = PackageValues.Text(d["file"]) ?? throw new InvalidDataException("it names no file");
         return archive.Get(file) ?? throw new InvalidDataException($"the package holds no file \"{file}\"");
     }
 
@@ -184,7 +231,7 @@ sealed class PackageAssets
 
     Material MakeMaterial(string id, string name, JObject d, HashSet<string> making)
     {
-        var shaderName = (string?)d["shader"] ?? "Standard";
+        var shaderName = PackageValues.Text(d["shader"]) ?? "Standard";
         var shader = Shader.Find(shaderName);
         if (shader is null)
         {
@@ -194,17 +241,30 @@ sealed class PackageAssets
         var material = new Material(shader) { Name = name };
         if (d["alphaMode"] is { } alpha)
             material.SetAlphaMode(PackageValues.EnumValue<AlphaMode>(alpha));
+        // Each property, keyword and render state that cannot be read costs only itself.
         foreach (var (property, value) in d["properties"] as JObject ?? [])
         {
-            if (value is null)
+            if (PackageValues.Given(value) is null)
                 continue;
-            SetProperty(material, id, property, value, making);
+            Each($"its property {property}", () => SetProperty(material, id, property, value!, making));
         }
         foreach (var keyword in d["keywords"] as JArray ?? [])
-            material.EnableKeyword((string)keyword!);
+            Each("a keyword", () => material.EnableKeyword(PackageValues.Text(keyword) ?? ""));
         if (d["renderState"] is JObject state)
             ApplyRenderState(material, id, state);
         return material;
+
+        void Each(string what, Action apply)
+        {
+            try
+            {
+                apply();
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or OverflowException)
+            {
+                Warn($"The package material \"{id}\" has {what} that cannot be read: {e.Message}");
+            }
+        }
     }
 
     void SetProperty(Material material, string id, string property, JToken value, HashSet<string> making)
@@ -214,10 +274,12 @@ sealed class PackageAssets
             case JValue { Type: JTokenType.Integer or JTokenType.Float or JTokenType.Boolean } number:
                 material.SetFloat(property, Convert.ToSingle(number.Value, System.Globalization.CultureInfo.InvariantCulture));
                 return;
-            case JArray array:
-                material.SetColor(property, PackageValues.ColorValue(array));
+            case JArray or JValue { Type: JTokenType.String }:
+                // A colour in any of the forms a field takes: [r, g, b, a] or "#RRGGBB".
+                material.SetColor(property, PackageValues.ColorValue(value));
                 return;
             case JObject o when o["ref"] is { } reference:
+                WarnUnknownKeys(o, TextureKeys, $"material \"{id}\" (its {property})");
                 material.SetTexture(property, Get((string)reference!, typeof(Texture), making) as Texture);
                 if (o["scale"] is { } scale)
                     material.SetTextureScale(property, PackageValues.Vector2Value(scale));
@@ -240,24 +302,40 @@ sealed class PackageAssets
     {
         foreach (var (key, value) in state)
         {
-            if (value is null)
+            if (PackageValues.Given(value) is null)
                 continue;
+            try
+            {
+                Apply(key, value!);
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or OverflowException)
+            {
+                Warn($"The package material \"{id}\" has a render state {key} that cannot be read: {e.Message}");
+            }
+        }
+
+        void Apply(string key, JToken value)
+        {
             switch (key)
             {
-                case "renderQueue": m.RenderQueue = (int)value; break;
+                case "renderQueue": m.RenderQueue = Whole(value); break;
                 case "blend": m.Blend = PackageValues.EnumValue<BlendMode>(value); break;
                 case "cull": m.Cull = PackageValues.EnumValue<CullMode>(value); break;
-                case "doubleSided": m.DoubleSided = (bool)value; break;
-                case "zWrite": m.ZWrite = (bool)value; break;
+                case "doubleSided": m.DoubleSided = Flag(value); break;
+                case "zWrite": m.ZWrite = Flag(value); break;
                 case "zTest": m.ZTest = PackageValues.EnumValue<CompareFunction>(value); break;
-                case "colorWrite": m.ColorWrite = (bool)value; break;
-                case "stencilRef": m.StencilRef = (int)value; break;
+                case "colorWrite": m.ColorWrite = Flag(value); break;
+                case "stencilRef": m.StencilRef = Whole(value); break;
                 case "stencilCompare": m.StencilCompare = PackageValues.EnumValue<CompareFunction>(value); break;
                 case "stencilPass": m.StencilPass = PackageValues.EnumValue<StencilOp>(value); break;
-                case "stencilReadMask": m.StencilReadMask = (int)value; break;
-                case "stencilWriteMask": m.StencilWriteMask = (int)value; break;
+                case "stencilReadMask": m.StencilReadMask = Whole(value); break;
+                case "stencilWriteMask": m.StencilWriteMask = Whole(value); break;
                 default: Warn($"The package material \"{id}\" sets an unknown render state \"{key}\""); break;
             }
         }
+
+        static int Whole(JToken value) => PackageValues.Whole(value) ?? 0;
+
+        static bool Flag(JToken value) => PackageValues.Flag(value) ?? false;
     }
 }

@@ -20,84 +20,148 @@ sealed class PackageBuilder(PackageAssets assets)
 
     public SceneObject Build(JObject root, Transform? parent)
     {
-        var made = MakeObject(root, parent);
+        var made = MakeObject(root, parent, out var active);
         // Built inactive, so that nothing wakes before its fields and references are set.
-        var active = (bool?)root["active"] ?? true;
         foreach (var (component, fields) in pending)
             SetFields(component, fields);
         made.SetActive(active);
         return made;
     }
 
-    SceneObject MakeObject(JObject o, Transform? parent)
+    static readonly HashSet<string> ObjectKeys = ["id", "name", "tag", "layer", "active", "transform", "components", "model", "children"];
+    static readonly HashSet<string> TransformKeys = ["position", "rotation", "scale", "rect"];
+    static readonly HashSet<string> RectKeys = ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition"];
+    static readonly HashSet<string> ComponentKeys = ["id", "type", "enabled", "fields"];
+    static readonly HashSet<string> ListenerKeys = ["target", "method", "argument", "value", "objectType"];
+
+    /// <summary>One object and everything below it, inactive; <paramref name="active"/> tells whether it is to start active.</summary>
+    SceneObject MakeObject(JObject o, Transform? parent, out bool active)
     {
-        var name = (string?)o["name"] ?? "Object";
-        var transform = o["transform"] as JObject;
+        var name = Read(o, "name", "object", PackageValues.Text) ?? "Object";
+        var where = $"object \"{name}\"";
+        assets.WarnUnknownKeys(o, ObjectKeys, where);
+        var transform = Read(o, "transform", where, t => PackageValues.Given(t) is { } given ? given as JObject ?? throw new FormatException($"{PackageValues.Shown(given)} is no object") : null);
         var made = transform?["rect"] is JObject ? SceneObject.Create<RectTransform>(name, parent) : new SceneObject(name, parent);
         made.SetActive(false);
-        Remember((string?)o["id"], made);
-        if ((string?)o["tag"] is { } tag)
+        Remember(Read(o, "id", where, PackageValues.Text), made);
+        if (Read(o, "tag", where, PackageValues.Text) is { } tag)
             made.Tag = tag;
-        if (o["layer"] is { Type: JTokenType.Integer } layer)
-            made.Layer = (int)layer;
-        if (transform is not null)
-            Place(made, transform);
-        foreach (var c in (o["components"] as JArray ?? []).OfType<JObject>())
-            AddComponent(made, c);
-        if ((string?)o["model"] is { } modelId)
-            AddModel(made, modelId);
-        foreach (var child in (o["children"] as JArray ?? []).OfType<JObject>())
+        if (Read(o, "layer", where, PackageValues.Whole) is { } layer)
         {
-            var childObject = MakeObject(child, made.Transform);
-            childObject.SetActive((bool?)child["active"] ?? true);
+            if (layer is >= 0 and <= 31)
+                made.Layer = layer;
+            else
+                assets.Warn($"The package's {where} asks for layer {layer}, which is not one of 0 to 31; it stays on layer 0");
         }
+        active = Read(o, "active", where, PackageValues.Flag) ?? true;
+        if (transform is not null)
+            Place(made, transform, where);
+        foreach (var c in Items(o, "components", where))
+            AddComponent(made, c, where);
+        if (Read(o, "model", where, PackageValues.Text) is { } modelId)
+            AddModel(made, modelId);
+        foreach (var child in Items(o, "children", where))
+            MakeObject(child, made.Transform, out var childActive).SetActive(childActive);
         return made;
     }
 
-    void Place(SceneObject made, JObject t)
+    /// <summary>A key's value as <paramref name="read"/> reads it, or its default (with a warning) when it is of another kind.</summary>
+    T? Read<T>(JObject o, string key, string where, Func<JToken?, T?> read)
     {
         try
         {
-            var transform = made.Transform;
-            if (t["position"] is { } position)
-                transform.LocalPosition = PackageValues.Vector3Value(position);
-            if (t["rotation"] is { } rotation)
-                transform.LocalRotation = PackageValues.QuaternionValue(rotation);
-            if (t["scale"] is { } scale)
-                transform.LocalScale = PackageValues.Vector3Value(scale);
-            if (t["rect"] is JObject r && transform is RectTransform rect)
-            {
-                if (r["anchorMin"] is { } min)
-                    rect.AnchorMin = PackageValues.Vector2Value(min);
-                if (r["anchorMax"] is { } max)
-                    rect.AnchorMax = PackageValues.Vector2Value(max);
-                if (r["pivot"] is { } pivot)
-                    rect.Pivot = PackageValues.Vector2Value(pivot);
-                if (r["sizeDelta"] is { } size)
-                    rect.SizeDelta = PackageValues.Vector2Value(size);
-                if (r["anchoredPosition"] is { } anchored)
-                    rect.AnchoredPosition = PackageValues.Vector2Value(anchored);
-            }
+            return read(o[key]);
         }
-        catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException)
+        catch (FormatException e)
         {
-            assets.Warn($"The package object \"{made.Name}\" has a transform that cannot be read: {e.Message}");
+            assets.Warn($"The package's {where} cannot use its {key} ({e.Message}); it is left out");
+            return default;
         }
     }
 
-    void AddComponent(SceneObject owner, JObject c)
+    /// <summary>The objects of a list; a list that is none, and items that are no objects, are logged and left out.</summary>
+    IEnumerable<JObject> Items(JObject o, string key, string where)
     {
-        var typeName = (string?)c["type"] ?? "";
+        switch (PackageValues.Given(o[key]))
+        {
+            case null:
+                yield break;
+            case JArray items:
+                foreach (var item in items)
+                {
+                    if (item is JObject one)
+                        yield return one;
+                    else if (PackageValues.Given(item) is { } other)
+                        assets.Warn($"The package's {where} lists {PackageValues.Shown(other)} in its {key}, which is no object; it is left out");
+                }
+                break;
+            case var other:
+                assets.Warn($"The package's {where} has {key} that are no list ({PackageValues.Shown(other)}); they are left out");
+                break;
+        }
+    }
+
+    void Place(SceneObject made, JObject t, string where)
+    {
+        assets.WarnUnknownKeys(t, TransformKeys, "transform of the " + where);
+        var transform = made.Transform;
+        Set(t, "position", v => transform.LocalPosition = PackageValues.Vector3Value(v));
+        Set(t, "rotation", v => transform.LocalRotation = PackageValues.QuaternionValue(v));
+        Set(t, "scale", v => transform.LocalScale = PackageValues.Vector3Value(v));
+        if (t["rect"] is JObject r && transform is RectTransform rect)
+        {
+            assets.WarnUnknownKeys(r, RectKeys, "rect of the " + where);
+            Set(r, "anchorMin", v => rect.AnchorMin = PackageValues.Vector2Value(v));
+            Set(r, "anchorMax", v => rect.AnchorMax = PackageValues.Vector2Value(v));
+            Set(r, "pivot", v => rect.Pivot = PackageValues.Vector2Value(v));
+            Set(r, "sizeDelta", v => rect.SizeDelta = PackageValues.Vector2Value(v));
+            Set(r, "anchoredPosition", v => rect.AnchoredPosition = PackageValues.Vector2Value(v));
+        }
+        else if (PackageValues.Given(t["rect"]) is { } other and not JObject)
+            assets.Warn($"The package's {where} cannot use its rect ({PackageValues.Shown(other)} is no object); it is left out");
+
+        // One value that cannot be read costs only itself.
+        void Set(JObject values, string key, Action<JToken> apply)
+        {
+            if (PackageValues.Given(values[key]) is not { } value)
+                return;
+            try
+            {
+                apply(value);
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException)
+            {
+                assets.Warn($"The package's {where} cannot use its {key} ({e.Message}); it is left out");
+            }
+        }
+    }
+
+    void AddComponent(SceneObject owner, JObject c, string where)
+    {
+        var typeName = Read(c, "type", "component of the " + where, PackageValues.Text) ?? "";
+        assets.WarnUnknownKeys(c, ComponentKeys, $"component {typeName} of the {where}");
         if (PackageTypes.Find(typeName) is not { } type)
         {
             assets.Warn($"The package names an unknown component type \"{typeName}\"; it is left out");
             return;
         }
         var component = owner.AddComponent(type);
-        if (component is Behaviour behaviour && c["enabled"] is { Type: JTokenType.Boolean } enabled)
-            behaviour.Enabled = (bool)enabled;
-        Remember((string?)c["id"], component);
-        pending.Add((component, c["fields"] as JObject ?? []));
+        if (component is Behaviour behaviour && Read(c, "enabled", $"component {typeName} of the {where}", PackageValues.Flag) is { } enabled)
+            behaviour.Enabled = enabled;
+        Remember(Read(c, "id", $"component {typeName} of the {where}", PackageValues.Text), component);
+        switch (PackageValues.Given(c["fields"]))
+        {
+            case null:
+                pending.Add((component, []));
+                break;
+            case JObject fields:
+                pending.Add((component, fields));
+                break;
+            case var other:
+                assets.Warn($"The package's component {typeName} of the {where} has fields that are no object ({PackageValues.Shown(other)}); they are left out");
+                pending.Add((component, []));
+                break;
+        }
     }
 
     void AddModel(SceneObject owner, string id)
@@ -130,11 +194,12 @@ sealed class PackageBuilder(PackageAssets assets)
                 assets.Warn($"{type.Name} has no stored field \"{name}\"; the package's value is left out");
                 continue;
             }
-            if (value is null)
+            // A value of null, like one left out, keeps the field's default.
+            if (PackageValues.Given(value) is not { } given)
                 continue;
             try
             {
-                field.SetValue(component, Read(value, field.FieldType, field.GetValue(component), $"{type.Name}.{name}", 0));
+                field.SetValue(component, Read(given, field.FieldType, field.GetValue(component), $"{type.Name}.{name}", 0));
             }
             catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException or InvalidDataException)
             {
@@ -156,6 +221,11 @@ sealed class PackageBuilder(PackageAssets assets)
             return token.Type == JTokenType.String ? (string?)token : token.ToString();
         if (type.IsEnum)
             return PackageValues.EnumValue(type, token);
+        // NaN, the infinities and numbers beyond a float's range are no values a field can use.
+        if (type == typeof(float))
+            return PackageValues.Number(token) ?? 0;
+        if (type == typeof(double) && Convert.ToDouble(((JValue)token).Value, CultureInfo.InvariantCulture) is var number)
+            return double.IsFinite(number) ? number : throw new FormatException($"{PackageValues.Shown(token)} is not a number that can be used");
         if (type.IsPrimitive || type == typeof(decimal))
             return Convert.ChangeType(((JValue)token).Value, type, CultureInfo.InvariantCulture);
         if (type == typeof(Vector2))
@@ -216,11 +286,11 @@ sealed class PackageBuilder(PackageAssets assets)
                 assets.Warn($"{type.Name} has no stored field \"{name}\" (in {where}); the package's value is left out");
                 continue;
             }
-            if (value is null)
+            if (PackageValues.Given(value) is not { } given)
                 continue;
             try
             {
-                field.SetValue(made, Read(value, field.FieldType, field.GetValue(made), $"{where}.{name}", depth + 1));
+                field.SetValue(made, Read(given, field.FieldType, field.GetValue(made), $"{where}.{name}", depth + 1));
             }
             catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
             {
@@ -268,8 +338,9 @@ sealed class PackageBuilder(PackageAssets assets)
     /// </summary>
     StoredListener? ReadListener(JObject l, Type? eventArgumentType, string where)
     {
-        var targetId = (string?)l["target"] ?? "";
-        var method = (string?)l["method"] ?? "";
+        var targetId = Read(l, "target", "listener of " + where, PackageValues.Text) ?? "";
+        var method = Read(l, "method", "listener of " + where, PackageValues.Text) ?? "";
+        assets.WarnUnknownKeys(l, ListenerKeys, $"listener {targetId}.{method} of {where}");
         try
         {
             return BindListener(l, targetId, method, eventArgumentType, where);

@@ -99,6 +99,17 @@ public sealed class Texture2D : Texture
         return new Texture2D(w, h, rgba, mipmaps, linear);
     }
 
+    /// <summary>
+    /// A new colour texture of a picture shown as picture viewers show it: upright by its EXIF orientation, in sRGB
+    /// from its own colour profile, and decoded smaller when it is vast (see <see cref="ShownPicture"/>).
+    /// </summary>
+    /// <exception cref="InvalidDataException">The bytes are no picture, or one too large to show.</exception>
+    public static Texture2D FromPicture(byte[] data, bool mipmaps = true)
+    {
+        var (w, h, rgba) = ShownPicture.Decode(data);
+        return new Texture2D(w, h, rgba, mipmaps);
+    }
+
     /// <summary>Replaces this texture's size and pixels with a decoded picture.</summary>
     /// <exception cref="InvalidDataException">The bytes are no picture, or an absurdly large one.</exception>
     public void LoadImage(byte[] data)

@@ -163,7 +163,7 @@ internal sealed class FrameDecoder : IDisposable
         "-v", "error", "-nostdin", "-hide_banner",
         .. source.InputArguments(from),
         "-map", "0:v:0", "-an", "-sn", "-dn",
-        "-vf", "vflip",
+        "-vf", info.Scaled ? string.Create(CultureInfo.InvariantCulture, $"vflip,scale={info.Width}:{info.Height}:flags=area") : "vflip",
         "-pix_fmt", "rgba",
         "-r", info.FrameRate.ToString("0.######", CultureInfo.InvariantCulture),
         "-f", "rawvideo", "pipe:1",

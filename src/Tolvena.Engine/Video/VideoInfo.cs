@@ -3,11 +3,23 @@ using Newtonsoft.Json.Linq;
 
 namespace Tolvena.Engine.Video;
 
-/// <summary>What a video file holds: its picture size and rate, its length and its sound.</summary>
+/// <summary>
+/// What a video file holds: its picture size as shown (a picture the file asks to be turned a quarter round is as
+/// wide as it is stored tall), its rate, its length and its sound.
+/// </summary>
 public sealed record VideoInfo(int Width, int Height, double FrameRate, double Length, long FrameCount, int SampleRate, int Channels)
 {
     /// <summary>The largest picture side decoded, so that a damaged header cannot ask for gigabytes of frames.</summary>
     public const int MaxSide = 8192;
+
+    /// <summary>
+    /// The most pixels a frame is decoded at (a 3840 × 2160 picture, 33 MB): a larger picture is decoded smaller,
+    /// its shape kept, so that its ring of frames stays within a few hundred megabytes.
+    /// </summary>
+    public const long MaxPixels = 3840L * 2160;
+
+    /// <summary>The frames are decoded smaller than the file stores them, to <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public bool Scaled { get; init; }
 
     public bool HasSound => SampleRate > 0 && Channels > 0;
 
@@ -19,7 +31,8 @@ public sealed record VideoInfo(int Width, int Height, double FrameRate, double L
         [
             "-v", "error", "-hide_banner",
             .. source.InputArguments(0),
-            "-show_entries", "format=duration:stream=codec_type,width,height,avg_frame_rate,r_frame_rate,nb_frames,duration,sample_rate,channels",
+            "-show_entries", "format=duration:stream=codec_type,width,height,avg_frame_rate,r_frame_rate,nb_frames,duration,sample_rate,channels"
+                + ":stream_tags=rotate:stream_side_data=rotation",
             "-of", "json",
         ];
         var process = ChildProcesses.Start(MediaTools.Ffprobe, arguments);
@@ -54,6 +67,10 @@ public sealed record VideoInfo(int Width, int Height, double FrameRate, double L
         var height = (int?)video["height"] ?? 0;
         if (width <= 0 || height <= 0)
             throw new VideoException($"The video {source.Name} has no picture size");
+        // The decoder turns such a picture upright (a phone held upright records its picture on its side), so its
+        // frames come out with the sides swapped.
+        if (QuarterTurned(video))
+            (width, height) = (height, width);
         if (width > MaxSide || height > MaxSide)
             throw new VideoException($"The video {source.Name} is too large to play ({width}×{height} pixels; at most {MaxSide} on a side)");
         var rate = Rate((string?)video["avg_frame_rate"]);
@@ -71,7 +88,22 @@ public sealed record VideoInfo(int Width, int Height, double FrameRate, double L
             length = frames / rate;
         var sampleRate = sound is null ? 0 : (int)Number(sound["sample_rate"]);
         var channels = sound is null ? 0 : (int?)sound["channels"] ?? 0;
-        return new VideoInfo(width, height, rate, length, frames, sampleRate, channels);
+        var scaled = (long)width * height > MaxPixels;
+        if (scaled)
+        {
+            var factor = Math.Sqrt(MaxPixels / ((double)width * height));
+            (width, height) = (Math.Max(1, (int)(width * factor)), Math.Max(1, (int)(height * factor)));
+        }
+        return new VideoInfo(width, height, rate, length, frames, sampleRate, channels) { Scaled = scaled };
+    }
+
+    /// <summary>The stream's display matrix (or, from older writers, its rotate tag) turns it by 90° or 270°.</summary>
+    static bool QuarterTurned(JObject video)
+    {
+        var turn = (video["side_data_list"] as JArray)?.OfType<JObject>().Select(d => d["rotation"]).FirstOrDefault(r => r is not null)
+            ?? video["tags"]?["rotate"];
+        var degrees = Number(turn);
+        return Math.Abs(Math.Round(degrees / 90)) % 2 == 1;
     }
 
     static double Number(JToken? token) =>

@@ -110,6 +110,31 @@ public sealed class ContentPackageObjectTests : IDisposable
         Assert.Empty(RoutineRunner.CurrentRunners);
     }
 
+    [Fact]
+    public void A_package_written_by_hand_with_slips_is_shown_and_its_slips_are_warnings_in_the_log()
+    {
+        const string json = """
+            { "assets": [ { "id": "quad", "kind": "mesh", "primitive": "Quad" } ],
+              "objects": [ { "id": "stage", "name": "Stage", "postion": [0, 1, 0], "children": [
+                { "name": { "text": "Sign" }, "layer": "UI", "transform": { "position": [0, NaN, 0], "scale": [0.5, 0.5, 0.5] },
+                  "components": [ { "type": "MeshFilter", "fields": { "Mesh": { "ref": "quad" } } }, { "type": "MeshRenderer" } ] } ] } ] }
+            """;
+        var (scene, _) = Build(server.Add("media/slips.zip", PackageMedia.Zip(("package.json", json))), hasVideos: false);
+
+        run.FramesUntil(() => scene.ReadyToShow);
+
+        var item = Assert.IsType<ARAssetBundleController>(Assert.Single(scene.sceneObjects));
+        Assert.False(item.Failed);
+        var sign = item.Transform.Find("Root/Stage/Object")!;
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), sign.LocalScale);
+        Assert.Equal(Vector3.Zero, sign.LocalPosition);
+        Assert.NotNull(sign.SceneObject.GetComponent<Tolvena.Engine.Rendering.MeshRenderer>());
+        Assert.Empty(run.Errors);
+        var warnings = run.Logged.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        foreach (var slip in new[] { "unknown key \"postion\"", "its name", "its layer", "NaN" })
+            Assert.Contains(warnings, w => w.Contains(slip, StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string> Broken => new()
     {
         { "no package", "zip" },

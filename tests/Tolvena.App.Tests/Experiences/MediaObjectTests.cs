@@ -21,12 +21,20 @@ public sealed class MediaObjectTests : IDisposable
 
     readonly LocalFiles server = new();
     readonly TestEngine run = new();
+    readonly FakeSystemUi ui = new();
 
     public MediaObjectTests()
     {
         Services.Set<INetworkReachability>(new SwitchableNetwork());
-        Services.Set<ISystemUi>(new FakeSystemUi());
+        Services.Set<ISystemUi>(ui);
         CacheManager.PrepareCache();
+    }
+
+    /// <summary>Pictures and sounds decoded as they arrive, as the app's start-up wires the downloader.</summary>
+    static void DecodeAsTheAppDoes()
+    {
+        MediaDecoders.Image = bytes => Texture2D.FromPicture(bytes);
+        MediaDecoders.Audio = (data, path) => AudioClip.Load(data, Path.GetFileName(path));
     }
 
     public void Dispose()
@@ -107,6 +115,59 @@ public sealed class MediaObjectTests : IDisposable
             shown.Add(image.mCurFrame);
         }
         Assert.Equal([0, 1, 2, 3], shown.Order());
+    }
+
+    [Fact]
+    public void A_picture_under_a_gifs_name_is_shown_and_a_gif_under_another_name_moves()
+    {
+        DecodeAsTheAppDoes();
+        var gif = new GifWriter(2, 1, [0xFF0000, 0x00FF00]).Control(0, 10).Frame(0, 0, 2, 1, [0, 0]).Control(0, 10).Frame(0, 0, 2, 1, [1, 1]).End();
+        var scene = Build($$"""
+            { "images": [ { "file_name": { "android": "{{server.Add("media/still.gif", Png())}}" } },
+                          { "file_name": { "android": "{{server.Add("media/moving.png", gif)}}" } } ] }
+            """);
+        var still = (ARImageController)scene.sceneObjects[0];
+        var moving = (ARImageController)scene.sceneObjects[1];
+        Assert.Equal((8, 4), (still.imageTransform.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture!.Width, still.imageTransform.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture!.Height));
+        Assert.Empty(ui.Toasts);
+        run.FramesUntil(() => moving.mFrames.Count == 2);
+        var shown = new HashSet<int>();
+        for (var i = 0; i < 20; i++)
+        {
+            run.Frame();
+            shown.Add(moving.mCurFrame);
+        }
+        Assert.Equal([0, 1], shown.Order());
+    }
+
+    public static TheoryData<string, string> Unplayable => new()
+    {
+        { "images", "media/junk.png" },
+        { "images", "media/junk.gif" },
+        { "videos", "media/junk.mp4" },
+        { "videos", "media/only-sound.mp4" },
+        { "portals", "media/junk.mp4" },
+        { "audios", "media/junk.mp3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unplayable))]
+    public void A_file_that_cannot_be_shown_or_played_is_said_once_and_the_rest_of_the_experience_shows(string kind, string path)
+    {
+        DecodeAsTheAppDoes();
+        byte[] junk = [.. path.EndsWith(".gif", StringComparison.Ordinal) ? "GIF89a"u8.ToArray() : [], .. Enumerable.Range(0, 600).Select(i => (byte)(i * 7919 >> 3))];
+        var bytes = path.Contains("only-sound", StringComparison.Ordinal) ? Wav() : junk;
+        var item = $$"""{ "file_name": { "android": "{{server.Add(path, bytes)}}" }{{(kind == "portals" ? """, "type": 1""" : "")}}{{(kind == "videos" ? """, "mask": { "enabled": false }, "after_video_end": 1, "after_retrack": 1""" : "")}} }""";
+        var picture = $$"""{ "file_name": { "android": "{{server.Add("media/lake.png", Png())}}" } }""";
+        var scene = Build(kind == "images" ? $$"""{ "images": [ {{picture}}, {{item}} ] }""" : $$"""{ "images": [ {{picture}} ], "{{kind}}": [ {{item}} ] }""");
+
+        var shown = Assert.IsType<ARImageController>(scene.sceneObjects[0]);
+        Assert.True(shown.ReadyToShow);
+        // A video or a sound is found out as it is prepared, after the experience is up.
+        run.FramesUntil(() => ui.Toasts.Count > 0);
+        run.Frames(30);
+        Assert.Equal([AbstractARSceneObject.UnplayableMessage], ui.Toasts);
+        Assert.True(shown.SceneObject.ActiveSelf);
     }
 
     [Fact]

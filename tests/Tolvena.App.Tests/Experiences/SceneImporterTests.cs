@@ -196,7 +196,7 @@ public sealed class SceneImporterTests : IDisposable
 
     public static TheoryData<string, string> UnreadableModels => new()
     {
-        { "truncated", "length of the file" },
+        { "truncated", "cut short" },
         { "cyclic", "cycle" },
         { "extension", "extension XYZ_unknown" },
         { "not a model", "empty or cut short" },

@@ -203,6 +203,7 @@ public class DecoderTests
                 { "block", badBlock, "Unexpected block type" },
                 { "cut", good[..^4], "ends" },
                 { "canvas", new GifWriter(20000, 10, Palette).Frame(0, 0, 1, 1, [0]).End(), "larger than a picture may be" },
+                { "vast canvas", new GifWriter(8000, 8000, Palette).Frame(0, 0, 1, 1, [0]).End(), "larger than a picture may be" },
             };
         }
     }

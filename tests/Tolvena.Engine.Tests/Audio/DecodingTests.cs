@@ -107,6 +107,56 @@ public sealed class DecodingTests : IDisposable
         Assert.Equal(0, FfmpegDecoder.Running);
     }
 
+    /// <summary>A file made by ffmpeg from a 440 Hz tone of amplitude 0.5, one second long, written with these output arguments.</summary>
+    byte[] Made(string name, params string[] output)
+    {
+        var path = Path.Combine(folder, name);
+        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
+        foreach (var a in (string[])["-v", "error", "-y", "-f", "lavfi", "-i", "aevalsrc=0.5*sin(2*PI*440*t):s=48000:d=1", .. output, path])
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
+        return File.ReadAllBytes(path);
+    }
+
+    static double Rms(AudioClip clip, int channel)
+    {
+        var all = new float[clip.Samples * clip.Channels];
+        clip.GetData(all, 0);
+        var sum = 0.0;
+        for (var f = 0; f < clip.Samples; f++)
+            sum += all[f * clip.Channels + channel] * (double)all[f * clip.Channels + channel];
+        return Math.Sqrt(sum / clip.Samples);
+    }
+
+    [Theory]
+    [InlineData("pcm_mulaw", 8000)]
+    [InlineData("pcm_alaw", 8000)]
+    [InlineData("adpcm_ima_wav", 48000)]
+    [InlineData("adpcm_ms", 48000)]
+    [InlineData("libmp3lame", 48000)]
+    public async Task A_WAV_file_of_another_encoding_plays_as_other_players_play_it(string codec, int rate)
+    {
+        var clip = await AudioClip.DecodeAsync(Made(codec + ".wav", "-c:a", codec, "-ar", $"{rate}", "-f", "wav"), codec + ".wav").WaitAsync(Patience);
+        Assert.Equal((1, rate), (clip.Channels, clip.Frequency));
+        Assert.InRange(clip.Length, 0.98, 1.08);
+        // A sine of amplitude 0.5 has a level of 0.354.
+        Assert.InRange(Rms(clip, 0), 0.32, 0.38);
+    }
+
+    [Theory]
+    [InlineData("centre.wav", "pcm_s16le")]
+    [InlineData("centre.m4a", "aac")]
+    public async Task Surround_sound_is_mixed_down_to_stereo_keeping_its_centre(string name, string codec)
+    {
+        // Speech is usually in the centre channel alone: played from the front pair only, it would be silent.
+        var clip = await AudioClip.DecodeAsync(Made(name, "-af", "pan=5.1|FC=c0", "-c:a", codec), name).WaitAsync(Patience);
+        Assert.Equal(2, clip.Channels);
+        Assert.InRange(Rms(clip, 0), 0.2, 0.38);
+        Assert.InRange(Rms(clip, 1), 0.2, 0.38);
+    }
+
     [Fact]
     public async Task A_decoded_clip_plays_through_the_mixer_at_its_own_rate()
     {

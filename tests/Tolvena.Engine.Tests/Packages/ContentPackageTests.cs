@@ -238,27 +238,45 @@ public sealed class ContentPackageTests : IDisposable
         Assert.Contains(Warnings, w => w.Contains("\"broken\""));
     }
 
-    [Fact]
-    public async Task A_gltf_model_reads_the_files_beside_it_and_none_outside_the_package()
+    /// <summary>A model at models/scene/page.gltf naming its buffer by a URI, resolved against the model's own place as the standard says.</summary>
+    [Theory]
+    [InlineData("tri.bin", "models/scene/tri.bin", null)]
+    [InlineData("./bin/tri.bin", "models/scene/bin/tri.bin", null)]
+    [InlineData("bin%2Ftri%20one.bin", "models/scene/bin/tri one.bin", null)]
+    [InlineData("my..tri.bin", "models/scene/my..tri.bin", null)]
+    [InlineData("../shared/tri.bin", "models/shared/tri.bin", null)]
+    [InlineData("../../tri.bin", "tri.bin", null)]
+    [InlineData("/models/scene/tri.bin", "models/scene/tri.bin", null)]
+    [InlineData("../../../tri.bin", "tri.bin", "outside the package")]
+    [InlineData("bin/../../../../tri.bin", "tri.bin", "outside the package")]
+    [InlineData("file:///etc/tri.bin", "tri.bin", "outside the package")]
+    [InlineData("C:/tri.bin", "tri.bin", "outside the package")]
+    [InlineData("//host/tri.bin", "tri.bin", "outside the package")]
+    [InlineData("gone.bin", "tri.bin", "does not hold")]
+    public async Task A_gltf_model_reads_the_files_it_names_from_the_package_and_none_outside_it(string uri, string file, string? refused)
     {
-        static string Triangle(string buffer) => $$"""
+        var gltf = $$"""
             { "asset": { "version": "2.0" }, "scene": 0, "scenes": [{ "nodes": [0] }], "nodes": [{ "name": "Tri", "mesh": 0 }],
               "meshes": [{ "primitives": [{ "attributes": { "POSITION": 0 } }] }],
               "accessors": [{ "bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [1, 1, 0] }],
-              "bufferViews": [{ "buffer": 0, "byteLength": 36 }], "buffers": [{ "uri": "{{buffer}}", "byteLength": 36 }] }
+              "bufferViews": [{ "buffer": 0, "byteLength": 36 }], "buffers": [{ "uri": "{{uri}}", "byteLength": 36 }] }
             """;
         var bin = new float[] { 0, 0, 0, 0, 1, 0, 1, 0, 0 }.SelectMany(BitConverter.GetBytes).ToArray();
         const string json = """
-            { "assets": [ { "id": "page", "kind": "model", "file": "models/page.gltf" }, { "id": "sly", "kind": "model", "file": "models/sly.gltf" } ],
-              "objects": [ { "name": "Holder", "model": "page", "children": [ { "name": "Sly", "model": "sly" } ] } ] }
+            { "assets": [ { "id": "page", "kind": "model", "file": "models/scene/page.gltf" } ], "objects": [ { "name": "Holder", "model": "page" } ] }
             """;
-        (string, byte[])[] entries = [("package.json", Text(json)), ("models/page.gltf", Text(Triangle("tri.bin"))), ("models/tri.bin", bin),
-            ("models/sly.gltf", Text(Triangle("../tri.bin"))), ("tri.bin", bin)];
-        var holder = (await ContentPackage.LoadAsync(Zip([.. entries]))).Instantiate(null);
+        var holder = (await ContentPackage.LoadAsync(Zip(("package.json", Text(json)), ("models/scene/page.gltf", Text(gltf)), (file, bin)))).Instantiate(null);
 
-        Assert.NotNull(holder.GetComponentInChildren<MeshRenderer>());
-        Assert.Null(holder.Transform.Find("Sly")!.SceneObject.GetComponentInChildren<MeshRenderer>());
-        Assert.Contains(Warnings, w => w.Contains("\"sly\"") && w.Contains("outside the package"));
+        if (refused is null)
+        {
+            Assert.NotNull(holder.GetComponentInChildren<MeshRenderer>());
+            Assert.Empty(Warnings);
+        }
+        else
+        {
+            Assert.Null(holder.GetComponentInChildren<MeshRenderer>());
+            Assert.Contains(Warnings, w => w.Contains("\"page\"") && w.Contains(refused));
+        }
     }
 
     [Fact]
@@ -318,6 +336,11 @@ public sealed class ContentPackageTests : IDisposable
         { "empty", () => [], "not a zip" },
         { "a directory that counts wrong", () => CountedWrong(Zip(("package.json", Text("{}")), ("media/a.bin", [1]))), "not a zip" },
         { "no package.json", () => Zip(("scene.json", Text("{}"))), "no package.json" },
+        { "a folder zipped whole", () => Zip(("lantern/package.json", Text("{}")), ("lantern/media/a.png", Png())), "but \"lantern/package.json\"" },
+        { "a name in other letters", () => Zip(("Package.JSON", Text("{}"))), "but \"Package.JSON\"" },
+        { "an entry damaged inside", () => Damaged(Stored(("package.json", Text("{}")), ("media/a.png", Png()))), "do not match the check sum" },
+        { "an entry packed in another way", () => Patched(Zip(("package.json", Text("{}"))), local: 8, central: 10, value: 12), "cannot be unpacked" },
+        { "an encrypted entry", () => Patched(Stored(("package.json", Text("{}"))), local: 6, central: 8, value: 1), "encrypted" },
         { "bad JSON", () => Zip(("package.json", Text("{ \"objects\": [ "))), "not valid JSON" },
         { "JSON that is no object", () => Zip(("package.json", Text("[1, 2]"))), "not an object" },
         { "too deep", () => Zip(("package.json", Text("{\"a\":" + new string('[', 100) + new string(']', 100) + "}"))), "not valid JSON" },
@@ -341,6 +364,103 @@ public sealed class ContentPackageTests : IDisposable
         var e = await Assert.ThrowsAsync<PackageException>(() => ContentPackage.LoadAsync(make()));
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
         Assert.Equal(before, engine.Engine.Scenes.Active.Roots.Count);
+    }
+
+    /// <summary>A package whose root holds one object written as given, beside a lamp written right; assets as given.</summary>
+    static string Beside(string odd, string assets = "") => $$"""
+        { "assets": [ { "id": "box", "kind": "mesh", "primitive": "Cube" } {{assets}} ],
+          "objects": [ { "name": "Root", "children": [ {{odd}},
+            { "name": "Lamp", "components": [ { "type": "MeshFilter", "fields": { "Mesh": { "ref": "box" } } }, { "type": "Light", "fields": { "Intensity": 3 } } ] } ] } ] }
+        """;
+
+    public static TheoryData<string, string> OddValues => new()
+    {
+        { Beside("""{ "name": { "first": "Box" } }"""), "name" },
+        { Beside("""{ "name": "Odd", "layer": 99999999999999999999 }"""), "layer" },
+        { Beside("""{ "name": "Odd", "layer": 40 }"""), "layer 40, which is not one of 0 to 31" },
+        { Beside("""{ "name": "Odd", "active": "yes" }"""), "active" },
+        { Beside("""{ "name": "Odd", "tag": ["a"] }"""), "tag" },
+        { Beside("""{ "name": "Odd", "transform": [1, 2, 3] }"""), "transform" },
+        { Beside("""{ "name": "Odd", "transform": { "rect": [0, 0, 1, 1] } }"""), "its rect" },
+        { Beside("""{ "name": "Odd", "transform": { "position": [NaN, 0, 0] } }"""), "NaN" },
+        { Beside("""{ "name": "Odd", "transform": { "scale": [1e39, 1, 1] } }"""), "1E+39" },
+        { Beside("""{ "name": "Odd", "transform": { "rotation": [0, 0, 0, 0] } }"""), "turns no way" },
+        { Beside("""{ "name": "Odd", "transform": { "rotation": [90, 0] } }"""), "three Euler angles" },
+        { Beside("""{ "name": "Odd", "components": { "type": "Light" } }"""), "no list" },
+        { Beside("""{ "name": "Odd", "components": [ "Light" ] }"""), "no object" },
+        { Beside("""{ "name": "Odd", "components": [ { "type": "Light", "fields": [ 1 ] } ] }"""), "no object" },
+        { Beside("""{ "name": "Odd", "components": [ { "type": "Light", "fields": { "Intensity": Infinity } } ] }"""), "Infinity" },
+        { Beside("""{ "name": "Odd", "children": [ "Child" ] }"""), "no object" },
+        { Beside("""{ "name": "Odd", "model": { "ref": "box" } }"""), "model" },
+        { Beside("""{ "name": "Odd" }""", """, { "id": { "x": 1 }, "kind": "texture", "file": "a.png" }"""), "no text" },
+        { Beside("""{ "name": "Odd" }""", """, "a texture" """), "no object" },
+        { Beside("""{ "name": "Odd", "components": [ { "type": "Animation", "fields": { "Clip": { "ref": "walk" } } } ] }""",
+            """, { "id": "walk", "kind": "animationClip", "tracks": [ { "property": "LocalPosition", "keys": [ { "time": 0, "value": [0, 0, 0] }, { "time": 1, "value": [NaN, 0, 0] } ] } ] }"""), "NaN" },
+        { Beside("""{ "name": "Odd" }""", """, { "id": "pic", "kind": "texture", "file": "a.png", "mipmaps": "yes" }"""), "" },
+        { Beside("""{ "name": "Odd", "components": [ { "type": "MeshRenderer", "fields": { "materials": [ { "ref": "m" } ] } } ] }""",
+            """, { "id": "m", "kind": "material", "properties": { "_Color": "red", "_EmissionColor": "#FF8000", "_Glossiness": 0.3 }, "renderState": { "renderQueue": "high", "zWrite": false } }"""), "renderQueue" },
+    };
+
+    /// <summary>
+    /// A value of the wrong kind, or one no number can be (NaN, the infinities, beyond a float), is logged and costs
+    /// only itself: the package loads and the rest of it is built as written.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public async Task A_value_of_the_wrong_kind_costs_only_itself_and_is_logged(string json, string expected)
+    {
+        var root = (await ContentPackage.LoadAsync(Zip(("package.json", Text(json)), ("a.png", Png())))).Instantiate(null);
+
+        var lamp = root.Transform.Find("Lamp")!.SceneObject;
+        Assert.Equal(3, lamp.GetComponent<Light>()!.Intensity);
+        Assert.NotNull(lamp.GetComponent<MeshFilter>()!.Mesh);
+        var odd = root.Transform.Children.First(c => c.SceneObject.Name != "Lamp");
+        Assert.True(float.IsFinite(odd.LocalPosition.X) && float.IsFinite(odd.LocalScale.X) && float.IsFinite(odd.LocalRotation.W), $"{odd.LocalPosition} {odd.LocalScale} {odd.LocalRotation}");
+        Assert.InRange(odd.SceneObject.Layer, 0, 31);
+        if (expected.Length > 0)
+            Assert.Contains(Warnings, w => w.Contains(expected, StringComparison.Ordinal));
+        if (odd.SceneObject.GetComponent<MeshRenderer>()?.SharedMaterial is { } material)
+            Assert.Equal((0.3f, false, new Color(1, 128 / 255f, 0)), (material.GetFloat("_Glossiness"), material.ZWrite, material.GetColor("_EmissionColor")));
+    }
+
+    [Fact]
+    public async Task A_value_of_null_keeps_the_default_as_one_left_out_does_and_a_whole_number_may_be_written_with_a_point()
+    {
+        const string json = """
+            { "objects": [ { "name": "Root", "layer": null, "active": null, "transform": { "position": null, "scale": [2, 2, 2] },
+                "children": [ { "name": "Five", "layer": 5.0 } ],
+                "components": [ { "type": "Light", "fields": { "Intensity": null, "Color": null, "Range": 4 } } ] } ] }
+            """;
+        var root = (await ContentPackage.LoadAsync(Zip(("package.json", Text(json))))).Instantiate(null);
+
+        Assert.Empty(Warnings);
+        Assert.True(root.ActiveSelf);
+        Assert.Equal((Vector3.Zero, new Vector3(2, 2, 2)), (root.Transform.LocalPosition, root.Transform.LocalScale));
+        var light = root.GetComponent<Light>()!;
+        Assert.Equal((1f, Color.White, 4f), (light.Intensity, light.Color, light.Range));
+        Assert.Equal(5, root.Transform.Find("Five")!.SceneObject.Layer);
+    }
+
+    [Fact]
+    public async Task A_misspelt_key_anywhere_is_logged_by_its_name()
+    {
+        const string json = """
+            { "assets": [ { "id": "box", "kind": "mesh", "primitive": "Cube", "colour": "red" }, { "id": "odd", "kind": "hologram" },
+                { "id": "walk", "kind": "animationClip", "tracks": [ { "property": "LocalPosition", "curve": "ease", "keys": [ { "time": 0, "value": [0, 0, 0], "tangent": 1 } ] } ] },
+                { "id": "skin", "kind": "material", "properties": { "_MainTex": { "ref": "odd", "tiling": [2, 2] } } },
+                { "id": "moves", "kind": "stateMachine", "layers": [ { "states": [ { "name": "Idle", "clip": "walk", "speeed": 2 } ],
+                  "transitions": [ { "to": "Idle", "conditions": [ { "parameter": "go", "treshold": 1 } ] } ] } ] } ],
+              "objects": [ { "name": "Root", "postion": [1, 2, 3], "transform": { "positon": [1, 0, 0], "rect": { "size": [1, 1] } },
+                "components": [ { "type": "Light", "feilds": { "Intensity": 5 } }, { "type": "Animator", "fields": { "controller": { "ref": "moves" } } }, { "type": "MeshRenderer", "fields": { "materials": [ { "ref": "skin" } ] } },
+                  { "type": "Button", "fields": { "OnClick": [ { "target": "root", "methd": "SetActive", "value": false } ] } } ],
+                "childs": [ { "name": "Lost" } ] } ] }
+            """;
+        (await ContentPackage.LoadAsync(Zip(("package.json", Text(json))))).Instantiate(null);
+
+        var warnings = Warnings.ToList();
+        foreach (var key in new[] { "colour", "postion", "positon", "size", "feilds", "methd", "childs", "curve", "tangent", "speeed", "treshold", "tiling" })
+            Assert.Single(warnings, w => w.Contains($"unknown key \"{key}\"", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("\"hologram\"", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -402,6 +522,22 @@ public sealed class ContentPackageTests : IDisposable
             stream.Write(Text("/etc/passwd"));
         }
         return memory.ToArray();
+    }
+
+    /// <summary>The archive with one byte of its last entry's data changed, as a bad download leaves it.</summary>
+    static byte[] Damaged(byte[] zip)
+    {
+        var central = zip.AsSpan().IndexOf("PK\u0001\u0002"u8);
+        zip[central - 5] ^= 0xFF;
+        return zip;
+    }
+
+    /// <summary>The archive with a 16-bit field of its first entry set in the local and the central header.</summary>
+    static byte[] Patched(byte[] zip, int local, int central, ushort value)
+    {
+        BitConverter.TryWriteBytes(zip.AsSpan(local), value);
+        BitConverter.TryWriteBytes(zip.AsSpan(zip.AsSpan().IndexOf("PK\u0001\u0002"u8) + central), value);
+        return zip;
     }
 
     static byte[] Stored(params (string Name, byte[] Data)[] entries)

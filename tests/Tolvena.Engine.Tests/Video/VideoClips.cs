@@ -34,6 +34,32 @@ public sealed class VideoClips : IDisposable
 
     public string DisguisedPlaylist => Path.Combine(Folder, "list.mp4");
 
+    /// <summary>
+    /// A 64 × 48 clip of ffmpeg's test pattern (no two corners alike) stored as it was filmed and marked to be shown
+    /// turned by <paramref name="degrees"/>, as a phone marks what it films held upright.
+    /// </summary>
+    public string Turned(int degrees)
+    {
+        var path = Path.Combine(Folder, $"turned-{degrees}.mp4");
+        if (File.Exists(path))
+            return path;
+        var plain = Path.Combine(Folder, "pattern.mp4");
+        if (!File.Exists(plain))
+            Make(plain, "-f", "lavfi", "-i", "testsrc2=size=64x48:rate=10:duration=0.5", "-c:v", "libx264", "-pix_fmt", "yuv444p");
+        Make(path, "-i", plain, "-c", "copy", "-metadata:s:v:0", $"rotate={degrees}");
+        return path;
+    }
+
+    /// <summary>A 4096 × 2304 clip, red on its left half and blue on its right, of one second at 5 frames a second.</summary>
+    public string Vast()
+    {
+        var path = Path.Combine(Folder, "vast.mp4");
+        if (!File.Exists(path))
+            Make(path, "-f", "lavfi", "-i", "color=red:s=2048x2304:d=1:r=5", "-f", "lavfi", "-i", "color=blue:s=2048x2304:d=1:r=5",
+                "-filter_complex", "hstack", "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");
+        return path;
+    }
+
     static void Make(string path, params string[] arguments)
     {
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };

@@ -124,6 +124,37 @@ public class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClips>
         Assert.Equal(expected, ShownNumber(player));
     }
 
+    [Theory]
+    [InlineData(0, 64, 48)]
+    [InlineData(90, 48, 64)]
+    [InlineData(180, 64, 48)]
+    [InlineData(270, 48, 64)]
+    public void A_video_marked_to_be_turned_shows_upright_as_ffmpeg_decodes_it(int degrees, int width, int height)
+    {
+        using var test = new TestEngine();
+        var clip = clips.Turned(degrees);
+        var player = Prepared(test, clip);
+
+        Assert.Equal((width, height), (player.Width, player.Height));
+        Assert.Equal((width, height), (player.Texture!.Width, player.Texture.Height));
+        var upright = Media.Flipped(Media.FirstFrame(clip), width, height);
+        Assert.Equal(upright.Length, player.Texture.GetPixels32().Length);
+        Assert.True(upright.AsSpan().SequenceEqual(player.Texture.GetPixels32()), "the first picture differs from ffmpeg's");
+    }
+
+    [Fact]
+    public void A_video_larger_than_4k_is_decoded_smaller_keeping_its_shape()
+    {
+        using var test = new TestEngine();
+        var player = Prepared(test, clips.Vast());
+
+        Assert.InRange((long)player.Width * player.Height, VideoInfo.MaxPixels * 0.98, VideoInfo.MaxPixels);
+        Assert.Equal(16 / 9.0, player.Width / (double)player.Height, 2);
+        Assert.Equal((player.Width, player.Height), (player.Texture!.Width, player.Texture.Height));
+        var (left, right) = (player.Texture.GetPixel(player.Width / 4, player.Height / 2), player.Texture.GetPixel(player.Width * 3 / 4, player.Height / 2));
+        Assert.True(left.R > 0.9f && left.B < 0.1f && right.B > 0.9f && right.R < 0.1f, $"{left} | {right}");
+    }
+
     sealed class ListeningSink : IVideoSoundSink
     {
         readonly Lock gate = new();

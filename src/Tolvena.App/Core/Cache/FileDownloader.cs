@@ -40,6 +40,9 @@ public sealed class FileDownloader : IDisposable
     public bool isDone;
     public bool errored;
 
+    /// <summary>The file arrived whole but is no picture or sound that can be decoded (with <see cref="errored"/>).</summary>
+    public bool undecodable;
+
     readonly bool saveInCache;
     readonly RoutineRunner runner;
     readonly QueueWait queued;
@@ -181,18 +184,19 @@ public sealed class FileDownloader : IDisposable
             }
 
             var data = request.Data;
-            if (Decode(data) is { } undecodable)
+            if (Decode(data) is { } why)
             {
                 if (entry is not null)
                 {
-                    Log.Warning($"The stored copy of {Url} could not be decoded and is downloaded again: {undecodable}");
+                    Log.Warning($"The stored copy of {Url} could not be decoded and is downloaded again: {why}");
                     CacheManager.Forget(entry);
                     entry = null;
                     request.Dispose();
                     request = null;
                     continue;
                 }
-                Fail(undecodable);
+                undecodable = true;
+                Fail(why);
                 yield break;
             }
 

@@ -19,7 +19,7 @@ public static class AppWiring
         AppHooks.ProfilePage = new ProfilePageHook();
         CacheManager.DiagnosticPoster = (message, parameters, color) => ApplicationController.Instance?.LogToDiscord(message, parameters, color);
         ApplicationController.ExperienceIdOf = o => o.GetComponent<Experiences.ARScene>()?.SceneData.Experience.Id ?? "";
-        MediaDecoders.Image = bytes => Texture2D.FromImage(bytes);
+        MediaDecoders.Image = bytes => Texture2D.FromPicture(bytes);
         TextElements.Register<Text>(t => t.Value, (t, s) => t.Value = s);
         LanguageController.LanguageChanged += _ => ApplicationController.Instance?.ClearAllSavedResponses();
         AppInitializer.DeepLinkInit = DeepLinkController.Init;

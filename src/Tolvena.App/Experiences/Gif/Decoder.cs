@@ -29,8 +29,11 @@ public sealed class Decoder : IDisposable
     /// <summary>The largest canvas side accepted, in pixels: a GIF may be as large as any other picture.</summary>
     public const int MaxSide = Texture2D.MaxSide;
 
-    /// <summary>The most pixels a canvas may hold.</summary>
-    public const long MaxPixels = Texture2D.MaxPixels;
+    /// <summary>
+    /// The most pixels a canvas may hold (64 MB decoded): an animation keeps several canvases at once, so a few bytes
+    /// declaring a vast screen must not ask for gigabytes.
+    /// </summary>
+    public const long MaxPixels = 4096L * 4096;
 
     const int MaxCodes = 4096;
 
