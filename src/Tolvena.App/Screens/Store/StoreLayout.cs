@@ -111,27 +111,26 @@ public static class StoreLayout
     /// <summary>The ways to the user's own pages, shown at the root while signed in.</summary>
     static Component UserContentBlock(MediaStoreController store)
     {
-        var labels = new List<Text>();
-        Button Page(string id, string english, Action open)
+        (Component, Text) Page(string id, string english, Action open)
         {
             var button = Ui.QuietButton(out var label, id, english);
             button.SceneObject.Name = english;
             button.OnClick.AddListener(open);
-            // Each name on one line, the three at one size.
+            // Each name on one line.
             label.HorizontalOverflow = HorizontalWrapMode.Overflow;
             Ui.Rect(label).OffsetMin = new Vector2(Metrics.Unit, 0);
             Ui.Rect(label).OffsetMax = new Vector2(-Metrics.Unit, 0);
-            labels.Add(label);
-            return button;
+            return (button, label);
         }
-        var row = Ui.Row(Metrics.Unit,
+        var rows = FittingRows.Column(Metrics.Unit, Metrics.Unit, Metrics.ControlHeight,
+        [
             Page("_favorites", "Favorites", () => UserFavoritesController.CreatePage()),
             Page("_history", "History", () => UserHistoryController.CreatePage()),
-            Page("_my_models", "My Models", () => UserModelsController.CreatePage()));
-        row.SceneObject.Name = "User Content";
-        store.UserContent = row.SceneObject;
-        SharedTextSize.For(row.SceneObject, [.. labels]);
-        return row.Height(Metrics.ControlHeight);
+            Page("_my_models", "My Models", () => UserModelsController.CreatePage()),
+        ]);
+        rows.SceneObject.Name = "User Content";
+        store.UserContent = rows.SceneObject;
+        return rows;
     }
 
     /// <summary>The accent card that leads to Mavik, which makes a model from a sentence.</summary>
