@@ -13,7 +13,10 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
 {
     static readonly AppLanguages[] languages = [AppLanguages.German, AppLanguages.Armenian, AppLanguages.Chinese, AppLanguages.English];
 
-    /// <summary>The texts now drawn whose laid-out lines are wider or taller than their rectangle.</summary>
+    /// <summary>
+    /// The texts now drawn whose laid-out lines are wider or taller than their rectangle, that cut a word, or that
+    /// shrink below four fifths of their size to fit.
+    /// </summary>
     internal static List<string> CutTexts(string where)
     {
         var cut = new List<string>();
@@ -27,6 +30,8 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
                 cut.Add($"{where}: {text.SceneObject.Name} \"{text.PlainText}\" needs {w:0}×{h:0} in {box.X:0}×{box.Y:0}");
             else if (text.CutsAWord)
                 cut.Add($"{where}: {text.SceneObject.Name} \"{text.PlainText}\" cuts a word in {box.X:0}×{box.Y:0}");
+            else if (text.DrawnFontSize < text.FontSize * 0.8f)
+                cut.Add($"{where}: {text.SceneObject.Name} \"{text.PlainText}\" shrinks to {text.DrawnFontSize:0} of {text.FontSize:0} in {box.X:0}×{box.Y:0}");
         }
         // A card shows whole: its corners lie on the screen.
         Span<Vector3> corners = stackalloc Vector3[4];
