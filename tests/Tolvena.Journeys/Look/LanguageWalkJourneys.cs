@@ -251,6 +251,9 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
                 NavBarController.Instance!.OpenPage((int)TolvenaScenes.Store);
                 phone.OnScreen(TolvenaScenes.Store).Frames(40);
                 Look("store", 1);
+                // The last tiles, whose names are the longest.
+                Tolvena.App.Screens.MediaStoreController.Instance!.PageScroll!.VerticalNormalizedPosition = 0;
+                Look("store-end", 1);
                 var own = UserModelsController.CreatePage();
                 phone.Until(() => !own.PageLoader!.ActiveSelf, "the user's own");
                 Look("my-models", 2);
