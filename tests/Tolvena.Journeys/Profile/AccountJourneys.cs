@@ -159,6 +159,32 @@ public class AccountJourneys
         phone.Tap("Home").OnScreen(TolvenaScenes.Home);
     }
 
+    [Fact]
+    public void The_back_key_leaves_an_account_page_as_its_back_button_does()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        phone.Tap("Profile");
+        phone.OnScreen(TolvenaScenes.Profile);
+
+        // From the reset of a forgotten password, back to signing in, on the same screen.
+        phone.Tap("Forgot password?").Frames(10);
+        Assert.True(Page.ForgetPasswordPage!.ActiveSelf);
+        phone.Back().Frames(10);
+        Assert.Equal((TolvenaScenes.Profile, true, false), (SceneLoader.CurrentLoadedScene, Page.SignInPage!.ActiveSelf, Page.ForgetPasswordPage.ActiveSelf));
+
+        // From the code page, back signs the unverified account out and gives the bar back, as its button does.
+        phone.Tap("Sign Up").Frames(10);
+        phone.Tap("Full name").Type("Ida Lund").Press(Key.Tab).Type("ida.lund@example.org").Press(Key.Tab).Type("first secret").Press(Key.Enter);
+        phone.Until(() => Page.ActivateAccount!.ActiveSelf, "the code page").Frames(10);
+        phone.Back().Frames(10);
+        Assert.Equal((TolvenaScenes.Profile, false, false), (SceneLoader.CurrentLoadedScene, ProfileController.IsAuthTokenExist(), Page.ActivateAccount!.ActiveSelf));
+        Assert.True(NavBarController.Instance!.IsShown);
+
+        // With no page to go back to, back leaves the screen.
+        phone.Back().OnScreen(TolvenaScenes.Home);
+    }
+
     static string MailedCode(Phone phone, string? after = null)
     {
         string? code = null;
