@@ -185,6 +185,28 @@ public class AccountJourneys
         phone.Back().OnScreen(TolvenaScenes.Home);
     }
 
+    [Fact]
+    public void The_back_key_closes_the_own_pages_one_at_a_time_before_it_leaves_the_screen()
+    {
+        using var phone = Phone.LaunchApp();
+        Mavik.MavikJourneys.SignUp(phone, "Ola Berg", "ola.berg@example.org");
+        phone.Tap("Home").OnScreen(TolvenaScenes.Home);
+        phone.Tap("My models");
+        phone.Until(() => UserModelsController.Instance is { PageLoader.ActiveSelf: false }, "the own page").Frames(20);
+        var own = UserModelsController.Instance!;
+        phone.Until(() => phone.SystemLayer.Banner is null, "the mailed code's banner to go");
+        phone.Tap("History");
+        phone.Until(() => UserHistoryController.Instance is { PageLoader.ActiveSelf: false }, "the history").Frames(20);
+        var history = UserHistoryController.Instance!;
+
+        phone.Back().Frames(20);
+        Assert.Equal((false, true), (history.SceneObject.ActiveSelf, own.SceneObject.ActiveSelf));
+        phone.Back().Frames(20);
+        Assert.False(own.SceneObject.ActiveSelf);
+        Assert.Equal(TolvenaScenes.Home, SceneLoader.CurrentLoadedScene);
+        Assert.False(Application.QuitRequested);
+    }
+
     static string MailedCode(Phone phone, string? after = null)
     {
         string? code = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvena.App.Core;
 using Tolvena.App.Look;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
@@ -47,6 +48,7 @@ public static class UserContentLayout
         var close = Ui.IconButton(Icons.Close, Palette.Ink);
         close.SceneObject.Name = "Close creator";
         close.OnClick.AddListener(page.CloseCreator);
+        NativeBackButton.On(close);
         var bar = Ui.Row(close);
         bar.ChildForceExpandWidth = false;
         bar.ChildControlWidth = false;
@@ -76,6 +78,8 @@ public static class UserContentLayout
         var back = Ui.IconButton(Icons.Back, Palette.Ink);
         back.SceneObject.Name = "Back";
         back.OnClick.AddListener(() => page.SceneObject.SetActive(false));
+        // The back key closes the page on top first, as its button does.
+        NativeBackButton.On(back);
         var title = Ui.Label(titleId, titleEnglish, Metrics.TitleSize, Palette.Ink, FontStyle.Bold);
         title.SceneObject.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
         var header = Ui.Row(Metrics.Unit, back, title);
