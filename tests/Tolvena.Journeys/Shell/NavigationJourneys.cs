@@ -120,6 +120,17 @@ public class NavigationJourneys
         phone.Tap("No").Frames(30);
         Assert.Equal((0, 1), (yes, no));
 
+        // The rate prompt takes the back key as "later".
+        Preferences.SetInt(RateUsPopUpManager.APP_USAGE_TIME, 40_000);
+        Preferences.SetInt(ApplicationController.MEDIA_COUNT, 7);
+        RateUsPopUpManager.startTime = Runtime.Current.Clock.UtcNow;
+        RateUsPopUpManager.OpenRatePopUp();
+        phone.Frames(20);
+        Assert.NotNull(RateUsPopUpManager.Instance);
+        phone.Back().Frames(30);
+        Assert.Null(RateUsPopUpManager.Instance);
+        Assert.Equal((TolvenaScenes.ARScene, 1), (SceneLoader.CurrentLoadedScene, Preferences.GetInt(RateUsPopUpManager.POPUP_COUNT)));
+
         // With nothing over it, back leaves the screen.
         phone.Back().OnScreen(TolvenaScenes.Home);
         Assert.Empty(phone.UnexpectedErrors());
