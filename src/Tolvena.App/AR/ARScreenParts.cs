@@ -77,17 +77,28 @@ public static class ARScreenParts
     const int SleepOrder = 11;
 
     /// <summary>
-    /// The veil of a sleeping screen, over everything the screen shows (its bars included), with what to do in the
-    /// middle: a tap anywhere on it wakes the screen. Built inactive.
+    /// The veil of a sleeping screen, over everything the screen shows (its bars included) and over the head-mounted
+    /// view as well, with what to do in the middle: a tap anywhere on it wakes the screen. While the view is on
+    /// (from <paramref name="viewOn"/> to <paramref name="viewOff"/>) the words stand once in each half of the
+    /// screen, where each lens reads them whole. Built inactive.
     /// </summary>
-    public static SceneObject SleepOverlay(Action wake)
+    public static SceneObject SleepOverlay(Action wake, PersistentEvent viewOn, PersistentEvent viewOff)
     {
-        var icon = Ui.Icon(Icons.Scanner, Palette.OnPill, Metrics.IconSize * 2);
-        var label = Ui.Label("_tap_to_wake", "Tap to continue scanning", Metrics.HeadingSize, Palette.OnPill, FontStyle.Bold, TextAnchor.MiddleCenter);
-        label.Sized(Metrics.CardWidth, Metrics.ControlHeight);
-        var middle = Ui.Fill(Ui.Column(Metrics.Gap, Ui.Flexible(), Ui.Centred(icon).Height(Metrics.IconSize * 2), Ui.Centred(label).Height(Metrics.ControlHeight), Ui.Flexible()));
-        var sleep = Ui.Canvas("Sleep Mode", null, SleepOrder, Palette.SleepVeil, middle);
+        var whole = SleepWords(0, 1);
+        var left = SleepWords(0, 0.5f);
+        var right = SleepWords(0.5f, 1);
+        var sleep = Ui.Canvas("Sleep Mode", null, SleepOrder, Palette.SleepVeil, whole, left, right);
         sleep.AddComponent<SleepModeController>();
+        sleep.AddComponent<OverHeadMountedView>();
+        void Lenses(bool on)
+        {
+            whole.SceneObject.SetActive(!on);
+            left.SceneObject.SetActive(on);
+            right.SceneObject.SetActive(on);
+        }
+        Lenses(false);
+        viewOn.AddListener(() => Lenses(true));
+        viewOff.AddListener(() => Lenses(false));
         var button = sleep.AddComponent<Button>(b =>
         {
             b.TargetGraphic = sleep.GetComponent<Image>();
@@ -96,6 +107,18 @@ public static class ARScreenParts
         button.OnClick.AddListener(wake);
         sleep.SetActive(false);
         return sleep;
+    }
+
+    /// <summary>The sleep overlay's icon and words, in the middle of the share of its width from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    static RectTransform SleepWords(float from, float to)
+    {
+        var icon = Ui.Icon(Icons.Scanner, Palette.OnPill, Metrics.IconSize * 2);
+        var label = Ui.Label("_tap_to_wake", "Tap to continue scanning", Metrics.HeadingSize, Palette.OnPill, FontStyle.Bold, TextAnchor.MiddleCenter);
+        label.Sized(Metrics.CardWidth, Metrics.ControlHeight);
+        var words = Ui.Fill(Ui.Column(Metrics.Gap, Ui.Flexible(), Ui.Centred(icon).Height(Metrics.IconSize * 2), Ui.Centred(label).Height(Metrics.ControlHeight), Ui.Flexible()));
+        words.AnchorMin = new Vector2(from, 0);
+        words.AnchorMax = new Vector2(to, 1);
+        return words;
     }
 
     /// <summary>A pill with an icon and a line of text, a card wide.</summary>

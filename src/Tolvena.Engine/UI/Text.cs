@@ -232,11 +232,25 @@ public class Text : Graphic
         laidBox = box;
     }
 
+    /// <summary>
+    /// The largest whole size, from <see cref="MinSize"/> up to <see cref="FontSize"/>, at which the text would fit a
+    /// rectangle of <paramref name="box"/> without cutting a word (wrapped at its spaces, when it wraps); null when
+    /// none does. A layout asks it to learn whether a text keeps its size in a place it might give the text.
+    /// </summary>
+    public int? LargestWholeSize(Vector2 box)
+    {
+        Shape();
+        var min = (int)MathF.Ceiling(MathF.Max(1, minSize));
+        var best = LargestFit(min, box, horizontalOverflow == HorizontalWrapMode.Wrap, wholeWords: true, max: fontSize);
+        laidBox = new Vector2(-1, -1);
+        return best;
+    }
+
     /// <summary>The largest whole size from <paramref name="min"/> up to the maximum that fits the box, found by halving; null when none does.</summary>
-    int? LargestFit(int min, Vector2 box, bool wrap, bool wholeWords)
+    int? LargestFit(int min, Vector2 box, bool wrap, bool wholeWords, float? max = null)
     {
         var low = min;
-        var high = (int)MathF.Floor(MathF.Max(low, maxSize));
+        var high = (int)MathF.Floor(MathF.Max(low, max ?? maxSize));
         int? best = null;
         while (low <= high)
         {

@@ -573,6 +573,63 @@ public sealed class CaptureJourneys : IDisposable
         AssertBarGivenBack();
     }
 
+    /// <summary>Where the sleep overlay's words are drawn now, left to right.</summary>
+    static List<Rect> SleepWords()
+    {
+        var words = UiQuery.VisibleTexts().Where(t => t.PlainText == "Tap to continue scanning").ToList();
+        Assert.All(words, w => Assert.False(w.CutsAWord, "the words are whole"));
+        return [.. words.Select(w => UiQuery.Find(w.SceneObject)!.Value).OrderBy(r => r.X)];
+    }
+
+    [Theory]
+    [InlineData(TolvenaScenes.Scanner)]
+    [InlineData(TolvenaScenes.ObjectsTracking)]
+    public void A_screen_asleep_in_the_head_mounted_view_says_so_in_each_lens_and_a_tap_wakes_it(TolvenaScenes screen)
+    {
+        using var phone = Phone.LaunchApp(settings: new() { [SettingKeys.Allow] = "camera" });
+        phone.OnScreen(TolvenaScenes.Home);
+        if (screen == TolvenaScenes.Scanner)
+            SceneLoader.LoadScene(TolvenaScenes.Scanner);
+        else
+            CommandsController.OpenMedia("robin-on-the-tin");
+        phone.OnScreen(screen).Until(() => Services.Get<IImageTracking>().IsInitialized, "the tracking engine");
+        if (screen == TolvenaScenes.ObjectsTracking)
+            ObjectTrackingJourneys.Loaded(phone);
+        var engine = Services.Get<IImageTracking>();
+        var overlay = SceneObject.FindObject<SleepModeController>(includeInactive: true)!.SceneObject;
+        EnterHeadMountedView(phone, screen.ToString().ToLowerInvariant());
+
+        // A minute untouched: the camera stops, and each lens reads that the screen sleeps, in the middle of its half.
+        phone.Clock.Advance(61);
+        phone.Frames(3);
+        Assert.False(engine.CameraEnabled);
+        Assert.NotNull(UiQuery.Find(overlay));
+        var words = SleepWords();
+        Assert.Equal(2, words.Count);
+        for (var eye = 0; eye < 2; eye++)
+        {
+            var half = phone.Size.X / 2;
+            Assert.InRange(words[eye].X, eye * half, (eye + 1) * half);
+            Assert.InRange(words[eye].XMax, eye * half, (eye + 1) * half);
+            Assert.InRange(words[eye].Center.X, (eye + 0.45f) * half, (eye + 0.55f) * half);
+        }
+        phone.Shot($"{screen.ToString().ToLowerInvariant()}-asleep-head-mounted");
+
+        // A tap, as a holder's button gives one, wakes it and keeps the view.
+        phone.Tap(new Vector2(phone.Size.X * 0.25f, phone.Size.Y * 0.3f)).Frames(3);
+        Assert.True(engine.CameraEnabled);
+        Assert.Null(UiQuery.Find(overlay));
+        Assert.True(FractalController.Instance!.BackFromMRModeButton!.ActiveSelf);
+        LeaveHeadMountedView(phone);
+
+        // Upright, asleep again, it says so once, across the middle.
+        phone.Clock.Advance(61);
+        phone.Frames(3);
+        words = SleepWords();
+        Assert.Single(words);
+        Assert.Equal(phone.Size.X / 2, words[0].Center.X, phone.Size.X * 0.05f);
+    }
+
     [Fact]
     public void The_back_key_in_the_head_mounted_view_leaves_the_view_and_keeps_the_screen()
     {

@@ -22,10 +22,16 @@ public class KitDemoJourneys
         var phone = Phone.LaunchApp(settings: settings);
         phone.OnScreen(TolvenaScenes.Home).Tap("Store").OnScreen(TolvenaScenes.Store);
         PageShown(phone);
-        if (UiFinder.Instance.Find(category) is not Rect place || place.Y < phone.Size.Y * 0.15f || place.YMax > phone.Size.Y * 0.85f)
-            phone.Drag(new Vector2(phone.Size.X / 2, phone.Size.Y * 0.3f), new Vector2(phone.Size.X / 2, phone.Size.Y * 0.7f)).Frames(60);
+        // A tile low on the page is brought up by a swipe first.
+        void Reveal(string label)
+        {
+            if (UiFinder.Instance.Find(label) is not Rect place || place.Y < phone.Size.Y * 0.15f || place.YMax > phone.Size.Y * 0.85f)
+                phone.Drag(new Vector2(phone.Size.X / 2, phone.Size.Y * 0.3f), new Vector2(phone.Size.X / 2, phone.Size.Y * 0.7f)).Frames(60);
+        }
+        Reveal(category);
         phone.Tap(category);
         PageShown(phone).Shot($"kit-{shot}-catalogue");
+        Reveal(name);
         phone.Tap(name);
         phone.OnScreen(TolvenaScenes.ARScene);
         var planes = ARController.Instance!.PlaneController;

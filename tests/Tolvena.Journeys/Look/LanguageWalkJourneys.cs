@@ -13,7 +13,10 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
 {
     static readonly AppLanguages[] languages = [AppLanguages.German, AppLanguages.Armenian, AppLanguages.Chinese, AppLanguages.English];
 
-    /// <summary>The texts now drawn whose laid-out lines are wider or taller than their rectangle.</summary>
+    /// <summary>
+    /// The texts now drawn whose laid-out lines are wider or taller than their rectangle, that cut a word, or that
+    /// shrink below four fifths of their size to fit.
+    /// </summary>
     internal static List<string> CutTexts(string where)
     {
         var cut = new List<string>();
@@ -27,6 +30,8 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
                 cut.Add($"{where}: {text.SceneObject.Name} \"{text.PlainText}\" needs {w:0}×{h:0} in {box.X:0}×{box.Y:0}");
             else if (text.CutsAWord)
                 cut.Add($"{where}: {text.SceneObject.Name} \"{text.PlainText}\" cuts a word in {box.X:0}×{box.Y:0}");
+            else if (text.DrawnFontSize < text.FontSize * 0.8f)
+                cut.Add($"{where}: {text.SceneObject.Name} \"{text.PlainText}\" shrinks to {text.DrawnFontSize:0} of {text.FontSize:0} in {box.X:0}×{box.Y:0}");
         }
         // A card shows whole: its corners lie on the screen.
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -43,17 +48,36 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
         [.. SceneObject.FindObjects<FeaturedContentController>().SelectMany(c => c.items).Where(i => i.Exists()).Select(i => i.GetComponent<FeaturedContentItemController>()!.imgURL)];
 
     /// <summary>Taps the drawn text that is translated by <paramref name="id"/>, whatever the language.</summary>
-    /// <summary>Scrolls the page up, as a thumb would, until the text is drawn whole.</summary>
-    static Phone TapId(Phone phone, string id)
+    static Phone TapId(Phone phone, string id) => TapScrolled(phone, id, isText: true);
+
+    /// <summary>
+    /// Taps the text or object named <paramref name="name"/>, first scrolling the page towards it, as a thumb would,
+    /// a quarter of the screen at a time, until it is drawn whole.
+    /// </summary>
+    static Phone TapScrolled(Phone phone, string name, bool isText)
     {
-        for (var swipe = 0; swipe < 6; swipe++)
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (var swipe = 0; swipe < 8; swipe++)
         {
-            var text = UiQuery.VisibleTexts().FirstOrDefault(t => t.SceneObject.Name == id);
-            if (text is not null && UiQuery.Find(text.SceneObject) is { } place && place.Height >= text.TextHeight * text.GetComponentInParent<Canvas>()!.ScaleFactor * 0.9f)
-                return phone.Tap(place.Center);
-            phone.Drag(new Vector2(phone.Size.X * 0.5f, phone.Size.Y * 0.3f), new Vector2(phone.Size.X * 0.5f, phone.Size.Y * 0.7f), 10).Frames(60);
+            var target = isText
+                ? SceneObject.FindObjects<Text>().FirstOrDefault(t => t.SceneObject.Name == name && t.SceneObject.ActiveInHierarchy)?.SceneObject
+                : SceneObject.Find(name);
+            var up = true;
+            if (target is not null)
+            {
+                ((RectTransform)target.Transform).GetWorldCorners(corners);
+                var whole = corners[2].Y - corners[0].Y;
+                if (target.GetComponent<Text>() is { } text)
+                    whole = text.TextHeight * text.GetComponentInParent<Canvas>()!.ScaleFactor;
+                if (UiQuery.Find(target) is { } place && place.Height >= whole * 0.9f)
+                    return phone.Tap(place.Center);
+                // Below the middle of the screen it is brought up, above it down.
+                up = (corners[0].Y + corners[2].Y) / 2 < phone.Size.Y / 2;
+            }
+            var (from, to) = (phone.Size.Y * 0.4f, phone.Size.Y * 0.65f);
+            phone.Drag(new Vector2(phone.Size.X * 0.5f, up ? from : to), new Vector2(phone.Size.X * 0.5f, up ? to : from), 10).Frames(60);
         }
-        throw new Xunit.Sdk.XunitException($"No text \"{id}\" is drawn on {SceneLoader.CurrentLoadedScene}");
+        throw new Xunit.Sdk.XunitException($"No \"{name}\" is drawn on {SceneLoader.CurrentLoadedScene}");
     }
 
     [Fact]
@@ -87,7 +111,7 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
 
                 phone.OnScreen(TolvenaScenes.Home);
                 Look("home");
-                phone.TapObject("Menu").Frames(30);
+                TapScrolled(phone, "Menu", isText: false).Frames(30);
                 Look("menu");
                 foreach (var page in new[] { "_settings", "_about", "_contact_us" })
                 {
@@ -147,6 +171,103 @@ public class LanguageWalkJourneys(ITestOutputHelper output)
         foreach (var line in cut)
             output.WriteLine(line);
         Assert.Empty(cut);
+        Assert.Empty(phone.UnexpectedErrors());
+    }
+
+    /// <summary>The labels of the sets of tiles and buttons that stand in rows: Home's tiles, the Store's and the own page's ways.</summary>
+    static List<List<Text>> LabelSets()
+    {
+        static List<Text> Shown(IEnumerable<SceneObject> holders) =>
+            [.. holders.SelectMany(h => h.GetComponentsInChildren<Text>()).Where(t => t.SceneObject.ActiveInHierarchy && t.PlainText.Length > 0)];
+        var sets = new List<List<Text>>
+        {
+            Shown(HomeTiles().Select(b => b.SceneObject)),
+            Shown(SceneObject.FindObjects<Button>().Where(b => b.Transform.Parent?.SceneObject.Name == "User Content" || b.Transform.Parent?.Parent?.SceneObject.Name == "User Content").Select(b => b.SceneObject)),
+            Shown(SceneObject.FindObjects<Text>().Where(t => t.SceneObject.Name is "_history" or "_favorites" or "_avatars" && t.GetComponentInParent<UserModelsController>() is not null).Select(t => t.SceneObject)),
+        };
+        return [.. sets.Where(s => s.Count > 0)];
+    }
+
+    /// <summary>
+    /// The labels of each set of tiles or buttons drawn now that are smaller than four fifths of their own size, cut,
+    /// or not of one size with the others of their set.
+    /// </summary>
+    static List<string> SmallLabels(string where)
+    {
+        var small = new List<string>();
+        foreach (var labels in LabelSets())
+        {
+            foreach (var label in labels)
+            {
+                if (label.DrawnFontSize < label.FontSize * 0.8f || label.CutsAWord || label.TextWidth > label.RectTransform.Rect.Width + 1)
+                    small.Add($"{where}: \"{label.PlainText}\" at {label.DrawnFontSize:0} of {label.FontSize:0}, {label.TextWidth:0} wide in {label.RectTransform.Rect.Width:0}");
+            }
+            if (labels.Select(l => l.DrawnFontSize).Distinct().Count() > 1)
+                small.Add($"{where}: a set drawn at {string.Join(", ", labels.Select(l => $"{l.PlainText} {l.DrawnFontSize:0}"))}");
+        }
+        return small;
+    }
+
+    static IEnumerable<Button> HomeTiles() =>
+        SceneLoader.CurrentLoadedScene == TolvenaScenes.Home ? SceneObject.FindObjects<Button>().Where(b => b.SceneObject.Name.EndsWith(" Tile", StringComparison.Ordinal)) : [];
+
+    /// <summary>How many of Home's tiles stand in its first row.</summary>
+    static int TilesInFirstRow()
+    {
+        var tops = HomeTiles().Where(b => b.SceneObject.ActiveInHierarchy)
+            .Select(b => UiQuery.Find(b.SceneObject)).OfType<Rect>().Select(r => MathF.Round(r.YMax)).ToList();
+        return tops.Count(t => t == tops.Max());
+    }
+
+    [Fact]
+    public void In_every_language_the_tiles_and_button_rows_keep_their_labels_near_their_size_giving_them_room_instead()
+    {
+        using var phone = Phone.LaunchApp(settings: new() { [Tolvena.Platform.SettingKeys.Allow] = "all" });
+        Mavik.MavikJourneys.SignUp(phone, "Ana Varga", "ana.rows@example.org");
+        TapId(phone, "_home").OnScreen(TolvenaScenes.Home);
+        var small = new List<string>();
+        var columns = new Dictionary<AppLanguages, int>();
+        foreach (var language in Enum.GetValues<AppLanguages>().Where(l => l != AppLanguages.NotSelected))
+        {
+            LanguageController.SelectLanguage(language);
+            phone.Frames(30);
+            foreach (var landscape in new[] { false, true })
+            {
+                if (landscape)
+                    phone.Press(Tolvena.Engine.Key.R, Tolvena.Engine.KeyModifiers.Control).Frames(20);
+                var turn = landscape ? "landscape" : "portrait";
+                void Look(string screen, int sets)
+                {
+                    phone.Frames(20);
+                    phone.Shot($"rows-{language}-{turn}-{screen}".ToLowerInvariant());
+                    Assert.Equal(sets, LabelSets().Count);
+                    small.AddRange(SmallLabels($"{language} {turn} {screen}"));
+                    small.AddRange(CutTexts($"{language} {turn} {screen}"));
+                }
+                phone.OnScreen(TolvenaScenes.Home);
+                Look("home", 1);
+                if (!landscape)
+                    columns[language] = TilesInFirstRow();
+                NavBarController.Instance!.OpenPage((int)TolvenaScenes.Store);
+                phone.OnScreen(TolvenaScenes.Store).Frames(40);
+                Look("store", 1);
+                // The last tiles, whose names are the longest.
+                Tolvena.App.Screens.MediaStoreController.Instance!.PageScroll!.VerticalNormalizedPosition = 0;
+                Look("store-end", 1);
+                var own = UserModelsController.CreatePage();
+                phone.Until(() => !own.PageLoader!.ActiveSelf, "the user's own");
+                Look("my-models", 2);
+                own.SceneObject.SetActive(false);
+                TapId(phone, "_home").OnScreen(TolvenaScenes.Home);
+                if (landscape)
+                    phone.Press(Tolvena.Engine.Key.R, Tolvena.Engine.KeyModifiers.Control).Frames(20);
+            }
+        }
+        foreach (var line in small)
+            output.WriteLine(line);
+        Assert.Empty(small);
+        // English keeps Home's three tiles a row; Armenian's and Georgian's long words take two.
+        Assert.Equal((3, 2, 2), (columns[AppLanguages.English], columns[AppLanguages.Armenian], columns[AppLanguages.Georgian]));
         Assert.Empty(phone.UnexpectedErrors());
     }
 

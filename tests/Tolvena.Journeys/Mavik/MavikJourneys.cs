@@ -75,6 +75,10 @@ public class MavikJourneys
         UntilResult(phone, "the textured model").Shot("mavik-textured");
         Assert.NotEqual("Mavik clay", Screen.ShownModel!.GetComponentInChildren<MeshRenderer>()!.SharedMaterial!.Name);
 
+        // The back key closes the save pop-up as a tap outside it does, and keeps the screen and its model.
+        phone.Tap("Save").Frames(20);
+        phone.Back().Frames(10);
+        Assert.Equal((TolvenaScenes.Mavik, false, true), (SceneLoader.CurrentLoadedScene, Screen.SavePopUp!.ActiveSelf, Screen.ModelRoot!.SceneObject.ActiveSelf));
         phone.Tap("Save").Frames(20);
         phone.Tap("Object name").Type("Owl of the garden").TapObject("Publish").Frames(10).Shot("mavik-save");
         phone.TapObject("Save Model");

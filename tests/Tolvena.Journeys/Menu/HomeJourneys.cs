@@ -41,18 +41,20 @@ public class HomeJourneys
     static Phone OpenSettings(Phone phone) => phone.TapObject("Menu").Frames(30).Tap(LanguageController.GetTranslationForId("_settings", "Settings")).Frames(30);
 
     [Fact]
-    public void Home_tiles_label_at_one_size_and_the_language_list_keeps_its_order_between_visits()
+    public void Home_tiles_give_a_long_label_room_at_its_size_and_the_language_list_keeps_its_order_between_visits()
     {
         using var phone = Phone.LaunchApp();
         phone.OnScreen(TolvenaScenes.Home);
         LanguageController.SelectLanguage(AppLanguages.German);
         phone.Frames(30).Shot("home-german-tiles");
-        // "Anleitungen" does not fit as it stands; every tile's label shrinks with it.
+        // "Anleitungen" does not fit a third of the row: the tiles stand two to a row, every label at its size.
+        var (store, scanner) = (Tolvena.Engine.UI.UiQuery.FindObject("Store Tile")!.Value, Tolvena.Engine.UI.UiQuery.FindObject("Scanner Tile")!.Value);
+        Assert.Equal(store.Y, scanner.Y, 1);
+        Assert.Equal(phone.Size.X, store.Width * 2, phone.Size.X * 0.15f);
         var sizes = Tolvena.Engine.UI.UiQuery.VisibleTexts().Where(t => t.SceneObject.Name is "_store" or "_scanner" or "_map" or "_video" or "_tutorials" or "_support" or "_profile")
             .Select(t => t.DrawnFontSize).ToList();
-        Assert.Equal(7, sizes.Count);
-        Assert.Single(sizes.Distinct());
-        Assert.True(sizes[0] < Tolvena.App.Look.Metrics.BodySize, $"drawn at {sizes[0]}");
+        Assert.True(sizes.Count >= 4, $"{sizes.Count} labels shown");
+        Assert.All(sizes, size => Assert.Equal(Tolvena.App.Look.Metrics.BodySize, size));
 
         // The current language comes first; the others keep the list's own order, visit after visit.
         OpenSettings(phone);

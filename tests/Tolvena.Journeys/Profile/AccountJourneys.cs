@@ -159,6 +159,54 @@ public class AccountJourneys
         phone.Tap("Home").OnScreen(TolvenaScenes.Home);
     }
 
+    [Fact]
+    public void The_back_key_leaves_an_account_page_as_its_back_button_does()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+        phone.Tap("Profile");
+        phone.OnScreen(TolvenaScenes.Profile);
+
+        // From the reset of a forgotten password, back to signing in, on the same screen.
+        phone.Tap("Forgot password?").Frames(10);
+        Assert.True(Page.ForgetPasswordPage!.ActiveSelf);
+        phone.Back().Frames(10);
+        Assert.Equal((TolvenaScenes.Profile, true, false), (SceneLoader.CurrentLoadedScene, Page.SignInPage!.ActiveSelf, Page.ForgetPasswordPage.ActiveSelf));
+
+        // From the code page, back signs the unverified account out and gives the bar back, as its button does.
+        phone.Tap("Sign Up").Frames(10);
+        phone.Tap("Full name").Type("Ida Lund").Press(Key.Tab).Type("ida.lund@example.org").Press(Key.Tab).Type("first secret").Press(Key.Enter);
+        phone.Until(() => Page.ActivateAccount!.ActiveSelf, "the code page").Frames(10);
+        phone.Back().Frames(10);
+        Assert.Equal((TolvenaScenes.Profile, false, false), (SceneLoader.CurrentLoadedScene, ProfileController.IsAuthTokenExist(), Page.ActivateAccount!.ActiveSelf));
+        Assert.True(NavBarController.Instance!.IsShown);
+
+        // With no page to go back to, back leaves the screen.
+        phone.Back().OnScreen(TolvenaScenes.Home);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_own_pages_one_at_a_time_before_it_leaves_the_screen()
+    {
+        using var phone = Phone.LaunchApp();
+        Mavik.MavikJourneys.SignUp(phone, "Ola Berg", "ola.berg@example.org");
+        phone.Tap("Home").OnScreen(TolvenaScenes.Home);
+        phone.Tap("My models");
+        phone.Until(() => UserModelsController.Instance is { PageLoader.ActiveSelf: false }, "the own page").Frames(20);
+        var own = UserModelsController.Instance!;
+        phone.Until(() => phone.SystemLayer.Banner is null, "the mailed code's banner to go");
+        phone.Tap("History");
+        phone.Until(() => UserHistoryController.Instance is { PageLoader.ActiveSelf: false }, "the history").Frames(20);
+        var history = UserHistoryController.Instance!;
+
+        phone.Back().Frames(20);
+        Assert.Equal((false, true), (history.SceneObject.ActiveSelf, own.SceneObject.ActiveSelf));
+        phone.Back().Frames(20);
+        Assert.False(own.SceneObject.ActiveSelf);
+        Assert.Equal(TolvenaScenes.Home, SceneLoader.CurrentLoadedScene);
+        Assert.False(Application.QuitRequested);
+    }
+
     static string MailedCode(Phone phone, string? after = null)
     {
         string? code = null;

@@ -85,6 +85,58 @@ public class NavigationJourneys
     }
 
     [Fact]
+    public void The_back_key_closes_a_pop_up_before_it_leaves_the_screen_and_a_question_holds_it_until_answered()
+    {
+        using var phone = Phone.LaunchApp();
+        phone.OnScreen(TolvenaScenes.Home);
+
+        // Signed out, Mavik asks to sign in first: back closes the question as its corner button does.
+        phone.Tap("Mavik").Frames(30);
+        Assert.True(Drawn("Please Sign In to access this content."));
+        phone.Back().Frames(30);
+        Assert.False(Drawn("Please Sign In to access this content."));
+        Assert.Equal(TolvenaScenes.Home, SceneLoader.CurrentLoadedScene);
+        Assert.False(Application.QuitRequested);
+
+        // A share code closes on the back key; the AR screen stays, with its experience.
+        ApplicationController.MediaIDToBeLoadedInAR = "welcome-sign";
+        SceneLoader.LoadARScene();
+        phone.OnScreen(TolvenaScenes.ARScene);
+        phone.Until(() => Tolvena.App.AR.ARController.Instance!.PlaneController.Indicator.ActiveSelf, "the placement indicator").Tap(phone.Size / 2);
+        phone.Until(() => Tolvena.App.AR.ARController.Instance!.ARSceneTool!.ActiveSelf, "the tool bar").Frames(20);
+        var share = QRPopUp.GenerateSharePopUp("welcome-sign", null);
+        phone.Frames(20);
+        phone.Back().Frames(30);
+        Assert.False(share.Exists());
+        Assert.Equal(TolvenaScenes.ARScene, SceneLoader.CurrentLoadedScene);
+
+        // A question with a "no" of its own cannot be closed by a tap outside, nor by the back key: it waits for its answer.
+        var (yes, no) = (0, 0);
+        var question = PopUp.GenerateQuestionPopUp("Keep the fox?", () => yes++, () => no++);
+        phone.Frames(20);
+        phone.Back().Frames(30);
+        Assert.True(question.Exists());
+        Assert.Equal((TolvenaScenes.ARScene, 0, 0), (SceneLoader.CurrentLoadedScene, yes, no));
+        phone.Tap("No").Frames(30);
+        Assert.Equal((0, 1), (yes, no));
+
+        // The rate prompt takes the back key as "later".
+        Preferences.SetInt(RateUsPopUpManager.APP_USAGE_TIME, 40_000);
+        Preferences.SetInt(ApplicationController.MEDIA_COUNT, 7);
+        RateUsPopUpManager.startTime = Runtime.Current.Clock.UtcNow;
+        RateUsPopUpManager.OpenRatePopUp();
+        phone.Frames(20);
+        Assert.NotNull(RateUsPopUpManager.Instance);
+        phone.Back().Frames(30);
+        Assert.Null(RateUsPopUpManager.Instance);
+        Assert.Equal((TolvenaScenes.ARScene, 1), (SceneLoader.CurrentLoadedScene, Preferences.GetInt(RateUsPopUpManager.POPUP_COUNT)));
+
+        // With nothing over it, back leaves the screen.
+        phone.Back().OnScreen(TolvenaScenes.Home);
+        Assert.Empty(phone.UnexpectedErrors());
+    }
+
+    [Fact]
     public void Offline_at_launch_asks_to_retry_and_Retry_runs_the_start_again_once_online()
     {
         using var phone = Phone.LaunchApp();

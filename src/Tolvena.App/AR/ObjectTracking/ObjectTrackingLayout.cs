@@ -49,7 +49,7 @@ public static class ObjectTrackingLayout
         spinner.SceneObject.SetActive(false);
         controller.TrackingEngineLoader = spinner.SceneObject;
 
-        var sleep = ARScreenParts.SleepOverlay(controller.WakeUp);
+        var sleep = ARScreenParts.SleepOverlay(controller.WakeUp, controller.OnMRModeEnabled, controller.OnMRModeDisabled);
         controller.SleepModeScreen = sleep;
 
         var screen = Ui.Canvas("Object Tracking Screen", null, sortingOrder: 0, background: null,

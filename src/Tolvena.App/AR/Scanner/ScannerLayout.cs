@@ -32,7 +32,7 @@ public static class ScannerLayout
 
         var hint = ARScreenParts.Hint(Icons.Scanner, "_point_at_marker", "Point your camera at a picture");
 
-        var sleep = ARScreenParts.SleepOverlay(controller.WakeUp);
+        var sleep = ARScreenParts.SleepOverlay(controller.WakeUp, controller.OnMRModeEnabled, controller.OnMRModeDisabled);
         controller.SleepModeScreen = sleep;
 
         var screen = Ui.Canvas("Scanner Screen", null, sortingOrder: 0, background: null,

@@ -33,10 +33,10 @@ public sealed class NativeBackButton : Behaviour
         buttons.Value[^1].GoBack();
     }
 
-    /// <summary>Clicks the button on this object.</summary>
+    /// <summary>Clicks the button on this object, unless it is switched off: then the press is held and does nothing.</summary>
     public void GoBack()
     {
-        if (GetComponent<Button>() is { } button)
+        if (GetComponent<Button>() is { Interactable: true } button)
             button.OnClick.Invoke();
     }
 }

@@ -48,6 +48,7 @@ public sealed class PopUp : Behaviour
         popUp.BackgroundButton!.OnClick.AddListener(() => popUp.Answer(onPositive));
         popUp.Close!.OnClick.AddListener(popUp.Dismiss);
         popUp.Close.SceneObject.SetActive(enableCloseButton);
+        popUp.TakeBackKey();
         return popUp;
     }
 
@@ -66,8 +67,15 @@ public sealed class PopUp : Behaviour
         popUp.BackgroundButton.OnClick.AddListener(() => popUp.Answer(onNegative));
         popUp.Close!.OnClick.AddListener(popUp.Dismiss);
         popUp.Close.SceneObject.SetActive(enableCloseButton);
+        popUp.TakeBackKey();
         return popUp;
     }
+
+    /// <summary>
+    /// The back key closes the pop-up as its corner button does or, without one, as a tap outside it does, before it
+    /// goes back a screen; a question that a tap outside cannot answer holds the back key until it is answered.
+    /// </summary>
+    void TakeBackKey() => NativeBackButton.On(Close!.SceneObject.ActiveSelf ? Close : BackgroundButton!);
 
     /// <summary>Colours the positive button and, when given, its label, the negative button and its label.</summary>
     public void ChangeButtonColors(Color positiveColor, Color? positiveTextColor = null, Color? negativeColor = null, Color? negativeTextColor = null)

@@ -33,6 +33,8 @@ public static class RatePopUpLayout
                 Ui.Row(later, rate)));
         root.GetComponent<Canvas>()!.SortingOrder = 150;
         later.OnClick.AddListener(manager.OnRemindButtonClick);
+        // The back key answers "later".
+        NativeBackButton.On(later);
         rate.OnClick.AddListener(manager.OnRateButtonClick);
         Transition.In(root, rise: Metrics.Padding);
         return manager;

@@ -44,13 +44,13 @@ public static class HomeLayout
             Centred(Carousel(), BannerWidth),
             // The banner and the tiles keep one column of the phone's width, however the phone is turned.
             Centred(Ui.Label("_explore", "Explore", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold).Height(Metrics.HeadingSize * 1.6f), BannerWidth),
-            Centred(Tiles(Store.Button, Scanner.Button, Map.Button).Height(TileHeight), BannerWidth),
-            Centred(Tiles(Video.Button, Mavik.Button, Models.Button).Height(TileHeight), BannerWidth),
-            Centred(Tiles(Tutorials.Button, Support.Button, Profile.Button).Height(TileHeight), BannerWidth));
+            // Three tiles to a row, or two where a long language's word needs the room.
+            Centred(FittingRows.Column(Metrics.Gap, Metrics.Padding, TileHeight,
+                [Store.Item, Scanner.Item, Map.Item],
+                [Video.Item, Mavik.Item, Models.Item],
+                [Tutorials.Item, Support.Item, Profile.Item]), BannerWidth));
         column.Spacing = Metrics.Padding;
         column.Padding = new RectOffset(0, 0, Metrics.Padding * 2, Metrics.Padding);
-        // A label too long for its tile shrinks, and every tile's label with it.
-        SharedTextSize.For(column.SceneObject, [.. new[] { Store, Scanner, Map, Video, Mavik, Models, Tutorials, Support, Profile }.Select(t => t.Label)]);
         Ui.Screen("Home", null, Ui.Fill(page), setter);
     }
 
@@ -63,6 +63,8 @@ public static class HomeLayout
         public readonly Text Label;
 
         public Tile(string icon, string id, string english) => (Button, Label) = BuildTile(icon, id, english);
+
+        public (Component, Text) Item => (Button, Label);
     }
 
     /// <summary>A banner's width and height in reference pixels: the screen's width inside the padding, at 2 : 1.</summary>
@@ -191,13 +193,6 @@ public static class HomeLayout
             c.button = button;
             c.image = picture;
         });
-    }
-
-    static HorizontalLayoutGroup Tiles(params Component[] tiles)
-    {
-        var row = Ui.Row(tiles);
-        row.ChildForceExpandHeight = true;
-        return row;
     }
 
     static (Button, Text) BuildTile(string icon, string id, string english)

@@ -24,8 +24,16 @@ public static class MapLayout
         Ui.Add(area, Ui.Rect(full), Ui.Rect(min));
 
         var title = Ui.Label("_map", "Map", Metrics.HeadingSize, Palette.Ink, FontStyle.Bold);
-        var titleCard = Ui.Surface(Palette.Surface, Metrics.ControlHeight / 2, Ui.Fill(Metrics.Padding, title));
+        title.SceneObject.AddComponent<LayoutElement>(l => l.MinWidth = Metrics.Unit * 8);
+        var titleCard = Ui.Surface(Palette.Surface, Metrics.ControlHeight / 2, title);
         titleCard.SceneObject.Name = "MapTitle";
+        // The pill is as wide as its title needs, and tall enough for it at its size.
+        titleCard.SceneObject.AddComponent<HorizontalLayoutGroup>(h =>
+        {
+            h.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, Metrics.Unit, Metrics.Unit);
+            h.ChildAlignment = TextAnchor.MiddleCenter;
+        });
+        titleCard.SceneObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
 
         var panel = Panel(out var info);
 

@@ -294,6 +294,8 @@ public static class MavikLayout
 
         var scrim = Ui.Scrim();
         scrim.OnClick.AddListener(mavik.CloseSavePopUp);
+        // The back key closes it as a tap outside it does.
+        NativeBackButton.On(scrim);
         var popUp = Ui.Node("Save Process");
         Ui.Add(popUp, scrim, Ui.Card(
             Ui.Heading("_save_model", "Save your model").Height(Metrics.HeadingSize * 1.5f),
@@ -349,6 +351,7 @@ public static class MavikLayout
 
         var scrim = Ui.Scrim();
         scrim.OnClick.AddListener(mavik.CloseSavedPopUp);
+        NativeBackButton.On(scrim);
         var popUp = Ui.Node("Model Saved");
         Ui.Add(popUp, scrim, Ui.Card(Ui.Centred(glyph).Height(Metrics.Unit * 8), message.Height(Metrics.BodySize * 1.6f), ok.Height(Metrics.ControlHeight)));
         Ui.Rect(popUp).Stretch();

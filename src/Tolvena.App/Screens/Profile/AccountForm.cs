@@ -99,12 +99,13 @@ static class AccountForm
         return page.SceneObject;
     }
 
+    /// <summary>The page's back button, which the back key presses while the page is shown.</summary>
     static Button BackButton(Action back)
     {
         var button = Ui.IconButton(Icons.Back, Palette.Ink);
         button.SceneObject.Name = "Back";
         button.OnClick.AddListener(back);
-        return button;
+        return NativeBackButton.On(button);
     }
 
     /// <summary>A quiet line of text that acts as a link.</summary>

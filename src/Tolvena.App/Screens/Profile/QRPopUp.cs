@@ -65,6 +65,7 @@ public sealed class QRPopUp : Behaviour
             },
             popUp.Close,
             validation: _ => popUp.Close());
+        popUp.TakeBackKey();
         return popUp;
     }
 
@@ -78,8 +79,12 @@ public sealed class QRPopUp : Behaviour
         popUp.ConfirmButton!.OnClick.AddListener(() => confirm?.Invoke());
         popUp.CloseButton.SceneObject.SetActive(true);
         popUp.Draw(ShareText(experienceId));
+        popUp.TakeBackKey();
         return popUp;
     }
+
+    /// <summary>The back key closes the code as its corner button does or, without one, as a tap outside it does.</summary>
+    void TakeBackKey() => NativeBackButton.On(CloseButton!.SceneObject.ActiveSelf ? CloseButton : BackgroundButton!);
 
     /// <summary>The address a share code carries.</summary>
     public static string ShareText(string experienceId) => WebsiteUrl.TrimEnd('/') + "/experiences/" + experienceId;

@@ -31,7 +31,8 @@ public static class QRPopUpLayout
             Ui.Card(
                 // Room for the corner close button above the code.
                 Ui.Space(Metrics.Unit * 2),
-                popUp.Message.Height(Metrics.HeadingSize * 1.5f),
+                // As tall as its words need, on a second line where they are long.
+                popUp.Message,
                 code.Height(CodeSide),
                 popUp.ConfirmButton = Ui.Button(out popUp.ConfirmButtonText, "_ok", "OK"),
                 popUp.CloseButton = CornerButton()));

@@ -13,7 +13,8 @@ public static class StoreLayout
     /// <summary>A tile's width in the two-column grid of the 1080-wide reference screen.</summary>
     public const float TileWidth = (1080 - Metrics.Padding * 2 - Metrics.Gap) / 2;
     public const float PictureHeight = TileWidth * 0.8f;
-    public const float TileHeight = PictureHeight + Metrics.Unit * 7;
+    /// <summary>A tile's height: its picture, a name of up to two lines and the views under it.</summary>
+    public const float TileHeight = PictureHeight + Metrics.Unit * 9;
 
     /// <summary>The glyphs a tile shows when its picture is missing or cannot be loaded.</summary>
     public const string DefaultCategoryIcon = Icons.Store;
@@ -111,27 +112,26 @@ public static class StoreLayout
     /// <summary>The ways to the user's own pages, shown at the root while signed in.</summary>
     static Component UserContentBlock(MediaStoreController store)
     {
-        var labels = new List<Text>();
-        Button Page(string id, string english, Action open)
+        (Component, Text) Page(string id, string english, Action open)
         {
             var button = Ui.QuietButton(out var label, id, english);
             button.SceneObject.Name = english;
             button.OnClick.AddListener(open);
-            // Each name on one line, the three at one size.
+            // Each name on one line.
             label.HorizontalOverflow = HorizontalWrapMode.Overflow;
             Ui.Rect(label).OffsetMin = new Vector2(Metrics.Unit, 0);
             Ui.Rect(label).OffsetMax = new Vector2(-Metrics.Unit, 0);
-            labels.Add(label);
-            return button;
+            return (button, label);
         }
-        var row = Ui.Row(Metrics.Unit,
+        var rows = FittingRows.Column(Metrics.Unit, Metrics.Unit, Metrics.ControlHeight,
+        [
             Page("_favorites", "Favorites", () => UserFavoritesController.CreatePage()),
             Page("_history", "History", () => UserHistoryController.CreatePage()),
-            Page("_my_models", "My Models", () => UserModelsController.CreatePage()));
-        row.SceneObject.Name = "User Content";
-        store.UserContent = row.SceneObject;
-        SharedTextSize.For(row.SceneObject, [.. labels]);
-        return row.Height(Metrics.ControlHeight);
+            Page("_my_models", "My Models", () => UserModelsController.CreatePage()),
+        ]);
+        rows.SceneObject.Name = "User Content";
+        store.UserContent = rows.SceneObject;
+        return rows;
     }
 
     /// <summary>The accent card that leads to Mavik, which makes a model from a sentence.</summary>
@@ -206,6 +206,14 @@ public static class StoreLayout
         return (frame, picture, spinner.SceneObject, glyph.SceneObject);
     }
 
+    /// <summary>A tile's name: a line at least, and a second where it is long, rather than a smaller type.</summary>
+    static Text Name()
+    {
+        var name = Ui.Text("", Metrics.BodySize, Palette.Ink, FontStyle.Bold);
+        name.SceneObject.AddComponent<LayoutElement>(l => l.MinHeight = Metrics.BodySize * 1.4f);
+        return name;
+    }
+
     static Button TileButton(SceneObject tile)
     {
         var back = tile.AddComponent<Image>(i => i.CornerRadius = Metrics.CornerRadius);
@@ -228,8 +236,8 @@ public static class StoreLayout
         var tile = Ui.Node("Category Tile");
         var button = TileButton(tile);
         var (frame, picture, loader, glyph) = Picture(DefaultCategoryIcon);
-        var name = Ui.Text("", Metrics.BodySize, Palette.Ink, FontStyle.Bold);
-        Ui.Add(tile, Ui.Column(Metrics.Unit / 2, frame, name.Height(Metrics.BodySize * 1.4f), Ui.Flexible()));
+        var name = Name();
+        Ui.Add(tile, Ui.Column(Metrics.Unit / 2, frame, name, Ui.Flexible()));
         Ui.Rect(tile.Transform.Children[0].SceneObject).Stretch();
         return tile.AddComponent<StoreItemCategory>(c =>
         {
@@ -246,13 +254,13 @@ public static class StoreLayout
         var tile = Ui.Node("Experience Tile");
         var button = TileButton(tile);
         var (frame, picture, loader, glyph) = Picture(DefaultMediaIcon);
-        var name = Ui.Text("", Metrics.BodySize, Palette.Ink, FontStyle.Bold);
+        var name = Name();
         var count = Ui.Text("", Metrics.CaptionSize, Palette.InkSoft);
         count.SceneObject.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
         var views = Ui.Row(Metrics.Unit / 2, Ui.Icon(Icons.Eye, Palette.InkSoft).Sized(Metrics.CaptionSize, Metrics.CaptionSize), count);
         views.ChildForceExpandWidth = false;
         views.ChildAlignment = TextAnchor.MiddleLeft;
-        Ui.Add(tile, Ui.Column(Metrics.Unit / 2, frame, name.Height(Metrics.BodySize * 1.4f), views.Height(Metrics.CaptionSize * 1.4f), Ui.Flexible()));
+        Ui.Add(tile, Ui.Column(Metrics.Unit / 2, frame, name, views.Height(Metrics.CaptionSize * 1.4f), Ui.Flexible()));
         Ui.Rect(tile.Transform.Children[0].SceneObject).Stretch();
         return tile.AddComponent<StoreItemMedia>(c =>
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvena.App.Core;
 using Tolvena.App.Look;
 using Tolvena.Engine;
 using Tolvena.Engine.Rendering;
@@ -12,13 +13,14 @@ public static class UserContentLayout
     public static readonly Template<UserModelsController> UserModelsPage = new("UserModelsPage", () =>
     {
         var page = new UserModelsController();
-        var history = Ui.QuietButton("_history", "History");
-        var favourites = Ui.QuietButton("_favorites", "Favorites");
-        var avatars = Ui.QuietButton("_avatars", "Avatars");
+        var history = Ui.QuietButton(out var historyLabel, "_history", "History");
+        var favourites = Ui.QuietButton(out var favouritesLabel, "_favorites", "Favorites");
+        var avatars = Ui.QuietButton(out var avatarsLabel, "_avatars", "Avatars");
         history.OnClick.AddListener(page.OpenUserHistory);
         favourites.OnClick.AddListener(page.OpenUserFavorites);
         avatars.OnClick.AddListener(page.OpenUserAvatars);
-        Build(page, "UserModelsPage", "_my_models", "My models", Ui.Row(Metrics.Unit, history, favourites, avatars), empty: false);
+        var pages = FittingRows.Column(Metrics.Unit, Metrics.Unit, Metrics.ControlHeight, [(history, historyLabel), (favourites, favouritesLabel), (avatars, avatarsLabel)]);
+        Build(page, "UserModelsPage", "_my_models", "My models", pages, empty: false);
         page.Fitter = page.MediaContainer!.Parent!.GetComponent<ContentSizeFitter>();
         return page;
     });
@@ -35,7 +37,7 @@ public static class UserContentLayout
         var create = Ui.QuietButton("_new", "New");
         create.SceneObject.Name = "New avatar";
         create.OnClick.AddListener(page.OpenCreator);
-        Build(page, "UserAvatarsPage", "_avatars", "Avatars", Ui.Row(Metrics.Unit, create), empty: false);
+        Build(page, "UserAvatarsPage", "_avatars", "Avatars", Ui.Row(Metrics.Unit, create).Height(Metrics.ControlHeight), empty: false);
         CreatorPanel(page);
         return page;
     });
@@ -46,6 +48,7 @@ public static class UserContentLayout
         var close = Ui.IconButton(Icons.Close, Palette.Ink);
         close.SceneObject.Name = "Close creator";
         close.OnClick.AddListener(page.CloseCreator);
+        NativeBackButton.On(close);
         var bar = Ui.Row(close);
         bar.ChildForceExpandWidth = false;
         bar.ChildControlWidth = false;
@@ -75,6 +78,8 @@ public static class UserContentLayout
         var back = Ui.IconButton(Icons.Back, Palette.Ink);
         back.SceneObject.Name = "Back";
         back.OnClick.AddListener(() => page.SceneObject.SetActive(false));
+        // The back key closes the page on top first, as its button does.
+        NativeBackButton.On(back);
         var title = Ui.Label(titleId, titleEnglish, Metrics.TitleSize, Palette.Ink, FontStyle.Bold);
         title.SceneObject.AddComponent<LayoutElement>(l => l.FlexibleWidth = 1);
         var header = Ui.Row(Metrics.Unit, back, title);
@@ -98,7 +103,7 @@ public static class UserContentLayout
         var rows = new List<Component> { Ui.Space(Metrics.Padding), header.Height(Metrics.TouchTarget) };
         if (actions is not null)
         {
-            var padded = Ui.Column(actions.Height(Metrics.ControlHeight));
+            var padded = Ui.Column(actions);
             padded.Padding = new RectOffset(Metrics.Padding, Metrics.Padding, Metrics.Unit, 0);
             rows.Add(padded);
         }
