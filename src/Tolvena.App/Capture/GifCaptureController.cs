@@ -19,6 +19,10 @@ public sealed class GifCaptureController : Behaviour
 
     Routine? recording;
 
+    // The screen keeps the way it stands while a GIF records, since every frame is grabbed at the size of the first;
+    // what the screen asked for before, and what the hold asks for.
+    ScreenOrientation? before, held;
+
     /// <summary>A GIF is being grabbed now (the controls are away).</summary>
     public bool IsRecording => recording is not null;
 
@@ -33,7 +37,18 @@ public sealed class GifCaptureController : Behaviour
             nav.Alpha = 0;
         }
         GIFFlashEffect.OrNone()?.SetActive(true);
+        before = Screen.RequestedOrientation;
+        held = Screen.IsPortrait ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
+        Screen.RequestedOrientation = held;
         recording = StartRoutine(Record());
+    }
+
+    /// <summary>The screen may turn again, as it was asked to before, unless something else has asked since.</summary>
+    void ReleaseOrientation()
+    {
+        if (held is not null && Screen.RequestedOrientation == held)
+            Screen.RequestedOrientation = before;
+        held = null;
     }
 
     IEnumerator Record()
@@ -81,6 +96,7 @@ public sealed class GifCaptureController : Behaviour
             nav.Alpha = 1;
         }
         GIFFlashEffect.OrNone()?.SetActive(false);
+        ReleaseOrientation();
         CapturePreviewWindowController.CreatePreviewer(CaptureType.Gif).InitGifPreview(preview, recorder!, saveProgress);
         recorder!.FlushMemory();
     }
@@ -94,6 +110,7 @@ public sealed class GifCaptureController : Behaviour
             return;
         recording = null;
         GIFFlashEffect.OrNone()?.SetActive(false);
+        ReleaseOrientation();
         recorder.OrNone()?.Pause();
         recorder.OrNone()?.FlushMemory();
         FractalController.Instance.OrNone()?.GiveBack();

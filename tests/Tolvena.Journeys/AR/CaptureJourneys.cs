@@ -185,6 +185,30 @@ public sealed class CaptureJourneys : IDisposable
         Assert.Equal(0, FractalController.Instance.Gif.recorder!.QueuedFrames);
     }
 
+    [Fact]
+    public void A_phone_turned_while_a_gif_records_keeps_its_screen_until_the_gif_is_taken_and_every_frame_shows_the_view()
+    {
+        using var phone = OpenOnCamera(TestCard());
+        var upright = phone.Size;
+        Press(phone, "Record GIF").Frames(3);
+        phone.Press(Tolvena.Engine.Key.R, KeyModifiers.Control).Frames(10);
+        Assert.Equal(upright, phone.Size);
+        phone.Until(() => Saved(Gallery(phone), CaptureNames.Gif).Length == 1, "the GIF in the gallery");
+        phone.Until(() => CapturePreviewWindowController.Instance is null, "the window to close");
+
+        // Taken, the screen follows the phone, turned on its side.
+        phone.Frames(10);
+        Assert.True(phone.Size.X > phone.Size.Y, "the window turns once the GIF is taken");
+        using var codec = SKCodec.Create(Saved(Gallery(phone), CaptureNames.Gif)[0]);
+        Assert.Equal(((int)upright.X, (int)upright.Y), (codec.Info.Width, codec.Info.Height));
+        using var frame = new SKBitmap(codec.Info.WithColorType(SKColorType.Rgba8888).WithAlphaType(SKAlphaType.Unpremul));
+        for (var i = 0; i < codec.FrameCount; i++)
+        {
+            Assert.Equal(SKCodecResult.Success, codec.GetPixels(frame.Info, frame.GetPixels(), new SKCodecOptions(i)));
+            AssertCardAndExperience(frame);
+        }
+    }
+
     sealed class FailingGifEncoder : IGifEncoder
     {
         public Task<string> Encode(string path, IReadOnlyList<GifFrame> frames, GifOptions options, Action<float>? progress = null, CancellationToken cancel = default) =>
